@@ -1,0 +1,200 @@
+using Tolvane.Engine.Audio;
+using Tolvane.Engine.Rendering;
+
+namespace Tolvane.Engine;
+
+/// <summary>Built-in resources by path without extension ("Locales/strings-EN", "Sounds/tap").</summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, object?> cache = new();
+    private static readonly string[] textExt = { ".xml", ".txt", ".csv", ".json", "" };
+    private static readonly string[] imageExt = { ".png", ".jpg", ".jpeg" };
+    private static readonly string[] soundExt = { ".ogg", ".wav", ".mp3" };
+    private static readonly string[] fontExt = { ".ttf", ".otf" };
+
+    /// <summary>Full path of a resource file, or null when none of the extensions exists.</summary>
+    public static string? FindFile(string path, IEnumerable<string> extensions)
+    {
+        var baseDir = Application.resourcesPath;
+        var full = Path.GetFullPath(Path.Combine(baseDir, path));
+        if (!full.StartsWith(Path.GetFullPath(baseDir), StringComparison.Ordinal)) return null; // no escaping the folder
+        foreach (var ext in extensions)
+        {
+            var f = full + ext;
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    public static bool Exists(string path) =>
+        FindFile(path, textExt.Concat(imageExt).Concat(soundExt).Concat(fontExt)) != null;
+
+    public static string? LoadText(string path)
+    {
+        var f = FindFile(path, textExt);
+        return f == null ? null : File.ReadAllText(f);
+    }
+
+    public static byte[]? LoadBytes(string path, params string[] extensions)
+    {
+        var f = FindFile(path, extensions.Length > 0 ? extensions : textExt.Concat(imageExt).ToArray());
+        return f == null ? null : File.ReadAllBytes(f);
+    }
+
+    public static Texture2D? LoadTexture(string path)
+    {
+        var key = "tex:" + path;
+        if (cache.TryGetValue(key, out var o)) return o as Texture2D;
+        var f = FindFile(path, imageExt);
+        var tex = f == null ? null : Texture2D.FromBytes(File.ReadAllBytes(f), Path.GetFileNameWithoutExtension(f));
+        cache[key] = tex;
+        return tex;
+    }
+
+    public static Sprite? LoadSprite(string path)
+    {
+        var key = "spr:" + path;
+        if (cache.TryGetValue(key, out var o)) return o as Sprite;
+        var tex = LoadTexture(path);
+        var s = tex == null ? null : new Sprite(tex, null, Path.GetFileName(path));
+        cache[key] = s;
+        return s;
+    }
+
+    public static AudioClip? LoadAudio(string path)
+    {
+        var key = "snd:" + path;
+        if (cache.TryGetValue(key, out var o)) return o as AudioClip;
+        var f = FindFile(path, soundExt);
+        var clip = f == null ? null : new AudioClip(Path.GetFileNameWithoutExtension(f), f, WavLength(f));
+        cache[key] = clip;
+        return clip;
+    }
+
+    public static Font? LoadFont(string path)
+    {
+        var key = "font:" + path;
+        if (cache.TryGetValue(key, out var o)) return o as Font;
+        var f = FindFile(path, fontExt);
+        var font = f == null ? null : new Font(Path.GetFileNameWithoutExtension(f), f);
+        cache[key] = font;
+        return font;
+    }
+
+    /// <summary>Names of the resource files directly in a folder (without extension).</summary>
+    public static string[] List(string folder)
+    {
+        var dir = Path.Combine(Application.resourcesPath, folder);
+        return Directory.Exists(dir) ? Directory.GetFiles(dir).Select(Path.GetFileNameWithoutExtension).OfType<string>().Distinct().OrderBy(s => s).ToArray() : Array.Empty<string>();
+    }
+
+    public static void UnloadUnusedAssets() { }
+
+    internal static void ClearCache() => cache.Clear();
+
+    private static float WavLength(string f)
+    {
+        if (!f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return 0;
+        try
+        {
+            var b = File.ReadAllBytes(f);
+            if (b.Length < 44) return 0;
+            int byteRate = BitConverter.ToInt32(b, 28);
+            int dataLen = b.Length - 44;
+            return byteRate > 0 ? dataLen / (float)byteRate : 0;
+        }
+        catch (IOException) { return 0; }
+    }
+}
+
+/// <summary>Packed screens by resource name: each name maps to a builder that makes a fresh object tree.</summary>
+public static class ScreenRegistry
+{
+    private static readonly Dictionary<string, Func<GameObject>> builders = new();
+
+    public static void Register(string name, Func<GameObject> builder) => builders[name] = builder;
+    public static bool Has(string name) => builders.ContainsKey(name);
+    public static IEnumerable<string> Names => builders.Keys;
+
+    /// <summary>Builds a fresh copy of the named screen (not yet in the world); null when there is none.</summary>
+    public static GameObject? Build(string name)
+    {
+        if (!builders.TryGetValue(name, out var b)) return null;
+        var go = b();
+        go.name = name;
+        return go;
+    }
+
+    internal static void Clear() => builders.Clear();
+}
+
+/// <summary>Scenes by name; loading one destroys the objects not marked to survive and builds the next.</summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, Action> scenes = new();
+    public static string ActiveScene => World.Current.ActiveSceneName;
+
+    public static void Register(string name, Action build) => scenes[name] = build;
+
+    public static void LoadScene(string name)
+    {
+        if (!scenes.TryGetValue(name, out var build)) { Log.Error($"SceneManager : no scene named {name}"); return; }
+        World.Current.SwitchScene(name, build);
+    }
+
+    /// <summary>Loads over a few frames, reporting progress up to 0.9; the switch happens once allowSceneActivation holds.</summary>
+    public static AsyncOperation LoadSceneAsync(string name, int frames = 12)
+    {
+        var op = new SceneLoad(name, frames);
+        SceneLoader.Instance.Begin(op);
+        return op;
+    }
+
+    internal sealed class SceneLoad : AsyncOperation
+    {
+        public readonly string Name;
+        public readonly int Frames;
+        public int Step;
+        public SceneLoad(string name, int frames) { Name = name; Frames = Math.Max(1, frames); }
+    }
+
+    /// <summary>A hidden object that survives scene changes and steps pending loads.</summary>
+    internal sealed class SceneLoader : Behaviour
+    {
+        private static SceneLoader? instance;
+        private readonly List<SceneLoad> loads = new();
+
+        public static SceneLoader Instance
+        {
+            get
+            {
+                if (!EngineObject.IsAlive(instance))
+                {
+                    var go = new GameObject("[SceneLoader]");
+                    World.Current.Add(go);
+                    instance = go.AddComponent<SceneLoader>();
+                    EngineObject.DontDestroyOnLoad(go);
+                }
+                return instance!;
+            }
+        }
+
+        public void Begin(SceneLoad op) => loads.Add(op);
+
+        protected internal override void Update()
+        {
+            foreach (var op in loads.ToArray())
+            {
+                if (op.Step < op.Frames) { op.Step++; op.progress = 0.9f * op.Step / op.Frames; continue; }
+                if (!op.allowSceneActivation) continue;
+                loads.Remove(op);
+                LoadScene(op.Name);
+                op.Complete();
+            }
+        }
+
+        internal static void ResetInstance() => instance = null;
+    }
+
+    internal static void Clear() { scenes.Clear(); SceneLoader.ResetInstance(); }
+}

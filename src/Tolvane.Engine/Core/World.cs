@@ -1,0 +1,304 @@
+using Tolvane.Engine.UI;
+
+namespace Tolvane.Engine;
+
+/// <summary>
+/// The loaded objects and the frame loop:
+/// input, Update, routines, timed calls, tweens, LateUpdate, layout, draw, end-of-frame routines, deferred destroys.
+/// </summary>
+public sealed class World
+{
+    private static World? current;
+    /// <summary>The running world; one per host.</summary>
+    public static World Current => current ??= new World();
+
+    internal readonly List<GameObject> roots = new();
+    private readonly HashSet<GameObject> persistent = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<(EngineObject obj, float at)> pendingDestroy = new();
+    internal readonly Invoker Invoker = new();
+    internal readonly List<Coroutine> Routines = new();
+    public EventSystem Events { get; } = new();
+    public Tweening.TweenRunner Tweens { get; } = new();
+    public string ActiveSceneName { get; internal set; } = "";
+    /// <summary>Raised after a scene's objects are created.</summary>
+    public event Action<string>? SceneLoaded;
+    /// <summary>Raised once a frame after the world's Update step (for hosts and drivers).</summary>
+    public event Action? AfterFrame;
+
+    internal static void Reset(World w) => current = w;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Adds a root object to the world (runs Awake/OnEnable of its tree).</summary>
+    public GameObject Add(GameObject go)
+    {
+        if (go.inWorld && go.parentObj == null) return go;
+        go.SetParent(null);
+        roots.Add(go);
+        SetInWorld(go, true);
+        ActivateTree(go);
+        return go;
+    }
+
+    private static void SetInWorld(GameObject go, bool value)
+    {
+        go.inWorld = value;
+        foreach (var c in go.children) SetInWorld(c, value);
+    }
+
+    internal void MarkPersistent(GameObject go)
+    {
+        while (go.parentObj != null) go = go.parentObj;
+        if (!go.inWorld) Add(go);
+        persistent.Add(go);
+    }
+
+    // ---- lifecycle ----
+
+    internal void OnComponentAdded(GameObject go, Component c)
+    {
+        if (c is Behaviour b && go.activeInHierarchy) Wake(b);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (b.owner == null || !b.owner.activeInHierarchy) return;
+        if (b.enabled) Wake(b);
+        else Disable(b);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool wasActive)
+    {
+        if (go.parentObj != null) go.inWorld = go.parentObj.inWorld;
+        SetInWorld(go, go.parentObj?.inWorld ?? go.inWorld);
+        bool now = go.activeInHierarchy;
+        if (now == wasActive) return;
+        if (now) ActivateTree(go);
+        else DeactivateTree(go);
+    }
+
+    private void ActivateTree(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        go.awakened = true;
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b && !b.destroyed) Wake(b);
+        foreach (var child in go.children.ToArray())
+            if (child.activeSelf) ActivateTree(child);
+    }
+
+    private void DeactivateTree(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c is Behaviour b) Disable(b);
+        foreach (var child in go.children.ToArray())
+            if (child.activeSelf) DeactivateTree(child);
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (b.destroyed) return;
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Safe(b, "Awake", b.Awake);
+            if (b.destroyed || b.owner == null || !b.owner.activeInHierarchy) return;
+        }
+        if (b.enabled && !b.enabledCalled)
+        {
+            b.enabledCalled = true;
+            Safe(b, "OnEnable", b.OnEnable);
+            if (!b.started && !pendingStart.Contains(b)) pendingStart.Add(b);
+        }
+    }
+
+    private void Disable(Behaviour b)
+    {
+        if (!b.enabledCalled) return;
+        b.enabledCalled = false;
+        b.StopAllCoroutines();
+        Safe(b, "OnDisable", b.OnDisable);
+    }
+
+    private static void Safe(Behaviour b, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"{what} of {b.GetType().Name} on {b.name} failed: {e}"); }
+    }
+
+    // ---- destroy ----
+
+    internal void ScheduleDestroy(EngineObject o, float delay)
+    {
+        pendingDestroy.Add((o, Time.time + delay));
+    }
+
+    internal void DestroyNow(EngineObject o)
+    {
+        if (o.destroyed) return;
+        if (o is GameObject go)
+        {
+            foreach (var child in go.children.ToArray()) DestroyNow(child);
+            if (go.activeInHierarchy) DeactivateTree(go);
+            foreach (var c in go.components.ToArray()) DestroyComponent(c);
+            go.destroyed = true;
+            if (go.parentObj != null) go.parentObj.children.Remove(go);
+            else roots.Remove(go);
+            persistent.Remove(go);
+            go.parentObj = null;
+            go.inWorld = false;
+        }
+        else if (o is Component c)
+        {
+            if (c is RectTransform) return;
+            DestroyComponent(c);
+            c.owner?.RemoveComponent(c);
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            Disable(b);
+            Invoker.CancelAllOf(b);
+            Tweens.KillTarget(b);
+            if (b.awoken) Safe(b, "OnDestroy", b.OnDestroy);
+        }
+        if (c.owner != null) Tweens.KillTarget(c.owner);
+        c.destroyed = true;
+    }
+
+    // ---- queries ----
+
+    public T? FindObjectOfType<T>(bool includeInactive) where T : Component
+    {
+        foreach (var root in roots.ToArray())
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found != null && (includeInactive || (found is not Behaviour bh || bh.enabled))) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : Component =>
+        roots.ToArray().SelectMany(r => r.GetComponentsInChildren<T>()).ToList();
+
+    /// <summary>Finds an object by a path from a root ("MainMenu/SafeArea/btnPlay"); the first segment names a root.</summary>
+    public GameObject? Find(string path)
+    {
+        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        foreach (var root in roots.ToArray())
+        {
+            if (root.destroyed) continue;
+            if (root.name == parts[0]) return parts.Length == 1 ? root : root.Find(parts[1]);
+        }
+        // also search under each root (windows usually live under a canvas root)
+        foreach (var root in roots.ToArray())
+            foreach (var d in root.Descendants())
+                if (!d.destroyed && d.name == parts[0] && d.activeInHierarchy)
+                    return parts.Length == 1 ? d : d.Find(parts[1]);
+        return null;
+    }
+
+    // ---- scenes ----
+
+    /// <summary>Destroys every root that is not marked to survive, then builds the named scene.</summary>
+    internal void SwitchScene(string name, Action build)
+    {
+        foreach (var root in roots.ToArray())
+            if (!persistent.Contains(root)) DestroyNow(root);
+        ActiveSceneName = name;
+        build();
+        SceneLoaded?.Invoke(name);
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of game logic (everything except drawing).</summary>
+    public void Tick(float unscaledDelta, InputFrame input)
+    {
+        Time.unscaledDeltaTime = unscaledDelta;
+        Time.unscaledTime += unscaledDelta;
+        Time.deltaTime = unscaledDelta * Time.timeScale;
+        Time.time += Time.deltaTime;
+        Time.frameCount++;
+
+        foreach (var b in pendingStart.ToArray())
+        {
+            pendingStart.Remove(b);
+            if (b.destroyed || b.started || !b.isActiveAndEnabled) { if (!b.started && !b.destroyed && b.enabledCalled) pendingStart.Add(b); continue; }
+            b.started = true;
+            Safe(b, "Start", b.Start);
+        }
+
+        Events.Process(this, input);
+
+        var all = CollectBehaviours();
+        foreach (var b in all)
+            if (b.started && b.isActiveAndEnabled) Safe(b, "Update", b.Update);
+
+        StepRoutines(endOfFrame: false);
+        Invoker.Run();
+        Tweens.Update();
+
+        foreach (var b in CollectBehaviours())
+            if (b.started && b.isActiveAndEnabled) Safe(b, "LateUpdate", b.LateUpdate);
+
+        AfterFrame?.Invoke();
+    }
+
+    /// <summary>End of the frame, after drawing: end-of-frame routines and deferred destroys.</summary>
+    public void EndFrame()
+    {
+        StepRoutines(endOfFrame: true);
+        var due = pendingDestroy.Where(p => p.at <= Time.time + 1e-5f).ToList();
+        foreach (var d in due) pendingDestroy.Remove(d);
+        foreach (var (obj, _) in due) DestroyNow(obj);
+        Routines.RemoveAll(r => r.Finished);
+    }
+
+    private void StepRoutines(bool endOfFrame)
+    {
+        foreach (var co in Routines.ToArray())
+        {
+            if (co.Finished) continue;
+            if (!EngineObject.IsAlive(co.Owner) || !co.Owner.isActiveAndEnabled) { co.Finished = true; co.Owner.routines.Remove(co); continue; }
+            if (co.AtEndOfFrame != endOfFrame) continue;
+            if (!endOfFrame && co.LastSteppedFrame == Time.frameCount) continue; // started this frame
+            if (endOfFrame) co.ClearEndOfFrame();
+            if (!co.Step()) co.Owner.routines.Remove(co);
+        }
+    }
+
+    private List<Behaviour> CollectBehaviours()
+    {
+        var list = new List<Behaviour>();
+        foreach (var root in roots.ToArray()) Collect(root, list);
+        return list;
+    }
+
+    private static void Collect(GameObject go, List<Behaviour> list)
+    {
+        if (!go.activeSelf || go.destroyed) return;
+        foreach (var c in go.components)
+            if (c is Behaviour b) list.Add(b);
+        foreach (var child in go.children) Collect(child, list);
+    }
+
+    /// <summary>Tells every behaviour that the game went to the background or came back.</summary>
+    public void SendPause(bool paused)
+    {
+        foreach (var b in CollectBehaviours())
+            if (b.isActiveAndEnabled) Safe(b, "OnApplicationPause", () => b.OnApplicationPause(paused));
+    }
+
+    public void SendFocus(bool focused)
+    {
+        foreach (var b in CollectBehaviours())
+            if (b.isActiveAndEnabled) Safe(b, "OnApplicationFocus", () => b.OnApplicationFocus(focused));
+    }
+}

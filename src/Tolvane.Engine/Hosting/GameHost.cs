@@ -1,0 +1,200 @@
+using System.Numerics;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Storage;
+using Tolvane.Engine.UI;
+
+namespace Tolvane.Engine.Hosting;
+
+/// <summary>Options a host starts with.</summary>
+public sealed class HostOptions
+{
+    public string? DataDir { get; set; }
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    /// <summary>Extra settings ("section:key" → value) that override the files.</summary>
+    public Dictionary<string, string> Settings { get; } = new();
+}
+
+/// <summary>
+/// Runs the frame loop for a game: owns the world, the clock, the preferences and the log.
+/// The desktop host adds a window; the headless host runs the same loop on a manual clock.
+/// </summary>
+public class GameHost : IDisposable
+{
+    public World World { get; }
+    public IClock Clock { get; }
+    public string DataDir { get; }
+    private double lastFrameAt;
+    private bool paused;
+    public List<DrawCommand> LastDrawList { get; private set; } = new();
+
+    public GameHost(IClock clock, HostOptions options)
+    {
+        Clock = clock;
+        DataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
+        Directory.CreateDirectory(DataDir);
+        Application.persistentDataPath = DataDir;
+        Log.OpenFile(DataDir);
+        Screen.SetSize(options.Width, options.Height);
+        Time.Reset(clock);
+        World = new World();
+        World.Reset(World);
+        ScreenRegistry.Clear();
+        SceneManager.Clear();
+        Resources.ClearCache();
+        PlayerPrefs.Open(DataDir);
+        Engine.Settings.Current = Engine.Settings.Load(
+            Path.Combine(Application.resourcesPath, "DefaultSettings.json"),
+            Path.Combine(DataDir, "settings.json"), options.Settings);
+        lastFrameAt = clock.Now;
+    }
+
+    /// <summary>Runs one frame with the time passed since the last one.</summary>
+    public void RunFrame(InputFrame input)
+    {
+        double now = Clock.Now;
+        float dt = (float)Math.Clamp(now - lastFrameAt, 0, 0.25);
+        lastFrameAt = now;
+        World.Tick(dt, input);
+        LayoutRunner.Run(World);
+        LastDrawList = UIRenderer.BuildDrawList(World);
+        Draw(LastDrawList);
+        World.EndFrame();
+        EngineContext.Audio?.Update();
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Draws a frame's commands (nothing on a headless host).</summary>
+    protected virtual void Draw(List<DrawCommand> commands) { }
+
+    /// <summary>The game went to the background (true) or came back (false); sent once per change.</summary>
+    public void SetPaused(bool value)
+    {
+        if (paused == value) return;
+        paused = value;
+        Application.isPaused = value;
+        World.SendPause(value);
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (Application.isFocused == focused) return;
+        Application.isFocused = focused;
+        World.SendFocus(focused);
+    }
+
+    public void Resize(int w, int h) => Screen.SetSize(w, h);
+
+    public virtual void Dispose()
+    {
+        PlayerPrefs.Save();
+        Log.Close();
+    }
+}
+
+/// <summary>The frame loop with a manual clock, no window and size-only textures: for tests and --headless.</summary>
+public sealed class HeadlessHost : GameHost
+{
+    public ManualClock ManualClock { get; }
+    public float FrameTime { get; set; } = 1f / 60f;
+    private Vector2 pointer;
+
+    public HeadlessHost(HostOptions? options = null) : this(new ManualClock(), options ?? new HostOptions()) { }
+
+    private HeadlessHost(ManualClock clock, HostOptions options) : base(clock, options)
+    {
+        ManualClock = clock;
+        EngineContext.Graphics = null;
+        EngineContext.Audio = null;
+        EngineContext.Platform = null;
+    }
+
+    /// <summary>Runs one frame after advancing the clock by one frame time.</summary>
+    public void Frame(InputFrame? input = null)
+    {
+        ManualClock.Advance(FrameTime);
+        RunFrame(input ?? InputFrame.Idle(pointer));
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>Runs frames until the given real seconds have passed.</summary>
+    public void Advance(float seconds)
+    {
+        int n = Math.Max(1, (int)MathF.Round(seconds / FrameTime));
+        Frames(n);
+    }
+
+    /// <summary>Presses and releases the pointer at a pixel point on two frames.</summary>
+    public void TapAt(Vector2 pixel)
+    {
+        pointer = pixel;
+        Frame(new InputFrame { PointerPosition = pixel, PointerPressed = true, PointerHeld = true });
+        Frame(new InputFrame { PointerPosition = pixel, PointerReleased = true });
+    }
+
+    /// <summary>Taps the centre of an object. Returns false when it cannot be found or is not the top target there.</summary>
+    public bool Tap(GameObject go)
+    {
+        var center = go.transform.ScreenRect.center * ScaleOf(go);
+        var top = UIRenderer.RaycastTop(World, center);
+        bool reachable = top != null && (top == go || IsAncestor(go, top));
+        TapAt(center);
+        return reachable;
+    }
+
+    /// <summary>Finds an object by path from a root and taps it.</summary>
+    public bool Tap(string path)
+    {
+        var go = World.Find(path);
+        if (go == null || !go.activeInHierarchy) return false;
+        return Tap(go);
+    }
+
+    /// <summary>Drags from one pixel point to another over several frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        pointer = from;
+        Frame(new InputFrame { PointerPosition = from, PointerPressed = true, PointerHeld = true });
+        for (int i = 1; i <= steps; i++)
+        {
+            pointer = Vector2.Lerp(from, to, i / (float)steps);
+            Frame(new InputFrame { PointerPosition = pointer, PointerHeld = true });
+        }
+        Frame(new InputFrame { PointerPosition = to, PointerReleased = true });
+    }
+
+    public void PressBack() => Frame(new InputFrame { PointerPosition = pointer, KeysPressed = { Key.Back } });
+
+    public void Type(string text)
+    {
+        foreach (var ch in text)
+            Frame(new InputFrame { PointerPosition = pointer, Typed = ch.ToString() });
+    }
+
+    public void PressKey(Key k) => Frame(new InputFrame { PointerPosition = pointer, KeysPressed = { k } });
+
+    private static bool IsAncestor(GameObject ancestor, GameObject go)
+    {
+        for (var p = go.parent; p != null; p = p.parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    private static float ScaleOf(GameObject go)
+    {
+        var root = go;
+        while (root.parent != null) root = root.parent;
+        var canvas = root.GetComponent<Canvas>() ?? go.GetComponentInParent<Canvas>();
+        return canvas?.scaleFactor ?? 1f;
+    }
+
+    /// <summary>Reopens the preferences from disk as a fresh start would.</summary>
+    public void ReloadPreferences()
+    {
+        PlayerPrefs.Close();
+        PlayerPrefs.Open(DataDir);
+    }
+}

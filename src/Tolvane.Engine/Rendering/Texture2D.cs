@@ -1,0 +1,128 @@
+namespace Tolvane.Engine.Rendering;
+
+/// <summary>A picture held by the graphics backend. A headless host keeps only its size.</summary>
+public sealed class Texture2D
+{
+    public int width { get; private set; }
+    public int height { get; private set; }
+    public string name { get; set; } = "";
+    /// <summary>The backend's own handle; null on a headless host.</summary>
+    public object? Handle { get; private set; }
+    public bool IsValid => width > 0 && height > 0;
+
+    public Texture2D(int width, int height, object? handle = null)
+    {
+        this.width = width;
+        this.height = height;
+        Handle = handle;
+    }
+
+    /// <summary>Makes a texture from PNG or JPEG bytes; null when the bytes are not a picture.</summary>
+    public static Texture2D? FromBytes(byte[] bytes, string name = "")
+    {
+        if (bytes == null || bytes.Length < 8) return null;
+        var backend = EngineContext.Graphics;
+        if (backend != null)
+        {
+            var handle = backend.CreateTexture(bytes, out int w, out int h);
+            if (handle == null) return null;
+            return new Texture2D(w, h, handle) { name = name };
+        }
+        var size = ImageHeader.ReadSize(bytes);
+        return size is { } s ? new Texture2D(s.w, s.h) { name = name } : null;
+    }
+
+    /// <summary>Makes a texture from raw RGBA8 pixels.</summary>
+    public static Texture2D FromRgba(int width, int height, byte[] rgba, string name = "")
+    {
+        var backend = EngineContext.Graphics;
+        var handle = backend?.CreateTextureRgba(width, height, rgba);
+        return new Texture2D(width, height, handle) { name = name };
+    }
+
+    /// <summary>Replaces this texture's pixels with decoded PNG/JPEG bytes. False when the bytes are not a picture.</summary>
+    public bool LoadImage(byte[] bytes)
+    {
+        var t = FromBytes(bytes);
+        if (t == null) return false;
+        Release();
+        width = t.width; height = t.height; Handle = t.Handle;
+        return true;
+    }
+
+    public void Release()
+    {
+        if (Handle != null) EngineContext.Graphics?.ReleaseTexture(Handle);
+        Handle = null;
+    }
+}
+
+/// <summary>Reads the pixel size of PNG and JPEG data without decoding it.</summary>
+public static class ImageHeader
+{
+    public static (int w, int h)? ReadSize(byte[] b)
+    {
+        if (b.Length >= 24 && b[0] == 0x89 && b[1] == 0x50 && b[2] == 0x4E && b[3] == 0x47)
+        {
+            int w = (b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19];
+            int h = (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23];
+            return w > 0 && h > 0 ? (w, h) : null;
+        }
+        if (b.Length >= 4 && b[0] == 0xFF && b[1] == 0xD8)
+        {
+            int i = 2;
+            while (i + 9 < b.Length)
+            {
+                if (b[i] != 0xFF) { i++; continue; }
+                byte marker = b[i + 1];
+                if (marker == 0xD8 || marker == 0x01 || (marker >= 0xD0 && marker <= 0xD7)) { i += 2; continue; }
+                int len = (b[i + 2] << 8) | b[i + 3];
+                if (marker >= 0xC0 && marker <= 0xCF && marker != 0xC4 && marker != 0xC8 && marker != 0xCC)
+                {
+                    int h = (b[i + 5] << 8) | b[i + 6];
+                    int w = (b[i + 7] << 8) | b[i + 8];
+                    return w > 0 && h > 0 ? (w, h) : null;
+                }
+                i += 2 + len;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>A part of a texture used as a picture, with optional sliced borders (left, top, right, bottom in texels).</summary>
+public sealed class Sprite
+{
+    public Texture2D texture { get; }
+    public Rect rect { get; }
+    public System.Numerics.Vector4 border { get; init; }
+    public string name { get; set; }
+
+    public Sprite(Texture2D texture, Rect? rect = null, string? name = null)
+    {
+        this.texture = texture;
+        this.rect = rect ?? new Rect(0, 0, texture.width, texture.height);
+        this.name = name ?? texture.name;
+    }
+
+    public static Sprite Create(Texture2D texture) => new(texture);
+}
+
+/// <summary>A TrueType font by resource path; the backend loads its glyphs.</summary>
+public sealed class Font
+{
+    public string name { get; }
+    /// <summary>Full path of the TTF file.</summary>
+    public string path { get; }
+    public Font? bold { get; init; }
+    /// <summary>Backend's cache slot.</summary>
+    public object? Handle { get; set; }
+
+    public Font(string name, string path)
+    {
+        this.name = name;
+        this.path = path;
+    }
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace Tolvane.Engine;
+
+/// <summary>The app's folders, identity and device actions.</summary>
+public static class Application
+{
+    /// <summary>The persistent data folder: --data-dir, TOLVANE_DATA_DIR, or $XDG_DATA_HOME/tolvane.</summary>
+    public static string persistentDataPath { get; internal set; } = DefaultDataPath();
+    /// <summary>Folder of built-in resources (Resources/ beside the program).</summary>
+    public static string resourcesPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    /// <summary>Folder of the built-in archives (StreamingAssets/ beside the program).</summary>
+    public static string streamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public static string version { get; set; } = "1.0.0";
+    public static string identifier { get; set; } = "com.brambleworks.tolvane";
+    public static bool isEditor => false;
+    public static bool isDebugBuild { get; set; }
+    public static bool isFocused { get; internal set; } = true;
+    public static bool isPaused { get; internal set; }
+    /// <summary>The system language's English name ("German", "Portuguese (Brazil)").</summary>
+    public static string systemLanguage { get; set; } = CultureInfo.CurrentUICulture.EnglishName;
+    public static int targetFrameRate { get; set; } = 60;
+
+    public static string DefaultDataPath()
+    {
+        var env = Environment.GetEnvironmentVariable("TOLVANE_DATA_DIR");
+        if (!string.IsNullOrEmpty(env)) return env;
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(xdg)) xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "tolvane");
+    }
+
+    public static void OpenURL(string url)
+    {
+        Log.Info($"Application : open url {url}");
+        EngineContext.Platform?.OpenUrl(url);
+    }
+
+    /// <summary>Sends the game to the background (minimises the window).</summary>
+    public static void SendToBackground()
+    {
+        Log.Info("Application : send to background");
+        EngineContext.Platform?.Minimise();
+    }
+
+    public static void Quit()
+    {
+        Log.Info("Application : quit");
+        EngineContext.Platform?.Quit();
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Tolvane.Engine.Rendering;
+
+namespace Tolvane.Engine.UI;
+
+/// <summary>Where a drawable is emitting its commands: pixel scale and the group alpha above it.</summary>
+public sealed class DrawContext
+{
+    public List<DrawCommand> Commands { get; } = new();
+    /// <summary>Canvas units to pixels of the current root canvas.</summary>
+    public float Scale { get; internal set; } = 1f;
+    /// <summary>Product of the group alphas above the object being drawn.</summary>
+    public float Alpha { get; internal set; } = 1f;
+    /// <summary>Pixel offset added to every command (used when rendering a subtree into a texture).</summary>
+    public Vector2 Offset { get; internal set; }
+
+    public Rect ToPixels(Rect canvasRect) =>
+        new(canvasRect.x * Scale + Offset.X, canvasRect.y * Scale + Offset.Y, canvasRect.width * Scale, canvasRect.height * Scale);
+}
+
+/// <summary>Something drawn in the widget tree, that can also be a pointer target.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color { get; set; } = Color.white;
+    /// <summary>Takes pointer hits (and blocks what lies below).</summary>
+    public bool raycastTarget { get; set; } = true;
+
+    public float alpha
+    {
+        get => color.a;
+        set => color = color.WithAlpha(value);
+    }
+
+    /// <summary>Emits this graphic's drawing commands.</summary>
+    internal protected abstract void Draw(DrawContext ctx);
+
+    /// <summary>Pixel rectangle and rotation of this object for drawing.</summary>
+    protected (Rect dest, float rotation, Vector2 pivot) Placement(DrawContext ctx)
+    {
+        var t = rectTransform;
+        float rot = -t.worldRotation;
+        if (MathF.Abs(rot) < 0.01f) return (ctx.ToPixels(t.ScreenRect), 0, Vector2.Zero);
+        var r = t.rect;
+        var s = t.lossyScale;
+        var size = new Vector2(r.width * MathF.Abs(s.X), r.height * MathF.Abs(s.Y));
+        var pv = t.pivot;
+        var pivotScreen = t.ScreenPivot;
+        // pivot measured from the top-left in screen space
+        var pvTopLeft = new Vector2(pv.X, 1 - pv.Y);
+        var topLeft = pivotScreen - size * pvTopLeft;
+        return (ctx.ToPixels(new Rect(topLeft.X, topLeft.Y, size.X, size.Y)), rot, pvTopLeft);
+    }
+}
+
+public enum ImageType { Simple, Sliced, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>A texture sprite or a flat shape, tinted, with optional fills and sliced borders.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite? sprite { get; set; }
+    public ShapeKind shape { get; set; } = ShapeKind.Rectangle;
+    /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
+    public float cornerRadius { get; set; } = 16f;
+    public ImageType type { get; set; } = ImageType.Simple;
+    public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
+    /// <summary>0 = from left/bottom, 1 = from right/top.</summary>
+    public int fillOrigin { get; set; }
+    public bool fillClockwise { get; set; } = true;
+    public float fillAmount { get; set; } = 1f;
+    public bool preserveAspect { get; set; }
+
+    public Image() { }
+    public Image(Color c) { color = c; }
+
+    /// <summary>Resizes to the sprite's pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (sprite != null) rectTransform.sizeDelta = new Vector2(sprite.rect.width, sprite.rect.height);
+    }
+
+    protected internal override void Draw(DrawContext ctx)
+    {
+        var tint = color.MultiplyAlpha(ctx.Alpha);
+        if (tint.a <= 0.001f) return;
+        var (dest, rot, pivot) = Placement(ctx);
+        if (dest.width <= 0 || dest.height <= 0) return;
+        if (sprite != null && preserveAspect && sprite.rect.width > 0 && sprite.rect.height > 0)
+        {
+            float ar = sprite.rect.width / sprite.rect.height;
+            float w = dest.width, h = dest.height;
+            if (w / h > ar) w = h * ar; else h = w / ar;
+            dest = new Rect(dest.x + (dest.width - w) / 2, dest.y + (dest.height - h) / 2, w, h);
+        }
+        if (type == ImageType.Filled)
+        {
+            float amount = Math.Clamp(fillAmount, 0, 1);
+            if (amount <= 0) return;
+            if (fillMethod == FillMethod.Radial360)
+            {
+                ctx.Commands.Add(new RadialCommand(dest, sprite?.texture, tint, amount, fillClockwise));
+                return;
+            }
+            var src = sprite?.rect ?? default;
+            if (fillMethod == FillMethod.Horizontal)
+            {
+                float w = dest.width * amount;
+                float sx = src.width * amount;
+                dest = fillOrigin == 0 ? dest with { width = w } : new Rect(dest.xMax - w, dest.y, w, dest.height);
+                src = fillOrigin == 0 ? src with { width = sx } : new Rect(src.xMax - sx, src.y, sx, src.height);
+            }
+            else
+            {
+                float h = dest.height * amount;
+                float sh = src.height * amount;
+                // origin 0 = bottom
+                dest = fillOrigin == 0 ? new Rect(dest.x, dest.yMax - h, dest.width, h) : dest with { height = h };
+                src = fillOrigin == 0 ? new Rect(src.x, src.yMax - sh, src.width, sh) : src with { height = sh };
+            }
+            if (sprite != null) ctx.Commands.Add(new TextureCommand(sprite.texture, src, dest, tint, rot, pivot));
+            else ctx.Commands.Add(new ShapeCommand(dest, shape, tint, cornerRadius * ctx.Scale, rot, pivot));
+            return;
+        }
+        if (sprite == null)
+        {
+            ctx.Commands.Add(new ShapeCommand(dest, shape, tint, cornerRadius * ctx.Scale, rot, pivot));
+            return;
+        }
+        if (type == ImageType.Sliced && sprite.border != Vector4.Zero && rot == 0)
+        {
+            DrawSliced(ctx, dest, tint);
+            return;
+        }
+        ctx.Commands.Add(new TextureCommand(sprite.texture, sprite.rect, dest, tint, rot, pivot));
+    }
+
+    private void DrawSliced(DrawContext ctx, Rect d, Color tint)
+    {
+        var s = sprite!.rect;
+        var b = sprite.border; // left, top, right, bottom (texels)
+        float k = ctx.Scale;
+        float l = b.X * k, t = b.Y * k, r = b.Z * k, bt = b.W * k;
+        float[] dx = { d.x, d.x + l, d.xMax - r, d.xMax };
+        float[] dy = { d.y, d.y + t, d.yMax - bt, d.yMax };
+        float[] sx = { s.x, s.x + b.X, s.xMax - b.Z, s.xMax };
+        float[] sy = { s.y, s.y + b.Y, s.yMax - b.W, s.yMax };
+        for (int iy = 0; iy < 3; iy++)
+            for (int ix = 0; ix < 3; ix++)
+            {
+                var dest = new Rect(dx[ix], dy[iy], dx[ix + 1] - dx[ix], dy[iy + 1] - dy[iy]);
+                var src = new Rect(sx[ix], sy[iy], sx[ix + 1] - sx[ix], sy[iy + 1] - sy[iy]);
+                if (dest.width > 0 && dest.height > 0 && src.width > 0 && src.height > 0)
+                    ctx.Commands.Add(new TextureCommand(sprite.texture, src, dest, tint, 0, Vector2.Zero));
+            }
+    }
+}
+
+/// <summary>A raw texture drawn whole (used for render textures and downloaded pictures).</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture2D? texture { get; set; }
+    protected internal override void Draw(DrawContext ctx)
+    {
+        if (texture == null) return;
+        var tint = color.MultiplyAlpha(ctx.Alpha);
+        var (dest, rot, pivot) = Placement(ctx);
+        ctx.Commands.Add(new TextureCommand(texture, new Rect(0, 0, texture.width, texture.height), dest, tint, rot, pivot));
+    }
+}
+
+/// <summary>Clips the subtree to this object's rectangle.</summary>
+public sealed class Mask : Behaviour
+{
+    public bool showMaskGraphic { get; set; } = true;
+}

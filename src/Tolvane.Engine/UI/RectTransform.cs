@@ -1,0 +1,233 @@
+using System.Numerics;
+using Tolvane.Engine.Rendering;
+
+namespace Tolvane.Engine.UI;
+
+/// <summary>
+/// Position and size of a UI object relative to its parent: anchors, pivot, anchored position and size delta.
+/// Local space has y pointing up and the origin at the pivot; anchors (0,0) are the parent's bottom-left.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    private Vector2 anchorMinV = new(0.5f, 0.5f), anchorMaxV = new(0.5f, 0.5f), pivotV = new(0.5f, 0.5f);
+    private Vector2 anchoredPos, sizeDeltaV = new(100, 100);
+    private Vector3 scale = Vector3.One;
+    private float rotationZ;
+    private float posZ;
+
+    internal void MarkDirty() { }
+
+    public Vector2 anchorMin { get => anchorMinV; set => anchorMinV = value; }
+    public Vector2 anchorMax { get => anchorMaxV; set => anchorMaxV = value; }
+    public Vector2 pivot { get => pivotV; set => pivotV = value; }
+    public Vector2 anchoredPosition { get => anchoredPos; set => anchoredPos = value; }
+    public Vector2 sizeDelta { get => sizeDeltaV; set => sizeDeltaV = value; }
+    public Vector3 localScale { get => scale; set => scale = value; }
+    /// <summary>Rotation about the pivot in degrees, counter-clockwise.</summary>
+    public float localEulerZ { get => rotationZ; set => rotationZ = value; }
+    public Vector3 anchoredPosition3D { get => new(anchoredPos, posZ); set { anchoredPos = new(value.X, value.Y); posZ = value.Z; } }
+
+    public RectTransform? parent => gameObject.parent?.transform;
+
+    /// <summary>The parent's rectangle in its own local space (or the canvas size at a root).</summary>
+    private Rect ParentLocalRect()
+    {
+        var p = gameObject.parent;
+        if (p == null)
+        {
+            var canvas = gameObject.GetComponent<Canvas>();
+            var size = canvas != null ? canvas.CanvasSize : new Vector2(sizeDeltaV.X, sizeDeltaV.Y);
+            return new Rect(0, 0, size.X, size.Y);
+        }
+        return p.transform.rect;
+    }
+
+    /// <summary>This object's rectangle in its own local space (origin at the pivot, y up).</summary>
+    public Rect rect
+    {
+        get
+        {
+            if (gameObject.parent == null && gameObject.GetComponent<Canvas>() is { } c)
+            {
+                var s = c.CanvasSize;
+                return new Rect(-pivotV.X * s.X, -pivotV.Y * s.Y, s.X, s.Y);
+            }
+            var pr = ParentLocalRect();
+            var size = new Vector2(pr.width * (anchorMaxV.X - anchorMinV.X), pr.height * (anchorMaxV.Y - anchorMinV.Y)) + sizeDeltaV;
+            return new Rect(-pivotV.X * size.X, -pivotV.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPos - sizeDeltaV * pivotV;
+        set
+        {
+            var delta = value - offsetMin;
+            sizeDeltaV -= delta;
+            anchoredPos += delta * (Vector2.One - pivotV);
+        }
+    }
+
+    /// <summary>Offset of the upper-right corner from the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPos + sizeDeltaV * (Vector2.One - pivotV);
+        set
+        {
+            var delta = value - offsetMax;
+            sizeDeltaV += delta;
+            anchoredPos += delta * pivotV;
+        }
+    }
+
+    /// <summary>Sets the size along an axis, keeping anchors (size delta adjusted).</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        var pr = gameObject.parent == null ? new Rect(0, 0, 0, 0) : ParentLocalRect();
+        if (axis == 0) sizeDeltaV.X = size - pr.width * (anchorMaxV.X - anchorMinV.X);
+        else sizeDeltaV.Y = size - pr.height * (anchorMaxV.Y - anchorMinV.Y);
+    }
+
+    /// <summary>Stretches to fill the parent with the given margins (left, bottom, right, top).</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        anchorMinV = Vector2.Zero;
+        anchorMaxV = Vector2.One;
+        pivotV = new Vector2(0.5f, 0.5f);
+        offsetMin = new Vector2(left, bottom);
+        offsetMax = new Vector2(-right, -top);
+    }
+
+    /// <summary>Transform from local space into the parent's local space.</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            Vector2 pivotInParent;
+            if (gameObject.parent == null)
+            {
+                pivotInParent = gameObject.GetComponent<Canvas>() != null
+                    ? new Vector2(pivotV.X * rect.width, pivotV.Y * rect.height)
+                    : anchoredPos;
+            }
+            else
+            {
+                var pr = ParentLocalRect();
+                var aMin = new Vector2(pr.x + pr.width * anchorMinV.X, pr.y + pr.height * anchorMinV.Y);
+                var aMax = new Vector2(pr.x + pr.width * anchorMaxV.X, pr.y + pr.height * anchorMaxV.Y);
+                pivotInParent = aMin + (aMax - aMin) * pivotV + anchoredPos;
+            }
+            return Matrix3x2.CreateScale(scale.X, scale.Y)
+                 * Matrix3x2.CreateRotation(rotationZ * MathF.PI / 180f)
+                 * Matrix3x2.CreateTranslation(pivotInParent);
+        }
+    }
+
+    /// <summary>Transform from local space into canvas space (y up, origin at the canvas's bottom-left).</summary>
+    public Matrix3x2 LocalToCanvas
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var p = gameObject.parent; p != null; p = p.parent)
+                m *= p.transform.LocalMatrix;
+            return m;
+        }
+    }
+
+    /// <summary>Accumulated scale (x, y) from the root.</summary>
+    public Vector2 lossyScale
+    {
+        get
+        {
+            var s = new Vector2(scale.X, scale.Y);
+            for (var p = gameObject.parent; p != null; p = p.parent) s *= new Vector2(p.transform.scale.X, p.transform.scale.Y);
+            return s;
+        }
+    }
+
+    /// <summary>Accumulated rotation in degrees.</summary>
+    public float worldRotation
+    {
+        get
+        {
+            float r = rotationZ;
+            for (var p = gameObject.parent; p != null; p = p.parent) r += p.transform.rotationZ;
+            return r;
+        }
+    }
+
+    /// <summary>Height of the root canvas (to flip y for drawing).</summary>
+    internal float CanvasHeight
+    {
+        get
+        {
+            var root = gameObject;
+            while (root.parent != null) root = root.parent;
+            return root.transform.rect.height;
+        }
+    }
+
+    /// <summary>The axis-aligned bounds of this rectangle in screen-style canvas space (y down, origin top-left).</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var r = rect;
+            var m = LocalToCanvas;
+            float h = CanvasHeight;
+            Span<Vector2> pts = stackalloc Vector2[4]
+            {
+                Vector2.Transform(new Vector2(r.x, r.y), m), Vector2.Transform(new Vector2(r.xMax, r.y), m),
+                Vector2.Transform(new Vector2(r.x, r.yMax), m), Vector2.Transform(new Vector2(r.xMax, r.yMax), m),
+            };
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            foreach (var p in pts)
+            {
+                x0 = MathF.Min(x0, p.X); x1 = MathF.Max(x1, p.X);
+                y0 = MathF.Min(y0, h - p.Y); y1 = MathF.Max(y1, h - p.Y);
+            }
+            return new Rect(x0, y0, x1 - x0, y1 - y0);
+        }
+    }
+
+    /// <summary>Position of the pivot in screen-style canvas space.</summary>
+    public Vector2 ScreenPivot
+    {
+        get
+        {
+            var p = Vector2.Transform(Vector2.Zero, LocalToCanvas);
+            return new Vector2(p.X, CanvasHeight - p.Y);
+        }
+    }
+
+    /// <summary>True when a point in screen-style canvas space lies inside this (possibly rotated) rectangle.</summary>
+    public bool ContainsScreenPoint(Vector2 screenPoint)
+    {
+        var canvasPoint = new Vector2(screenPoint.X, CanvasHeight - screenPoint.Y);
+        if (!Matrix3x2.Invert(LocalToCanvas, out var inv)) return false;
+        var local = Vector2.Transform(canvasPoint, inv);
+        return rect.Contains(local);
+    }
+
+    /// <summary>Converts a screen-style canvas point into this object's local space.</summary>
+    public Vector2 ScreenToLocal(Vector2 screenPoint)
+    {
+        var canvasPoint = new Vector2(screenPoint.X, CanvasHeight - screenPoint.Y);
+        return Matrix3x2.Invert(LocalToCanvas, out var inv) ? Vector2.Transform(canvasPoint, inv) : Vector2.Zero;
+    }
+
+    // convenient helpers for builders
+
+    /// <summary>Anchors at a point of the parent (0..1) with a fixed size; pivot defaults to the anchor.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivotAt = null)
+    {
+        anchorMinV = anchorMaxV = anchor;
+        pivotV = pivotAt ?? anchor;
+        sizeDeltaV = size;
+        anchoredPos = position;
+        return this;
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Tolvane.Engine.Rendering;
+
+namespace Tolvane.Engine.UI;
+
+/// <summary>
+/// Walks the widget tree in draw order. Root canvases and nested canvases that override sorting form layers,
+/// drawn by sorting order (ties in tree order); inside a layer, sibling order is draw order.
+/// </summary>
+public static class UIRenderer
+{
+    /// <summary>One visited object with the state inherited from its ancestors.</summary>
+    public readonly record struct Visit(GameObject Object, float Alpha, bool Interactable, bool BlocksRaycasts, bool ReceiverOn, Rect? Clip, float Scale);
+
+    private sealed record Layer(GameObject Root, int Order, int Seq, float Alpha, bool Interactable, bool Blocks, bool ReceiverOn, Rect? Clip, float Scale);
+
+    /// <summary>Every active UI object in draw order (back to front).</summary>
+    public static List<Visit> Traverse(World world)
+    {
+        var layers = new List<Layer>();
+        int seq = 0;
+        foreach (var root in world.Roots.ToArray())
+        {
+            if (!root.activeSelf || root.destroyed) continue;
+            var canvas = root.GetComponent<Canvas>();
+            if (canvas == null || !canvas.enabled)
+            {
+                // a non-canvas root may hold canvases below it (a screen root, a manager)
+                foreach (var c in root.GetComponentsInChildren<Canvas>())
+                    if (c.isRootCanvas && c.enabled)
+                        layers.Add(new Layer(c.gameObject, c.sortingOrder, seq++, 1, true, true, true, null, c.scaleFactor));
+                continue;
+            }
+            layers.Add(new Layer(root, canvas.sortingOrder, seq++, 1, true, true, true, null, canvas.scaleFactor));
+        }
+        var visits = new List<Visit>();
+        var done = new List<Layer>();
+        var pending = new List<Layer>(layers);
+        while (pending.Count > 0)
+        {
+            pending.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            var layer = pending[0];
+            pending.RemoveAt(0);
+            var nested = new List<Layer>();
+            Walk(layer.Root, layer.Alpha, layer.Interactable, layer.Blocks, layer.ReceiverOn, layer.Clip, layer.Scale, visits, nested, ref seq, isLayerRoot: true);
+            pending.AddRange(nested);
+        }
+        return visits;
+    }
+
+    private static void Walk(GameObject go, float alpha, bool interactable, bool blocks, bool receiverOn, Rect? clip, float scale,
+        List<Visit> visits, List<Layer> nested, ref int seq, bool isLayerRoot)
+    {
+        if (!go.activeSelf || go.destroyed) return;
+        if (!isLayerRoot && go.GetComponent<Canvas>() is { overrideSorting: true, enabled: true } over)
+        {
+            nested.Add(new Layer(go, over.sortingOrder, seq++, alpha, interactable, blocks, receiverOn, clip, scale));
+            return;
+        }
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.enabled)
+        {
+            if (group.ignoreParentGroups) { alpha = group.alpha; interactable = group.interactable; blocks = group.blocksRaycasts; }
+            else { alpha *= group.alpha; interactable &= group.interactable; blocks &= group.blocksRaycasts; }
+        }
+        var receiver = go.GetComponent<GraphicRaycaster>();
+        if (receiver != null) receiverOn = receiver.enabled;
+        visits.Add(new Visit(go, alpha, interactable, blocks, receiverOn, clip, scale));
+        var mask = go.GetComponent<Mask>();
+        if (mask != null && mask.enabled)
+        {
+            var r = go.transform.ScreenRect;
+            clip = clip is { } c ? c.Intersect(r) : r;
+            visits.Add(new Visit(go, -1, false, false, false, clip, scale)); // clip push marker
+        }
+        foreach (var child in go.children.ToArray())
+            Walk(child, alpha, interactable, blocks, receiverOn, clip, scale, visits, nested, ref seq, false);
+        if (mask != null && mask.enabled)
+            visits.Add(new Visit(go, -2, false, false, false, clip, scale)); // clip pop marker
+    }
+
+    /// <summary>Draw commands for the whole world, in pixels.</summary>
+    public static List<DrawCommand> BuildDrawList(World world)
+    {
+        var ctx = new DrawContext();
+        Emit(Traverse(world), ctx);
+        return ctx.Commands;
+    }
+
+    /// <summary>Draw commands for one subtree, offset so that its rectangle starts at the origin.</summary>
+    public static (List<DrawCommand> commands, int width, int height) BuildSubtree(GameObject root, float scale = 1f)
+    {
+        var visits = new List<Visit>();
+        var nested = new List<Layer>();
+        int seq = 0;
+        Walk(root, 1, true, true, true, null, scale, visits, nested, ref seq, true);
+        foreach (var n in nested) Walk(n.Root, n.Alpha, true, true, true, n.Clip, scale, visits, new List<Layer>(), ref seq, true);
+        var r = root.transform.ScreenRect;
+        var ctx = new DrawContext { Offset = new Vector2(-r.x * scale, -r.y * scale) };
+        Emit(visits, ctx);
+        return (ctx.Commands, (int)MathF.Round(r.width * scale), (int)MathF.Round(r.height * scale));
+    }
+
+    private static void Emit(List<Visit> visits, DrawContext ctx)
+    {
+        var clipStack = new Stack<int>();
+        foreach (var v in visits)
+        {
+            ctx.Scale = v.Scale;
+            if (v.Alpha == -1)
+            {
+                var c = v.Clip!.Value;
+                var mask = v.Object.GetComponent<Mask>()!;
+                ctx.Commands.Add(new PushClipCommand(ctx.ToPixels(c)));
+                continue;
+            }
+            if (v.Alpha == -2) { ctx.Commands.Add(new PopClipCommand()); continue; }
+            ctx.Alpha = v.Alpha;
+            if (v.Alpha <= 0.001f) continue;
+            foreach (var comp in v.Object.AllComponents)
+            {
+                if (comp is Graphic g && g.enabled && !g.destroyed)
+                {
+                    if (comp.gameObject.GetComponent<Mask>() is { showMaskGraphic: false }) continue;
+                    g.Draw(ctx);
+                }
+                else if (comp is IDrawable d && comp is Behaviour b && b.enabled) d.Draw(ctx);
+            }
+        }
+    }
+
+    /// <summary>The top-most pointer target at a point in canvas units of the root canvas (screen-style, y down).</summary>
+    public static GameObject? RaycastTop(World world, Vector2 pixelPoint)
+    {
+        var visits = Traverse(world);
+        for (int i = visits.Count - 1; i >= 0; i--)
+        {
+            var v = visits[i];
+            if (v.Alpha < 0 || !v.BlocksRaycasts || !v.ReceiverOn) continue;
+            var p = pixelPoint / v.Scale;
+            if (v.Clip is { } clip && !clip.Contains(p)) continue;
+            bool target = false;
+            foreach (var comp in v.Object.AllComponents)
+                if (comp is Graphic { raycastTarget: true, enabled: true }) { target = true; break; }
+            if (!target) continue;
+            if (v.Object.transform.ContainsScreenPoint(p)) return v.Object;
+        }
+        return null;
+    }
+
+    /// <summary>Whether an object is reachable by input: under interactable groups.</summary>
+    public static bool IsInteractable(World world, GameObject go)
+    {
+        for (var p = go; p != null; p = p.parent)
+        {
+            var g = p.GetComponent<CanvasGroup>();
+            if (g != null && g.enabled)
+            {
+                if (!g.interactable) return false;
+                if (g.ignoreParentGroups) return true;
+            }
+        }
+        return true;
+    }
+}
+
+/// <summary>A behaviour that draws itself without being a <see cref="Graphic"/> (particles).</summary>
+public interface IDrawable
+{
+    void Draw(DrawContext ctx);
+}

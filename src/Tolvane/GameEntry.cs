@@ -1,0 +1,25 @@
+using Tolvane.Engine;
+using Tolvane.Engine.UI;
+
+namespace Tolvane;
+
+/// <summary>Starts the game on a host: fonts, scenes and screens, then the first scene.</summary>
+public static class GameEntry
+{
+    /// <summary>The scene the game opens with.</summary>
+    public static string FirstScene { get; set; } = "Showcase";
+
+    public static void Start()
+    {
+        UIDefaults.Font = Resources.LoadFont("Fonts/DejaVuSans");
+        if (UIDefaults.Font == null) Log.Error("GameEntry : Fonts/DejaVuSans is missing from Resources");
+        Register();
+        SceneManager.LoadScene(FirstScene);
+    }
+
+    /// <summary>Registers every scene and packed screen.</summary>
+    public static void Register()
+    {
+        SceneManager.Register("Showcase", Showcase.ShowcaseScene.Build);
+    }
+}

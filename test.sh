@@ -1,0 +1,50 @@
+#!/usr/bin/env bash
+# Runs every test: installs what the tests need on a fresh machine, builds, runs xunit
+# (window tests under a virtual X display) and prints "N passed, N failed, N skipped".
+set -u
+cd "$(dirname "$0")"
+
+need_apt=()
+command -v xvfb-run >/dev/null 2>&1 || need_apt+=(xvfb)
+command -v xdotool >/dev/null 2>&1 || need_apt+=(xdotool)
+if [ ${#need_apt[@]} -gt 0 ]; then
+  echo "test.sh: installing ${need_apt[*]}"
+  if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi
+  $SUDO apt-get update -qq >/dev/null 2>&1 || true
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need_apt[@]}" >/dev/null 2>&1 || echo "test.sh: could not install ${need_apt[*]}"
+fi
+
+# A null sound device so the real audio path runs without a sound card.
+if [ ! -f "$HOME/.asoundrc" ]; then
+  printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$HOME/.asoundrc" 2>/dev/null || true
+fi
+
+results="$(pwd)/artifacts/test-results"
+rm -rf "$results"
+mkdir -p "$results" artifacts/screens
+
+dotnet build Tolvane.slnx -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
+
+run=(dotnet test Tolvane.slnx -c Release --no-build -nologo --logger "trx;LogFileName=results.trx" --results-directory "$results" "$@")
+if command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+else
+  "${run[@]}"
+fi
+code=$?
+
+trx=$(find "$results" -name '*.trx' | head -n 1)
+if [ -n "$trx" ]; then
+  python3 - "$trx" <<'PY'
+import sys, xml.etree.ElementTree as ET
+ns = {"t": "http://microsoft.com/schemas/VisualStudio/TeamTest/2010"}
+c = ET.parse(sys.argv[1]).getroot().find(".//t:ResultSummary/t:Counters", ns)
+total, passed, failed = int(c.get("total", 0)), int(c.get("passed", 0)), int(c.get("failed", 0)) + int(c.get("error", 0)) + int(c.get("timeout", 0)) + int(c.get("aborted", 0))
+skipped = total - passed - failed
+print(f"{passed} passed, {failed} failed" + (f", {skipped} skipped" if skipped else ""))
+PY
+else
+  echo "0 passed, 1 failed"
+  [ $code -eq 0 ] && code=1
+fi
+exit $code
