@@ -6,8 +6,11 @@ namespace Tolvane.Platform;
 /// </summary>
 public interface ICloudProfile
 {
-    /// <summary>Sets the attributes on the row of <paramref name="table"/> keyed by the player's identity.</summary>
-    void UpdateProfileRow(string table, IReadOnlyList<CloudAttribute> attributes);
+    /// <summary>
+    /// Sets the attributes on the row of <paramref name="table"/> keyed by the player's identity; the optional
+    /// callback hears whether the row was written.
+    /// </summary>
+    void UpdateProfileRow(string table, IReadOnlyList<CloudAttribute> attributes, Action<bool>? completed = null);
 
     /// <summary>The trusted server time, in universal time.</summary>
     DateTime ServerTimeUtc { get; }
