@@ -17,6 +17,7 @@ public sealed class ShowcaseWindowTests
     {
         WindowFactAttribute.RequireDisplay();
         using var host = new DesktopHost(new HostOptions { DataDir = TestPaths.TempDir() }, hiddenWindow: true);
+        GameEntry.FirstScene = "Showcase";
         GameEntry.Start();
         for (int i = 0; i < 5; i++) host.Step();
 
