@@ -15,6 +15,8 @@ internal sealed class ContentTestGame : IDisposable
     public readonly DefaultLevelContentProfile Profile;
     public readonly RecordingDownloader Downloader = new();
 
+    private readonly string streamingAssets = Application.streamingAssetsPath;
+
     public ContentTestGame(int level = 1)
     {
         Host = new HeadlessHost(new HostOptions { DataDir = DataDir });
@@ -46,6 +48,7 @@ internal sealed class ContentTestGame : IDisposable
     public void Dispose()
     {
         LevelContentServices.Reset();
+        Application.streamingAssetsPath = streamingAssets;
         Host.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
