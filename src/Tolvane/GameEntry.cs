@@ -7,7 +7,7 @@ namespace Tolvane;
 public static class GameEntry
 {
     /// <summary>The scene the game opens with.</summary>
-    public static string FirstScene { get; set; } = "Showcase";
+    public static string FirstScene { get; set; } = Foundation.LoadingScene.SceneName;
 
     public static void Start()
     {
@@ -21,5 +21,7 @@ public static class GameEntry
     public static void Register()
     {
         SceneManager.Register("Showcase", Showcase.ShowcaseScene.Build);
+        SceneManager.Register(Foundation.LoadingScene.SceneName, Foundation.LoadingScene.Build);
+        SceneManager.Register(Foundation.MainScene.SceneName, Foundation.MainScene.Build);
     }
 }

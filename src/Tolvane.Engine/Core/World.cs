@@ -26,7 +26,16 @@ public sealed class World
     /// <summary>Raised once a frame after the world's Update step (for hosts and drivers).</summary>
     public event Action? AfterFrame;
 
-    internal static void Reset(World w) => current = w;
+    /// <summary>Makes a new world current; every object of the old one is destroyed first (so nothing outlives a restart).</summary>
+    internal static void Reset(World w)
+    {
+        if (current != null && current != w)
+        {
+            var old = current;
+            foreach (var root in old.roots.ToArray()) old.DestroyNow(root);
+        }
+        current = w;
+    }
 
     public IReadOnlyList<GameObject> Roots => roots;
 

@@ -133,7 +133,7 @@ public sealed class ToggleGroup : Behaviour
 }
 
 /// <summary>A scrolling view: drag or wheel moves <see cref="content"/> inside the viewport (masked), with inertia.</summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragFilter
+public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragFilter
 {
     public RectTransform? content { get; set; }
     public RectTransform? viewport { get; set; }
@@ -148,7 +148,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 
     private RectTransform View => viewport ?? transform;
 
-    public bool WantsDrag(Vector2 delta) =>
+    public virtual bool WantsDrag(Vector2 delta) =>
         (horizontal && MathF.Abs(delta.X) >= MathF.Abs(delta.Y)) || (vertical && MathF.Abs(delta.Y) >= MathF.Abs(delta.X));
 
     private float PixelScale => GetComponentInParent<Canvas>() is { } c ? RootScale(c) : 1f;
@@ -160,9 +160,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         return go.GetComponent<Canvas>()?.scaleFactor ?? 1f;
     }
 
-    public void OnBeginDrag(PointerEventData e) { Dragging = true; velocity = Vector2.Zero; }
+    public virtual void OnBeginDrag(PointerEventData e) { Dragging = true; velocity = Vector2.Zero; }
 
-    public void OnDrag(PointerEventData e)
+    public virtual void OnDrag(PointerEventData e)
     {
         if (content == null) return;
         var d = e.delta / PixelScale;
@@ -171,7 +171,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (Time.unscaledDeltaTime > 0) velocity = move / Time.unscaledDeltaTime;
     }
 
-    public void OnEndDrag(PointerEventData e) { Dragging = false; if (!inertia) velocity = Vector2.Zero; }
+    public virtual void OnEndDrag(PointerEventData e) { Dragging = false; if (!inertia) velocity = Vector2.Zero; }
 
     public void OnScroll(PointerEventData e)
     {

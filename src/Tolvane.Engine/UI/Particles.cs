@@ -29,6 +29,12 @@ public sealed class ParticleEmitter : Behaviour, IDrawable
     public int particleCount => particles.Count;
     public IReadOnlyList<Particle> Buffer => particles;
 
+    /// <summary>Rewrites every live particle (read, change, write back).</summary>
+    public void Transform(Func<Particle, Particle> change)
+    {
+        for (int i = 0; i < particles.Count; i++) particles[i] = change(particles[i]);
+    }
+
     protected internal override void OnEnable()
     {
         if (playOnEnable) Play();

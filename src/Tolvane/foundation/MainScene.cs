@@ -1,0 +1,44 @@
+using Brambleworks.Controllers;
+using Tolvane.Engine;
+using Tolvane.Engine.UI;
+
+namespace Tolvane.Foundation;
+
+/// <summary>Builds the main scene: the UI canvas, the managers and the first window.</summary>
+public static class MainScene
+{
+    public const string SceneName = "MainScene";
+
+    /// <summary>Managers added to the "Managers" object when the scene is built (each registers as a singleton).</summary>
+    public static readonly List<Func<Component>> ManagerFactories = new();
+
+    /// <summary>Builds the first window; the main menu replaces the placeholder when it exists.</summary>
+    public static Func<GameObject>? FirstWindow { get; set; }
+
+    public static void Build()
+    {
+        var canvas = new GameObject("UICanvas")
+        {
+            Components = { new Canvas(), new CanvasScaler { referenceResolution = new(640, 1136), matchWidthOrHeight = 0.5f } },
+        };
+        World.Current.Add(canvas);
+        var managers = new GameObject("Managers");
+        World.Current.Add(managers);
+        var stack = StackManager.Instance;
+        stack.UICanvas = canvas;
+        managers.AddComponent<InputController>();
+        managers.AddComponent<Constants>();
+        canvas.Children.Add(new GameObject("ParticleSpawn") { Components = { new ParticleSpawner() } });
+        foreach (var make in ManagerFactories) managers.AddComponent(make());
+
+        // the main menu is a window that already exists in the scene and pushes itself
+        var menu = (FirstWindow ?? PlaceholderMainMenu.Build)();
+        menu.name = "MainMenu";
+        menu.SetParent(canvas);
+        menu.transform.Stretch();
+        menu.GetOrAddComponent<CanvasGroup>();
+        menu.GetOrAddComponent<GraphicRaycaster>();
+        stack.prespawedScreens.RemoveAll(p => p.screenName == "MainMenu" || p.screenObject == null);
+        stack.prespawedScreens.Add(new PrespawedScreen(menu, true));
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Brambleworks.Controllers;
+using Tolvane.Engine;
+using Tolvane.Engine.Hosting;
+using Tolvane.Foundation;
+
+namespace Tolvane.Tests.Support;
+
+/// <summary>
+/// The game on a headless host with a manual clock, driven the way a player drives it:
+/// tap objects by path, press back, let time pass, and look at the window stack.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public string DataDir { get; }
+    /// <summary>Every open/close the stack announced, as "+Name" or "-Name".</summary>
+    public List<string> ScreenEvents { get; } = new();
+
+    private TestGame(string dataDir, Dictionary<string, string>? settings)
+    {
+        DataDir = dataDir;
+        StackManager.ResetStatics();
+        InputController.ResetStatics();
+        Constants.ResetForTests();
+        var options = new HostOptions { DataDir = dataDir };
+        if (settings != null) foreach (var (k, v) in settings) options.Settings[k] = v;
+        Host = new HeadlessHost(options);
+        Tolvane.Engine.Random.Source = new System.Random(1234);
+        StackManager.OnScreenStatusChangedEvent += (open, name) => ScreenEvents.Add((open ? "+" : "-") + name);
+    }
+
+    /// <summary>A fresh player: an empty data folder; the main scene is built straight away (no splash).</summary>
+    public static TestGame Fresh(Action? registerExtra = null, string? dataDir = null, Dictionary<string, string>? settings = null)
+    {
+        var game = new TestGame(dataDir ?? Directory.CreateTempSubdirectory("tolvane-test-").FullName, settings);
+        GameEntry.Register();
+        registerExtra?.Invoke();
+        SceneManager.LoadScene(MainScene.SceneName);
+        game.Frames(2);
+        return game;
+    }
+
+    /// <summary>A fresh start through the loading scene, as the game starts on a device.</summary>
+    public static TestGame FromLoadingScene(Action? registerExtra = null)
+    {
+        var game = new TestGame(Directory.CreateTempSubdirectory("tolvane-test-").FullName, null);
+        GameEntry.Register();
+        registerExtra?.Invoke();
+        SceneManager.LoadScene(LoadingScene.SceneName);
+        return game;
+    }
+
+    public void Frames(int n) => Host.Frames(n);
+    public void Advance(float seconds) => Host.Advance(seconds);
+
+    /// <summary>Taps an object found by path ("MainMenu/btnPlay"); fails the test when it does not exist.</summary>
+    public bool Tap(string path)
+    {
+        var go = World.Current.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}");
+        return Host.Tap(go);
+    }
+
+    public void TapAndSettle(string path, float seconds = 1f)
+    {
+        Tap(path);
+        Advance(seconds);
+    }
+
+    public void PressBack() => Host.PressBack();
+
+    public StackManager Stack => StackManager.Instance;
+    public string TopWindow => Stack.PeekScreenName();
+    public List<string> WindowNames => Stack.GameWindowStack.Where(EngineObject.IsAlive).Select(w => w.name).ToList();
+    public GameObject? Find(string path) => World.Current.Find(path);
+
+    /// <summary>Window-pixel centre of an object (for taps at a point).</summary>
+    public Vector2 PixelCentre(GameObject go) => go.transform.ScreenRect.center * (go.GetComponentInParent<Tolvane.Engine.UI.Canvas>()?.scaleFactor ?? 1f);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
