@@ -45,4 +45,17 @@ public static class BoardLayout
         if (speakHidden) pad = 0;
         return new KeyboardPanelLayout(x, Math.Max(1, (letters + 1) / 2), side, pad);
     }
+
+    /// <summary>
+    /// Vertical positions (from the content's centre) that spread the pictures, the answer row and the keyboard
+    /// evenly between the top bar and the bottom strip. H content height, T top bar, h and y the strip's height and
+    /// position, P, M, B the heights of pictures, answer row and keyboard.
+    /// </summary>
+    public static (float pictures, float answerRow, float keyboard) Middle(float H, float T, float h, float y, float P, float M, float B)
+    {
+        float top = H / 2 - (T - 10) - (P + 12);
+        float gap = (H / 2 - (h + y) - 46 - B + top - M) / 3;
+        float r = top - gap - M / 2;
+        return (top + (P + 12) / 2 - gap / 2, r, r - M / 2 - gap - B / 2);
+    }
 }
