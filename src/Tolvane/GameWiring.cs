@@ -38,9 +38,7 @@ public static class GameWiring
         // the consent record first: it may wipe the device before the profile reads its file
         m.Add(() => new GDPRController());
         m.Add(() => new OrientationDetector());
-        m.Add(() => new UserProfile());
-        m.Add(() => new UserDataManager());
-        m.Add(() => new RemoteConfig());
+        ProfileWiring.Connect();
         m.Add(() => new LocaleManager());
         m.Add(() => new CsvDataReader());
         m.Add(() => new SessionManager());
@@ -81,9 +79,6 @@ public static class GameWiring
         ServiceHooks.DisableInputForDelay = d => InputController.Instance.DisableInputForDelay(d);
         ServiceHooks.SpawnUIScreen = (name, _, _) => StackManager.Instance.SpawnUIScreen(name, false, true);
         ServiceHooks.TopWindowName = () => StackManager.Instance.PeekScreenName();
-        ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
-        ServiceHooks.UpdateTotalPlayedDays = reset => { if (UserProfile.HasInstance) UserProfile.Instance.UpdateTotalPlayedDays(reset); };
-        ServiceHooks.FetchRemoteConfig = () => RemoteConfig.instance.FetchDataAsync();
         StackManager.OnScreenStatusChangedEvent += ServiceHooks.RaiseScreenStatusChanged;
 
         // language screen
@@ -107,8 +102,6 @@ public static class GameWiring
         AudioHooks.PlayGameScreenMusic = () => Gameplay.Instance != null;
 
         // profile and content
-        ProfileServices.CurrentLanguageCode = () => LocaleManager.Instance?.currentLocale?.languageLocale ?? "EN";
-        ProfileServices.OpenScreen = name => StackManager.Instance.SpawnUIScreen(name, false, true);
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo().currentSessionCount : 1;
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();

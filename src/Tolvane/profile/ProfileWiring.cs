@@ -10,8 +10,6 @@ public static class ProfileWiring
 
     public static void Connect()
     {
-        if (connected) return;
-        connected = true;
         MainScene.ManagerFactories.Add(() => new UserProfile());
         MainScene.ManagerFactories.Add(() => new UserDataManager());
         ProfileServices.AnswerTables = new CsvAnswerTables();
@@ -21,6 +19,9 @@ public static class ProfileWiring
         ServiceHooks.FetchRemoteConfig = () => RemoteConfig.instance.FetchDataAsync();
         ServiceHooks.UpdateTotalPlayedDays = reset => UserProfile.Instance.UpdateTotalPlayedDays(reset);
         ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
+        // static events: subscribed once per process
+        if (connected) return;
+        connected = true;
         FirebaseController.OnFirebaseInitializedEvent += () => RemoteConfig.instance.OnFirebaseInitialized();
         RemoteConfig.OnRemoteConfigServiceReady += FirebaseController.SetRemoteConfigServiceReady;
     }
