@@ -278,7 +278,10 @@ public static class GameplayScreen
         return cell;
     }
 
-    /// <summary>A letter face: the keyboard's "Box", or a placed copy "Answer" in an answer cell.</summary>
+    /// <summary>
+    /// A letter face: the keyboard's "Box", or a placed copy "Answer" in an answer cell. Its letter takes the taps, so a
+    /// placed letter whose face picture is off can still be tapped back.
+    /// </summary>
     public static GameObject LetterFace(Gameplay gp, string name, string letter)
     {
         GameObject face = null!;
@@ -294,7 +297,7 @@ public static class GameplayScreen
             {
                 Stretched(new GameObject("Letter")
                 {
-                    Components = { new Text(letter, 48) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 12, resizeTextMaxSize = 52 } },
+                    Components = { new Text(letter, 48) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 12, resizeTextMaxSize = 52, raycastTarget = true } },
                 }),
             },
         };
