@@ -24,6 +24,11 @@ public sealed class TestGame : IDisposable
         StackManager.ResetStatics();
         InputController.ResetStatics();
         Constants.ResetForTests();
+        Tolvane.Play.Gameplay.ResetStatics();
+        Tolvane.Play.Gameplay.Services = new Tolvane.Play.LiveGameplayServices();
+        Tolvane.Profile.UserProfile.ResetStaticsForTests();
+        Tolvane.Profile.RemoteConfig.ResetForTests();
+        Tolvane.Cloud.GDPRController.ResetForTests();
         var options = new HostOptions { DataDir = dataDir };
         if (settings != null) foreach (var (k, v) in settings) options.Settings[k] = v;
         Host = new HeadlessHost(options);
@@ -69,6 +74,19 @@ public sealed class TestGame : IDisposable
     }
 
     public void PressBack() => Host.PressBack();
+
+    /// <summary>Taps the current level's answer on the keyboard, letter by letter, and lets the letters land.</summary>
+    public void TypeAnswer()
+    {
+        var screen = Tolvane.Play.Gameplay.Instance ?? throw new Xunit.Sdk.XunitException("no game screen");
+        foreach (var ch in screen.CurrentLevelAnswer)
+        {
+            var key = screen.KeyboardDataList.First(k => k.IsVisible && k.Letter == ch.ToString());
+            Assert.True(Host.Tap(key.BoxClone!.Find("Box")!), $"letter {ch} cannot be tapped");
+            Advance(0.15f);
+        }
+        Advance(0.6f);
+    }
 
     public StackManager Stack => StackManager.Instance;
     public string TopWindow => Stack.PeekScreenName();
