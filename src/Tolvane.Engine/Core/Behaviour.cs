@@ -85,7 +85,7 @@ public abstract class Behaviour : Component
         }
         routines.Add(co);
         World.Current.Routines.Add(co);
-        co.Step(); // runs synchronously up to its first wait
+        if (!co.Step()) routines.Remove(co); // runs synchronously up to its first wait
         return co;
     }
 

@@ -35,7 +35,7 @@ public sealed class World
     {
         if (go.inWorld && go.parentObj == null) return go;
         go.SetParent(null);
-        roots.Add(go);
+        if (!roots.Contains(go)) roots.Add(go);
         SetInWorld(go, true);
         ActivateTree(go);
         return go;
@@ -226,6 +226,7 @@ public sealed class World
         Time.deltaTime = unscaledDelta * Time.timeScale;
         Time.time += Time.deltaTime;
         Time.frameCount++;
+        RectTransform.Invalidate();
 
         foreach (var b in pendingStart.ToArray())
         {
