@@ -102,12 +102,13 @@ public sealed class TweenRunner
 
     public void KillTarget(object target, bool complete = false)
     {
+        if (target == null) return; // untargeted tweens belong to nobody
         foreach (var t in tweens.ToArray())
             if (t.IsActive && (ReferenceEquals(t.Target, target) || (target is GameObject go && t.Target is Component c && c.owner == go)))
                 t.Kill(complete);
     }
 
-    public bool IsTweening(object target) => tweens.Any(t => t.IsActive && ReferenceEquals(t.Target, target));
+    public bool IsTweening(object target) => target != null && tweens.Any(t => t.IsActive && ReferenceEquals(t.Target, target));
 
     public void KillAll() { foreach (var t in tweens) t.IsActive = false; tweens.Clear(); }
 
