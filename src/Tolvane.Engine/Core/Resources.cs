@@ -146,6 +146,11 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(string name, int frames = 12)
     {
         var op = new SceneLoad(name, frames);
+        if (!scenes.ContainsKey(name))
+        {
+            Log.Error($"SceneManager : no scene named {name}");
+            return op; // never done: a missing scene is not a finished load
+        }
         SceneLoader.Instance.Begin(op);
         return op;
     }
