@@ -57,5 +57,7 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 /// <summary>Lets a drag target refuse a drag so that it goes to an ancestor (a horizontal list in a vertical one).</summary>
 public interface IDragFilter { bool WantsDrag(Vector2 delta); }
+/// <summary>Told when the event system's selection moves away from its object.</summary>
+public interface IDeselectHandler { void OnDeselect(); }
 /// <summary>Receives typed characters and editing keys while selected.</summary>
 public interface ITextInputHandler { void OnTextInput(InputFrame frame); }

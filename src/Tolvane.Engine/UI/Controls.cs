@@ -279,7 +279,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
 public enum ContentType { Standard, IntegerNumber, Alphanumeric, Name, EmailAddress }
 
 /// <summary>A one-line text entry with a caret, a length limit and an end-edit event.</summary>
-public sealed class InputField : Behaviour, ITextInputHandler, IPointerClickHandler
+public sealed class InputField : Behaviour, ITextInputHandler, IPointerClickHandler, IDeselectHandler
 {
     private string value = "";
     public Text? textComponent { get; set; }
@@ -331,7 +331,14 @@ public sealed class InputField : Behaviour, ITextInputHandler, IPointerClickHand
 
     public void DeactivateInputField()
     {
-        if (isFocused) World.Current.Events.SetSelected(null);
+        if (isFocused) World.Current.Events.SetSelected(null); // ends the edit through OnDeselect
+        else onEndEdit.Invoke(value);
+    }
+
+    /// <summary>Focus moved elsewhere (a tap outside, another field): the edit ends.</summary>
+    public void OnDeselect()
+    {
+        Refresh();
         onEndEdit.Invoke(value);
     }
 
