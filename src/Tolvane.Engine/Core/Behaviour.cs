@@ -104,6 +104,13 @@ public abstract class Behaviour : Component
         routines.Remove(co);
     }
 
+    /// <summary>Stops the routine started with this iterator.</summary>
+    public void StopCoroutine(IEnumerator routine)
+    {
+        foreach (var co in routines.ToArray())
+            if (ReferenceEquals(co.Root, routine)) StopCoroutine(co);
+    }
+
     public void StopCoroutine(string name)
     {
         foreach (var co in routines.ToArray())

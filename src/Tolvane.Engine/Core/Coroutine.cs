@@ -86,10 +86,14 @@ public sealed class Coroutine : YieldInstruction
     internal bool AtEndOfFrame => waitingOn is WaitForEndOfFrame;
     internal int LastSteppedFrame = -1;
 
+    /// <summary>The iterator the routine was started with.</summary>
+    internal IEnumerator Root { get; }
+
     internal Coroutine(Behaviour owner, IEnumerator routine, string? name)
     {
         Owner = owner;
         Name = name;
+        Root = routine;
         stack.Push(routine);
     }
 

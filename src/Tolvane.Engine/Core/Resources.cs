@@ -125,6 +125,15 @@ public static class ScreenRegistry
         return go;
     }
 
+    /// <summary>Builds the named screen under a parent (or as a root); null, with an error logged, when there is none.</summary>
+    public static GameObject? Instantiate(string name, GameObject? parent = null)
+    {
+        if (!builders.TryGetValue(name, out var b)) { Log.Error($"ScreenRegistry : no screen named {name}"); return null; }
+        var go = EngineObject.Instantiate(b, parent);
+        go.name = name;
+        return go;
+    }
+
     internal static void Clear() => builders.Clear();
 }
 

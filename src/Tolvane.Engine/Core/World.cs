@@ -26,7 +26,12 @@ public sealed class World
     /// <summary>Raised once a frame after the world's Update step (for hosts and drivers).</summary>
     public event Action? AfterFrame;
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+
     internal static void Reset(World w) => current = w;
+
+    /// <summary>Queues work for the main loop (safe from any thread); it runs at the start of the next frame.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
 
     public IReadOnlyList<GameObject> Roots => roots;
 
@@ -177,8 +182,9 @@ public sealed class World
     {
         foreach (var root in roots.ToArray())
         {
-            var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found != null && (includeInactive || (found is not Behaviour bh || bh.enabled))) return found;
+            if (root.destroyed || (!includeInactive && !root.activeSelf)) continue;
+            foreach (var found in root.GetComponentsInChildren<T>(includeInactive))
+                if (includeInactive || found is not Behaviour bh || bh.enabled) return found;
         }
         return null;
     }
@@ -227,6 +233,12 @@ public sealed class World
         Time.time += Time.deltaTime;
         Time.frameCount++;
         RectTransform.Invalidate();
+
+        while (posted.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"Posted work failed: {e}"); }
+        }
 
         foreach (var b in pendingStart.ToArray())
         {

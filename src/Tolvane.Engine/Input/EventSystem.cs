@@ -51,6 +51,9 @@ public sealed class EventSystem
             press.pointerPress = clickTarget;
             if (downTarget != null && UIRenderer.IsInteractable(world, downTarget))
                 foreach (var h in downTarget.GetComponents<IPointerDownHandler>()) h.OnPointerDown(press);
+            var potential = FindObjectWith<IInitializePotentialDragHandler>(hit);
+            if (potential != null)
+                foreach (var h in potential.GetComponents<IInitializePotentialDragHandler>()) h.OnInitializePotentialDrag(press);
             var selectable = FindObjectWith<ITextInputHandler>(hit);
             SetSelected(selectable ?? clickTarget);
         }

@@ -227,6 +227,9 @@ public static class Tween
     public static TweenHandle DelayedCall(float delay, Action a, object? target = null) =>
         Runner.Add(new TweenHandle { Target = target, Duration = 0, Delay = delay, EaseType = Ease.Linear }.OnComplete(a));
 
+    /// <summary>Room for this many tweens and sequences; the runner grows as needed, so this changes nothing.</summary>
+    public static void SetCapacity(int tweens, int sequences) { }
+
     public static void Kill(object target, bool complete = false)
     {
         Runner.KillTarget(target, complete);

@@ -2,9 +2,18 @@ using System.Numerics;
 
 namespace Tolvane.Engine.UI;
 
+public enum ScreenOrientation { Portrait, PortraitUpsideDown, LandscapeLeft, LandscapeRight, AutoRotation }
+
 /// <summary>Screen size in pixels and the safe area (the whole window on desktop).</summary>
 public static class Screen
 {
+    /// <summary>The game runs in a portrait window; setting it is remembered but changes nothing.</summary>
+    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Portrait;
+    public static bool autorotateToPortrait { get; set; }
+    public static bool autorotateToPortraitUpsideDown { get; set; }
+    public static bool autorotateToLandscapeLeft { get; set; }
+    public static bool autorotateToLandscapeRight { get; set; }
+
     public static int width { get; internal set; } = 540;
     public static int height { get; internal set; } = 960;
     public static Rendering.Rect safeArea => new(0, 0, width, height);

@@ -133,7 +133,7 @@ public sealed class ToggleGroup : Behaviour
 }
 
 /// <summary>A scrolling view: drag or wheel moves <see cref="content"/> inside the viewport (masked), with inertia.</summary>
-public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragFilter
+public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragFilter
 {
     public RectTransform? content { get; set; }
     public RectTransform? viewport { get; set; }
@@ -159,6 +159,9 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         while (go.parent != null && go.parent.GetComponentInParent<Canvas>() is { } pc) go = pc.gameObject;
         return go.GetComponent<Canvas>()?.scaleFactor ?? 1f;
     }
+
+    /// <summary>A finger on the list stops its glide.</summary>
+    public void OnInitializePotentialDrag(PointerEventData e) => velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData e) { Dragging = true; velocity = Vector2.Zero; }
 

@@ -188,6 +188,44 @@ public sealed class RectTransform : Component
         matrixVersion = version;
     }
 
+    /// <summary>The pivot's position in the parent's local space (origin at the parent's pivot); z is the anchored z.</summary>
+    public Vector3 localPosition
+    {
+        get
+        {
+            var t = LocalMatrix.Translation;
+            return new Vector3(t, posZ);
+        }
+        set
+        {
+            var t = LocalMatrix.Translation;
+            anchoredPos += new Vector2(value.X, value.Y) - t;
+            posZ = value.Z;
+            geometryVersion++;
+        }
+    }
+
+    /// <summary>The pivot's position in canvas space (y up, origin at the canvas's bottom-left).</summary>
+    public Vector3 position
+    {
+        get => new(LocalToCanvas.Translation, posZ);
+        set
+        {
+            var target = new Vector2(value.X, value.Y);
+            var p = owner?.parent;
+            if (p != null && !IsScreenCanvas(out _) && Matrix3x2.Invert(p.transform.LocalToCanvas, out var inv))
+                target = Vector2.Transform(target, inv);
+            localPosition = new Vector3(target, value.Z);
+        }
+    }
+
+    /// <summary>A point of this object's local space in canvas space.</summary>
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToCanvas);
+
+    /// <summary>A canvas-space point in this object's local space.</summary>
+    public Vector2 InverseTransformPoint(Vector2 canvasPoint) =>
+        Matrix3x2.Invert(LocalToCanvas, out var inv) ? Vector2.Transform(canvasPoint, inv) : Vector2.Zero;
+
     /// <summary>Accumulated scale (x, y) up to the screen canvas.</summary>
     public Vector2 lossyScale
     {

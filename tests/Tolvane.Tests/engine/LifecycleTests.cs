@@ -91,7 +91,7 @@ public class LifecycleTests
         Assert.True(root == null);
         Assert.True(child == null);
         Assert.False(root);
-        Assert.True(root.Equals(null));
+        Assert.True(root!.Equals(null));
         Assert.Null(World.Current.Find("root"));
         Assert.Equal(new[] { "child.OnDisable", "child.OnDestroy", "root.OnDisable", "root.OnDestroy" }, log);
         EngineObject.Destroy(root); // a second destroy is harmless

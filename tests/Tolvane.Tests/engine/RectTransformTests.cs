@@ -138,6 +138,28 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void Positions_convert_between_local_and_canvas_space()
+    {
+        using var host = EngineTestHost.Create(640, 1136);
+        var canvas = EngineTestHost.AddCanvas();
+        var panel = new GameObject("panel");
+        panel.SetParent(canvas);
+        panel.transform.Place(new(0, 0), new(200, 200), new(100, 100), new(0.5f, 0.5f));
+        panel.transform.localScale = new Vector3(2, 2, 1);
+        var coin = new GameObject("coin");
+        coin.SetParent(panel);
+        coin.transform.Place(new(1, 1), new(10, 10));
+        Assert.Equal(new Vector3(100, 100, 0), coin.transform.localPosition);
+        Assert.Equal(new Vector3(300, 300, 0), coin.transform.position);
+
+        coin.transform.position = new Vector3(120, 80, 0); // fly to a point on the canvas
+        Assert.Equal(new Vector2(120, 80), new Vector2(coin.transform.position.X, coin.transform.position.Y));
+        Assert.Equal(new Vector2(10, -10), new Vector2(coin.transform.localPosition.X, coin.transform.localPosition.Y));
+        Assert.Equal(new Vector2(120, 80), coin.transform.TransformPoint(Vector2.Zero));
+        Assert.Equal(new Vector2(5, 0), coin.transform.InverseTransformPoint(new Vector2(130, 80)));
+    }
+
+    [Fact]
     public void Cached_geometry_follows_changes_made_within_a_frame()
     {
         using var host = EngineTestHost.Create(640, 1136);

@@ -206,6 +206,29 @@ public class TimingTests
     }
 
     [Fact]
+    public void A_routine_stops_by_its_iterator_and_posted_work_runs_on_the_next_frame()
+    {
+        using var host = EngineTestHost.Create();
+        var t = AddTimer();
+        IEnumerator Forever() { while (true) { t.Note("loop"); yield return null; } }
+        var routine = Forever();
+        t.StartCoroutine(routine);
+        host.Frame();
+        t.StopCoroutine(routine);
+        host.Frames(3);
+        Assert.Equal(2, t.Calls.Count);
+
+        int frameRun = -1;
+        var worker = new Thread(() => World.Current.Post(() => frameRun = Time.frameCount));
+        int postedAt = Time.frameCount;
+        worker.Start();
+        worker.Join();
+        Assert.Equal(-1, frameRun);
+        host.Frame();
+        Assert.Equal(postedAt + 1, frameRun);
+    }
+
+    [Fact]
     public void End_of_frame_wait_resumes_after_late_update_of_the_same_frame()
     {
         using var host = EngineTestHost.Create();
