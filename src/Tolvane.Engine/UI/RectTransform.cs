@@ -21,7 +21,8 @@ public sealed class RectTransform : Component
     private int rectVersion = -1, matrixVersion = -1;
     private Rect cachedRect;
     private Matrix3x2 cachedToCanvas;
-    private float cachedCanvasHeight;
+    private float cachedCanvasHeight, cachedRotation;
+    private Vector2 cachedLossyScale;
 
     internal void MarkDirty() => geometryVersion++;
     internal static void Invalidate() => geometryVersion++;
@@ -175,16 +176,21 @@ public sealed class RectTransform : Component
     {
         int version = geometryVersion;
         var m = LocalMatrix;
-        float h;
+        float h, rot = rotationZ;
+        var lossy = new Vector2(scale.X, scale.Y);
         if (IsScreenCanvas(out _) || owner!.parent == null) h = rect.height;
         else
         {
             var pt = owner.parent.transform;
             m *= pt.LocalToCanvas;
             h = pt.cachedCanvasHeight;
+            rot += pt.cachedRotation;
+            lossy *= pt.cachedLossyScale;
         }
         cachedToCanvas = m;
         cachedCanvasHeight = h;
+        cachedRotation = rot;
+        cachedLossyScale = lossy;
         matrixVersion = version;
     }
 
@@ -231,30 +237,18 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var s = new Vector2(scale.X, scale.Y);
-            if (IsScreenCanvas(out _)) return s;
-            for (var p = gameObject.parent; p != null; p = p.parent)
-            {
-                s *= new Vector2(p.transform.scale.X, p.transform.scale.Y);
-                if (p.transform.IsScreenCanvas(out _)) break;
-            }
-            return s;
+            if (matrixVersion != geometryVersion) Recompute();
+            return cachedLossyScale;
         }
     }
 
-    /// <summary>Accumulated rotation in degrees.</summary>
+    /// <summary>Accumulated rotation in degrees up to the screen canvas.</summary>
     public float worldRotation
     {
         get
         {
-            float r = rotationZ;
-            if (IsScreenCanvas(out _)) return r;
-            for (var p = gameObject.parent; p != null; p = p.parent)
-            {
-                r += p.transform.rotationZ;
-                if (p.transform.IsScreenCanvas(out _)) break;
-            }
-            return r;
+            if (matrixVersion != geometryVersion) Recompute();
+            return cachedRotation;
         }
     }
 
