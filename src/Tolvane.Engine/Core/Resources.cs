@@ -15,9 +15,9 @@ public static class Resources
     /// <summary>Full path of a resource file, or null when none of the extensions exists.</summary>
     public static string? FindFile(string path, IEnumerable<string> extensions)
     {
-        var baseDir = Application.resourcesPath;
+        var baseDir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.resourcesPath)) + Path.DirectorySeparatorChar;
         var full = Path.GetFullPath(Path.Combine(baseDir, path));
-        if (!full.StartsWith(Path.GetFullPath(baseDir), StringComparison.Ordinal)) return null; // no escaping the folder
+        if (!full.StartsWith(baseDir, StringComparison.Ordinal)) return null; // no escaping the folder, not even into a sibling
         foreach (var ext in extensions)
         {
             var f = full + ext;
