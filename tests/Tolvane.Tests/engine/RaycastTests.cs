@@ -157,6 +157,22 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Group_alpha_multiplies_into_what_is_drawn()
+    {
+        using var host = EngineTestHost.Create();
+        var canvas = EngineTestHost.AddCanvas();
+        var outer = AddPanel(canvas, "outer", new CanvasGroup { alpha = 0.5f });
+        var inner = AddPanel(outer, "inner", new CanvasGroup { alpha = 0.5f }, new Image(new Color(1, 0, 0, 0.8f)));
+        host.Frame();
+        var drawn = host.LastDrawList.OfType<ShapeCommand>().Single();
+        Assert.Equal(0.2f, drawn.Color.a, 4);
+
+        inner.GetComponent<CanvasGroup>()!.alpha = 0;
+        host.Frame();
+        Assert.Empty(host.LastDrawList.OfType<ShapeCommand>());
+    }
+
+    [Fact]
     public void Press_and_release_on_different_objects_is_no_click()
     {
         using var host = EngineTestHost.Create(640, 1136);
