@@ -85,7 +85,7 @@ public abstract class Behaviour : Component
         }
         routines.Add(co);
         World.Current.Routines.Add(co);
-        co.Step(); // runs synchronously up to its first wait
+        if (!co.Step()) routines.Remove(co); // runs synchronously up to its first wait
         return co;
     }
 
@@ -102,6 +102,13 @@ public abstract class Behaviour : Component
         if (co == null) return;
         co.Finished = true;
         routines.Remove(co);
+    }
+
+    /// <summary>Stops the routine started with this iterator.</summary>
+    public void StopCoroutine(IEnumerator routine)
+    {
+        foreach (var co in routines.ToArray())
+            if (ReferenceEquals(co.Root, routine)) StopCoroutine(co);
     }
 
     public void StopCoroutine(string name)

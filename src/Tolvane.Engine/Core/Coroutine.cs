@@ -17,7 +17,9 @@ public sealed class WaitForSeconds : YieldInstruction
     internal override bool KeepWaiting()
     {
         if (float.IsNaN(end)) end = Time.time + seconds;
-        return Time.time < end - 1e-5f;
+        if (Time.time < end - 1e-5f) return true;
+        end = float.NaN; // done: the same instance may be yielded again
+        return false;
     }
 }
 
@@ -29,7 +31,9 @@ public sealed class WaitForSecondsRealtime : YieldInstruction
     internal override bool KeepWaiting()
     {
         if (float.IsNaN(end)) end = Time.unscaledTime + seconds;
-        return Time.unscaledTime < end - 1e-5f;
+        if (Time.unscaledTime < end - 1e-5f) return true;
+        end = float.NaN; // done: the same instance may be yielded again
+        return false;
     }
 }
 
@@ -82,10 +86,14 @@ public sealed class Coroutine : YieldInstruction
     internal bool AtEndOfFrame => waitingOn is WaitForEndOfFrame;
     internal int LastSteppedFrame = -1;
 
+    /// <summary>The iterator the routine was started with.</summary>
+    internal IEnumerator Root { get; }
+
     internal Coroutine(Behaviour owner, IEnumerator routine, string? name)
     {
         Owner = owner;
         Name = name;
+        Root = routine;
         stack.Push(routine);
     }
 
@@ -179,7 +187,7 @@ internal sealed class Invoker
     public void Cancel(Behaviour owner, string? name)
     {
         foreach (var e in entries)
-            if (e.Owner == owner && (name == null || e.Name == name)) e.Cancelled = true;
+            if (ReferenceEquals(e.Owner, owner) && (name == null || e.Name == name)) e.Cancelled = true;
         entries.RemoveAll(e => e.Cancelled);
     }
 

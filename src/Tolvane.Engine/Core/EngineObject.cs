@@ -33,6 +33,23 @@ public abstract class EngineObject
         World.Current.DestroyNow(o!);
     }
 
+    /// <summary>
+    /// Builds a fresh object tree and puts it under a parent (or at a root of the world when there is none).
+    /// Builders stand in for templates: each call makes a new copy, named as the builder named it.
+    /// </summary>
+    public static GameObject Instantiate(Func<GameObject> builder, GameObject? parent = null)
+    {
+        var go = builder();
+        if (go.name.EndsWith("(Clone)", StringComparison.Ordinal)) go.name = go.name[..^"(Clone)".Length].TrimEnd();
+        if (parent != null) go.SetParent(parent);
+        else World.Current.Add(go);
+        return go;
+    }
+
+    /// <summary>Builds a fresh copy and returns the component of type T on its root.</summary>
+    public static T? Instantiate<T>(Func<GameObject> builder, GameObject? parent = null) where T : class =>
+        Instantiate(builder, parent).GetComponent<T>();
+
     /// <summary>The first live, active component of type T in the loaded objects.</summary>
     public static T? FindObjectOfType<T>() where T : Component => World.Current.FindObjectOfType<T>(false);
     public static T? FindObjectOfType<T>(bool includeInactive) where T : Component => World.Current.FindObjectOfType<T>(includeInactive);

@@ -81,6 +81,7 @@ public class GameObject : EngineObject
             newParent.children.Add(this);
             inWorld = newParent.inWorld;
         }
+        else if (inWorld) World.Current.roots.Add(this); // detached in the world: it becomes a root
         transform.MarkDirty();
         World.Current.OnActiveChanged(this, wasActive);
     }
@@ -164,9 +165,14 @@ public class GameObject : EngineObject
         if (c.owner != null) throw new InvalidOperationException("A component belongs to one object.");
         c.owner = this;
         components.Add(c);
+        RectTransform.Invalidate();
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        RectTransform.Invalidate();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -15,9 +15,9 @@ public static class Resources
     /// <summary>Full path of a resource file, or null when none of the extensions exists.</summary>
     public static string? FindFile(string path, IEnumerable<string> extensions)
     {
-        var baseDir = Application.resourcesPath;
+        var baseDir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.resourcesPath)) + Path.DirectorySeparatorChar;
         var full = Path.GetFullPath(Path.Combine(baseDir, path));
-        if (!full.StartsWith(Path.GetFullPath(baseDir), StringComparison.Ordinal)) return null; // no escaping the folder
+        if (!full.StartsWith(baseDir, StringComparison.Ordinal)) return null; // no escaping the folder, not even into a sibling
         foreach (var ext in extensions)
         {
             var f = full + ext;
@@ -125,6 +125,15 @@ public static class ScreenRegistry
         return go;
     }
 
+    /// <summary>Builds the named screen under a parent (or as a root); null, with an error logged, when there is none.</summary>
+    public static GameObject? Instantiate(string name, GameObject? parent = null)
+    {
+        if (!builders.TryGetValue(name, out var b)) { Log.Error($"ScreenRegistry : no screen named {name}"); return null; }
+        var go = EngineObject.Instantiate(b, parent);
+        go.name = name;
+        return go;
+    }
+
     internal static void Clear() => builders.Clear();
 }
 
@@ -146,6 +155,11 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(string name, int frames = 12)
     {
         var op = new SceneLoad(name, frames);
+        if (!scenes.ContainsKey(name))
+        {
+            Log.Error($"SceneManager : no scene named {name}");
+            return op; // never done: a missing scene is not a finished load
+        }
         SceneLoader.Instance.Begin(op);
         return op;
     }

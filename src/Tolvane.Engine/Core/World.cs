@@ -26,6 +26,8 @@ public sealed class World
     /// <summary>Raised once a frame after the world's Update step (for hosts and drivers).</summary>
     public event Action? AfterFrame;
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> posted = new();
+
     /// <summary>Makes a new world current; every object of the old one is destroyed first (so nothing outlives a restart).</summary>
     internal static void Reset(World w)
     {
@@ -37,6 +39,9 @@ public sealed class World
         current = w;
     }
 
+    /// <summary>Queues work for the main loop (safe from any thread); it runs at the start of the next frame.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
     public IReadOnlyList<GameObject> Roots => roots;
 
     /// <summary>Adds a root object to the world (runs Awake/OnEnable of its tree).</summary>
@@ -44,7 +49,7 @@ public sealed class World
     {
         if (go.inWorld && go.parentObj == null) return go;
         go.SetParent(null);
-        roots.Add(go);
+        if (!roots.Contains(go)) roots.Add(go);
         SetInWorld(go, true);
         ActivateTree(go);
         return go;
@@ -186,8 +191,9 @@ public sealed class World
     {
         foreach (var root in roots.ToArray())
         {
-            var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found != null && (includeInactive || (found is not Behaviour bh || bh.enabled))) return found;
+            if (root.destroyed || (!includeInactive && !root.activeSelf)) continue;
+            foreach (var found in root.GetComponentsInChildren<T>(includeInactive))
+                if (includeInactive || found is not Behaviour bh || bh.enabled) return found;
         }
         return null;
     }
@@ -235,6 +241,13 @@ public sealed class World
         Time.deltaTime = unscaledDelta * Time.timeScale;
         Time.time += Time.deltaTime;
         Time.frameCount++;
+        RectTransform.Invalidate();
+
+        while (posted.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"Posted work failed: {e}"); }
+        }
 
         foreach (var b in pendingStart.ToArray())
         {

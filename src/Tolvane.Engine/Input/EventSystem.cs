@@ -16,7 +16,15 @@ public sealed class EventSystem
     private GameObject? pressTarget, clickTarget, downTarget, dragTarget;
     private Vector2 lastPos;
 
-    public void SetSelected(GameObject? go) => currentSelectedGameObject = go;
+    /// <summary>Selects an object (the last pressed control, or a text field); the one losing selection is told.</summary>
+    public void SetSelected(GameObject? go)
+    {
+        var previous = currentSelectedGameObject;
+        if (ReferenceEquals(previous, go)) return;
+        currentSelectedGameObject = go;
+        if (previous != null && EngineObject.IsAlive(previous))
+            foreach (var h in previous.GetComponents<IDeselectHandler>()) h.OnDeselect();
+    }
 
     internal void Process(World world, InputFrame input)
     {
@@ -43,8 +51,11 @@ public sealed class EventSystem
             press.pointerPress = clickTarget;
             if (downTarget != null && UIRenderer.IsInteractable(world, downTarget))
                 foreach (var h in downTarget.GetComponents<IPointerDownHandler>()) h.OnPointerDown(press);
+            var potential = FindObjectWith<IInitializePotentialDragHandler>(hit);
+            if (potential != null)
+                foreach (var h in potential.GetComponents<IInitializePotentialDragHandler>()) h.OnInitializePotentialDrag(press);
             var selectable = FindObjectWith<ITextInputHandler>(hit);
-            currentSelectedGameObject = selectable ?? clickTarget;
+            SetSelected(selectable ?? clickTarget);
         }
 
         if (press != null && (input.PointerHeld || input.PointerReleased) && pos != lastPos)

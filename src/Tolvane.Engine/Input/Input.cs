@@ -51,11 +51,15 @@ public sealed class PointerEventData
 public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
 public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
 public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+/// <summary>Told on press that a drag may follow (a scroll view stops its glide).</summary>
+public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 /// <summary>Lets a drag target refuse a drag so that it goes to an ancestor (a horizontal list in a vertical one).</summary>
 public interface IDragFilter { bool WantsDrag(Vector2 delta); }
+/// <summary>Told when the event system's selection moves away from its object.</summary>
+public interface IDeselectHandler { void OnDeselect(); }
 /// <summary>Receives typed characters and editing keys while selected.</summary>
 public interface ITextInputHandler { void OnTextInput(InputFrame frame); }

@@ -30,6 +30,19 @@ public static class Application
         return Path.Combine(xdg, "tolvane");
     }
 
+    private static string localClipboard = "";
+
+    /// <summary>The system clipboard (a private one on a headless host).</summary>
+    public static string clipboard
+    {
+        get => EngineContext.Platform?.Clipboard ?? localClipboard;
+        set
+        {
+            if (EngineContext.Platform != null) EngineContext.Platform.Clipboard = value ?? "";
+            else localClipboard = value ?? "";
+        }
+    }
+
     public static void OpenURL(string url)
     {
         Log.Info($"Application : open url {url}");

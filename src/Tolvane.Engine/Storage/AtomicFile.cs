@@ -34,6 +34,19 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>Deletes temporary files that an interrupted write of this file left behind.</summary>
+    public static void RemoveLeftovers(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (!Directory.Exists(dir)) return;
+        foreach (var tmp in Directory.GetFiles(dir, "." + Path.GetFileName(path) + ".*.tmp"))
+        {
+            try { File.Delete(tmp); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
     /// <summary>Reads a file, or its ".bak" copy when the file is missing.</summary>
     public static string? ReadTextOrBackup(string path)
     {

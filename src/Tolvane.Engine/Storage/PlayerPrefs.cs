@@ -24,6 +24,7 @@ public static class PlayerPrefs
         values.Clear();
         dirty = false;
         filePath = Path.Combine(folder, FileName);
+        AtomicFile.RemoveLeftovers(filePath);
         var text = AtomicFile.ReadTextOrBackup(filePath);
         if (text == null) return;
         try

@@ -102,12 +102,13 @@ public sealed class TweenRunner
 
     public void KillTarget(object target, bool complete = false)
     {
+        if (target == null) return; // untargeted tweens belong to nobody
         foreach (var t in tweens.ToArray())
             if (t.IsActive && (ReferenceEquals(t.Target, target) || (target is GameObject go && t.Target is Component c && c.owner == go)))
                 t.Kill(complete);
     }
 
-    public bool IsTweening(object target) => tweens.Any(t => t.IsActive && ReferenceEquals(t.Target, target));
+    public bool IsTweening(object target) => target != null && tweens.Any(t => t.IsActive && ReferenceEquals(t.Target, target));
 
     public void KillAll() { foreach (var t in tweens) t.IsActive = false; tweens.Clear(); }
 
@@ -225,6 +226,9 @@ public static class Tween
     /// <summary>Waits, then calls the action (a tween with nothing to animate).</summary>
     public static TweenHandle DelayedCall(float delay, Action a, object? target = null) =>
         Runner.Add(new TweenHandle { Target = target, Duration = 0, Delay = delay, EaseType = Ease.Linear }.OnComplete(a));
+
+    /// <summary>Room for this many tweens and sequences; the runner grows as needed, so this changes nothing.</summary>
+    public static void SetCapacity(int tweens, int sequences) { }
 
     public static void Kill(object target, bool complete = false)
     {

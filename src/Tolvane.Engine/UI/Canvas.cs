@@ -14,6 +14,7 @@ public static class Screen
     {
         width = Math.Max(1, w);
         height = Math.Max(1, h);
+        RectTransform.Invalidate();
     }
 }
 
@@ -36,17 +37,31 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    /// <summary>Canvas units to pixels.</summary>
-    public float scaleFactor => gameObject.GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
+    /// <summary>Canvas units to pixels (a nested canvas uses its root canvas's scaler).</summary>
+    public float scaleFactor => rootCanvas.gameObject.GetComponent<CanvasScaler>()?.ScaleFactor ?? 1f;
 
     public bool isRootCanvas => gameObject.parent == null || gameObject.parent.GetComponentInParent<Canvas>() == null;
+
+    /// <summary>The top-most canvas this one lies in (itself at a root).</summary>
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var top = this;
+            for (var p = gameObject.parent; p != null; p = p.parent)
+                if (p.GetComponent<Canvas>() is { } c) top = c;
+            return top;
+        }
+    }
 }
 
 /// <summary>Scales a root canvas from a reference resolution, matching width (0) or height (1) or between.</summary>
 public sealed class CanvasScaler : Behaviour
 {
-    public Vector2 referenceResolution { get; set; } = new(640, 1136);
-    public float matchWidthOrHeight { get; set; } = 0.5f;
+    private Vector2 reference = new(640, 1136);
+    private float match = 0.5f;
+    public Vector2 referenceResolution { get => reference; set { reference = value; RectTransform.Invalidate(); } }
+    public float matchWidthOrHeight { get => match; set { match = value; RectTransform.Invalidate(); } }
 
     public float ScaleFactor
     {

@@ -133,7 +133,7 @@ public sealed class ToggleGroup : Behaviour
 }
 
 /// <summary>A scrolling view: drag or wheel moves <see cref="content"/> inside the viewport (masked), with inertia.</summary>
-public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragFilter
+public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragFilter
 {
     public RectTransform? content { get; set; }
     public RectTransform? viewport { get; set; }
@@ -159,6 +159,9 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         while (go.parent != null && go.parent.GetComponentInParent<Canvas>() is { } pc) go = pc.gameObject;
         return go.GetComponent<Canvas>()?.scaleFactor ?? 1f;
     }
+
+    /// <summary>A finger on the list stops its glide.</summary>
+    public virtual void OnInitializePotentialDrag(PointerEventData e) => velocity = Vector2.Zero;
 
     public virtual void OnBeginDrag(PointerEventData e) { Dragging = true; velocity = Vector2.Zero; }
 
@@ -279,7 +282,7 @@ public class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
 public enum ContentType { Standard, IntegerNumber, Alphanumeric, Name, EmailAddress }
 
 /// <summary>A one-line text entry with a caret, a length limit and an end-edit event.</summary>
-public sealed class InputField : Behaviour, ITextInputHandler, IPointerClickHandler
+public sealed class InputField : Behaviour, ITextInputHandler, IPointerClickHandler, IDeselectHandler
 {
     private string value = "";
     public Text? textComponent { get; set; }
@@ -331,7 +334,14 @@ public sealed class InputField : Behaviour, ITextInputHandler, IPointerClickHand
 
     public void DeactivateInputField()
     {
-        if (isFocused) World.Current.Events.SetSelected(null);
+        if (isFocused) World.Current.Events.SetSelected(null); // ends the edit through OnDeselect
+        else onEndEdit.Invoke(value);
+    }
+
+    /// <summary>Focus moved elsewhere (a tap outside, another field): the edit ends.</summary>
+    public void OnDeselect()
+    {
+        Refresh();
         onEndEdit.Invoke(value);
     }
 

@@ -31,6 +31,10 @@ public abstract class Graphic : Behaviour
         set => color = color.WithAlpha(value);
     }
 
+    /// <summary>Fades the colour's alpha to a value over a duration (on real time when asked).</summary>
+    public Tweening.TweenHandle CrossFadeAlpha(float to, float duration, bool ignoreTimeScale) =>
+        Tweening.Tween.Alpha(this, to, duration).SetEase(Tweening.Ease.Linear).SetUpdate(ignoreTimeScale);
+
     /// <summary>Emits this graphic's drawing commands.</summary>
     internal protected abstract void Draw(DrawContext ctx);
 

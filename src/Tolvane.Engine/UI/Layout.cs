@@ -174,7 +174,7 @@ public sealed class ContentSizeFitter : Behaviour
     }
 }
 
-/// <summary>The layout step: groups and fitters, children before parents.</summary>
+/// <summary>The layout step: groups and fitters; a parent is laid out again after its children fitted their content.</summary>
 public static class LayoutRunner
 {
     public static void Run(World world)
@@ -186,14 +186,16 @@ public static class LayoutRunner
     {
         if (!go.activeSelf || go.destroyed) return;
         var group = go.GetComponent<LayoutGroup>();
-        if (group != null && group.enabled) group.ApplyLayout();
+        bool grouped = group != null && group.enabled;
+        // first pass gives the children their sizes, the second places them after they fitted their own content
+        if (grouped) group!.ApplyLayout();
         foreach (var c in go.children.ToArray()) Visit(c);
+        if (grouped && go.childCount > 0) group!.ApplyLayout();
         var fitter = go.GetComponent<ContentSizeFitter>();
         if (fitter != null && fitter.enabled)
         {
-            if (group != null && group.enabled) group.ApplyLayout();
             fitter.ApplyFit();
-            if (group != null && group.enabled) group.ApplyLayout();
+            if (grouped) group!.ApplyLayout();
         }
     }
 }

@@ -47,6 +47,21 @@ public sealed class ParticleEmitter : Behaviour, IDrawable
     }
 
     public void Stop() => isEmitting = false;
+
+    /// <summary>Copies the live particles into the array; returns how many were copied.</summary>
+    public int GetParticles(Particle[] into)
+    {
+        int n = Math.Min(into.Length, particles.Count);
+        particles.CopyTo(0, into, 0, n);
+        return n;
+    }
+
+    /// <summary>Replaces the live particles with the first count of the array.</summary>
+    public void SetParticles(Particle[] from, int count)
+    {
+        particles.Clear();
+        for (int i = 0; i < Math.Min(count, from.Length); i++) particles.Add(from[i]);
+    }
     public void Clear() => particles.Clear();
 
     public void Emit(int count)
@@ -140,6 +155,13 @@ public sealed class ObjectPool
             if (!free.TryGetValue(name, out var stack)) free[name] = stack = new Stack<GameObject>();
             stack.Push(go);
         }
+    }
+
+    /// <summary>Despawns after a delay in game seconds (dropped if the object is gone by then).</summary>
+    public void Despawn(GameObject go, float delay)
+    {
+        if (delay <= 0) { Despawn(go); return; }
+        Tweening.Tween.DelayedCall(delay, () => Despawn(go), go);
     }
 
     public int FreeCount(string name) => free.TryGetValue(name, out var s) ? s.Count : 0;

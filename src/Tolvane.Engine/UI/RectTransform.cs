@@ -15,19 +15,40 @@ public sealed class RectTransform : Component
     private float rotationZ;
     private float posZ;
 
-    internal void MarkDirty() { }
+    // Geometry is cached per object and checked against one version number that every change anywhere bumps
+    // (setters, reparenting, components, screen size, each frame), so reads between changes cost O(1) after the first.
+    internal static int geometryVersion;
+    private int rectVersion = -1, matrixVersion = -1;
+    private Rect cachedRect;
+    private Matrix3x2 cachedToCanvas;
+    private float cachedCanvasHeight, cachedRotation;
+    private Vector2 cachedLossyScale;
 
-    public Vector2 anchorMin { get => anchorMinV; set => anchorMinV = value; }
-    public Vector2 anchorMax { get => anchorMaxV; set => anchorMaxV = value; }
-    public Vector2 pivot { get => pivotV; set => pivotV = value; }
-    public Vector2 anchoredPosition { get => anchoredPos; set => anchoredPos = value; }
-    public Vector2 sizeDelta { get => sizeDeltaV; set => sizeDeltaV = value; }
-    public Vector3 localScale { get => scale; set => scale = value; }
+    internal void MarkDirty() => geometryVersion++;
+    internal static void Invalidate() => geometryVersion++;
+
+    public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV != value) { anchorMinV = value; geometryVersion++; } } }
+    public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV != value) { anchorMaxV = value; geometryVersion++; } } }
+    public Vector2 pivot { get => pivotV; set { if (pivotV != value) { pivotV = value; geometryVersion++; } } }
+    public Vector2 anchoredPosition { get => anchoredPos; set { if (anchoredPos != value) { anchoredPos = value; geometryVersion++; } } }
+    public Vector2 sizeDelta { get => sizeDeltaV; set { if (sizeDeltaV != value) { sizeDeltaV = value; geometryVersion++; } } }
+    public Vector3 localScale { get => scale; set { if (scale != value) { scale = value; geometryVersion++; } } }
     /// <summary>Rotation about the pivot in degrees, counter-clockwise.</summary>
-    public float localEulerZ { get => rotationZ; set => rotationZ = value; }
-    public Vector3 anchoredPosition3D { get => new(anchoredPos, posZ); set { anchoredPos = new(value.X, value.Y); posZ = value.Z; } }
+    public float localEulerZ { get => rotationZ; set { if (rotationZ != value) { rotationZ = value; geometryVersion++; } } }
+    public Vector3 anchoredPosition3D
+    {
+        get => new(anchoredPos, posZ);
+        set { anchoredPos = new(value.X, value.Y); posZ = value.Z; geometryVersion++; }
+    }
 
     public RectTransform? parent => gameObject.parent?.transform;
+
+    /// <summary>True for a canvas with no canvas above it: it covers the screen whatever its parent is.</summary>
+    private bool IsScreenCanvas(out Canvas? canvas)
+    {
+        canvas = owner?.GetComponent<Canvas>();
+        return canvas != null && canvas.isRootCanvas;
+    }
 
     /// <summary>The parent's rectangle in its own local space (or the canvas size at a root).</summary>
     private Rect ParentLocalRect()
@@ -47,14 +68,23 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (gameObject.parent == null && gameObject.GetComponent<Canvas>() is { } c)
+            if (rectVersion == geometryVersion) return cachedRect;
+            int version = geometryVersion;
+            Rect r;
+            if (IsScreenCanvas(out var c))
             {
-                var s = c.CanvasSize;
-                return new Rect(-pivotV.X * s.X, -pivotV.Y * s.Y, s.X, s.Y);
+                var s = c!.CanvasSize;
+                r = new Rect(-pivotV.X * s.X, -pivotV.Y * s.Y, s.X, s.Y);
             }
-            var pr = ParentLocalRect();
-            var size = new Vector2(pr.width * (anchorMaxV.X - anchorMinV.X), pr.height * (anchorMaxV.Y - anchorMinV.Y)) + sizeDeltaV;
-            return new Rect(-pivotV.X * size.X, -pivotV.Y * size.Y, size.X, size.Y);
+            else
+            {
+                var pr = ParentLocalRect();
+                var size = new Vector2(pr.width * (anchorMaxV.X - anchorMinV.X), pr.height * (anchorMaxV.Y - anchorMinV.Y)) + sizeDeltaV;
+                r = new Rect(-pivotV.X * size.X, -pivotV.Y * size.Y, size.X, size.Y);
+            }
+            cachedRect = r;
+            rectVersion = version;
+            return r;
         }
     }
 
@@ -67,6 +97,7 @@ public sealed class RectTransform : Component
             var delta = value - offsetMin;
             sizeDeltaV -= delta;
             anchoredPos += delta * (Vector2.One - pivotV);
+            geometryVersion++;
         }
     }
 
@@ -79,6 +110,7 @@ public sealed class RectTransform : Component
             var delta = value - offsetMax;
             sizeDeltaV += delta;
             anchoredPos += delta * pivotV;
+            geometryVersion++;
         }
     }
 
@@ -88,6 +120,7 @@ public sealed class RectTransform : Component
         var pr = gameObject.parent == null ? new Rect(0, 0, 0, 0) : ParentLocalRect();
         if (axis == 0) sizeDeltaV.X = size - pr.width * (anchorMaxV.X - anchorMinV.X);
         else sizeDeltaV.Y = size - pr.height * (anchorMaxV.Y - anchorMinV.Y);
+        geometryVersion++;
     }
 
     /// <summary>Stretches to fill the parent with the given margins (left, bottom, right, top).</summary>
@@ -96,6 +129,7 @@ public sealed class RectTransform : Component
         anchorMinV = Vector2.Zero;
         anchorMaxV = Vector2.One;
         pivotV = new Vector2(0.5f, 0.5f);
+        geometryVersion++;
         offsetMin = new Vector2(left, bottom);
         offsetMax = new Vector2(-right, -top);
     }
@@ -106,11 +140,14 @@ public sealed class RectTransform : Component
         get
         {
             Vector2 pivotInParent;
-            if (gameObject.parent == null)
+            if (IsScreenCanvas(out _))
             {
-                pivotInParent = gameObject.GetComponent<Canvas>() != null
-                    ? new Vector2(pivotV.X * rect.width, pivotV.Y * rect.height)
-                    : anchoredPos;
+                var r = rect;
+                pivotInParent = new Vector2(pivotV.X * r.width, pivotV.Y * r.height);
+            }
+            else if (gameObject.parent == null)
+            {
+                pivotInParent = anchoredPos;
             }
             else
             {
@@ -130,43 +167,98 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var m = LocalMatrix;
-            for (var p = gameObject.parent; p != null; p = p.parent)
-                m *= p.transform.LocalMatrix;
-            return m;
+            if (matrixVersion != geometryVersion) Recompute();
+            return cachedToCanvas;
         }
     }
 
-    /// <summary>Accumulated scale (x, y) from the root.</summary>
+    private void Recompute()
+    {
+        int version = geometryVersion;
+        var m = LocalMatrix;
+        float h, rot = rotationZ;
+        var lossy = new Vector2(scale.X, scale.Y);
+        if (IsScreenCanvas(out _) || owner!.parent == null) h = rect.height;
+        else
+        {
+            var pt = owner.parent.transform;
+            m *= pt.LocalToCanvas;
+            h = pt.cachedCanvasHeight;
+            rot += pt.cachedRotation;
+            lossy *= pt.cachedLossyScale;
+        }
+        cachedToCanvas = m;
+        cachedCanvasHeight = h;
+        cachedRotation = rot;
+        cachedLossyScale = lossy;
+        matrixVersion = version;
+    }
+
+    /// <summary>The pivot's position in the parent's local space (origin at the parent's pivot); z is the anchored z.</summary>
+    public Vector3 localPosition
+    {
+        get
+        {
+            var t = LocalMatrix.Translation;
+            return new Vector3(t, posZ);
+        }
+        set
+        {
+            var t = LocalMatrix.Translation;
+            anchoredPos += new Vector2(value.X, value.Y) - t;
+            posZ = value.Z;
+            geometryVersion++;
+        }
+    }
+
+    /// <summary>The pivot's position in canvas space (y up, origin at the canvas's bottom-left).</summary>
+    public Vector3 position
+    {
+        get => new(LocalToCanvas.Translation, posZ);
+        set
+        {
+            var target = new Vector2(value.X, value.Y);
+            var p = owner?.parent;
+            if (p != null && !IsScreenCanvas(out _) && Matrix3x2.Invert(p.transform.LocalToCanvas, out var inv))
+                target = Vector2.Transform(target, inv);
+            localPosition = new Vector3(target, value.Z);
+        }
+    }
+
+    /// <summary>A point of this object's local space in canvas space.</summary>
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToCanvas);
+
+    /// <summary>A canvas-space point in this object's local space.</summary>
+    public Vector2 InverseTransformPoint(Vector2 canvasPoint) =>
+        Matrix3x2.Invert(LocalToCanvas, out var inv) ? Vector2.Transform(canvasPoint, inv) : Vector2.Zero;
+
+    /// <summary>Accumulated scale (x, y) up to the screen canvas.</summary>
     public Vector2 lossyScale
     {
         get
         {
-            var s = new Vector2(scale.X, scale.Y);
-            for (var p = gameObject.parent; p != null; p = p.parent) s *= new Vector2(p.transform.scale.X, p.transform.scale.Y);
-            return s;
+            if (matrixVersion != geometryVersion) Recompute();
+            return cachedLossyScale;
         }
     }
 
-    /// <summary>Accumulated rotation in degrees.</summary>
+    /// <summary>Accumulated rotation in degrees up to the screen canvas.</summary>
     public float worldRotation
     {
         get
         {
-            float r = rotationZ;
-            for (var p = gameObject.parent; p != null; p = p.parent) r += p.transform.rotationZ;
-            return r;
+            if (matrixVersion != geometryVersion) Recompute();
+            return cachedRotation;
         }
     }
 
-    /// <summary>Height of the root canvas (to flip y for drawing).</summary>
+    /// <summary>Height of the screen canvas this object lies on (to flip y for drawing).</summary>
     internal float CanvasHeight
     {
         get
         {
-            var root = gameObject;
-            while (root.parent != null) root = root.parent;
-            return root.transform.rect.height;
+            if (matrixVersion != geometryVersion) Recompute();
+            return cachedCanvasHeight;
         }
     }
 
@@ -228,6 +320,7 @@ public sealed class RectTransform : Component
         pivotV = pivotAt ?? anchor;
         sizeDeltaV = size;
         anchoredPos = position;
+        geometryVersion++;
         return this;
     }
 }

@@ -33,7 +33,7 @@ public sealed class Text : Graphic
     public Text(string text, int size = 32) : this() { this.text = text; fontSize = size; }
 
     private TextLayout.Result? cached;
-    private (string, int, float, float, bool, TextAnchor, bool, int, int, float, Font?, bool) cacheKey;
+    private (string, int, float, float, bool, TextAnchor, bool, int, int, float, Font?, bool, bool) cacheKey;
 
     /// <summary>The size the text is drawn at after best fit.</summary>
     public int DrawnSize => Layout().Size;
@@ -44,7 +44,7 @@ public sealed class Text : Graphic
     public TextLayout.Result Layout()
     {
         var r = rectTransform.rect;
-        var key = (value, fontSize, r.width, r.height, wrap, alignment, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, lineSpacing, font, bold);
+        var key = (value, fontSize, r.width, r.height, wrap, alignment, resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, lineSpacing, font, bold, richText);
         if (cached != null && key.Equals(cacheKey)) return cached;
         cacheKey = key;
         cached = TextLayout.Layout(this, r.width, r.height);

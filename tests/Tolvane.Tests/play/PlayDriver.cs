@@ -62,6 +62,6 @@ internal sealed class PlayDriver : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Gameplay.Services = new StandInGameplayServices();
+        Gameplay.Services = new LiveGameplayServices();
     }
 }

@@ -25,7 +25,6 @@ public sealed class TestGame : IDisposable
         InputController.ResetStatics();
         Constants.ResetForTests();
         Tolvane.Play.Gameplay.ResetStatics();
-        Tolvane.Play.Gameplay.Services = new Tolvane.Play.LiveGameplayServices();
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();
