@@ -1,14 +1,102 @@
+using System.Diagnostics;
+using Tolvane.Engine;
 using Tolvane.Engine.Hosting;
 
 namespace Tolvane.Desktop;
 
+/// <summary>The desktop program: the game in a window, or headless, with the options of <see cref="DesktopOptions"/>.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) =>
+        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+
+    /// <summary>Runs the program; returns the exit code (0 fine, 1 a failure while running, 2 a bad command line, 3 no display).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> env)
     {
-        using var host = new HeadlessHost(new HostOptions());
-        Tolvane.GameEntry.Start();
-        host.Advance(1);
-        return 0;
+        DesktopOptions options;
+        List<ScriptCommand>? script = null;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+            if (options.Help) { stdout.WriteLine(DesktopOptions.Usage); return 0; }
+            if (options.ScriptFile != null) script = Script.Load(options.ScriptFile);
+        }
+        catch (Exception e) when (e is OptionsException or ScriptException)
+        {
+            stderr.WriteLine($"Tolvane: {e.Message}");
+            stderr.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        var hostOptions = new HostOptions { DataDir = options.DataDir };
+        if (options.Headless) return RunHeadless(options, hostOptions, script, stdout);
+        if (!Display.Available(env))
+        {
+            stderr.WriteLine($"Tolvane: {Display.Missing}");
+            return 3;
+        }
+        return RunWindow(options, hostOptions, script, stdout);
+    }
+
+    private static int RunWindow(DesktopOptions options, HostOptions hostOptions, List<ScriptCommand>? script, TextWriter stdout)
+    {
+        using var host = new DesktopHost(hostOptions);
+        GameEntry.Start();
+        var player = script == null ? null : new ScriptPlayer(script);
+        var clock = Stopwatch.StartNew();
+        int failures = 0;
+        while (true)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            bool last = options.Seconds is { } s && now >= s;
+            if (last && options.Screenshot != null) host.CaptureNextFrame(options.Screenshot);
+            string? shot = null;
+            InputFrame? input = null;
+            if (!last && player != null) input = player.Next(now, out shot);
+            if (shot != null) host.CaptureNextFrame(shot);
+            host.Step(input);
+            if (host.FramesDrawn == 1 && options.MeasureStartup) PrintStartup(stdout);
+            if ((shot != null || (last && options.Screenshot != null)) && host.LastShotSaved != true) failures++;
+            if (last || host.QuitRequested) break;
+        }
+        failures += player?.Failures ?? 0;
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static int RunHeadless(DesktopOptions options, HostOptions hostOptions, List<ScriptCommand>? script, TextWriter stdout)
+    {
+        using var host = new HeadlessHost(hostOptions);
+        var platform = new HeadlessPlatform();
+        EngineContext.Platform = platform;
+        GameEntry.Start();
+        var player = script == null ? null : new ScriptPlayer(script);
+        var clock = Stopwatch.StartNew();
+        long frame = 0;
+        while (true)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (options.Seconds is { } s && now >= s) break;
+            // without --seconds a script run ends with the script
+            if (options.Seconds == null && player is { Done: true }) break;
+            string? shot = null;
+            InputFrame? input = null;
+            if (player != null) input = player.Next(now, out shot);
+            if (shot != null) Log.Warn($"Script : shot {shot} needs a window; nothing saved in a headless run");
+            host.Frame(input);
+            frame++;
+            if (frame == 1 && options.MeasureStartup) PrintStartup(stdout);
+            if (platform.QuitRequested) break;
+            // real-time-ish: frames at the host's frame time
+            var ahead = frame * host.FrameTime - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        }
+        EngineContext.Platform = null;
+        return (player?.Failures ?? 0) == 0 ? 0 : 1;
+    }
+
+    private static void PrintStartup(TextWriter stdout)
+    {
+        var started = Process.GetCurrentProcess().StartTime;
+        var ms = (DateTime.Now - started).TotalMilliseconds;
+        stdout.WriteLine($"startup: {ms:F0} ms (process start to first frame)");
     }
 }

@@ -60,8 +60,9 @@ public sealed record ShapeCommand(Rect Rect, ShapeKind Shape, Color Color, float
 /// <summary>A texture drawn from a source rectangle (texels) into a destination rectangle, rotated by degrees about the pivot (0..1 of the destination).</summary>
 public sealed record TextureCommand(Texture2D Texture, Rect Source, Rect Dest, Color Tint, float Rotation, Vector2 Pivot) : DrawCommand;
 
-/// <summary>A radial fill of a shape or texture: a pie from 12 o'clock, clockwise, of <see cref="Amount"/> (0..1).</summary>
-public sealed record RadialCommand(Rect Rect, Texture2D? Texture, Color Color, float Amount, bool Clockwise) : DrawCommand;
+/// <summary>A radial fill of a shape or texture: a pie from 12 o'clock, clockwise, of <see cref="Amount"/> (0..1).
+/// <see cref="Shape"/> tells a flat fill's outline (a circle's pie is an ellipse, a rectangle's is cut at its edges).</summary>
+public sealed record RadialCommand(Rect Rect, Texture2D? Texture, Color Color, float Amount, bool Clockwise, ShapeKind Shape = ShapeKind.Rectangle) : DrawCommand;
 
 /// <summary>A run of text on one line, top-left at <see cref="Position"/>.</summary>
 public sealed record TextCommand(Font Font, string Text, Vector2 Position, float Size, Color Color, bool Bold) : DrawCommand;

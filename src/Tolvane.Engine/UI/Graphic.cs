@@ -98,7 +98,7 @@ public sealed class Image : Graphic
             if (amount <= 0) return;
             if (fillMethod == FillMethod.Radial360)
             {
-                ctx.Commands.Add(new RadialCommand(dest, sprite?.texture, tint, amount, fillClockwise));
+                ctx.Commands.Add(new RadialCommand(dest, sprite?.texture, tint, amount, fillClockwise, shape));
                 return;
             }
             var src = sprite?.rect ?? default;

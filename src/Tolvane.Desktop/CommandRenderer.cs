@@ -1,0 +1,149 @@
+using System.Numerics;
+using Raylib_cs;
+using Tolvane.Engine.Rendering;
+using Color = Tolvane.Engine.Rendering.Color;
+using Rectangle = Raylib_cs.Rectangle;
+
+namespace Tolvane.Desktop;
+
+/// <summary>Draws the engine's command list (window pixels) with Raylib into the current target.</summary>
+internal sealed class CommandRenderer
+{
+    private readonly FontCache fonts;
+    private readonly Stack<Rect> clips = new();
+
+    public CommandRenderer(FontCache fonts) { this.fonts = fonts; }
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Draw(IReadOnlyList<DrawCommand> commands)
+    {
+        clips.Clear();
+        foreach (var cmd in commands)
+        {
+            switch (cmd)
+            {
+                case ShapeCommand s: DrawShape(s); break;
+                case TextureCommand t: DrawTexture(t); break;
+                case RadialCommand r: DrawRadial(r); break;
+                case TextCommand t: DrawText(t); break;
+                case PushClipCommand p:
+                    var clip = clips.Count > 0 ? clips.Peek().Intersect(p.Rect) : p.Rect;
+                    clips.Push(clip);
+                    Scissor(clip);
+                    break;
+                case PopClipCommand:
+                    if (clips.Count > 0) clips.Pop();
+                    if (clips.Count > 0) Scissor(clips.Peek());
+                    else Raylib.EndScissorMode();
+                    break;
+            }
+        }
+        if (clips.Count > 0)
+        {
+            clips.Clear();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void Scissor(Rect r)
+    {
+        int x0 = (int)MathF.Round(r.x), y0 = (int)MathF.Round(r.y);
+        int x1 = (int)MathF.Round(r.xMax), y1 = (int)MathF.Round(r.yMax);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Moves the origin to the pivot and rotates about it; returns the rectangle to draw in that frame.</summary>
+    private static Rectangle Place(Rect dest, float rotation, Vector2 pivot, out bool pushed)
+    {
+        pushed = rotation != 0;
+        if (!pushed) return new Rectangle(dest.x, dest.y, dest.width, dest.height);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(dest.x + pivot.X * dest.width, dest.y + pivot.Y * dest.height, 0);
+        Rlgl.Rotatef(rotation, 0, 0, 1);
+        return new Rectangle(-pivot.X * dest.width, -pivot.Y * dest.height, dest.width, dest.height);
+    }
+
+    private static void DrawShape(ShapeCommand s)
+    {
+        var col = ToRaylib(s.Color);
+        var r = Place(s.Rect, s.Rotation, s.Pivot, out bool pushed);
+        switch (s.Shape)
+        {
+            case ShapeKind.Rectangle:
+                Raylib.DrawRectangleRec(r, col);
+                break;
+            case ShapeKind.RoundedRectangle:
+                float shortSide = MathF.Min(r.Width, r.Height);
+                float roundness = shortSide <= 0 ? 0 : Math.Clamp(2 * s.Radius / shortSide, 0, 1);
+                if (roundness <= 0) Raylib.DrawRectangleRec(r, col);
+                else Raylib.DrawRectangleRounded(r, roundness, 0, col);
+                break;
+            case ShapeKind.Circle:
+                if (MathF.Abs(r.Width - r.Height) < 0.5f)
+                    Raylib.DrawCircleSector(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), r.Width / 2, 0, 360, 0, col);
+                else
+                    Fan(new Rect(r.X, r.Y, r.Width, r.Height), RadialFan.Outline(new Rect(r.X, r.Y, r.Width, r.Height), 1, true, true), col, null);
+                break;
+        }
+        if (pushed) Rlgl.PopMatrix();
+    }
+
+    private static void DrawTexture(TextureCommand t)
+    {
+        if (t.Texture.Handle is not Raylib_cs.Texture2D tex) return;
+        var d = t.Dest;
+        var src = new Rectangle(t.Source.x, t.Source.y, t.Source.width, t.Source.height);
+        var dest = new Rectangle(d.x + t.Pivot.X * d.width, d.y + t.Pivot.Y * d.height, d.width, d.height);
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(t.Pivot.X * d.width, t.Pivot.Y * d.height), t.Rotation, ToRaylib(t.Tint));
+    }
+
+    private static void DrawRadial(RadialCommand r)
+    {
+        var outline = RadialFan.Outline(r.Rect, r.Amount, r.Clockwise, ellipse: r.Shape == ShapeKind.Circle);
+        if (outline.Count < 2) return;
+        Raylib_cs.Texture2D? tex = r.Texture?.Handle is Raylib_cs.Texture2D t ? t : null;
+        if (r.Texture != null && tex == null) return; // a texture the backend does not hold
+        Fan(r.Rect, outline, ToRaylib(r.Color), tex);
+    }
+
+    /// <summary>Triangles from the rectangle's centre to each outline edge, textured over the rectangle when given a texture.</summary>
+    private static void Fan(Rect rect, List<Vector2> outline, Raylib_cs.Color col, Raylib_cs.Texture2D? tex)
+    {
+        var c = rect.center;
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i + 1 < outline.Count; i++)
+        {
+            Vector2 a = outline[i], b = outline[i + 1];
+            // counter-clockwise on screen, or the triangle is culled
+            float cross = (a.X - c.X) * (b.Y - c.Y) - (a.Y - c.Y) * (b.X - c.X);
+            if (cross > 0) (a, b) = (b, a);
+            Vertex(c, rect); Vertex(a, rect); Vertex(b, rect);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, Rect rect)
+    {
+        Rlgl.TexCoord2f((p.X - rect.x) / rect.width, (p.Y - rect.y) / rect.height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(TextCommand t)
+    {
+        if (t.Text.Length == 0 || t.Size <= 0) return;
+        var font = fonts.Get(t.Font, t.Bold);
+        // whole pixels keep the scaled-down glyphs crisp
+        var pos = new Vector2(MathF.Round(t.Position.X), MathF.Round(t.Position.Y));
+        Raylib.DrawTextEx(font, t.Text, pos, t.Size, 0, ToRaylib(t.Color));
+    }
+
+    public Vector2 Measure(Tolvane.Engine.Rendering.Font font, string text, float size, bool bold)
+    {
+        if (text.Length == 0 || size <= 0) return Vector2.Zero;
+        return Raylib.MeasureTextEx(fonts.Get(font, bold), text, size, 0);
+    }
+}

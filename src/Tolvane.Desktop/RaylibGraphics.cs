@@ -1,0 +1,141 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
+using Color = Tolvane.Engine.Rendering.Color;
+using EngineFont = Tolvane.Engine.Rendering.Font;
+
+namespace Tolvane.Desktop;
+
+/// <summary>The engine's drawing backend on Raylib: textures, text metrics, off-screen rendering and the frame's draw list.
+/// Raylib keeps global state tied to the window's thread, so every call must come from that thread.</summary>
+public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
+{
+    private readonly int windowThread = Environment.CurrentManagedThreadId;
+    private readonly FontCache fonts = new();
+    private readonly CommandRenderer renderer;
+
+    public RaylibGraphics() { renderer = new CommandRenderer(fonts); }
+
+    private void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != windowThread)
+            throw new InvalidOperationException("Raylib calls must run on the thread that opened the window");
+    }
+
+    public object? CreateTexture(byte[] encoded, out int width, out int height)
+    {
+        CheckThread();
+        width = height = 0;
+        if (encoded == null || encoded.Length < 8) return null;
+        var ext = encoded[0] == 0x89 && encoded[1] == 0x50 ? ".png" : encoded[0] == 0xFF && encoded[1] == 0xD8 ? ".jpg" : null;
+        if (ext == null) return null;
+        var image = Raylib.LoadImageFromMemory(ext, encoded);
+        if (!Raylib.IsImageValid(image)) return null;
+        try
+        {
+            var tex = Raylib.LoadTextureFromImage(image);
+            if (!Raylib.IsTextureValid(tex)) return null;
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            width = tex.Width;
+            height = tex.Height;
+            return tex;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public unsafe object CreateTextureRgba(int width, int height, byte[] rgba)
+    {
+        CheckThread();
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"{width}x{height} RGBA texture needs {width * height * 4} bytes, got {rgba.Length}");
+        fixed (byte* p = rgba)
+        {
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(image); // copies the pixels to the GPU
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
+    public void ReleaseTexture(object handle)
+    {
+        CheckThread();
+        if (handle is Raylib_cs.Texture2D tex) Raylib.UnloadTexture(tex);
+    }
+
+    public Vector2 MeasureText(EngineFont font, string text, float size, bool bold)
+    {
+        CheckThread();
+        return renderer.Measure(font, text, size, bold);
+    }
+
+    public byte[] RenderToPng(IReadOnlyList<DrawCommand> commands, int width, int height, Color background)
+    {
+        CheckThread();
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var target = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(CommandRenderer.ToRaylib(background));
+            renderer.Draw(commands);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFlipVertical(ref image); // GL textures are stored bottom row first
+                return PngWriter.Encode(width, height, Pixels(image));
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    private static unsafe byte[] Pixels(Image image)
+    {
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            Marshal.Copy((IntPtr)colors, bytes, 0, bytes.Length);
+            return bytes;
+        }
+        finally { Raylib.UnloadImageColors(colors); }
+    }
+
+    /// <summary>Draws a frame's commands into the current target (the window, between BeginDrawing and EndDrawing).</summary>
+    public void Draw(IReadOnlyList<DrawCommand> commands)
+    {
+        CheckThread();
+        renderer.Draw(commands);
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG at a full path. False (logged) when it cannot be written.</summary>
+    public bool CaptureScreen(string path)
+    {
+        CheckThread();
+        var full = Path.GetFullPath(path);
+        Rlgl.DrawRenderBatchActive(); // what is still batched is not on the screen yet
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // the window's own screenshot call drops folders, so the image is exported by path
+            if (Raylib.ExportImage(image, full)) return true;
+            Log.Error($"RaylibGraphics : cannot write screenshot {full}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"RaylibGraphics : cannot write screenshot {full}: {e.Message}");
+            return false;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose() => fonts.Dispose();
+}

@@ -1,0 +1,278 @@
+using System.Globalization;
+using Tolvane.Engine;
+using Tolvane.Engine.Storage;
+
+namespace Tolvane.Cloud;
+
+/// <summary>
+/// Keeper of the player's privacy state: the consent record, the region decision from the store's currency,
+/// the pending data erasure and the local wipe, and the support id shown in the settings.
+/// </summary>
+public sealed class GDPRController : MonoBehaviour
+{
+    private static GDPRController? instance;
+    public static GDPRController? Instance => EngineObject.IsAlive(instance) ? instance : null;
+    public static GDPR_Data UserGDPR_Data { get; private set; } = new();
+
+    public readonly List<string> lstEuropeCountryCode = new();
+    public bool isEuropeCountry;
+    public string PrivacyPolicyVersion = "1.0.0";
+    public string GameName = "tolv";
+
+    /// <summary>True once the store reported a currency in this run or an earlier run stored the decision.</summary>
+    public static bool IsRegionKnown => regionKnownThisRun || PlayerPrefs.HasKey("GDPR_user");
+    private static bool regionKnownThisRun;
+
+    private static readonly string[] europeCurrencies = { "EUR", "BGN", "CZK", "DKK", "HRK", "HUF", "PLN", "RON", "SEK", "GBP" };
+    /// <summary>Folders of the persistent folder that belong to the engine, not to the player.</summary>
+    private static readonly string[] sparedFolders = { "logs" };
+    /// <summary>Files that configure the game rather than hold the player's data.</summary>
+    private static readonly string[] sparedFiles = { "settings.json", "remote-config.json" };
+
+    protected override void Awake()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        if (Instance != null && !ReferenceEquals(instance, this))
+        {
+            EngineObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        EngineObject.DontDestroyOnLoad(gameObject);
+        IsDeleteRequestInProcess();
+        GetGDPR_Data();
+        lstEuropeCountryCode.Clear();
+        lstEuropeCountryCode.AddRange(europeCurrencies);
+    }
+
+    /// <summary>True while the consent popup has not been accepted.</summary>
+    public static bool IsGDRPShow() => PlayerPrefs.GetInt("GDPRShow", 0) == 0;
+
+    /// <summary>
+    /// Whether the player must be asked about personalised ads: a European store currency, or no currency known at all
+    /// (the region check never decides alone that a player need not be asked).
+    /// </summary>
+    public static bool MustBeAsked => UserGDPR_Data.GDPR_user || !IsRegionKnown;
+
+    /// <summary>Decides from the store's currency whether the consent rules apply; a null or empty code means none was reported.</summary>
+    public void checkCountry(string? currencyCode)
+    {
+        if (string.IsNullOrEmpty(currencyCode))
+        {
+            // no store currency: the player counts as one who must be asked
+            isEuropeCountry = true;
+            UserGDPR_Data.GDPR_user = true;
+        }
+        else
+        {
+            isEuropeCountry = europeCurrencies.Contains(currencyCode, StringComparer.Ordinal);
+            UserGDPR_Data.GDPR_user = isEuropeCountry;
+            regionKnownThisRun = true;
+        }
+        PlayerPrefs.SetInt("GDPR_user", UserGDPR_Data.GDPR_user ? 1 : 0);
+    }
+
+    public static void GetGDPR_Data()
+    {
+        if (!PlayerPrefs.HasKey("GDPRPopupNewFlow"))
+        {
+            if (PlayerPrefs.HasKey("GDPRPopup"))
+            {
+                PlayerPrefs.DeleteKey("GDPRPopup");
+                PlayerPrefs.SetInt("GDPRPopupNewFlow", 2);
+            }
+            else PlayerPrefs.SetInt("GDPRPopupNewFlow", 1);
+        }
+        var d = UserGDPR_Data;
+        d.ConsentReceived = PlayerPrefs.GetInt("ConsentReceived", 0) == 1;
+        d.ConsentTimeStamp = PlayerPrefs.GetString("ConsentTimeStamp", "NULL");
+        d.GDPR_user = PlayerPrefs.GetInt("GDPR_user", 0) == 1;
+        d.ads_personalized_status = PlayerPrefs.GetInt("ads_personalized_status", 1) == 1;
+        d.ads_personalized_modified = PlayerPrefs.GetInt("ads_personalized_modified", 0) == 1;
+        d.ads_personalized_timeStamp = PlayerPrefs.GetString("ads_personalized_timeStamp", "NULL");
+        d.DeleteReqTime = PlayerPrefs.GetString("DataEraseEndDate", "NULL");
+        d.DeleteReqStatus = PlayerPrefs.GetInt("DeleteReqStatus", 0) == 1;
+        d.DeleteReqCurretTimeStamp = PlayerPrefs.GetString("DeleteReqCurrentTimeStamp", "NULL");
+    }
+
+    public static void SetGDPR_Data()
+    {
+        var d = UserGDPR_Data;
+        PlayerPrefs.SetInt("ConsentReceived", d.ConsentReceived ? 1 : 0);
+        PlayerPrefs.SetString("ConsentTimeStamp", d.ConsentTimeStamp);
+        PlayerPrefs.SetInt("GDPR_user", d.GDPR_user ? 1 : 0);
+        PlayerPrefs.SetInt("ads_personalized_status", d.ads_personalized_status ? 1 : 0);
+        PlayerPrefs.SetInt("ads_personalized_modified", d.ads_personalized_modified ? 1 : 0);
+        PlayerPrefs.SetString("ads_personalized_timeStamp", d.ads_personalized_timeStamp);
+        PlayerPrefs.SetString("DeleteReqCurrentTimeStamp", d.DeleteReqCurretTimeStamp);
+    }
+
+    /// <summary>Merges newer consent and erasure fields of a cloud profile record.</summary>
+    public static void CheckForServerData(IConsentFields p)
+    {
+        var d = UserGDPR_Data;
+        if (IsStamp(p.ads_personalized_timeStamp) &&
+            (!IsStamp(d.ads_personalized_timeStamp) || ToSeconds(p.ads_personalized_timeStamp) > ToSeconds(d.ads_personalized_timeStamp)))
+        {
+            d.ads_personalized_modified = p.ads_personalized_modified;
+            d.ads_personalized_status = p.ads_personalized_status;
+            d.ads_personalized_timeStamp = p.ads_personalized_timeStamp;
+        }
+        if (IsStamp(p.delete_request_current_timestamp))
+        {
+            if (IsStamp(d.DeleteReqCurretTimeStamp) && ToSeconds(p.delete_request_current_timestamp) <= ToSeconds(d.DeleteReqCurretTimeStamp))
+            {
+                SetGDPR_Data();
+                return;
+            }
+            d.DeleteReqStatus = p.delete_request_status;
+            d.DeleteReqTime = p.delete_request_timestamp;
+            d.DeleteReqCurretTimeStamp = p.delete_request_current_timestamp;
+            if (p.delete_request_timestamp != "NULL")
+            {
+                if (p.delete_request_status) PlayerPrefs.SetString("DataEraseEndDate", p.delete_request_timestamp);
+                else PlayerPrefs.DeleteKey("DataEraseEndDate");
+            }
+        }
+        SetGDPR_Data();
+    }
+
+    private static bool IsStamp(string? s) => !string.IsNullOrEmpty(s) && s != "NULL";
+    private static long ToSeconds(string s) => long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : long.MinValue;
+
+    // ---- erasure ----
+
+    /// <summary>True while an erasure is pending; once its end has passed the device is wiped and the answer is false.</summary>
+    public static bool IsDeleteRequestInProcess()
+    {
+        if (!PlayerPrefs.HasKey("DataEraseEndDate")) return false;
+        var end = UnixTimeStampToDateTime(PlayerPrefs.GetString("DataEraseEndDate"));
+        var now = UnixTimeStampToDateTime(GetCurrentTime());
+        if (end > now) return true;
+        DeleteAllPrefeerenceAndXml();
+        return false;
+    }
+
+    public static void SetDeleteReqTime(string endTime)
+    {
+        PlayerPrefs.SetString("DataEraseEndDate", endTime);
+        PlayerPrefs.SetInt("DeleteReqStatus", 1);
+        UserGDPR_Data.DeleteReqStatus = true;
+        UserGDPR_Data.DeleteReqTime = endTime;
+    }
+
+    public static void CancelDataDeleteReq() => PlayerPrefs.DeleteKey("DataEraseEndDate");
+
+    /// <summary>Clock used for "now" (tests replace it).</summary>
+    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    public static string GetCurrentTime() => ToUnixText(UtcNow());
+    public static string GetCurrentTimestampServer(DateTime serverTime) => ToUnixText(serverTime);
+
+    /// <summary>The erasure end for a request made at the server time: that date at 23:59:00, plus 7 days.</summary>
+    public static string GetDataErasureTimestampServer(DateTime serverTime)
+    {
+        var end = Application.isDebugBuild ? serverTime.AddDays(7) : serverTime.Date.AddHours(23).AddMinutes(59).AddDays(7);
+        return ToUnixText(end);
+    }
+
+    public static string GetDataErasureTimestamp() => ToUnixText(UtcNow().AddMinutes(10));
+
+    public static DateTime UnixTimeStampToDateTime(string unixSeconds)
+    {
+        long s = long.TryParse(unixSeconds, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        return new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddSeconds(s);
+    }
+
+    /// <summary>Whole seconds since 1970-01-01 00:00:00, the time zone not regarded.</summary>
+    private static string ToUnixText(DateTime t) =>
+        ((long)Math.Floor((t - new DateTime(1970, 1, 1)).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Wipes every local trace of the player: folders and files of the persistent folder and the preferences.</summary>
+    public static void DeleteAllPrefeerenceAndXml()
+    {
+        var root = Application.persistentDataPath;
+        Log.Info("GDPR : erasure date passed, wiping local player data");
+        try
+        {
+            foreach (var dir in Directory.GetDirectories(root))
+            {
+                var name = Path.GetFileName(dir);
+                if (sparedFolders.Contains(name, StringComparer.Ordinal)) continue;
+                Directory.Delete(dir, true);
+            }
+            foreach (var file in Directory.GetFiles(root))
+            {
+                var name = Path.GetFileName(file);
+                if (sparedFiles.Contains(name, StringComparer.Ordinal)) continue;
+                File.Delete(file);
+            }
+        }
+        catch (IOException e) { Log.Error($"GDPR : wipe of {root} incomplete: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Log.Error($"GDPR : wipe of {root} incomplete: {e.Message}"); }
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.SetInt("IsRequiredToLogoutFB", 1);
+        PlayerPrefs.Save();
+        UserGDPR_Data = new GDPR_Data();
+    }
+
+    /// <summary>Logs the Facebook user out once after a wipe.</summary>
+    public static void CheckFacebookLogoutStatus()
+    {
+        if (PlayerPrefs.GetInt("IsRequiredToLogoutFB", 0) != 1) return;
+        if (PrivacyHooks.IsFacebookLoggedIn?.Invoke() == true) PrivacyHooks.FacebookLogout?.Invoke();
+        PlayerPrefs.SetInt("IsRequiredToLogoutFB", 0);
+    }
+
+    // ---- support id ----
+
+    private const string Alphabet = "abcdefghijklmnopqrstuvwxyz0123456789";
+    private const string Substitution = "q7m2xk9ab4rtz0gw5ecn1jhyu8pfds3lov6i";
+
+    /// <summary>The support id for a cloud identity id ("region:guid").</summary>
+    public static string GetEncryptedUniqueId(string? uniqueId)
+    {
+        if (string.IsNullOrEmpty(uniqueId)) return "";
+        int colon = uniqueId.IndexOf(':');
+        if (colon < 0) return uniqueId;
+        var prefix = uniqueId[..colon];
+        var rest = uniqueId[(colon + 1)..];
+        var reversed = new string(rest.Reverse().ToArray()) + "-";
+        var marker = MarkerSource()[..(prefix == "us-west-2" ? 5 : 4)];
+        return Substitute(reversed + marker, Alphabet, Substitution);
+    }
+
+    public static string GetDecryptedUniqueId(string? supportId)
+    {
+        if (string.IsNullOrEmpty(supportId)) return "";
+        if (supportId.Contains(':')) return supportId;
+        var plain = Substitute(supportId, Substitution, Alphabet);
+        var pieces = plain.Split('-');
+        var marker = pieces[^1];
+        var body = string.Join("-", pieces[..^1]);
+        var id = new string(body.Reverse().ToArray());
+        return (marker.Length == 5 ? "us-west-2:" : "ap-southeast-2:") + id;
+    }
+
+    private static string MarkerSource()
+    {
+        var m = PlayerPrefs.GetString("EncryptedUIDExtra", "NA");
+        if (m.Length == 5 && m.All(c => Alphabet.Contains(c))) return m;
+        var chars = new char[5];
+        for (int i = 0; i < 5; i++) chars[i] = Alphabet[System.Security.Cryptography.RandomNumberGenerator.GetInt32(Alphabet.Length)];
+        m = new string(chars);
+        PlayerPrefs.SetString("EncryptedUIDExtra", m);
+        return m;
+    }
+
+    private static string Substitute(string s, string from, string to) =>
+        new(s.Select(c => from.IndexOf(c) is var i and >= 0 ? to[i] : c).ToArray());
+
+    internal static void ResetForTests()
+    {
+        instance = null;
+        UserGDPR_Data = new GDPR_Data();
+        regionKnownThisRun = false;
+        UtcNow = () => DateTime.UtcNow;
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Tolvane.Engine;
+using Tolvane.Engine.UI;
+
+namespace Tolvane.Foundation;
+
+/// <summary>Fits a canvas (and the window canvas) to the orientation and the screen's shape.</summary>
+public sealed class OrientationChangedTrigger : MonoBehaviour
+{
+    public static OrientationChangedTrigger? instance { get; private set; }
+    /// <summary>Long side over short side of the screen.</summary>
+    public float screenAspectRatio;
+
+    protected override void Awake()
+    {
+        if (!EngineObject.IsAlive(instance)) instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        OrientationDetector.OnOrientationChanged += HandleOnOrientationChanged;
+        screenAspectRatio = OrientationDetector.LongOverShort(Screen.width, Screen.height);
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler != null) scaler.matchWidthOrHeight = screenAspectRatio > 1.8f ? 0 : 1;
+    }
+
+    protected override void OnDisable() => OrientationDetector.OnOrientationChanged -= HandleOnOrientationChanged;
+
+    protected override void Start() => HandleOnOrientationChanged(OrientationDetector.Instance.currentOrientation);
+
+    public void HandleOnOrientationChanged(ScreenOrientation screenOrientation)
+    {
+        var detector = OrientationDetector.Instance;
+        var mode = detector.gameOrientation;
+        var own = GetComponent<CanvasScaler>();
+        var window = DeviceHooks.WindowCanvas()?.GetComponent<CanvasScaler>();
+        if (screenOrientation != ScreenOrientation.LandscapeLeft)
+        {
+            if (mode == OrientationDetector.GameOrientation.Landscape) return;
+            if (window != null) window.referenceResolution = new Vector2(640, 1136);
+            if (own != null) own.matchWidthOrHeight = detector.isExtraTallResolutionDetected ? 0 : 1;
+            return;
+        }
+        switch (mode)
+        {
+            case OrientationDetector.GameOrientation.Landscape:
+                if (window != null) window.referenceResolution = new Vector2(1136, 640);
+                if (own != null) own.matchWidthOrHeight = 1;
+                break;
+            case OrientationDetector.GameOrientation.AutoRotation:
+                if (own != null) own.matchWidthOrHeight = detector.isExtraTallResolutionDetected ? 0.77f : 0.7f;
+                break;
+        }
+    }
+
+    public void OrientationDetection(ScreenOrientation screenOrientation) { }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+}

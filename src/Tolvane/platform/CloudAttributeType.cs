@@ -1,0 +1,3 @@
+namespace Tolvane.Platform;
+
+public enum CloudAttributeType { String = 0, Number = 1, Boolean = 2 }

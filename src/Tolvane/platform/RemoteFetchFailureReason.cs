@@ -1,0 +1,3 @@
+namespace Tolvane.Platform;
+
+public enum RemoteFetchFailureReason { Invalid = 0, Throttled = 1, Error = 2 }

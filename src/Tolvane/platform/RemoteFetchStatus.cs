@@ -1,0 +1,3 @@
+namespace Tolvane.Platform;
+
+public enum RemoteFetchStatus { Success = 0, Failure = 1, Pending = 2 }

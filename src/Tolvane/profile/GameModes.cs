@@ -1,0 +1,3 @@
+namespace Tolvane.Profile;
+
+public enum GameModes { RegularMode = 0 }

@@ -1,0 +1,65 @@
+using Tolvane.Desktop;
+
+namespace Tolvane.Tests.Desktop;
+
+public sealed class ProgramTests
+{
+    private static (int code, string output, string errors) Run(Func<string, string?> env, params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(args, output, errors, env);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    private static string? NoDisplay(string name) => null;
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_reason_is_given()
+    {
+        var (code, _, errors) = Run(NoDisplay, "--seconds", "0", "--data-dir", TestPaths.TempDir());
+        Assert.Equal(3, code);
+        Assert.Contains("no display available", errors);
+    }
+
+    [Fact]
+    public void A_bad_command_line_or_script_exits_with_usage()
+    {
+        var (code, _, errors) = Run(NoDisplay, "--seconds", "later");
+        Assert.Equal(2, code);
+        Assert.Contains("--seconds needs a number", errors);
+        Assert.Contains("usage:", errors);
+
+        var missing = Path.Combine(TestPaths.TempDir(), "none.txt");
+        (code, _, errors) = Run(NoDisplay, "--headless", "--script", missing);
+        Assert.Equal(2, code);
+        Assert.Contains("cannot read script", errors);
+    }
+
+    [Fact]
+    public void Headless_script_run_ends_with_the_script_and_fails_when_a_step_fails()
+    {
+        var dir = TestPaths.TempDir();
+        var good = Path.Combine(dir, "good.txt");
+        File.WriteAllText(good, "tap Showcase/btnPopup\nwait 0.1\n");
+        var (code, output, _) = Run(NoDisplay, "--headless", "--data-dir", dir, "--script", good, "--measure-startup");
+        Assert.Equal(0, code);
+        Assert.Matches(@"startup: \d+ ms", output);
+
+        var bad = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(bad, "tap Showcase/NoSuchButton\n");
+        (code, _, _) = Run(NoDisplay, "--headless", "--data-dir", dir, "--script", bad);
+        Assert.Equal(1, code);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:help@example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("'; rm -rf ~; '", false)]
+    [InlineData("", false)]
+    public void Only_web_and_mail_links_go_to_the_desktop(string url, bool openable) =>
+        Assert.Equal(openable, Links.IsOpenable(url));
+}
