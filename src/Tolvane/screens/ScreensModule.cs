@@ -8,5 +8,7 @@ public static class ScreensModule
     public static void Register()
     {
         MainMenu.Register();
+        ScreenRegistry.Register("LevelCompletedPopup", LevelCompletedPopup.Build);
+        ScreenRegistry.Register("GiftBarRewardPopup", GiftRewardPopup.Build);
     }
 }

@@ -285,15 +285,3 @@ public sealed partial class MainMenu
         AchievementHelp?.SetActive(false);
     }
 }
-
-/// <summary>The offline popup's switch to its level-download texts.</summary>
-public interface IDownloadingFlag
-{
-    void SetForDownloading();
-}
-
-/// <summary>The customise shop's tab choice (9: opened from nowhere in particular).</summary>
-public interface ICustomizeShopTab
-{
-    void setTab(int origin);
-}
