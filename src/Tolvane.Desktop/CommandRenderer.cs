@@ -107,12 +107,13 @@ internal sealed class CommandRenderer
         Fan(r.Rect, outline, ToRaylib(r.Color), tex);
     }
 
-    /// <summary>Triangles from the rectangle's centre to each outline edge, textured over the rectangle when given a texture.</summary>
+    /// <summary>Triangles (as quads) from the rectangle's centre to each outline edge, textured over the rectangle when given a texture.</summary>
     private static void Fan(Rect rect, List<Vector2> outline, Raylib_cs.Color col, Raylib_cs.Texture2D? tex)
     {
         var c = rect.center;
+        // quads with a repeated corner: a change of mode would drop the texture just set
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 0; i + 1 < outline.Count; i++)
         {
@@ -120,7 +121,7 @@ internal sealed class CommandRenderer
             // counter-clockwise on screen, or the triangle is culled
             float cross = (a.X - c.X) * (b.Y - c.Y) - (a.Y - c.Y) * (b.X - c.X);
             if (cross > 0) (a, b) = (b, a);
-            Vertex(c, rect); Vertex(a, rect); Vertex(b, rect);
+            Vertex(c, rect); Vertex(a, rect); Vertex(b, rect); Vertex(b, rect);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -84,6 +84,7 @@ public sealed class DesktopHost : GameHost
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
+            Log.Info(minimised ? "DesktopHost : window minimised, game paused" : "DesktopHost : window restored, game resumed");
             SetPaused(minimised);
         }
         // a hidden window never has focus; only a shown one reports focus changes

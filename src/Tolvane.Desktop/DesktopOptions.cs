@@ -16,11 +16,14 @@ public sealed class DesktopOptions
     /// <summary>Save the window as PNG once <see cref="Seconds"/> have passed.</summary>
     public string? Screenshot { get; private set; }
     public bool MeasureStartup { get; private set; }
+    /// <summary>Open this scene first instead of the loading scene (e.g. "Showcase").</summary>
+    public string? Scene { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: Tolvane.Desktop [--data-dir DIR] [--headless] [--seconds N] [--script FILE]\n" +
-        "                       [--screenshot FILE.png] [--measure-startup]";
+        "                       [--screenshot FILE.png] [--measure-startup]\n" +
+        "                       [--scene NAME]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -52,6 +55,7 @@ public sealed class DesktopOptions
                     o.Screenshot = f;
                     break;
                 case "--measure-startup": o.MeasureStartup = true; break;
+                case "--scene": o.Scene = Value(); break;
                 case "-h" or "--help": o.Help = true; break;
                 default: throw new OptionsException($"unknown option \"{a}\"");
             }

@@ -40,6 +40,7 @@ public static class Program
     private static int RunWindow(DesktopOptions options, HostOptions hostOptions, List<ScriptCommand>? script, TextWriter stdout)
     {
         using var host = new DesktopHost(hostOptions);
+        if (options.Scene != null) GameEntry.FirstScene = options.Scene;
         GameEntry.Start();
         var player = script == null ? null : new ScriptPlayer(script);
         var clock = Stopwatch.StartNew();
@@ -67,6 +68,7 @@ public static class Program
         using var host = new HeadlessHost(hostOptions);
         var platform = new HeadlessPlatform();
         EngineContext.Platform = platform;
+        if (options.Scene != null) GameEntry.FirstScene = options.Scene;
         GameEntry.Start();
         var player = script == null ? null : new ScriptPlayer(script);
         var clock = Stopwatch.StartNew();

@@ -23,5 +23,6 @@ public static class GameEntry
         SceneManager.Register("Showcase", Showcase.ShowcaseScene.Build);
         SceneManager.Register(Foundation.LoadingScene.SceneName, Foundation.LoadingScene.Build);
         SceneManager.Register(Foundation.MainScene.SceneName, Foundation.MainScene.Build);
+        GameWiring.Register();
     }
 }

@@ -12,6 +12,9 @@ public static class MainScene
     /// <summary>Managers added to the "Managers" object when the scene is built (each registers as a singleton).</summary>
     public static readonly List<Func<Component>> ManagerFactories = new();
 
+    /// <summary>Steps run once the scene's objects exist (objects that build themselves, like the audio player).</summary>
+    public static readonly List<Action> AfterBuild = new();
+
     /// <summary>Builds the first window; the main menu replaces the placeholder when it exists.</summary>
     public static Func<GameObject>? FirstWindow { get; set; }
 
@@ -30,6 +33,7 @@ public static class MainScene
         managers.AddComponent<Constants>();
         canvas.Children.Add(new GameObject("ParticleSpawn") { Components = { new ParticleSpawner() } });
         foreach (var make in ManagerFactories) managers.AddComponent(make());
+        foreach (var step in AfterBuild) step();
 
         // the main menu is a window that already exists in the scene and pushes itself
         var menu = (FirstWindow ?? PlaceholderMainMenu.Build)();

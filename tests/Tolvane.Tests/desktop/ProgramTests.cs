@@ -42,13 +42,13 @@ public sealed class ProgramTests
         var dir = TestPaths.TempDir();
         var good = Path.Combine(dir, "good.txt");
         File.WriteAllText(good, "tap Showcase/btnPopup\nwait 0.1\n");
-        var (code, output, _) = Run(NoDisplay, "--headless", "--data-dir", dir, "--script", good, "--measure-startup");
+        var (code, output, _) = Run(NoDisplay, "--headless", "--scene", "Showcase", "--data-dir", dir, "--script", good, "--measure-startup");
         Assert.Equal(0, code);
         Assert.Matches(@"startup: \d+ ms", output);
 
         var bad = Path.Combine(dir, "bad.txt");
         File.WriteAllText(bad, "tap Showcase/NoSuchButton\n");
-        (code, _, _) = Run(NoDisplay, "--headless", "--data-dir", dir, "--script", bad);
+        (code, _, _) = Run(NoDisplay, "--headless", "--scene", "Showcase", "--data-dir", dir, "--script", bad);
         Assert.Equal(1, code);
     }
 

@@ -39,6 +39,7 @@ public sealed class ScriptTests
     public void Player_turns_commands_into_frames_in_order()
     {
         using var host = new HeadlessHost(new HostOptions { DataDir = TestPaths.TempDir() });
+        GameEntry.FirstScene = "Showcase";
         GameEntry.Start();
         host.Frame();
         var player = new ScriptPlayer(Script.Parse("tap Showcase/btnPopup\nwait 1\ntype Hé\nback\nshot x.png\ntap Showcase/Nowhere"));
@@ -68,6 +69,7 @@ public sealed class ScriptTests
     public void A_tap_from_a_script_reaches_the_button_it_names()
     {
         using var host = new HeadlessHost(new HostOptions { DataDir = TestPaths.TempDir() });
+        GameEntry.FirstScene = "Showcase";
         GameEntry.Start();
         host.Frame();
         var player = new ScriptPlayer(Script.Parse("tap Showcase/Letters/btnLetterV\ntap Showcase/btnPopup\nwait 0.5"));

@@ -17,6 +17,7 @@ public sealed class ShowcaseWindowTests
     {
         WindowFactAttribute.RequireDisplay();
         using var host = new DesktopHost(new HostOptions { DataDir = TestPaths.TempDir() }, hiddenWindow: true);
+        GameEntry.FirstScene = "Showcase";
         GameEntry.Start();
         for (int i = 0; i < 5; i++) host.Step();
 
@@ -99,6 +100,19 @@ public sealed class ShowcaseWindowTests
         Assert.True(clipped.Near(15, 5, blue), "outside the outer clip " + clipped.Describe(15, 5));
         Assert.True(clipped.Near(5, 15, blue), "outside the inner clip " + clipped.Describe(5, 15));
         Assert.True(clipped.Near(17, 17, Color.red), "after the clips end " + clipped.Describe(17, 17));
+
+        // a bar turned a quarter about its centre, a texel picked by its source rectangle, a textured quarter pie
+        var bar = new ShapeCommand(new Rect(0, 8, 20, 4), ShapeKind.Rectangle, Color.red, 0, 90, new Vector2(0.5f, 0.5f));
+        var turned = PngPixels.Decode(g.RenderToPng(new DrawCommand[] { bar }, 20, 20, blue));
+        Assert.True(turned.Near(10, 2, Color.red) && turned.Near(2, 10, blue), "turned bar " + turned.Describe(10, 2) + " " + turned.Describe(2, 10));
+        byte[] red2 = { 255, 0, 0, 255, 255, 0, 0, 255 }, green2 = { 0, 255, 0, 255, 0, 255, 0, 255 };
+        var redGreen = Texture2D.FromRgba(4, 2, red2.Concat(green2).Concat(red2).Concat(green2).ToArray()); // left half red, right half green
+        var texel = PngPixels.Decode(g.RenderToPng(new DrawCommand[] { new TextureCommand(redGreen, new Rect(2, 0, 2, 2), new Rect(0, 0, 20, 20), Color.white, 0, Vector2.Zero) }, 20, 20, blue));
+        Assert.True(texel.Near(10, 10, Color.green), "source rectangle " + texel.Describe(10, 10));
+        var solid = Texture2D.FromRgba(2, 2, Enumerable.Repeat(new byte[] { 255, 0, 0, 255 }, 4).SelectMany(b => b).ToArray());
+        var pie = PngPixels.Decode(g.RenderToPng(new DrawCommand[] { new RadialCommand(new Rect(0, 0, 20, 20), solid, Color.white, 0.25f, true) }, 20, 20, blue));
+        Assert.True(pie.Near(15, 4, Color.red), "first quarter " + pie.Describe(15, 4));
+        Assert.True(pie.Near(4, 4, blue) && pie.Near(15, 15, blue), "rest " + pie.Describe(4, 4) + " " + pie.Describe(15, 15));
 
         Assert.Null(Texture2D.FromBytes(new byte[] { 0x89, 0x50, 0x4E, 0x47, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }));
         Assert.Null(g.CreateTexture(new byte[64], out _, out _));

@@ -20,6 +20,7 @@ public sealed class TestGame : IDisposable
     private TestGame(string dataDir, Dictionary<string, string>? settings)
     {
         DataDir = dataDir;
+        GameEntry.FirstScene = LoadingScene.SceneName;
         StackManager.ResetStatics();
         InputController.ResetStatics();
         Constants.ResetForTests();

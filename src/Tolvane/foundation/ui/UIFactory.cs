@@ -119,4 +119,17 @@ public static class UIFactory
         go.transform.Place(new Vector2(0.5f, 1), new Vector2(w, h), new Vector2(x, -yFromTop), new Vector2(0.5f, 0.5f));
         return go;
     }
+
+    /// <summary>A settings row: a label on the left and a switch ("btnSwitch") on the right.</summary>
+    public static GameObject SwitchRow(string name, string textId, Action onClick, out GameObject switchObject)
+    {
+        var row = Panel(name, Palette.Background, 22);
+        var label = Label("Label", textId, 32, Palette.Text, align: TextAnchor.MiddleLeft);
+        row.Children.Add(label);
+        label.transform.Stretch(28, 0, 170, 0);
+        switchObject = Switch("btnSwitch", onClick);
+        row.Children.Add(switchObject);
+        switchObject.transform.Place(new Vector2(1, 0.5f), new Vector2(120, 56), new Vector2(-24, 0), new Vector2(1, 0.5f));
+        return row;
+    }
 }

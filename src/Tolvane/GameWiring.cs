@@ -1,0 +1,124 @@
+using Brambleworks.Controllers;
+using Tolvane.Cloud;
+using Tolvane.Content;
+using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
+using Tolvane.Foundation;
+using Tolvane.Play;
+using Tolvane.Profile;
+
+namespace Tolvane;
+
+/// <summary>
+/// Joins the subsystems: registers every window, puts the managers into the main scene and connects the
+/// hooks through which one part of the game reaches another.
+/// </summary>
+public static class GameWiring
+{
+    /// <summary>Registers the windows and the main scene's managers, and connects the hooks.</summary>
+    public static void Register()
+    {
+        RegisterScreens();
+        RegisterManagers();
+        ConnectHooks();
+    }
+
+    private static void RegisterScreens()
+    {
+        ConsentScreens.Register();
+        SelectLanguage.Register();
+        SystemPopups.Register();
+        Gameplay.Register();
+    }
+
+    private static void RegisterManagers()
+    {
+        var m = MainScene.ManagerFactories;
+        m.Clear();
+        // the consent record first: it may wipe the device before the profile reads its file
+        m.Add(() => new GDPRController());
+        m.Add(() => new OrientationDetector());
+        ProfileWiring.Connect();
+        m.Add(() => new LocaleManager());
+        m.Add(() => new CsvDataReader());
+        m.Add(() => new SessionManager());
+        m.Add(() => new SDKInitializer());
+        m.Add(() => new TrimMemoryController());
+        m.Add(() => new ResolutionManager());
+        MainScene.AfterBuild.Clear();
+        MainScene.AfterBuild.Add(() =>
+        {
+            if (!UIAudioController.HasInstance) World.Current.Add(UIAudioController.Build());
+            if (FirebaseController.Instance == null) World.Current.Add(FirebaseController.Build());
+        });
+    }
+
+    private static void ConnectHooks()
+    {
+        // buttons, stack and input gate
+        ButtonGuard.TapSound = () => UIAudioController.Instance.OnButtonTap();
+        ButtonGuard.CloseSound = () => UIAudioController.Instance.PlayButtonCloseSound();
+        StackManager.CrashKey = FirebaseController.LogCrashlyticsCustomKeys;
+        StackManager.GameType = () => UserProfile.HasInstance ? (int)UserProfile.Instance.gameType : 0;
+        InputController.OnInputLockChanged += locked =>
+        {
+            if (!OrientationDetector.HasInstance) return;
+            if (locked) OrientationDetector.Instance.LockOrientation(false);
+            else OrientationDetector.Instance.UnlockOrientation(false);
+        };
+
+        // consent
+        PrivacyHooks.StartFirstSession = () => SessionManager.Instance.Init();
+        PrivacyHooks.InitializeSDKs = () => SDKInitializer.Instance.InitializeSDKs();
+
+        // services, sessions and analytics
+        ServiceHooks.ConsentRecord = () => (GDPRController.UserGDPR_Data.ads_personalized_status, GDPRController.UserGDPR_Data.GDPR_user);
+        ServiceHooks.IsOtherLanguageDetected = () => LocaleManager.Instance?.IsOtherLanguageDetected ?? false;
+        ServiceHooks.LanguagePopCall = () => LocaleManager.Instance?.ISLanguagePopCall ?? false;
+        ServiceHooks.CurrentLanguageName = () => LocaleManager.Instance?.currentLocale?.languageName ?? "";
+        ServiceHooks.DisableInputForDelay = d => InputController.Instance.DisableInputForDelay(d);
+        ServiceHooks.SpawnUIScreen = (name, _, _) => StackManager.Instance.SpawnUIScreen(name, false, true);
+        ServiceHooks.TopWindowName = () => StackManager.Instance.PeekScreenName();
+        StackManager.OnScreenStatusChangedEvent += ServiceHooks.RaiseScreenStatusChanged;
+
+        // language screen
+        LanguageScreenHooks.SpawnUIScreen = name => StackManager.Instance.SpawnUIScreen(name, false, true);
+        LanguageScreenHooks.CloseTopWindow = _ => StackManager.Instance.OnBackButtonPressed(true);
+        LanguageScreenHooks.CanInput = () => InputController.canInput;
+        LanguageScreenHooks.DisableInputForDelay = d => InputController.Instance.DisableInputForDelay(d);
+        LanguageScreenHooks.PlayTapSound = () => UIAudioController.Instance.OnButtonTap();
+        LanguageScreenHooks.PlayCloseSound = () => UIAudioController.Instance.PlayButtonCloseSound();
+        LanguageScreenHooks.OnLanguageScreenHidden = () =>
+        {
+            if (SDKInitializer.HasInstance && SDKInitializer.Instance.ShowLanguageScreen)
+            {
+                SDKInitializer.Instance.ShowLanguageScreen = false;
+                MainMenuHooks.CheckForOtherPopups?.Invoke();
+            }
+        };
+
+        // device and sound
+        DeviceHooks.WindowCanvas = () => StackManager.Instance.UICanvas;
+        AudioHooks.PlayGameScreenMusic = () => Gameplay.Instance != null;
+
+        // profile and content
+        ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo().currentSessionCount : 1;
+        LevelContentServices.Profile = new ProfileForContent();
+        LevelContentServices.Cipher = new FileCipher();
+    }
+
+    /// <summary>The player's profile as level content sees it.</summary>
+    private sealed class ProfileForContent : ILevelContentProfile
+    {
+        public int LastUnlockLevel => UserProfile.HasInstance ? UserProfile.Instance.LastUnlockLevel : 1;
+        public string CurrentLanguageCode => ProfileServices.CurrentLanguageCode();
+        public string PersistentPath => UserProfile.PersistentPath;
+    }
+
+    /// <summary>Stored tables use the record files' cipher.</summary>
+    private sealed class FileCipher : ITableCipher
+    {
+        public string Encrypt(string plain) => DataEncryptor.Encrypt(plain);
+        public string Decrypt(string cipherText) => DataEncryptor.Decrypt(cipherText);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Tolvane.Content;
+
+/// <summary>The content store (cloud object store) as the table reader sees it.</summary>
+public interface IContentStore
+{
+    /// <summary>
+    /// Fetches folder/fileName; the callback gets a status (1 success, 0 failed request, -1 no network)
+    /// and the data stream on success.
+    /// </summary>
+    void DownLoadDataFromS3(string folder, string fileName, Action<int, Stream?> onResult);
+}

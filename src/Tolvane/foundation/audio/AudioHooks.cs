@@ -1,0 +1,21 @@
+using Tolvane.Engine.Audio;
+
+namespace Tolvane.Foundation;
+
+/// <summary>Where the audio code reaches parts owned elsewhere; safe defaults until the game wires them.</summary>
+public static class AudioHooks
+{
+    /// <summary>
+    /// Asks the game screen for its music; answers false when no game screen exists.
+    /// The game screen answers with <see cref="UIAudioController.EnableBGSoundForGamePlay"/> and its own track rule.
+    /// </summary>
+    public static Func<bool> PlayGameScreenMusic = () => false;
+    /// <summary>A downloaded replacement for a clip of the given name, or null.</summary>
+    public static Func<string, AudioClip?> ReplacementClip = _ => null;
+
+    internal static void ResetForTests()
+    {
+        PlayGameScreenMusic = () => false;
+        ReplacementClip = _ => null;
+    }
+}

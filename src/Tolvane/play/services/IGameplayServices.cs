@@ -1,0 +1,68 @@
+using Tolvane.Engine.Rendering;
+using Tolvane.Play.Rules;
+
+namespace Tolvane.Play;
+
+/// <summary>
+/// What the game screen uses of the profile, the level content, localisation and sound. The live game wires
+/// these to the profile, content and audio managers; tests give their own levels and players.
+/// </summary>
+public interface IGameplayServices
+{
+    // ---- the player ----
+    /// <summary>The profile's working copy of the current classic level.</summary>
+    int LastUnlockLevel { get; set; }
+    int DisplayLastUnlockLevel { get; set; }
+    /// <summary>Stores the unlocked level in the saved record.</summary>
+    void SetLastUnlockedLevel(int level);
+    void SetDisplaLevelNumber(int level);
+    PlayMode CurrentModeType { get; }
+    bool IsTwoPlayer { get; }
+    /// <summary>The difficulty stored by the last classic set-up (or match builder).</summary>
+    int CurrentLevelDifficulty { get; set; }
+    int TotalCoins { get; }
+    /// <summary>The one way coins change (a signed amount, freeCoins for rewards).</summary>
+    void UpdateTotalCoin(int amount, int coinType);
+    /// <summary>Raised with the new total after each coin change.</summary>
+    event Action<int>? CoinsChanged;
+    int DailyChallangeCompleted { get; }
+    void SetDailyChallangeCompletedLevelNumber(int number);
+    IReadOnlyList<(int min, int max, int count)> HardToEasyRetryCounts { get; }
+    IReadOnlyList<(int min, int max, int count)> EasyToHardContinueCounts { get; }
+    /// <summary>The fixed letters saved for a level in progress.</summary>
+    List<CurrentLevelAnswerData> ReadCurrentLevelData(int levelNo, string answer);
+    /// <summary>Saves the boxes holding fixed letters for the level in progress.</summary>
+    void StoreCurrentLevelData(int levelNo, IReadOnlyList<AnswerKeyboardData> boxes);
+    void UpdateAchievementsProgress(string id, int value, bool resetValue);
+    bool IsAndroidOS30 { get; }
+
+    // ---- remote configuration ----
+    /// <summary>The remote value of a key as text, or the built-in value.</summary>
+    string Remote(string key, string builtIn);
+
+    // ---- level content ----
+    IReadOnlyList<PlayLevel> LevelDataList { get; }
+    IReadOnlyList<PlayLevel> DailyChallangeLevelList { get; }
+    /// <summary>The level's answer in the current language ("" when it has none).</summary>
+    string LocalizedAnswer(PlayLevel row, bool daily);
+    /// <summary>Asks for the next slot's level rows when a slot boundary is reached.</summary>
+    void LoadNextCsvData();
+    /// <summary>Opens a built-in picture archive ("12_lamp"); daily archives live in their own folder.</summary>
+    void LoadLevelArchive(string name, bool daily);
+    /// <summary>A level picture, or null when it is not on the device.</summary>
+    Texture2D? LoadPicture(string pictureId, string englishAnswer, int dailyLevelNo);
+    void ZipDataDownloadRequestFromLevelComplete();
+
+    // ---- a match round ----
+    PlayLevel? CurrentRoundLevel { get; }
+    IReadOnlyList<Texture2D> RoundPictures { get; }
+    List<int> MultiplayerLevelNoPlayList { get; }
+
+    // ---- language and sound ----
+    /// <summary>The two-letter upper-case language code ("EN").</summary>
+    string LanguageCode { get; }
+    string Text(string id);
+    void PlaySound(string name, float delay = 0);
+    void PlayGameplayMusic(int track);
+    void PlayLevelCompleteMusic();
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using Tolvane.Engine;
+using Tolvane.Engine.Audio;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Storage;
+using Tolvane.Foundation;
+using Tolvane.Play.Rules;
+using Tolvane.Profile;
+
+namespace Tolvane.Play;
+
+/// <summary>The game screen's services in the running game: the player profile, remote configuration, the string
+/// tables, the built-in sounds, and the level content of <see cref="PlayContent"/>.</summary>
+public sealed class LiveGameplayServices : IGameplayServices
+{
+    private static UserProfile Profile => UserProfile.Instance;
+
+    private readonly Dictionary<Action<int>, Action<GameDataType, int>> coinListeners = new();
+
+    public int LastUnlockLevel { get => Profile.LastUnlockLevel; set => Profile.LastUnlockLevel = value; }
+    public int DisplayLastUnlockLevel { get => Profile.DisplayLastUnlockLevel; set => Profile.DisplayLastUnlockLevel = value; }
+
+    public void SetLastUnlockedLevel(int level)
+    {
+        Profile.LastUnlockLevel = level;
+        Profile.SetLastUnlockedLevel(level);
+    }
+
+    public void SetDisplaLevelNumber(int level)
+    {
+        Profile.DisplayLastUnlockLevel = level;
+        Profile.SetDisplaLevelNumber(level);
+    }
+
+    public PlayMode CurrentModeType => (PlayMode)(int)Profile.CurrentModeType;
+    public bool IsTwoPlayer => Profile.gameType == GameType.MultiplayerMode;
+    public int CurrentLevelDifficulty { get => (int)Profile.CurrentLevelDifficulty; set => Profile.CurrentLevelDifficulty = (LevelDifficulty)value; }
+    public int TotalCoins => Profile.GetTotalCoin();
+    public void UpdateTotalCoin(int amount, int coinType) => Profile.UpdateTotalCoin(amount, (CoinType)coinType);
+    public event Action<int>? CoinsChanged
+    {
+        add
+        {
+            if (value == null) return;
+            Action<GameDataType, int> w = (type, total) => { if (type == GameDataType.Coin) value(total); };
+            coinListeners[value] = w;
+            UserProfile.OnGameDataUpdatedEvent += w;
+        }
+        remove
+        {
+            if (value != null && coinListeners.Remove(value, out var w)) UserProfile.OnGameDataUpdatedEvent -= w;
+        }
+    }
+    public int DailyChallangeCompleted => Profile.Data._DailyChallangeCompleted;
+    public void SetDailyChallangeCompletedLevelNumber(int number) => Profile.SetDailyChallangeCompletedLevelNumber(number);
+
+    public IReadOnlyList<(int min, int max, int count)> HardToEasyRetryCounts =>
+        Profile.HardToEasy_Retry_Count_List.Select(r => (r.min, r.max, r.retrycount)).ToList();
+    public IReadOnlyList<(int min, int max, int count)> EasyToHardContinueCounts =>
+        Profile.EasyToHard_Continue_Count_List.Select(r => (r.min, r.max, r.retrycount)).ToList();
+
+    // the level-in-progress store keeps the profile's current level
+    public List<CurrentLevelAnswerData> ReadCurrentLevelData(int levelNo, string answer) =>
+        UserDataManager.Instance.ReadCurrentLevelData(answer)
+            .Select(l => new CurrentLevelAnswerData { LetterIndex = l.LetterIndex, Letter = l.Letter, KeyBoardIndex = l.KeyBoardIndex, IsRemovable = l.IsRemovable })
+            .ToList();
+
+    public void StoreCurrentLevelData(int levelNo, IReadOnlyList<AnswerKeyboardData> boxes) =>
+        UserDataManager.Instance.StoreCurrentLevelData(boxes.Select(b => new SavedLetter(b.Id, b.PutLetter, b.PutLetterIndex, b.IsRemovable)));
+
+    public void UpdateAchievementsProgress(string id, int value, bool resetValue) => PlayContent.UpdateAchievementsProgress(id, value, resetValue);
+    public bool IsAndroidOS30 => Profile.isAndroidOS30;
+
+    public string Remote(string key, string builtIn) =>
+        RemoteConfig.instance.ValueOf(key) is { } v ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? builtIn : builtIn;
+
+    public IReadOnlyList<PlayLevel> LevelDataList => PlayContent.Levels();
+    public IReadOnlyList<PlayLevel> DailyChallangeLevelList => PlayContent.DailyLevels();
+    public string LocalizedAnswer(PlayLevel row, bool daily) => PlayContent.LocalizedAnswer(row, daily);
+    public void LoadNextCsvData() => PlayContent.LoadNextCsvData();
+    public void LoadLevelArchive(string name, bool daily) => PlayContent.LoadArchive(name, daily);
+    public Texture2D? LoadPicture(string pictureId, string englishAnswer, int dailyLevelNo) => PlayContent.LoadPicture(pictureId, englishAnswer, dailyLevelNo);
+    public void ZipDataDownloadRequestFromLevelComplete() => PlayContent.ZipDataDownloadRequestFromLevelComplete();
+    public PlayLevel? CurrentRoundLevel => PlayContent.CurrentRoundLevel();
+    public IReadOnlyList<Texture2D> RoundPictures => PlayContent.RoundPictures();
+    public List<int> MultiplayerLevelNoPlayList => Profile.MultiplayerLevelNoPlayList;
+
+    public string LanguageCode => LocaleManager.Instance?.currentLocale?.languageLocale is { Length: > 0 } code ? code : "EN";
+    public string Text(string id) => LocaleManager.Instance?.GetTextFromID(id) ?? "";
+
+    // ---- sound (the built-in effects; "0" in the saved switches means on) ----
+
+    private static readonly Dictionary<string, string> effectFiles = new()
+    {
+        ["LetterSelectSound"] = "Sounds/tap",
+        ["LetterDropSound"] = "Sounds/letter_place",
+        ["WrongWordSound"] = "Sounds/wrong",
+        ["CorrectMatchSound"] = "Sounds/right",
+        ["HardLevelLogo"] = "Sounds/notification",
+    };
+
+    private AudioSource? effects, music;
+
+    private AudioSource Source(ref AudioSource? field, string name)
+    {
+        if (EngineObject.IsAlive(field)) return field!;
+        var go = new GameObject(name);
+        World.Current.Add(go);
+        EngineObject.DontDestroyOnLoad(go);
+        field = go.AddComponent<AudioSource>();
+        return field;
+    }
+
+    public void PlaySound(string name, float delay = 0)
+    {
+        if (PlayerPrefs.GetInt("isSoundEnabled", 0) != 0 || !effectFiles.TryGetValue(name, out var file)) return;
+        var clip = Resources.LoadAudio(file);
+        if (clip == null) return;
+        var src = Source(ref effects, "[GameplaySounds]");
+        if (delay <= 0) src.PlayOneShot(clip);
+        else Tolvane.Engine.Tweening.Tween.DelayedCall(delay, () => src.PlayOneShot(clip), src);
+    }
+
+    public void PlayGameplayMusic(int track) => PlayMusic("Sounds/game_" + track.ToString(CultureInfo.InvariantCulture), true);
+    public void PlayLevelCompleteMusic() => PlayMusic("Sounds/level_complete_tune", false);
+
+    private void PlayMusic(string file, bool loop)
+    {
+        if (PlayerPrefs.GetInt("isMusicEnabled", 0) != 0) return;
+        var clip = Resources.LoadAudio(file);
+        if (clip == null) return;
+        var src = Source(ref music, "[GameplayMusic]");
+        src.clip = clip;
+        src.loop = loop;
+        src.Play();
+    }
+}

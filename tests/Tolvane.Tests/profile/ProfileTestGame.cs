@@ -1,0 +1,59 @@
+using Tolvane.Engine;
+using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Storage;
+using Tolvane.Foundation;
+using Tolvane.Platform;
+using Tolvane.Profile;
+
+namespace Tolvane.Tests.Profile;
+
+/// <summary>A headless game with the profile objects, on a data folder that survives "restarts".</summary>
+public sealed class ProfileTestGame : IDisposable
+{
+    public string DataDir { get; }
+    public HeadlessHost Host { get; private set; }
+    public OfflineCloudProfile Cloud { get; private set; } = new();
+
+    /// <summary>The customise catalogue every run starts with.</summary>
+    public CustomiseCatalogue Catalogue { get; set; } = new();
+
+    public ProfileTestGame(string? dataDir = null, CustomiseCatalogue? catalogue = null)
+    {
+        if (catalogue != null) Catalogue = catalogue;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("tolvane-profile-").FullName;
+        Host = Start();
+    }
+
+    private HeadlessHost Start()
+    {
+        UserProfile.ResetStaticsForTests();
+        UserDataManager.ResetForTests();
+        RemoteConfig.ResetForTests();
+        TrustedClock.Restart();
+        DataEncryptor.ResetKey();
+        Cloud = new OfflineCloudProfile();
+        ProfileServices.Cloud = Cloud;
+        ProfileServices.CurrentLanguageCode = () => "EN";
+        ProfileServices.AnswerTables = null;
+        ProfileServices.Catalogue = () => Catalogue;
+        return new HeadlessHost(new HostOptions { DataDir = DataDir });
+    }
+
+    /// <summary>Saves the preferences and starts a new run on the same folder.</summary>
+    public void Restart()
+    {
+        PlayerPrefs.Save();
+        Host.Dispose();
+        Host = Start();
+    }
+
+    public UserProfile Profile => UserProfile.Instance;
+    public UserProfileData Data => UserProfile.Instance.Data;
+    public string ProfilePath => Path.Combine(DataDir, "UserData.xml");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
