@@ -1,5 +1,6 @@
 using Tolvane.Engine;
 using Tolvane.Engine.Storage;
+using Tolvane.Foundation;
 using Tolvane.Screens;
 using Tolvane.Screens.Seams;
 using Tolvane.Tests.Support;
@@ -20,7 +21,7 @@ public static class ScreenTestKit
     public static TestGame Start(Action? prefs = null, bool consent = true, Action? register = null)
     {
         ScreenServices.Reset();
-        return TestGame.Fresh(() =>
+        var game = TestGame.Fresh(() =>
         {
             if (consent)
             {
@@ -36,5 +37,8 @@ public static class ScreenTestKit
             ScreensModule.Register();
             register?.Invoke();
         });
+        // the scene is built: later tests of other areas get their own first window
+        MainScene.FirstWindow = null;
+        return game;
     }
 }

@@ -8,11 +8,11 @@ namespace Tolvane.Tests.Screens;
 
 public sealed class StartOfSessionQueueTests
 {
-    /// <summary>Session count, Facebook available, daily reward due, daily mode text, daily notice already offered, brightness.</summary>
+    /// <summary>Session number of this start, Facebook available, daily reward due, daily mode text, daily notice already offered, brightness.</summary>
     public static TheoryData<int, bool, bool, string, int, int, string?> States => new()
     {
-        { 0, true, false, "Continue", 0, 100, null },                     // first launch: nothing
-        { 1, true, false, "Continue", 0, 40, null },                      // session 1 is not an offer session
+        { 1, true, false, "Continue", 0, 100, null },                     // first session: offer marked, nothing opens
+        { 1, false, false, "Continue", 0, 40, null },                     // every other rule needs session 2
         { 5, true, false, "Continue", 0, 100, "LoginToFacebookPopup" },   // 5 is in "5,10"
         { 6, true, false, "Continue", 0, 100, "DailyChallengeEnable" },   // offer marked, pass restarts at once
         { 6, false, false, "Continue", 0, 100, "DailyChallengeEnable" },
@@ -27,7 +27,7 @@ public sealed class StartOfSessionQueueTests
     {
         using var g = ScreenTestKit.Start(() =>
         {
-            PlayerPrefs.SetInt("currentSessionCount", session);
+            PlayerPrefs.SetInt("currentSessionCount", session - 1);   // the session keeper counts this start
             PlayerPrefs.SetString("DailyPuzzleLastPlayedMode", dailyMode);
             PlayerPrefs.SetInt("NewDailyPuzlePopUp", noticeOffered);
             Constants.IsFacebookAvailable = facebook;
@@ -48,7 +48,7 @@ public sealed class StartOfSessionQueueTests
     {
         using var g = ScreenTestKit.Start(() =>
         {
-            PlayerPrefs.SetInt("currentSessionCount", 5);
+            PlayerPrefs.SetInt("currentSessionCount", 4);
             Constants.IsFacebookAvailable = true;
             ScreenServices.Hooks.isDailyRewardAvailable = () => true;
             ((PrefsMenuProfile)ScreenServices.Profile).Brightness = 40;
@@ -77,7 +77,7 @@ public sealed class StartOfSessionQueueTests
     {
         using var g = ScreenTestKit.Start(() =>
         {
-            PlayerPrefs.SetInt("currentSessionCount", 5);
+            PlayerPrefs.SetInt("currentSessionCount", 4);
             Constants.IsFacebookAvailable = true;
         });
         g.Advance(3.5f);
