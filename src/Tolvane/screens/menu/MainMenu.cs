@@ -66,7 +66,24 @@ public sealed partial class MainMenu : MonoBehaviour, IMainMenuBackHandler
     /// <summary>The menu is on top of the window stack.</summary>
     public bool IsOnTop => Stack.PeekScreenName() == gameObject.name;
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake()
+    {
+        _instance = this;
+        WireNeighbours();
+    }
+
+    /// <summary>The consent screens, the system popups and the language screen call back into the menu through these.</summary>
+    private static void WireNeighbours()
+    {
+        MainMenuHooks.CheckForOtherPopups = () => Instance?.CheckForOtherPopups();
+        MainMenuHooks.CheckForDelete = () => Instance?.CheckForDelete();
+        MainMenuHooks.OnClassicModeCallingFromDownload = () => Instance?.OnClassicModeCallingFromDownload();
+        Cloud.PrivacyHooks.ShowNumberOfLevels = () => Instance?.ShowNumberOfLevels();
+        Cloud.PrivacyHooks.LoadGameplay = () => Instance?.LoadGameplay();
+        Cloud.PrivacyHooks.MainMenuPopupCall = () => Instance?.PopupCall();
+        Hooks.SdkShowLanguageScreen = () => SDKInitializer.HasInstance && SDKInitializer.Instance.ShowLanguageScreen;
+        Hooks.LanguagepopupCall = () => SDKInitializer.Instance.LanguagepopupCall();
+    }
 
     protected override void OnEnable()
     {
@@ -141,17 +158,11 @@ public sealed partial class MainMenu : MonoBehaviour, IMainMenuBackHandler
                 CheckForOtherPopups();
                 OnNotificationStatus();
                 break;
-            case "BrightnessPopup" or "LoginToFacebookPopup":
-                CheckForOtherPopups();
-                break;
-            case "SelectLanguage" when ShowLanguageScreen || Hooks.SdkShowLanguageScreen():
+            case "LoginToFacebookPopup":
                 CheckForOtherPopups();
                 break;
             case "AchievementScreen":
                 OnNotificationStatus();
-                break;
-            case "SettingsPopup":
-                CheckForDelete();
                 break;
         }
     }
