@@ -1,4 +1,5 @@
 using Tolvane.Engine;
+using Tolvane.Screens.Seams;
 
 namespace Tolvane.Screens;
 
@@ -10,5 +11,11 @@ public static class ScreensModule
         MainMenu.Register();
         ScreenRegistry.Register("LevelCompletedPopup", LevelCompletedPopup.Build);
         ScreenRegistry.Register("GiftBarRewardPopup", GiftRewardPopup.Build);
+    }
+
+    /// <summary>Points the screens at the game's own services where they exist (the profile so far).</summary>
+    public static void UseGameServices()
+    {
+        ScreenServices.Profile = new UserProfileMenuAdapter();
     }
 }

@@ -162,3 +162,19 @@ public sealed class LevelCompletedPopupTests
         Assert.Equal(175, Coins);
     }
 }
+
+public sealed class RealProfileTests
+{
+    [Fact]
+    public void The_level_coins_reach_the_player_record_once()
+    {
+        using var g = ScreenTestKit.Start(register: FakeLevel.Register);
+        ScreensModule.UseGameServices();
+        int before = Tolvane.Profile.UserProfile.Instance.GetTotalCoin();
+        FakeLevel.SolvedLevel(g, coins: 30);
+        g.Advance(1.4f);
+        g.PressBack();
+        g.Advance(6);
+        Assert.Equal(before + 30, Tolvane.Profile.UserProfile.Instance.GetTotalCoin());
+    }
+}
