@@ -69,7 +69,7 @@ public sealed partial class Gameplay
         CurrentLevelImgDataList = new();
         TempCurrentImgDataList = new();
         CurrentLevelData = new PlayLevel();
-        LoadLevelNo.text = s.Text("txt_levelNo").Replace("###", Num(s.DisplayLastUnlockLevel));
+        LoadLevelNo.text = GameplayScreen.TextOr("txt_levelNo", "Level ###").Replace("###", Num(s.DisplayLastUnlockLevel));
 
         var row = FindLevelRow();
         if (row == null) yield break;

@@ -174,11 +174,6 @@ public static class GameplayScreen
                 {
                     Children =
                     {
-                        Stretched(new GameObject("OrignalImageParent")
-                        {
-                            Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 26 } },
-                            Children = { Stretched(new GameObject("OrignalImage") { Components = { new RawImage { raycastTarget = false } } }, 14) },
-                        }),
                         Stretched(new GameObject("TimerImage")
                         {
                             Children =
@@ -186,6 +181,11 @@ public static class GameplayScreen
                                 Placed(new GameObject("Child") { Components = { new Image(BoardPalette.Coin.WithAlpha(0.45f)) { shape = ShapeKind.Circle, type = ImageType.Filled, fillMethod = FillMethod.Radial360, raycastTarget = false } } }, Centre, new Vector2(150, 150)),
                                 Placed(new GameObject("Text") { Components = { new Text("", 60) { color = BoardPalette.Panel, bold = true } } }, Centre, new Vector2(200, 90)),
                             },
+                        }),
+                        Stretched(new GameObject("OrignalImageParent")
+                        {
+                            Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 26 } },
+                            Children = { Stretched(new GameObject("OrignalImage") { Components = { new RawImage { raycastTarget = false } } }, 14) },
                         }),
                         Hidden(Placed(new GameObject("GiftParent")
                         {
@@ -278,7 +278,10 @@ public static class GameplayScreen
         return cell;
     }
 
-    /// <summary>A letter face: the keyboard's "Box", or a placed copy "Answer" in an answer cell.</summary>
+    /// <summary>
+    /// A letter face: the keyboard's "Box", or a placed copy "Answer" in an answer cell. Its letter takes the taps, so a
+    /// placed letter whose face picture is off can still be tapped back.
+    /// </summary>
     public static GameObject LetterFace(Gameplay gp, string name, string letter)
     {
         GameObject face = null!;
@@ -294,7 +297,7 @@ public static class GameplayScreen
             {
                 Stretched(new GameObject("Letter")
                 {
-                    Components = { new Text(letter, 48) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 12, resizeTextMaxSize = 52 } },
+                    Components = { new Text(letter, 48) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 12, resizeTextMaxSize = 52, raycastTarget = true } },
                 }),
             },
         };

@@ -9,14 +9,18 @@ namespace Tolvane.Tests.Play;
 internal sealed class PlayDriver : IDisposable
 {
     public TestGame Game { get; }
-    public StandInGameplayServices Player { get; }
+    private readonly IGameplayServices services;
+    /// <summary>The test's own player (for stand-in runs).</summary>
+    public StandInGameplayServices Player => services as StandInGameplayServices ?? throw new InvalidOperationException("a live run");
 
-    public PlayDriver(StandInGameplayServices player)
+    public PlayDriver(IGameplayServices services, Action? beforeScene = null)
     {
-        Player = player;
+        this.services = services;
         Gameplay.ResetStatics();
-        Gameplay.Services = player;
-        Game = TestGame.Fresh(Gameplay.Register);
+        Tolvane.Profile.UserProfile.ResetStaticsForTests();
+        Tolvane.Profile.RemoteConfig.ResetForTests();
+        Gameplay.Services = services;
+        Game = TestGame.Fresh(() => { Gameplay.Register(); beforeScene?.Invoke(); });
     }
 
     public static PlayLevel Level(int no, string answer, int difficulty = 0, int keyboard = 10, int pictures = 6) => new()

@@ -21,10 +21,10 @@ public sealed class ConnectionLostPopup : MonoBehaviour
             : ("txt_connectionLost", "txt_connectionLostDesc");
         titleText?.setTextWithID(title);
         descText?.setTextWithID(desc);
-        ((object?)Gameplay.Instance as IGameTimers)?.PauseTimer();
+        Gameplay.Instance?.PauseTimer();
     }
 
-    protected override void OnDisable() => ((object?)Gameplay.Instance as IGameTimers)?.ResumeTimer(false);
+    protected override void OnDisable() => Gameplay.Instance?.ResumeTimer(false);
 
     public void OnCloseButtonPressed() => ButtonGuard.Press(this, nameof(OnCloseButton), closeSound: true);
     private void OnCloseButton() => StackManager.Instance.OnBackButtonPressed(true);

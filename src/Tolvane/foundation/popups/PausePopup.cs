@@ -28,13 +28,13 @@ public sealed class PausePopup : MonoBehaviour
         }
         if (tSound != null) UIFactory.ButtonAnim(tSound, AudioManager.SoundStatus, 0);
         if (tMusic != null) UIFactory.ButtonAnim(tMusic, AudioManager.MusicStatus, 0);
-        ((object?)Gameplay.Instance as IGameTimers)?.PauseTimer();
+        Gameplay.Instance?.PauseTimer();
     }
 
     protected override void OnDisable()
     {
         Constants.isGamePause = false;
-        ((object?)Gameplay.Instance as IGameTimers)?.ResumeTimer(true);
+        Gameplay.Instance?.ResumeTimer(true);
     }
 
     public void OnSoundBtnPressed()

@@ -4,13 +4,15 @@ using Tolvane.Engine.Audio;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Storage;
 using Tolvane.Foundation;
+using System.Runtime.CompilerServices;
+using Tolvane.Content;
 using Tolvane.Play.Rules;
 using Tolvane.Profile;
 
 namespace Tolvane.Play;
 
-/// <summary>The game screen's services in the running game: the player profile, remote configuration, the string
-/// tables, the built-in sounds, and the level content of <see cref="PlayContent"/>.</summary>
+/// <summary>The game screen's services in the running game: the player profile, remote configuration, the level
+/// tables and pictures, the string tables and the built-in sounds.</summary>
 public sealed class LiveGameplayServices : IGameplayServices
 {
     private static UserProfile Profile => UserProfile.Instance;
@@ -74,12 +76,47 @@ public sealed class LiveGameplayServices : IGameplayServices
     public string Remote(string key, string builtIn) =>
         RemoteConfig.instance.ValueOf(key) is { } v ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? builtIn : builtIn;
 
-    public IReadOnlyList<PlayLevel> LevelDataList => PlayContent.Levels();
-    public IReadOnlyList<PlayLevel> DailyChallangeLevelList => PlayContent.DailyLevels();
-    public string LocalizedAnswer(PlayLevel row, bool daily) => PlayContent.LocalizedAnswer(row, daily);
-    public void LoadNextCsvData() => PlayContent.LoadNextCsvData();
-    public void LoadLevelArchive(string name, bool daily) => PlayContent.LoadArchive(name, daily);
-    public Texture2D? LoadPicture(string pictureId, string englishAnswer, int dailyLevelNo) => PlayContent.LoadPicture(pictureId, englishAnswer, dailyLevelNo);
+    private static readonly ConditionalWeakTable<CsvFileParameter, PlayLevel> rows = new();
+
+    /// <summary>The game screen's view of a level row (made once per row).</summary>
+    public static PlayLevel ToPlayLevel(CsvFileParameter r) => rows.GetValue(r, x => new PlayLevel
+    {
+        LvlNo = x.LvlNo,
+        LvlDifficulty = x.LvlDifficulty,
+        TagetWord = x.TagetWord,
+        ImgIdsAndDifficultyList = x.ImgIdsAndDifficultyList.Select(p => new PlayPicture(p.ImgIds, p.ImgDifficulty, p.IsPrimaryImage)).ToList(),
+        IncludeLetters = x.IncludeLetters ?? "",
+        ExcludeLetters = x.ExcludeLetters ?? "",
+        KeyBoardLettersLength = x.KeyBoardLettersLength,
+        PrimaryImages = x.PrimaryImages.ToList(),
+        ImgDisableListLocalization = x.ImgDisableListLocalization.ToList(),
+    });
+
+    private static CsvDataReader Reader => CsvDataReader.Instance;
+    public IReadOnlyList<PlayLevel> LevelDataList => Reader.LevelDataList.Select(ToPlayLevel).ToList();
+    public IReadOnlyList<PlayLevel> DailyChallangeLevelList => Reader.DailyChallangeLevelList.Select(ToPlayLevel).ToList();
+
+    public string LocalizedAnswer(PlayLevel row, bool daily)
+    {
+        var list = daily ? Reader.DailyChallangeLocalizationList : Reader.LevelDataListLocalization;
+        return list.FirstOrDefault(l => l.LvlNo == row.LvlNo)?.AnswerFor(LanguageCode) ?? "";
+    }
+
+    public void LoadNextCsvData()
+    {
+        Reader.LoadNextCsvData();
+        Reader.LoadNextLocalizeCsvData();
+    }
+
+    public void LoadLevelArchive(string name, bool daily)
+    {
+        if (daily) AssetbundleManager.Instance.LoadAssetbundleForDailyChallange(name);
+        else AssetbundleManager.Instance.LoadCurrentLevelAssteBundle(name);
+    }
+
+    public Texture2D? LoadPicture(string pictureId, string englishAnswer, int dailyLevelNo) => dailyLevelNo >= 0
+        ? AssetbundleManager.Instance.LoadSpriteForDailyChallange(pictureId, englishAnswer, dailyLevelNo)
+        : AssetbundleManager.Instance.LoadSpriteForCurrentLevel(pictureId, englishAnswer, -1);
     public void ZipDataDownloadRequestFromLevelComplete() => PlayContent.ZipDataDownloadRequestFromLevelComplete();
     public PlayLevel? CurrentRoundLevel => PlayContent.CurrentRoundLevel();
     public IReadOnlyList<Texture2D> RoundPictures => PlayContent.RoundPictures();

@@ -73,13 +73,19 @@ public class StringTableContentTests
     /// <summary>
     /// Text-id literals in the game code: the first string argument of setTextWithID, setFormattedTextWithID,
     /// GetTextFromID and GetFormattedTextFromID (called as a helper or on a text), the id argument of
-    /// setTextWithkey (the first string argument), and a literal assigned to txtID. A literal followed by "+" (an id built at run time) is not counted.
+    /// setTextWithkey (the first string argument), a literal assigned to txtID, and the id argument of the widget builders. A literal followed by "+" (an id built at run time) is not counted.
     /// </summary>
     private static readonly Regex[] IdUses =
     {
         new(@"\b(?:setTextWithID|setFormattedTextWithID|GetTextFromID|GetFormattedTextFromID)\(\s*(?:[^,()""]+,\s*)?""(?<id>[^""]+)""\s*[,)]"),
         new(@"\bsetTextWithkey\(\s*(?:[^,()""]+,\s*)?""(?<id>[^""]+)""\s*,"),
         new(@"\btxtID\s*=\s*""(?<id>[^""]+)""\s*[,;}]"),
+        // widget builders: the text id is the second argument, after the object's name
+        new(@"\b(?:Label|Button|SwitchRow|ButtonRow|ToggleRow)\(\s*""[^""]+""\s*,\s*""(?<id>[^""]+)""\s*,"),
+        // a popup's title id follows its name and size
+        new(@"\bPopup\(\s*""[^""]+""\s*,\s*new Vector2\([^)]*\)\s*,\s*""(?<id>[^""]+)"""),
+        // a body text under a popup's title
+        new(@"\bBody\(\s*\w+\s*,\s*""(?<id>[^""]+)"""),
     };
 
     public static IEnumerable<string> IdsUsedIn(string code) =>
@@ -90,6 +96,7 @@ public class StringTableContentTests
     {
         var used = Directory.EnumerateFiles(Path.Combine(Repo, "src", "Tolvane"), "*.cs", SearchOption.AllDirectories)
             .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}showcase{Path.DirectorySeparatorChar}")) // the widget showcase shows literal texts
             .SelectMany(p => IdsUsedIn(File.ReadAllText(p)))
             .Distinct().ToList();
         Assert.Contains("txtSelectLanguage", used);
