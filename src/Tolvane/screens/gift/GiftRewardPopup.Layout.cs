@@ -25,10 +25,10 @@ public sealed partial class GiftRewardPopup
 
         var header = new GameObject("header");
         header.transform.Place(new Vector2(0.5f, 1), new Vector2(540, 160), new Vector2(0, 0));
-        var welldone = Label("txt_Welldone", "Well done!", 60, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(520, 80), position: new Vector2(0, -60));
+        var welldone = Label("txt_Welldone", "txt_Welldone", "", 60, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(520, 80), position: new Vector2(0, -60));
         welldone.transform.localScale = new Vector3(0, 0, 1);
         header.Children.Add(welldone);
-        var reward = Label("txt_Reward", "Here is your gift", 32, Ink, anchor: new Vector2(0.5f, 1), box: new Vector2(520, 50), position: new Vector2(0, -130));
+        var reward = Label("txt_Reward", "txt_Reward", "", 32, Ink, anchor: new Vector2(0.5f, 1), box: new Vector2(520, 50), position: new Vector2(0, -130));
         reward.transform.localScale = new Vector3(0, 0, 1);
         header.Children.Add(reward);
         main.Children.Add(header);
@@ -36,7 +36,7 @@ public sealed partial class GiftRewardPopup
         var counter = Panel("coinCounter", Paper, new Vector2(1, 1), new Vector2(190, 64), new Vector2(-110, 44), 32);
         var target = Coin("coinContainer", 46, new Vector2(0, 0.5f), new Vector2(36, 0));
         counter.Children.Add(target);
-        var total = Label("coin_text", "0", 30, Ink, bold: true, anchor: Centre, box: new Vector2(110, 50), position: new Vector2(16, 0));
+        var total = Label("coin_text", null, "0", 30, Ink, bold: true, anchor: Centre, box: new Vector2(110, 50), position: new Vector2(16, 0));
         counter.Children.Add(total);
         counter.AddComponent(new Button { Pressed = p.OnAddCoinButtonPressed });
         main.Children.Add(counter);
@@ -64,8 +64,8 @@ public sealed partial class GiftRewardPopup
         for (int i = 0; i < 3; i++)
         {
             var slot = Panel("slot" + i, Paper, Centre, new Vector2(110, 110), new Vector2((i - 1) * 130, 0), 24);
-            slot.Children.Add(Label("icon", "", 26, Teal, bold: true, anchor: Centre, box: new Vector2(100, 40), position: new Vector2(0, 16)));
-            slot.Children.Add(Label("hint_value", "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(100, 40), position: new Vector2(0, 22)));
+            slot.Children.Add(Label("icon", null, "", 26, Teal, bold: true, anchor: Centre, box: new Vector2(100, 40), position: new Vector2(0, 16)));
+            slot.Children.Add(Label("hint_value", null, "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(100, 40), position: new Vector2(0, 22)));
             slot.SetActive(false);
             powers.Children.Add(slot);
         }
@@ -85,12 +85,12 @@ public sealed partial class GiftRewardPopup
         coinAnim.SetActive(false);
         panel.Children.Add(coinAnim);
 
-        var video = Button("freeCoin_btn", "▶ Double coins", Gold, new Vector2(0.5f, 0), new Vector2(340, 80), p.OnVideoDoubleButtonPressed, new Vector2(0, 200), 30, Ink);
-        var share = Button("share_btn", "Share", Sage, new Vector2(0.5f, 0), new Vector2(240, 70), p.OnShareButtonPressed, new Vector2(-130, 110), 28);
+        var video = Button("freeCoin_btn", "txtDoubleCoins", "", Gold, new Vector2(0.5f, 0), new Vector2(340, 80), p.OnVideoDoubleButtonPressed, new Vector2(0, 200), 30, Ink);
+        var share = Button("share_btn", "txtShare", "", Sage, new Vector2(0.5f, 0), new Vector2(240, 70), p.OnShareButtonPressed, new Vector2(-130, 110), 28);
         share.transform.localScale = new Vector3(0, 0, 1);
-        var buy = Button("btnpurchase", "More coins", Teal, new Vector2(0.5f, 0), new Vector2(240, 70), p.OnAddCoinButtonPressed, new Vector2(130, 110), 28);
+        var buy = Button("btnpurchase", null, "More coins", Teal, new Vector2(0.5f, 0), new Vector2(240, 70), p.OnAddCoinButtonPressed, new Vector2(130, 110), 28);
         buy.SetActive(false);
-        var next = Button("Nothanks", "Next level", Ink, new Vector2(0.5f, 0), new Vector2(300, 70), p.NoThanks, new Vector2(0, 28), 28);
+        var next = Button("Nothanks", "txt_nextLevel", "", Ink, new Vector2(0.5f, 0), new Vector2(300, 70), p.NoThanks, new Vector2(0, 28), 28);
         next.SetActive(false);
         var close = RoundButton("btnclose", "✕", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10));
         foreach (var b in new[] { video, share, buy, next, close }) main.Children.Add(b);

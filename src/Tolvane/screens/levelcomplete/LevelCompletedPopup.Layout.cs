@@ -38,15 +38,15 @@ public sealed partial class LevelCompletedPopup
         var counter = Panel("AnimTarget", Card, new Vector2(1, 1), new Vector2(200, 70), new Vector2(-118, -50), 35);
         counter.AddComponent(new Button { Pressed = s.OnAddCoinButtonPressed });
         counter.Children.Add(Coin("imgCoin", 50, new Vector2(0, 0.5f), new Vector2(38, 0)));
-        counter.Children.Add(Label("coin_text_total", "", 32, Ink, bold: true, anchor: Centre, box: new Vector2(110, 56), position: new Vector2(14, 0)));
+        counter.Children.Add(Label("coin_text_total", null, "", 32, Ink, bold: true, anchor: Centre, box: new Vector2(110, 56), position: new Vector2(14, 0)));
         top.Children.Add(counter);
         top.Children.Add(RoundButton("btnBack", "⌂", Teal, new Vector2(0, 1), 76, s.OnBackButtonPressed, new Vector2(58, -50)));
         var levelParent = new GameObject("LevelParent");
         levelParent.transform.Place(Top, new Vector2(400, 60), new Vector2(0, -130));
-        var level = Label("LevelText", "Level 1", 36, Sage, bold: true);
+        var level = Label("LevelText", null, "Level 1", 36, Sage, bold: true);
         levelParent.Children.Add(level);
         top.Children.Add(levelParent);
-        var welldone = Label("welldone", "Well done!", 72, Teal, bold: true, anchor: Top, box: new Vector2(560, 100), position: new Vector2(0, -210));
+        var welldone = Label("welldone", "txt_Welldone", "", 72, Teal, bold: true, anchor: Top, box: new Vector2(560, 100), position: new Vector2(0, -210));
         top.Children.Add(welldone);
         var giftReward = new GameObject("Gift_reward");
         giftReward.transform.Place(Top, new Vector2(560, 90), new Vector2(0, -320));
@@ -68,12 +68,12 @@ public sealed partial class LevelCompletedPopup
             holder.transform.Stretch();
             var box = new GameObject("gift") { Components = { new Image(colour) { shape = ShapeKind.RoundedRectangle, cornerRadius = 14 } } };
             box.transform.Stretch(8, 8, 8, 8);
-            box.Children.Add(Label("Text", "🎁", 34, Color.white));
+            box.Children.Add(Label("Text", null, "🎁", 34, Color.white));
             holder.Children.Add(box);
             holder.SetActive(name == "shadow_red");
             shadows.Children.Add(holder);
         }
-        var claim = Button("Claim_btn", "Claim", Coral, new Vector2(0.5f, 0), new Vector2(110, 44), () => s.OnClaimButtonPressed("red"), new Vector2(0, -48), 24);
+        var claim = Button("Claim_btn", "txt_Reward", "", Coral, new Vector2(0.5f, 0), new Vector2(110, 44), () => s.OnClaimButtonPressed("red"), new Vector2(0, -48), 24);
         claim.SetActive(false);
         shadows.Find("shadow_red")!.Children.Add(claim);
         giftReward.Children.Add(shadows);
@@ -83,7 +83,7 @@ public sealed partial class LevelCompletedPopup
         particles.GetChild(0).transform.Stretch();
         particles.SetActive(false);
         giftReward.Children.Add(particles);
-        var unlock = Label("unlocklevel_text", "", 24, Ink, anchor: new Vector2(0.5f, 0), box: new Vector2(440, 30), position: new Vector2(0, -30));
+        var unlock = Label("unlocklevel_text", null, "", 24, Ink, anchor: new Vector2(0.5f, 0), box: new Vector2(440, 30), position: new Vector2(0, -30));
         unlock.SetActive(false);
         giftReward.Children.Add(unlock);
 
@@ -115,8 +115,8 @@ public sealed partial class LevelCompletedPopup
         coin.Children.Add(field);
         rewardCoin.Children.Add(coin);
         var power = Panel("power", Card, Centre, new Vector2(120, 120), new Vector2(90, 0), 30);
-        power.Children.Add(Label("PowerObject", "", 28, Teal, bold: true, anchor: Centre, box: new Vector2(110, 50), position: new Vector2(0, 16)));
-        power.Children.Add(Label("Text", "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(110, 40), position: new Vector2(0, 24)));
+        power.Children.Add(Label("PowerObject", null, "", 28, Teal, bold: true, anchor: Centre, box: new Vector2(110, 50), position: new Vector2(0, 16)));
+        power.Children.Add(Label("Text", null, "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(110, 40), position: new Vector2(0, 24)));
         power.transform.localScale = new Vector3(0, 0, 1);
         rewardCoin.Children.Add(power);
         rewardCoin.AddComponent(new Animator()
@@ -128,14 +128,14 @@ public sealed partial class LevelCompletedPopup
         var coinRow = Panel("CoinRow", Card, Centre, new Vector2(260, 90), new Vector2(0, -120), 45);
         coinRow.transform.localScale = new Vector3(0, 0, 1);
         coinRow.Children.Add(Coin("imgCoin", 60, new Vector2(0, 0.5f), new Vector2(50, 0)));
-        var coinText = Label("coin_text", "0", 44, Ink, bold: true, anchor: Centre, box: new Vector2(150, 70), position: new Vector2(30, 0));
+        var coinText = Label("coin_text", null, "0", 44, Ink, bold: true, anchor: Centre, box: new Vector2(150, 70), position: new Vector2(30, 0));
         coinRow.Children.Add(coinText);
         withReward.Children.Add(coinRow);
         var nextLevelMark = new GameObject("nextLevel");
         withReward.Children.Add(nextLevelMark);
         safe.Children.Add(withReward);
 
-        var video = Button("videoButton", "▶ x2", Gold, Centre, new Vector2(150, 70), s.onDoubleRewardBtnPressed, new Vector2(180, -210), 30, Ink);
+        var video = Button("videoButton", "txtDoubleCoins", "", Gold, Centre, new Vector2(150, 70), s.onDoubleRewardBtnPressed, new Vector2(180, -210), 30, Ink);
         video.SetActive(false);
         safe.Children.Add(video);
 
@@ -145,28 +145,28 @@ public sealed partial class LevelCompletedPopup
         feedback.transform.localScale = new Vector3(0, 0, 1);
         var ask = new GameObject("txt_feedback");
         ask.transform.Stretch();
-        ask.Children.Add(Label("Question", "How was it?", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(170, 60), position: new Vector2(95, 0)));
+        ask.Children.Add(Label("Question", "txt_feedback", "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(170, 60), position: new Vector2(95, 0)));
         float x = 250;
         foreach (var d in new[] { "Easy", "Medium", "Hard" })
         {
             var mode = d;
-            ask.Children.Add(Button("btn" + d, d, Sage, new Vector2(0, 0.5f), new Vector2(110, 56), () => s.OnFeedbackButtonPressed(mode), new Vector2(x, 0), 24));
+            ask.Children.Add(Button("btn" + d, null, d, Sage, new Vector2(0, 0.5f), new Vector2(110, 56), () => s.OnFeedbackButtonPressed(mode), new Vector2(x, 0), 24));
             x += 120;
         }
         feedback.Children.Add(ask);
-        var thanks = Label("txt_feedbackReplay", "Thanks for telling us!", 28, Sage, bold: true);
+        var thanks = Label("txt_feedbackReplay", "txt_feedbackReplay", "", 28, Sage, bold: true);
         thanks.SetActive(false);
         feedback.Children.Add(thanks);
         safe.Children.Add(feedback);
 
-        var next = Button("nextLevel_New", "NEXT", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnNextLevelButtonPressed, new Vector2(0, 200), 44);
+        var next = Button("nextLevel_New", "txt_nextLevel", "", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnNextLevelButtonPressed, new Vector2(0, 200), 44);
         next.transform.localScale = new Vector3(0, 0, 1);
         safe.Children.Add(next);
-        var cont = Button("ContinueNew_dailyChallnge", "CONTINUE", Gold, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnContinueButtonPressed, new Vector2(0, 200), 40, Ink);
+        var cont = Button("ContinueNew_dailyChallnge", "txt_continue", "", Gold, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnContinueButtonPressed, new Vector2(0, 200), 40, Ink);
         cont.transform.localScale = new Vector3(0, 0, 1);
         cont.SetActive(false);
         safe.Children.Add(cont);
-        var classic = Button("ClassicBtn", "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnClassicButtonPressed, new Vector2(0, 200), 40);
+        var classic = Button("ClassicBtn", null, "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnClassicButtonPressed, new Vector2(0, 200), 40);
         classic.SetActive(false);
         safe.Children.Add(classic);
 
@@ -211,7 +211,7 @@ public sealed partial class LevelCompletedPopup
 
     private static GameObject Banner(string name, string text, Action pressed)
     {
-        var banner = Button(name, text, Ink, new Vector2(0.5f, 0), new Vector2(560, 70), pressed, new Vector2(0, 300), 28);
+        var banner = Button(name, null, text, Ink, new Vector2(0.5f, 0), new Vector2(560, 70), pressed, new Vector2(0, 300), 28);
         banner.SetActive(false);
         return banner;
     }
@@ -221,7 +221,7 @@ public sealed partial class LevelCompletedPopup
     {
         var cell = new GameObject(letter == "" ? "Cell" : letter) { Components = { new Image(Teal) { shape = ShapeKind.RoundedRectangle, cornerRadius = 12 } } };
         cell.transform.sizeDelta = new Vector2(64, 72);
-        cell.Children.Add(Label("Text", letter, 40, Color.white, bold: true));
+        cell.Children.Add(Label("Text", null, letter, 40, Color.white, bold: true));
         return cell;
     }
 }

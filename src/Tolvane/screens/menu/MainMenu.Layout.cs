@@ -24,16 +24,16 @@ public sealed partial class MainMenu
         var achievement = RoundButton("btnAchievement", "★", Sage, new Vector2(0, 0.5f), 84, m.OnAchievementButtonPressed, new Vector2(156, 0));
         var badge = new GameObject("achievementNotification") { Components = { new Image(Coral) { shape = ShapeKind.Circle } } };
         badge.transform.Place(new Vector2(1, 1), new Vector2(34, 34), new Vector2(-4, -4));
-        badge.Children.Add(Label("Text", "1", 22, Color.white, bold: true));
+        badge.Children.Add(Label("Text", null, "1", 22, Color.white, bold: true));
         badge.SetActive(false);
         achievement.Children.Add(badge);
         var customise = RoundButton("btnCustomize-1", "✎", Coral, new Vector2(0, 0.5f), 84, m.OnSpotShopButtonPressed, new Vector2(254, 0));
         var coin = Panel("btnCoin", Card, new Vector2(1, 0.5f), new Vector2(210, 72), new Vector2(-120, 0), 36);
         coin.AddComponent(new Button { Pressed = m.OnAddCoinButtonPressed });
         coin.Children.Add(Coin("imgCoin", 52, new Vector2(0, 0.5f), new Vector2(40, 0)));
-        var coinLabel = Label("coinText", "100", 34, Ink, bold: true, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(110, 56), position: new Vector2(10, 0));
+        var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(110, 56), position: new Vector2(10, 0));
         coin.Children.Add(coinLabel);
-        coin.Children.Add(Label("plus", "+", 34, Sage, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(40, 56), position: new Vector2(-24, 0)));
+        coin.Children.Add(Label("plus", null, "+", 34, Sage, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(40, 56), position: new Vector2(-24, 0)));
         bar.Children.Add(setting);
         bar.Children.Add(achievement);
         bar.Children.Add(customise);
@@ -42,7 +42,7 @@ public sealed partial class MainMenu
 
         var achievementHelp = Panel("AchievementHelp", Card, TopLeft, new Vector2(300, 90), new Vector2(160, -200));
         achievementHelp.AddComponent(new Button { Pressed = m.OnAchievementHelpBG });
-        achievementHelp.Children.Add(Label("Text", "Rewards are waiting!", 26, Ink));
+        achievementHelp.Children.Add(Label("Text", null, "Rewards are waiting!", 26, Ink));
         achievementHelp.SetActive(false);
 
         // logo and level-count badge
@@ -50,14 +50,14 @@ public sealed partial class MainMenu
         logoParent.transform.Place(Top, new Vector2(560, 130), new Vector2(0, -200));
         for (int i = 0; i < 3; i++)
         {
-            var logo = Label(i == 0 ? "Logo_EN" : i == 1 ? "Logo_1" : "Logo_Local", "Tolvane", 92, Teal, bold: true);
+            var logo = Label(i == 0 ? "Logo_EN" : i == 1 ? "Logo_1" : "Logo_Local", "txt_gamename", "", 92, Teal, bold: true);
             logo.AddComponent(new Animator().Clip("Logo_animations", go => Tween.PunchScale(go, new Vector3(0.08f, 0.08f, 0), 0.6f)));
             logo.SetActive(false);
             logoParent.Children.Add(logo);
             m.Logo_Local_EN[i] = logo;
         }
         var levels = Panel("LevelNumberAnim", Gold, Centre, new Vector2(130, 46), new Vector2(256, -112), 23);
-        levels.Children.Add(Label("Tag", "0+", 26, Ink, bold: true));
+        levels.Children.Add(Label("Tag", null, "0+", 26, Ink, bold: true));
         levels.SetActive(false);
         logoParent.Children.Add(levels);
         root.Children.Add(logoParent);
@@ -73,9 +73,9 @@ public sealed partial class MainMenu
         picture.transform.Stretch(14, 14, 14, 14);
         card.Children.Add(picture);
         middle.Children.Add(card);
-        var caption = Label("LevelText", "Level 1", 40, Ink, bold: true, anchor: Top, box: new Vector2(420, 50), position: new Vector2(0, -25));
+        var caption = Label("LevelText", null, "Level 1", 40, Ink, bold: true, anchor: Top, box: new Vector2(420, 50), position: new Vector2(0, -25));
         middle.Children.Add(caption);
-        var classic = Button("btnClassic", "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(420, 92), m.OnClassicButtonPressed, new Vector2(0, 56), 40);
+        var classic = Button("btnClassic", null, "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(420, 92), m.OnClassicButtonPressed, new Vector2(0, 56), 40);
         var classicInfo = RoundButton("btnClassicInfo", "i", Sage, new Vector2(1, 0.5f), 48, m.OnClassicInfoButtonPressed, new Vector2(-30, 0));
         classic.Children.Add(classicInfo);
         middle.Children.Add(classic);
@@ -87,7 +87,7 @@ public sealed partial class MainMenu
         var daily = RoundButton("btnDailyChallange", "☀", Gold, Top, 96, m.OnDailyChallengeButtonPressed, new Vector2(0, -255));
         daily.transform.pivot = Centre;
         var dailyBubble = Panel("DailyChallangeExmlanation", Card, new Vector2(0.5f, 0), new Vector2(150, 56), new Vector2(-30, -52), 20);
-        dailyBubble.Children.Add(Label("Text", "Daily!", 26, Ink, bold: true));
+        dailyBubble.Children.Add(Label("Text", null, "Daily!", 26, Ink, bold: true));
         daily.Children.Add(dailyBubble);
         right.Children.Add(daily);
         root.Children.Add(right);
@@ -112,7 +112,7 @@ public sealed partial class MainMenu
         var lockImage = new GameObject("Image") { Components = { new Image(Ink) { shape = ShapeKind.Circle } } };
         lockImage.transform.Stretch();
         lockImage.AddComponent(new Animator().Clip("OnLock", go => Tween.PunchScale(go, new Vector3(0.3f, 0.3f, 0), 0.5f)));
-        lockImage.Children.Add(Label("Text", "🔒", 22, Color.white));
+        lockImage.Children.Add(Label("Text", null, "🔒", 22, Color.white));
         closedIcon.Children.Add(lockImage);
         closeMode.Children.Add(closedIcon);
         intermediate.Children.Add(closeMode);
@@ -122,11 +122,11 @@ public sealed partial class MainMenu
 
         var row = new GameObject("BottomRow");
         row.transform.Place(new Vector2(0.5f, 0), new Vector2(620, 100), new Vector2(0, 6));
-        var multiplayer = Button("btnMultiplayer", "2 PLAYERS", Ink, new Vector2(0, 0.5f), new Vector2(220, 84), m.OnMultiplayerButtonPressed, new Vector2(120, 0), 30);
+        var multiplayer = Button("btnMultiplayer", null, "2 PLAYERS", Ink, new Vector2(0, 0.5f), new Vector2(220, 84), m.OnMultiplayerButtonPressed, new Vector2(120, 0), 30);
         multiplayer.Children.Add(RoundButton("btnMultiplayerInfo", "i", Sage, new Vector2(1, 1), 40, m.OnMultiplayerInfoButtonClick, new Vector2(-6, -6)));
         var facebook = RoundButton("facebookBtn", "f", Color.Hex("#3B5B98"), new Vector2(0.5f, 0.5f), 84, m.OnFacebookButtonPressed, new Vector2(30, 0));
         var fbReward = Panel("imgCoinsStack_sliced", Gold, new Vector2(0.5f, 0), new Vector2(80, 30), new Vector2(0, -10), 15);
-        fbReward.Children.Add(Label("100_text", "250", 20, Ink, bold: true));
+        fbReward.Children.Add(Label("100_text", null, "250", 20, Ink, bold: true));
         facebook.Children.Add(fbReward);
         var removeAds = RoundButton("btnRemoveAds", "AD", Sand, new Vector2(0.5f, 0.5f), 84, m.OnRemoveAdsButtonPressed, new Vector2(130, 0));
         removeAds.Find("Text")!.GetComponent<Text>()!.color = Ink;
@@ -142,7 +142,7 @@ public sealed partial class MainMenu
         root.Children.Add(creator);
         var enterNumber = Panel("Enter_Number", Card, new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 20), 12);
         var field = new InputField { contentType = ContentType.IntegerNumber, characterLimit = 5 };
-        var fieldText = Label("Text", "", 28, Ink);
+        var fieldText = Label("Text", null, "", 28, Ink);
         enterNumber.Children.Add(fieldText);
         field.textComponent = fieldText.GetComponent<Text>();
         enterNumber.AddComponent(field);
@@ -188,8 +188,8 @@ public sealed partial class MainMenu
     {
         var card = Panel(name, color, new Vector2(0.5f, 0.5f), new Vector2(290, 150), position, 30);
         card.AddComponent(new Button { Pressed = pressed });
-        card.Children.Add(Label("Text", title, 32, Color.white, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(250, 50), position: new Vector2(0, -40)));
-        card.Children.Add(Label("Text (1)", caption, 22, Color.white, anchor: new Vector2(0.5f, 0), box: new Vector2(250, 50), position: new Vector2(0, 36)));
+        card.Children.Add(Label("Text", null, title, 32, Color.white, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(250, 50), position: new Vector2(0, -40)));
+        card.Children.Add(Label("Text (1)", null, caption, 22, Color.white, anchor: new Vector2(0.5f, 0), box: new Vector2(250, 50), position: new Vector2(0, 36)));
         card.Children.Add(RoundButton("btnInfo", "i", Ink, new Vector2(1, 1), 44, info, new Vector2(-28, -28)));
         return card;
     }

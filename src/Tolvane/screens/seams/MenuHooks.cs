@@ -7,9 +7,10 @@ namespace Tolvane.Screens.Seams;
 public sealed class MenuHooks
 {
     /// <summary>Text of an id in the current language.</summary>
-    public Func<string, string> Text = MenuTexts.English;
+    public Func<string, string> Text = id =>
+        Foundation.LocaleManager.Instance?.GetTextFromID(id) is { Length: > 0 } t ? t : MenuTexts.English(id);
     /// <summary>Upper-case code of the current language.</summary>
-    public Func<string> LanguageCode = () => "EN";
+    public Func<string> LanguageCode = () => Foundation.LocaleManager.Instance?.currentLocale?.languageLocale ?? "EN";
     /// <summary>Plays a named one-shot sound after a delay.</summary>
     public Action<string, float>? PlaySound;
     /// <summary>Switches to the menu music.</summary>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.UI;
+using Tolvane.Foundation;
+using Tolvane.Screens.Seams;
 
 namespace Tolvane.Screens;
 
@@ -26,21 +28,26 @@ public static class ScreenStyle
         return go;
     }
 
-    /// <summary>A text filling its parent, or placed when a size is given.</summary>
-    public static GameObject Label(string name, string text, int size, Color color, bool bold = false, Vector2? anchor = null, Vector2? box = null, Vector2 position = default)
+    /// <summary>
+    /// A text filling its parent, or placed when a size is given. With a text id it shows that id's text in the
+    /// current language and follows language changes; otherwise it shows the literal (numbers, glyphs).
+    /// </summary>
+    public static GameObject Label(string name, string? textId, string literal, int size, Color color, bool bold = false, Vector2? anchor = null, Vector2? box = null, Vector2 position = default)
     {
-        var go = new GameObject(name) { Components = { new Text(text, size) { color = color, bold = bold, resizeTextForBestFit = true, resizeTextMinSize = Math.Max(12, size / 2), resizeTextMaxSize = size } } };
+        var initial = string.IsNullOrEmpty(textId) ? literal : ScreenServices.Hooks.Text(textId);
+        var go = new GameObject(name) { Components = { new Text(initial, size) { color = color, bold = bold, resizeTextForBestFit = true, resizeTextMinSize = Math.Max(12, size / 2), resizeTextMaxSize = size } } };
+        if (!string.IsNullOrEmpty(textId)) go.AddComponent(new LocaleText_uGUI { txtID = textId });
         if (box is { } b) go.transform.Place(anchor ?? new Vector2(0.5f, 0.5f), b, position);
         else go.transform.Stretch();
         return go;
     }
 
-    /// <summary>A rounded button with a centred label ("Text").</summary>
-    public static GameObject Button(string name, string label, Color color, Vector2 anchor, Vector2 size, Action pressed, Vector2 position = default, int textSize = 34, Color? textColor = null)
+    /// <summary>A rounded button with a centred label ("Text"): a text id, or a literal.</summary>
+    public static GameObject Button(string name, string? textId, string literal, Color color, Vector2 anchor, Vector2 size, Action pressed, Vector2 position = default, int textSize = 34, Color? textColor = null)
     {
         var go = Panel(name, color, anchor, size, position, Math.Min(size.Y / 2, 36));
         go.AddComponent(new Button { Pressed = pressed });
-        go.Children.Add(Label("Text", label, textSize, textColor ?? Color.white, bold: true));
+        go.Children.Add(Label("Text", textId, literal, textSize, textColor ?? Color.white, bold: true));
         return go;
     }
 
@@ -49,7 +56,7 @@ public static class ScreenStyle
     {
         var go = new GameObject(name) { Components = { new Image(color) { shape = ShapeKind.Circle }, new Button { Pressed = pressed } } };
         go.transform.Place(anchor, new Vector2(diameter, diameter), position);
-        go.Children.Add(Label("Text", glyph, (int)(diameter * 0.42f), Color.white, bold: true));
+        go.Children.Add(Label("Text", null, glyph, (int)(diameter * 0.42f), Color.white, bold: true));
         return go;
     }
 
