@@ -1,0 +1,296 @@
+using System.Collections;
+using System.Numerics;
+using Brambleworks.Controllers;
+using Tolvane.Engine;
+using Tolvane.Engine.Storage;
+using Tolvane.Engine.Tweening;
+using Tolvane.Engine.UI;
+using Tolvane.Foundation;
+using Tolvane.Screens.Seams;
+
+namespace Tolvane.Screens;
+
+/// <summary>
+/// The gift popup ("GiftBarRewardPopup"): pays its whole gift list 0.5 s after opening, empties the gift bar,
+/// then shows the gifts and counts the coins up. Coins may be doubled once by a video.
+/// </summary>
+public sealed partial class GiftRewardPopup : MonoBehaviour
+{
+    public GameObject GiftrewardPopup, middleGiftContainer, header;
+    public GameObject freeCoin_btn, share_btn, btnpurchase, btnclose, vediobutton;
+    public string giftGreenSound = "gift_green", giftBlueSound = "", giftRedSound = "", GiftBoxRewardSound = "gift_open", RewardSound = "reward";
+    public string[] gift_sprites = { "coin", "hint", "swap", "energy" };
+    public float PreBarFillValue;
+    public int coinAmount, swappowercount, hintpowercount, energypowercount;
+    public int rewardNum;
+    public string? coin_value;
+    public string swappower_value = "", hintpower_value = "", energypower_value = "";
+    public GameObject PowerTransform, BoxParent, Nothanks;
+    public string[] ReawrdValue = Array.Empty<string>();
+    public bool isMultiplayer;
+    public GameObject coinAnimObj, coinContainer;
+    public string CoinCollectSound = "coin_collect";
+    public int coinValue;
+    public Text coinText;
+    public int curValue;
+    public string giftName = "Coin";
+    public int giftValue = 10;
+    public bool IsNOThanksClick;
+
+    /// <summary>The gifts were paid.</summary>
+    public bool Paid { get; private set; }
+    private bool videoAsked, videoDoubled;
+    private GameObject? levelCompleteBelow;
+
+    private static IMenuProfile Profile => ScreenServices.Profile;
+    private static MenuConfig Config => ScreenServices.Config;
+    private static MenuHooks Hooks => ScreenServices.Hooks;
+    private static StackManager Stack => StackManager.Instance;
+
+    protected override void OnEnable()
+    {
+        ScreenServices.Ads.OnAdVideoCompleted += AdMobAds_OnAdVideoCompleted;
+        ScreenServices.Ads.OnAdVideoFailed += AdMobAds_OnAdVideoFailed;
+        InputController.Instance.DisableInputForDelay(5f);
+        ReawrdValue = Config.GiftReward_Gift1.Split(',');
+        levelCompleteBelow = LevelCompletedPopup.Instance?.gameObject;
+        StartCoroutine(GiftRewardAnim(), "GiftRewardAnim");
+    }
+
+    protected override void OnDisable()
+    {
+        ScreenServices.Ads.OnAdVideoCompleted -= AdMobAds_OnAdVideoCompleted;
+        ScreenServices.Ads.OnAdVideoFailed -= AdMobAds_OnAdVideoFailed;
+        // no thanks: the level-complete screen below goes too (its level flag is already cleared)
+        if (IsNOThanksClick) WindowCloser.Close(levelCompleteBelow);
+    }
+
+    private IEnumerator GiftRewardAnim()
+    {
+        yield return new WaitForSeconds(0.5f);
+        string list;
+        if (Profile.gameType == GameType.MultiplayerMode)
+        {
+            isMultiplayer = true;
+            rewardNum = 0;
+            list = Config.multiplayer_GiftReward;
+        }
+        else
+        {
+            PreBarFillValue = PlayerPrefs.GetFloat("BarFill_value", 0);
+            rewardNum = Profile.LastUnlockLevel >= 7 ? 1 : 0;
+            list = rewardNum == 1 ? Config.GiftReward_Gift2 : Config.GiftReward_Gift1;
+            Hooks.PlaySound?.Invoke(giftGreenSound, 0);
+        }
+        ReawrdValue = list.Split(',');
+        GiftSelection(rewardNum);
+        yield return new WaitForSeconds(3.5f);
+
+        curValue = Profile.GetTotalCoin() - coinValue;
+        coinText.text = curValue.ToString();
+        Invoke(nameof(coinanim), 0.3f);
+        Nothanks.SetActive(true);
+        Hooks.PlaySound?.Invoke(GiftBoxRewardSound, 0);
+        var gifts = GiftList.Parse(string.Join(",", ReawrdValue));
+        for (int i = 0; i < gifts.Count && i < PowerTransform.childCount && i < middleGiftContainer.childCount; i++)
+            middleGiftContainer.GetChild(i).SetActive(true);
+        yield return new WaitForSeconds(0.3f);
+        for (int i = 0; i < gifts.Count && i < PowerTransform.childCount && i < middleGiftContainer.childCount; i++)
+        {
+            var slot = PowerTransform.GetChild(0);
+            slot.SetParent(middleGiftContainer.GetChild(i));
+            slot.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
+            Tween.Move(slot, new Vector2(-40, 0), 0.2f);
+        }
+        yield return new WaitForSeconds(0.1f);
+        Tween.Scale(share_btn, new Vector3(1, 1, 0), 0.2f);
+        if (header.Find("txt_Welldone") is { } welldone)
+        {
+            welldone.transform.anchoredPosition = new Vector2(0, 500);
+            welldone.transform.localScale = Vector3.One;
+            Tween.Move(welldone, new Vector2(0, -60), 0.2f);
+        }
+        if (header.Find("txt_Reward") is { } reward) Tween.Scale(reward, new Vector3(1, 1, 0), 0.2f);
+        btnpurchase.SetActive(true);
+    }
+
+    /// <summary>Dresses the box for its look and pays every gift of the list.</summary>
+    public void GiftSelection(int RewardNum)
+    {
+        for (int i = 0; i < RewardNum; i++) Hooks.PlaySound?.Invoke(RewardSound, 1.5f);
+        if (BoxParent.Find("box-cap")?.GetComponent<Image>() is { } cap) cap.color = RewardNum == 1 ? ScreenStyle.Coral : ScreenStyle.Sage;
+        var gifts = GiftList.Parse(string.Join(",", ReawrdValue));
+        for (int i = 0; i < gifts.Count; i++)
+        {
+            (giftName, giftValue) = gifts[i];
+            RewardGift(giftName, giftValue, i);
+            if (i < PowerTransform.childCount) PowerTransform.GetChild(i).SetActive(true);
+            GiftrewardPopup.SetActive(true);
+            EmptyGiftBar();
+        }
+        Paid = true;
+    }
+
+    private void EmptyGiftBar()
+    {
+        if (LevelCompletedPopup.Instance is { } lc) lc.OnClearBarFillValue();
+        else if (!isMultiplayer)
+        {
+            PlayerPrefs.DeleteKey("BarFill_value");
+            PlayerPrefs.DeleteKey("BarFillNew");
+        }
+    }
+
+    /// <summary>Pays one gift into slot <paramref name="childvalue"/>.</summary>
+    public void RewardGift(string name, int count, int childvalue)
+    {
+        var slot = childvalue < PowerTransform.childCount ? PowerTransform.GetChild(childvalue) : null;
+        if (slot?.Find("hint_value")?.GetComponent<Text>() is { } label) label.text = count.ToString();
+        var icon = slot?.Find("icon")?.GetComponent<Text>();
+        switch (name)
+        {
+            case "SwapPower":
+                if (icon != null) icon.text = gift_sprites[2];
+                swappowercount = count;
+                Profile.SetTotalSwapPowerCount(count);
+                break;
+            case "HintPower":
+                if (icon != null) icon.text = gift_sprites[1];
+                hintpowercount = count;
+                Profile.SetTotalHint(count);
+                break;
+            case "Energy":
+                if (icon != null) icon.text = gift_sprites[3];
+                energypowercount = count;
+                Hooks.OnLifeRefilled?.Invoke(count);
+                break;
+            default:
+                if (icon != null) icon.text = gift_sprites[0];
+                coinAmount = count;
+                coin_value = count.ToString();
+                if (name == "Coin") coinValue = count;
+                Profile.UpdateTotalCoin(count, CoinType.freeCoins);
+                break;
+        }
+    }
+
+    private void coinanim()
+    {
+        StartCoroutine(CoinCollectingAnimation(), "CoinCollectingAnimation");
+        StartCoroutine(IncrementCoinEffect(), "IncrementCoinEffect");
+    }
+
+    private IEnumerator CoinCollectingAnimation()
+    {
+        Hooks.PlaySound?.Invoke(CoinCollectSound, 0);
+        var parent = coinAnimObj.parent ?? gameObject;
+        var to = parent.transform.OffsetTo(coinContainer.transform);
+        for (int i = 0; i < 9; i++)
+        {
+            var copy = ScreenStyle.Coin("FlyingCoin", 40, new Vector2(0.5f, 0.5f), parent.transform.OffsetTo(coinAnimObj.transform));
+            parent.Children.Add(copy);
+            Tween.Move(copy, to, 0.35f).OnComplete(() => EngineObject.Destroy(copy));
+            yield return new WaitForSeconds(0.04f);
+        }
+    }
+
+    private IEnumerator IncrementCoinEffect()
+    {
+        yield return new WaitForSeconds(0.5f);
+        if (coinValue <= 0) yield break;
+        foreach (var shown in GiftList.CountUp(curValue, coinValue))
+        {
+            coinText.text = shown.ToString();
+            yield return new WaitForSeconds(0.5f / coinValue);
+        }
+        curValue += coinValue;
+    }
+
+    // ---- buttons ----
+
+    public void OnCloseButtonPressed() => ButtonGuard.Press(this, nameof(OnCloseButton), closeSound: true);
+    private void OnCloseButton() => WindowCloser.Close(gameObject);
+
+    public void OnAddCoinButtonPressed() => ButtonGuard.Press(this, nameof(OnAddCoinButton));
+    private void OnAddCoinButton() => Stack.SpawnUIScreen("CoinShopPopup", false, true);
+
+    public void OnShareButtonPressed() => ButtonGuard.Press(this, nameof(OnShareButton));
+    private void OnShareButton()
+    {
+        var text = Hooks.Text(isMultiplayer ? "txtShare_MultiplayerWin" : "txtShare_RewardShare");
+        if (!string.IsNullOrEmpty(text)) Hooks.ShareWithImage?.Invoke(text);
+    }
+
+    public void OnVideoDoubleButtonPressed() => ButtonGuard.Press(this, nameof(OnVideoDoubleButton));
+    private void OnVideoDoubleButton()
+    {
+        if (!Profile.isInternetAvailable()) Stack.SpawnUIScreen("ConnectionLostPopup", false, true);
+        else if (ScreenServices.Ads.IsAdAvailable())
+        {
+            videoAsked = true;
+            ScreenServices.Ads.ShowRewardedAd(AdPlacement.GiftRewardPopup);
+        }
+        else Stack.SpawnUIScreen("WatchMoreVideosPopup", false, true)?.GetComponent<IVideoAvailability>()?.SetVideoAvailable(false);
+    }
+
+    private void AdMobAds_OnAdVideoCompleted(int placement)
+    {
+        if (placement != AdPlacement.GiftRewardPopup || !videoAsked || videoDoubled) return;
+        videoDoubled = true;
+        InputController.Instance.DisableInputForDelay(2f);
+        Invoke(nameof(OnVideoAdCompleted), 0.5f);
+    }
+
+    private void AdMobAds_OnAdVideoFailed(int placement) { }
+
+    private void OnVideoAdCompleted()
+    {
+        if (coin_value != null)
+        {
+            Profile.UpdateTotalCoin(coinAmount, CoinType.freeCoins);
+            Stack.SpawnUIScreen("ThanksForWatchingPopup", false, true)?.GetComponent<IThanksForWatching>()?.Show(coinAmount, fromGiftPopup: true);
+        }
+        freeCoin_btn.SetActive(false);
+        share_btn.transform.anchoredPosition = new Vector2(share_btn.transform.anchoredPosition.X, freeCoin_btn.transform.anchoredPosition.Y);
+    }
+
+    /// <summary>Straight on to the next level; this popup and the level-complete screen below close.</summary>
+    public void NoThanks()
+    {
+        if (!InputController.canInput) return;
+        if (!isMultiplayer)
+        {
+            OnNextLevelButtonPressed();
+            return;
+        }
+        IsNOThanksClick = true;
+        InputController.Instance.DisableInputForDelay(0.7f);
+        ButtonGuard.CloseSound?.Invoke();
+        Invoke(nameof(MultiClose), 0.3f);
+    }
+
+    private void MultiClose() => OnNextLevelButton();
+
+    public void OnNextLevelButtonPressed()
+    {
+        InputController.Instance.DisableInputForDelay(0.2f);
+        var lc = LevelCompletedPopup.Instance;
+        if (lc != null && lc.IsDownloadingPopupRequired())
+        {
+            lc.MissingDataHandOff();
+            return;
+        }
+        IsNOThanksClick = true;
+        InputController.Instance.DisableInputForDelay(2f);
+        ButtonGuard.CloseSound?.Invoke();
+        CancelInvoke(nameof(OnNextLevelButton));
+        if (!isMultiplayer) ScreenServices.Game()?.NextLevelFromLevelComplete();
+        Invoke(nameof(OnNextLevelButton), Constants.methodInvokeDelay);
+    }
+
+    private void OnNextLevelButton()
+    {
+        if (ScreenServices.Game() is { } g) g.isLevelCompleted = false;
+        WindowCloser.Close(gameObject);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Collections;
+using Tolvane.Engine;
+using Tolvane.Engine.Storage;
+using Tolvane.Engine.Tweening;
+using Tolvane.Engine.UI;
+using Tolvane.Foundation;
+using Tolvane.Screens.Seams;
+
+namespace Tolvane.Screens;
+
+/// <summary>The gift bar, the in-app review and the level's analytics.</summary>
+public sealed partial class LevelCompletedPopup
+{
+    private int levelsPerBar = 5;
+
+    /// <summary>Loads the bar: the first bar of a player's life takes 5 levels, every later one the remote count.</summary>
+    public void FillGiftValue()
+    {
+        if (!PlayerPrefs.HasKey("BarFillNew"))
+        {
+            PlayerPrefs.SetString("BarFillNew", "0.0");
+            if (PlayerPrefs.GetInt("firstTimeGidtBarSet", 0) == 0)
+            {
+                PlayerPrefs.SetInt("firstTimeGidtBarSet", 1);
+                PlayerPrefs.SetString("GiftBar_Value", "5");
+            }
+            else PlayerPrefs.SetString("GiftBar_Value", Config.LevelComplete_GiftBar_Value_New);
+        }
+        PreBarFillValue = GiftBarRule.ParseFill(PlayerPrefs.GetString("BarFillNew", "0.0"));
+        GiftValue = PlayerPrefs.GetString("GiftBar_Value", "5");
+        levelsPerBar = GiftBarRule.LevelsPerBar(GiftValue, GiftBarRule.LevelsPerBar(Config.LevelComplete_GiftBar_Value_New, 30));
+        barImage.fillAmount = Math.Clamp(PreBarFillValue, 0, 1);
+    }
+
+    private void GiftBarFillMethod()
+    {
+        var step = GiftBarRule.Next(PreBarFillValue, levelsPerBar, Profile.LastUnlockLevel - 1, Config.GamePlay_GiftBar_StartLevel);
+        if (step.Grows || step.Full)
+        {
+            currStarFillPercentage = 1f / levelsPerBar;
+            starValue = step.Fill;
+            StarFillAnim(step.Full);
+        }
+        StartCoroutine(WaitForWinner(), "WaitForWinner");
+    }
+
+    private IEnumerator WaitForWinner()
+    {
+        yield return new WaitForSeconds(1f);
+        PlayerPrefs.SetInt("TotalCompletedLevels", PlayerPrefs.GetInt("TotalCompletedLevels", 0) + 1);
+    }
+
+    private void StarFillAnim(bool full)
+    {
+        giftname = "shadow_red";
+        StartCoroutine(OnBarFillGift(full), "OnBarFillGift");
+    }
+
+    private IEnumerator OnBarFillGift(bool full)
+    {
+        BarFillParticles.SetActive(true);
+        Hooks.PlaySound?.Invoke(levelCompleterewardSound, 0);
+        yield return new WaitForSeconds(0.7f);
+        Tween.Fill(barImage, starValue, 0.5f);
+        yield return new WaitForSeconds(0.2f);
+        // stored before the gift opens: a gift that is never paid is offered again by the next screen
+        PlayerPrefs.SetString("BarFillNew", GiftBarRule.FormatFill(starValue));
+        if (full) OnClaimButton();
+    }
+
+    public void OnClaimButtonPressed(string GiftName)
+    {
+        if (ButtonGuard.Press(this, nameof(OnClaimButton), closeSound: true))
+            Hooks.Analytics?.Invoke("gift_claim", new[] { "levelcomplete", GiftName });
+    }
+
+    /// <summary>Opens the gift popup.</summary>
+    public void OnClaimButton()
+    {
+        Hooks.UpdateAchievementsProgress?.Invoke("7", 1);
+        Stack.SpawnUIScreen("GiftBarRewardPopup", false, true);
+    }
+
+    /// <summary>Empties the bar after its gift was paid.</summary>
+    public void OnClearBarFillValue()
+    {
+        barImage.fillAmount = 0;
+        btn_claim?.SetActive(false);
+        PlayerPrefs.DeleteKey("BarFillNew");
+    }
+
+    private IEnumerator LaunchNativeRate(float delay)
+    {
+        yield return null;
+        yield return new WaitForSeconds(delay);
+        if (ScreenServices.Review.isRequestSuccess) ScreenServices.Review.LaunchReviewFlow();
+    }
+
+    private static string? ModeText(LevelType mode) => mode switch
+    {
+        LevelType.NORMAl => "classic",
+        LevelType.INTERMEDIATE => "intermidiate",
+        LevelType.EXPERT => "expert",
+        _ => null,
+    };
+
+    private void LogCompletion()
+    {
+        int l = Profile.LastUnlockLevel - 1;
+        if (ModeText(Profile.CurrentModeType) is { } mode)
+        {
+            Hooks.Analytics?.Invoke("level_completed", new[] { mode, "level-" + l });
+            Hooks.Analytics?.Invoke("level_completed", new[] { "all", "level-" + l });
+        }
+        if (Profile.LastUnlockLevel == 2) Hooks.Analytics?.Invoke("first_level_finished", Array.Empty<string>());
+    }
+
+    private void LogChapterAndLevelUp()
+    {
+        int l = Profile.LastUnlockLevel - 1;
+        if (l > 0 && l % 25 == 0) Hooks.Analytics?.Invoke("chapter_completed", new[] { "chapter", "chapter-" + (l / 25) });
+        if (Profile.LastUnlockLevel > 4 && PlayerPrefs.GetInt("TutorialEnd", 0) == 0)
+        {
+            PlayerPrefs.SetInt("TutorialEnd", 1);
+            Hooks.Analytics?.Invoke("tutorial_complete", Array.Empty<string>());
+        }
+        if (Profile.CurrentModeType != LevelType.DAILYCHALLANGE) Hooks.Analytics?.Invoke("level_up", new[] { "level", l.ToString() });
+    }
+
+    /// <summary>Shows the unlock hint or the bar as the layout asks (daily challenge: neither).</summary>
+    public void CheckForModeAndStart()
+    {
+        if (Profile.CurrentModeType == LevelType.DAILYCHALLANGE)
+        {
+            LevelText.gameObject.parent?.SetActive(false);
+            giftReward.SetActive(false);
+            welldone.transform.anchoredPosition = System.Numerics.Vector2.Zero;
+            return;
+        }
+        bool early = Profile.LastUnlockLevel - 1 < Config.GamePlay_GiftBar_StartLevel;
+        unlocklevel_text.gameObject.SetActive(early);
+        if (early) unlocklevel_text.text = Hooks.Text("txtUnlockAtLevel").Replace("###", Config.GamePlay_GiftBar_StartLevel.ToString());
+        FillGiftValue();
+        barImage.fillAmount = Math.Min(1, PreBarFillValue);
+    }
+}

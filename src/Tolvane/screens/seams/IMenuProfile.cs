@@ -1,0 +1,27 @@
+namespace Tolvane.Screens.Seams;
+
+/// <summary>What the menus and result screens need of the player profile.</summary>
+public interface IMenuProfile
+{
+    int GetTotalCoin();
+    /// <summary>The one way coins change.</summary>
+    void UpdateTotalCoin(int countsToUpdate, CoinType coinType);
+    int LastUnlockLevel { get; set; }
+    int DisplayLastUnlockLevel { get; set; }
+    LevelType CurrentModeType { get; set; }
+    GameType gameType { get; set; }
+    LevelDifficulty CurrentLevelDifficulty { get; }
+    void SetTotalHint(int n);
+    void SetTotalSwapPowerCount(int n);
+    void SetTotalDeletePowerCount(int n);
+    bool IsReviewRewardAvailable { get; set; }
+    bool isInternetAvailable();
+    int GetDeviceBrightness();
+    /// <summary>Moves the unlocked level past levels without an answer in the current language.</summary>
+    void CheckForLevelNumber(int LevelNo);
+    bool singleCallForDailyPuzzle { get; set; }
+    void Daily_Puzzle_timer();
+    void Remaining_1HourDailyChalange_popup();
+    int repeatInMainMenu { get; set; }
+    int GetTotalInApps();
+}

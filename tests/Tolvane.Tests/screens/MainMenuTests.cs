@@ -1,0 +1,73 @@
+using Tolvane.Engine.Storage;
+using Tolvane.Foundation;
+using Tolvane.Screens;
+using Tolvane.Screens.Seams;
+using Xunit;
+
+namespace Tolvane.Tests.Screens;
+
+public sealed class MainMenuTests
+{
+    [Fact]
+    public void Menu_is_the_first_window_and_shows_level_and_coins()
+    {
+        using var g = ScreenTestKit.Start();
+        g.Advance(1);
+        Assert.Equal(new[] { "MainMenu" }, g.WindowNames);
+        Assert.Equal("Level 1", g.Find("UICanvas/MainMenu/middlecontainer/LevelText")!.GetComponent<Tolvane.Engine.UI.Text>()!.text);
+        Assert.Equal("100", MainMenu.Instance!.coinText.text);
+    }
+}
+
+public sealed class MainMenuButtonTests
+{
+    private static Tests.Support.TestGame Start(Action? prefs = null) => ScreenTestKit.Start(prefs, register: FakeLevel.Register);
+
+    [Fact]
+    public void Classic_opens_the_level_and_hides_the_menu()
+    {
+        using var g = Start();
+        g.Advance(4);
+        Assert.True(g.Tap("UICanvas/MainMenu/middlecontainer/btnClassic"));
+        g.Advance(1.2f);
+        Assert.Equal(new[] { "MainMenu", "Gameplay" }, g.WindowNames);
+        Assert.False(g.Find("UICanvas/MainMenu")!.activeSelf);
+        Assert.Equal(LevelType.NORMAl, ScreenServices.Profile.CurrentModeType);
+    }
+
+    [Fact]
+    public void Locked_expert_opens_its_unlock_notice_and_keeps_the_mode()
+    {
+        using var g = Start();
+        ScreenServices.Profile.LastUnlockLevel = 19;
+        g.Advance(4);
+        Assert.True(g.Tap("UICanvas/MainMenu/LowerPanel/btnExpert"));
+        g.Advance(0.6f);
+        Assert.Equal("MainMenu", g.TopWindow);
+        g.Advance(0.3f);
+        Assert.Equal("ExpertModeUnlock", g.TopWindow);
+        Assert.Equal(LevelType.NORMAl, ScreenServices.Profile.CurrentModeType);
+    }
+
+    [Fact]
+    public void A_missing_level_offline_opens_the_connection_popup()
+    {
+        using var g = Start();
+        ((BuiltInMenuContent)ScreenServices.Content).BuiltInLevels = 0;
+        ((PrefsMenuProfile)ScreenServices.Profile).Online = false;
+        g.Advance(4);
+        g.Tap("UICanvas/MainMenu/middlecontainer/btnClassic");
+        g.Advance(1.2f);
+        Assert.Equal(new[] { "MainMenu", "ConnectionLostPopup" }, g.WindowNames);
+    }
+
+    [Fact]
+    public void Back_on_the_menu_asks_to_quit()
+    {
+        using var g = Start();
+        g.Advance(4);
+        g.PressBack();
+        g.Advance(0.5f);
+        Assert.Equal(new[] { "MainMenu", "QuitGamePopup" }, g.WindowNames);
+    }
+}
