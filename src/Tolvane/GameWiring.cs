@@ -29,6 +29,16 @@ public static class GameWiring
         SelectLanguage.Register();
         SystemPopups.Register();
         Gameplay.Register();
+        // the game screen answers the result screens through a small bridge on its window
+        ScreenRegistry.Register("Gameplay", () =>
+        {
+            var window = GameplayScreen.Build();
+            window.AddComponent<Wiring.GameScreenForMenus>();
+            return window;
+        });
+        Screens.ScreensModule.Register();
+        Screens.ScreensModule.UseGameServices();
+        Screens.Seams.ScreenServices.Content = new Wiring.MenuContentFromTables();
     }
 
     private static void RegisterManagers()

@@ -20,7 +20,13 @@ internal sealed class PlayDriver : IDisposable
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Gameplay.Services = services;
-        Game = TestGame.Fresh(() => { Gameplay.Register(); beforeScene?.Invoke(); });
+        Game = TestGame.Fresh(() =>
+        {
+            Gameplay.Register();
+            // these tests end at the hand-off: the stand-in result window shows what was handed over
+            ScreenRegistry.Register("LevelCompletedPopup", LevelCompletedStandIn.Build);
+            beforeScene?.Invoke();
+        });
     }
 
     public static PlayLevel Level(int no, string answer, int difficulty = 0, int keyboard = 10, int pictures = 6) => new()

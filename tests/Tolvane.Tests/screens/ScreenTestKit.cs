@@ -20,9 +20,10 @@ public static class ScreenTestKit
     /// <summary>A game with consent given; <paramref name="prefs"/> runs before the scene is built.</summary>
     public static TestGame Start(Action? prefs = null, bool consent = true, Action? register = null)
     {
-        ScreenServices.Reset();
         var game = TestGame.Fresh(() =>
         {
+            // these tests drive the screens through their own stand-in services
+            ScreenServices.Reset();
             if (consent)
             {
                 PlayerPrefs.SetInt("GDPRShow", 1);
