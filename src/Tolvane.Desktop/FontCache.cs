@@ -24,6 +24,11 @@ internal sealed class FontCache : IDisposable
         Range(0x400, 0x4FF);
         Range(0x2000, 0x206F);
         list.Add(0x20AC);
+        // symbols the windows draw as small icons (arrows, stars, ticks, crosses, cogs, house, pencil, sun)
+        Range(0x2190, 0x21FF);
+        Range(0x2600, 0x26FF);
+        Range(0x2700, 0x27BF);
+        list.AddRange(new[] { 0x2212, 0x2298, 0x22EF, 0x2302, 0x25CE, 0x25CF, 0x25B6 });
         return list.ToArray();
     }
 

@@ -39,6 +39,33 @@ public static class GameWiring
         Screens.ScreensModule.Register();
         Screens.ScreensModule.UseGameServices();
         Screens.Seams.ScreenServices.Content = new Wiring.MenuContentFromTables();
+        ConnectMenuHooks(Screens.Seams.ScreenServices.Hooks);
+    }
+
+    /// <summary>The menus' sound names, mapped onto the game's own sounds.</summary>
+    private static readonly Dictionary<string, string> menuSounds = new()
+    {
+        ["level_complete"] = GameSounds.LevelComplete, ["bar_fill"] = GameSounds.Power, ["coin_collect"] = GameSounds.Coin,
+        ["gift_green"] = GameSounds.Gift, ["gift_open"] = GameSounds.Gift, ["reward"] = GameSounds.Coin,
+        ["logo_en"] = GameSounds.Notification, ["logo_alt"] = GameSounds.Notification, ["logo_local"] = GameSounds.Notification,
+    };
+
+    private static void ConnectMenuHooks(Screens.Seams.MenuHooks h)
+    {
+        h.PlaySound = (name, delay) =>
+        {
+            var clip = GameSounds.Load(menuSounds.TryGetValue(name, out var mapped) ? mapped : name);
+            if (clip != null) UIAudioController.Instance.OnPlayAudioOneShot(clip, delay);
+        };
+        h.MenuMusic = () => UIAudioController.Instance.EnableBGSoundForMainMenu();
+        h.IsDeleteRequestInProcess = GDPRController.IsDeleteRequestInProcess;
+        h.SdkShowLanguageScreen = () => SDKInitializer.HasInstance && SDKInitializer.Instance.ShowLanguageScreen;
+        h.LanguagepopupCall = () => SDKInitializer.Instance.LanguagepopupCall();
+        h.IsFacebookLoggedIn = () => Platform.OutsideServices.IsFacebookLoggedIn();
+        h.FacebookLogin = () => Platform.OutsideServices.FacebookLogin();
+        h.PurchaseProduct = id => Platform.OutsideServices.PurchaseProduct(id);
+        h.ShareWithImage = text => Platform.OutsideServices.ShareWithImage(text);
+        h.OnRateus = () => Platform.OutsideServices.OnRateUs();
     }
 
     private static void RegisterManagers()

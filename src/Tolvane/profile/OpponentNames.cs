@@ -16,7 +16,7 @@ public static class OpponentNames
         "Gonçalo", "Rodrigo", "Duarte", "Afonso", "Vasco", "Rui", "Nuno", "Jakub", "Tomáš", "Lukáš", "Ondřej",
         "Matěj", "Vojtěch", "Jiří", "Petr", "Aiden", "Ethan", "Mason", "Logan", "Owen", "Caleb", "Dylan", "Ryan",
         "Connor", "Gavin", "Isaac", "Miles", "Adam", "Hamza", "Samuel", "Gabriel", "Victor", "Arthur", "Maxime",
-        "Tobias", "Kilian", "Алексей", "Дмитрий", "Иван", "Сергей", "Михаил", "Никита", "Артём", "たろう", "player4821",
+        "Tobias", "Kilian", "Алексей", "Дмитрий", "Иван", "Сергей", "Михаил", "Никита", "Артём", "Taro", "player4821",
         "Player7310", "PLAYER2964", "player1057", "Player8842", "PLAYER3379", "player6610", "Player5193",
         "PLAYER9048",
     };
@@ -31,7 +31,7 @@ public static class OpponentNames
         "Beatrice", "Federica", "Ilaria", "Beatriz", "Leonor", "Matilde", "Mariana", "Carolina", "Joana", "Tereza",
         "Eliška", "Kateřina", "Barbora", "Veronika", "Lucie", "Grace", "Chloe", "Ava", "Isla", "Ruby", "Poppy",
         "Evie", "Amelia", "Harper", "Zara", "Maya", "Nina", "Анна", "Мария", "Елена", "Ольга", "Наталья", "Татьяна",
-        "Ирина", "Светлана", "Дарья", "Алина", "Ксения", "さくら", "player3307", "Player6624", "PLAYER1185",
+        "Ирина", "Светлана", "Дарья", "Алина", "Ксения", "Sakura", "player3307", "Player6624", "PLAYER1185",
         "player9932",
     };
 }

@@ -20,6 +20,17 @@ public sealed class TestGame : IDisposable
     private TestGame(string dataDir, Dictionary<string, string>? settings)
     {
         DataDir = dataDir;
+        ResetStatics();
+        var options = new HostOptions { DataDir = dataDir };
+        if (settings != null) foreach (var (k, v) in settings) options.Settings[k] = v;
+        Host = new HeadlessHost(options);
+        Tolvane.Engine.Random.Source = new System.Random(1234);
+        StackManager.OnScreenStatusChangedEvent += (open, name) => ScreenEvents.Add((open ? "+" : "-") + name);
+    }
+
+    /// <summary>Puts every process-wide value back as a fresh start has it (before a new host is made).</summary>
+    public static void ResetStatics()
+    {
         GameEntry.FirstScene = LoadingScene.SceneName;
         StackManager.ResetStatics();
         InputController.ResetStatics();
@@ -28,11 +39,6 @@ public sealed class TestGame : IDisposable
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();
-        var options = new HostOptions { DataDir = dataDir };
-        if (settings != null) foreach (var (k, v) in settings) options.Settings[k] = v;
-        Host = new HeadlessHost(options);
-        Tolvane.Engine.Random.Source = new System.Random(1234);
-        StackManager.OnScreenStatusChangedEvent += (open, name) => ScreenEvents.Add((open ? "+" : "-") + name);
     }
 
     /// <summary>

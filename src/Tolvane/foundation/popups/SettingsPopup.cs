@@ -339,8 +339,13 @@ public sealed class SettingsPopup : MonoBehaviour
         uidRow.Children.Add(copy);
         c.Legal = Row(ButtonRow("rowLegal", "txtLegal", c.OnLegalButtonClick, Palette.Muted));
 
+        // the version sits in a holder whose lower edge is the panel's: moved 190 down it rests at the bottom
+        var holder = new GameObject("VersionHolder");
+        holder.transform.Place(new Vector2(0.5f, 0), new Vector2(400, 420), new Vector2(0, 0), new Vector2(0.5f, 0));
+        content.Children.Add(holder);
         var version = UIFactory.Label("txtAppVersion", null, 24, Palette.Muted);
-        content.Children.Add(version.At(0, 920, 400, 40));
+        version.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(400, 40), new Vector2(0, -150), new Vector2(0.5f, 0.5f));
+        holder.Children.Add(version);
         c.txtAppVersion = version.GetComponent<Text>();
         c.versionTextTransform = version;
         return root;

@@ -38,7 +38,9 @@ public sealed partial class LevelCompletedPopup
         var counter = Panel("AnimTarget", Card, new Vector2(1, 1), new Vector2(200, 70), new Vector2(-118, -50), 35);
         counter.AddComponent(new Button { Pressed = s.OnAddCoinButtonPressed });
         counter.Children.Add(Coin("imgCoin", 50, new Vector2(0, 0.5f), new Vector2(38, 0)));
-        counter.Children.Add(Label("coin_text_total", null, "", 32, Ink, bold: true, anchor: Centre, box: new Vector2(110, 56), position: new Vector2(14, 0)));
+        var total = Label("coin_text_total", null, "", 32, Ink, bold: true, anchor: Centre, box: new Vector2(110, 56), position: new Vector2(14, 0));
+        total.AddComponent(new Tolvane.Foundation.TextStatusUpdater { curruntDataType = Tolvane.Profile.GameDataType.Coin });
+        counter.Children.Add(total);
         top.Children.Add(counter);
         top.Children.Add(RoundButton("btnBack", "⌂", Teal, new Vector2(0, 1), 76, s.OnBackButtonPressed, new Vector2(58, -50)));
         var levelParent = new GameObject("LevelParent");
@@ -68,7 +70,7 @@ public sealed partial class LevelCompletedPopup
             holder.transform.Stretch();
             var box = new GameObject("gift") { Components = { new Image(colour) { shape = ShapeKind.RoundedRectangle, cornerRadius = 14 } } };
             box.transform.Stretch(8, 8, 8, 8);
-            box.Children.Add(Label("Text", null, "🎁", 34, Color.white));
+            box.Children.Add(Label("Text", null, "★", 34, Color.white));
             holder.Children.Add(box);
             holder.SetActive(name == "shadow_red");
             shadows.Children.Add(holder);
@@ -92,7 +94,7 @@ public sealed partial class LevelCompletedPopup
         middle.transform.Stretch(0, 300, 0, 420);
         safe.Children.Add(middle);
         var answer = new GameObject("AnswerPanel") { Components = { new HorizontalLayoutGroup { spacing = 8, childAlignment = TextAnchor.MiddleCenter } } };
-        answer.transform.Place(Top, new Vector2(600, 80), new Vector2(0, -470));
+        answer.transform.Place(Top, new Vector2(600, 80), new Vector2(0, -420));
         var dummy = AnswerCell("");
         dummy.name = "Dummy";
         dummy.SetActive(false);
@@ -102,7 +104,7 @@ public sealed partial class LevelCompletedPopup
         var withReward = new GameObject("withRewardObj");
         withReward.transform.Place(Centre, new Vector2(600, 300), new Vector2(0, -90));
         var rewardParent = new GameObject("RewardParent");
-        rewardParent.transform.Place(Centre, new Vector2(560, 200), new Vector2(0, 20));
+        rewardParent.transform.Place(Centre, new Vector2(560, 200), new Vector2(0, 100));
         rewardParent.transform.localScale = new Vector3(0, 0, 1);
         var rewardCoin = new GameObject("RewardCoin");
         rewardCoin.transform.Stretch();
@@ -125,7 +127,7 @@ public sealed partial class LevelCompletedPopup
             .Clip("CoinAndPower", go => Tween.Scale(go.Find("power")!, Vector3.One, 0.4f).SetEase(Ease.OutBack)));
         rewardParent.Children.Add(rewardCoin);
         withReward.Children.Add(rewardParent);
-        var coinRow = Panel("CoinRow", Card, Centre, new Vector2(260, 90), new Vector2(0, -120), 45);
+        var coinRow = Panel("CoinRow", Card, Centre, new Vector2(260, 90), new Vector2(0, -40), 45);
         coinRow.transform.localScale = new Vector3(0, 0, 1);
         coinRow.Children.Add(Coin("imgCoin", 60, new Vector2(0, 0.5f), new Vector2(50, 0)));
         var coinText = Label("coin_text", null, "0", 44, Ink, bold: true, anchor: Centre, box: new Vector2(150, 70), position: new Vector2(30, 0));
@@ -141,17 +143,17 @@ public sealed partial class LevelCompletedPopup
 
         // bottom: feedback, next (and the daily challenge's two), the small buttons
         var feedback = new GameObject("feedbackObject");
-        feedback.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 330));
+        feedback.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 305));
         feedback.transform.localScale = new Vector3(0, 0, 1);
         var ask = new GameObject("txt_feedback");
         ask.transform.Stretch();
-        ask.Children.Add(Label("Question", "txt_feedback", "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(170, 60), position: new Vector2(95, 0)));
-        float x = 250;
+        ask.Children.Add(Label("Question", "txt_feedback", "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(160, 60), position: new Vector2(20, 0)));
+        float x = 190;
         foreach (var d in new[] { "Easy", "Medium", "Hard" })
         {
             var mode = d;
             ask.Children.Add(Button("btn" + d, null, d, Sage, new Vector2(0, 0.5f), new Vector2(110, 56), () => s.OnFeedbackButtonPressed(mode), new Vector2(x, 0), 24));
-            x += 120;
+            x += 125;
         }
         feedback.Children.Add(ask);
         var thanks = Label("txt_feedbackReplay", "txt_feedbackReplay", "", 28, Sage, bold: true);
@@ -159,19 +161,19 @@ public sealed partial class LevelCompletedPopup
         feedback.Children.Add(thanks);
         safe.Children.Add(feedback);
 
-        var next = Button("nextLevel_New", "txt_nextLevel", "", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnNextLevelButtonPressed, new Vector2(0, 200), 44);
+        var next = Button("nextLevel_New", "txt_nextLevel", "", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnNextLevelButtonPressed, new Vector2(0, 185), 44);
         next.transform.localScale = new Vector3(0, 0, 1);
         safe.Children.Add(next);
-        var cont = Button("ContinueNew_dailyChallnge", "txt_continue", "", Gold, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnContinueButtonPressed, new Vector2(0, 200), 40, Ink);
+        var cont = Button("ContinueNew_dailyChallnge", "txt_continue", "", Gold, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnContinueButtonPressed, new Vector2(0, 185), 40, Ink);
         cont.transform.localScale = new Vector3(0, 0, 1);
         cont.SetActive(false);
         safe.Children.Add(cont);
-        var classic = Button("ClassicBtn", null, "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnClassicButtonPressed, new Vector2(0, 200), 40);
+        var classic = Button("ClassicBtn", null, "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnClassicButtonPressed, new Vector2(0, 185), 40);
         classic.SetActive(false);
         safe.Children.Add(classic);
 
         var row = new GameObject("BottomRow");
-        row.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 100), new Vector2(0, 70));
+        row.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 100), new Vector2(0, 60));
         var mp = RoundButton("multiPlayerBtn", "⚔", Ink, new Vector2(0.5f, 0.5f), 80, s.OnMultiplayerButtonPressed, new Vector2(-210, 0));
         row.Children.Add(mp);
         row.Children.Add(RoundButton("btnShare", "↗", Sage, new Vector2(0.5f, 0.5f), 80, s.OnShareButtonPressed, new Vector2(-70, 0)));

@@ -28,7 +28,7 @@ public sealed partial class MainMenu
         badge.SetActive(false);
         achievement.Children.Add(badge);
         var customise = RoundButton("btnCustomize-1", "✎", Coral, new Vector2(0, 0.5f), 84, m.OnSpotShopButtonPressed, new Vector2(254, 0));
-        var coin = Panel("btnCoin", Card, new Vector2(1, 0.5f), new Vector2(210, 72), new Vector2(-120, 0), 36);
+        var coin = Panel("btnCoin", Card, new Vector2(1, 0.5f), new Vector2(210, 72), new Vector2(-24, 0), 36);
         coin.AddComponent(new Button { Pressed = m.OnAddCoinButtonPressed });
         coin.Children.Add(Coin("imgCoin", 52, new Vector2(0, 0.5f), new Vector2(40, 0)));
         var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(110, 56), position: new Vector2(10, 0));
@@ -64,8 +64,8 @@ public sealed partial class MainMenu
 
         // middle: picture, caption and the classic button
         var middle = new GameObject("middlecontainer");
-        middle.transform.Place(Top, new Vector2(560, 400), new Vector2(0, -472), Centre);
-        var card = Panel("menu_mask_anim", Card, Centre, new Vector2(260, 240), new Vector2(0, 30), 32);
+        middle.transform.Place(Top, new Vector2(560, 400), new Vector2(0, -532), Centre);
+        var card = Panel("menu_mask_anim", Card, Centre, new Vector2(260, 240), new Vector2(0, 20), 32);
         card.AddComponent(new Animator()
             .Clip("ImageUp", go => Tween.Scale(go, Vector3.One, 0.4f).SetEase(Ease.OutBack))
             .Clip("ImageDown", go => Tween.Scale(go, new Vector3(0.9f, 0.9f, 1), 0.2f)));
@@ -73,9 +73,9 @@ public sealed partial class MainMenu
         picture.transform.Stretch(14, 14, 14, 14);
         card.Children.Add(picture);
         middle.Children.Add(card);
-        var caption = Label("LevelText", null, "Level 1", 40, Ink, bold: true, anchor: Top, box: new Vector2(420, 50), position: new Vector2(0, -25));
+        var caption = Label("LevelText", null, "Level 1", 40, Ink, bold: true, anchor: Top, box: new Vector2(420, 50), position: new Vector2(0, 0));
         middle.Children.Add(caption);
-        var classic = Button("btnClassic", null, "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(420, 92), m.OnClassicButtonPressed, new Vector2(0, 56), 40);
+        var classic = Button("btnClassic", null, "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(420, 92), m.OnClassicButtonPressed, new Vector2(0, -4), 40);
         var classicInfo = RoundButton("btnClassicInfo", "i", Sage, new Vector2(1, 0.5f), 48, m.OnClassicInfoButtonPressed, new Vector2(-30, 0));
         classic.Children.Add(classicInfo);
         middle.Children.Add(classic);
@@ -102,28 +102,28 @@ public sealed partial class MainMenu
 
         // lower panel: the other two modes and the small buttons
         var lower = new GameObject("LowerPanel");
-        lower.transform.Place(Top, new Vector2(620, 300), new Vector2(0, -834), Centre);
-        var intermediate = ModeCard("btnIntermediate", "INTERMEDIATE", "Pictures close one by one", Sage, new Vector2(-152, 60), m.OnIntermediateButtonPressed, m.OnIntermediateInfoButtonPressed);
+        lower.transform.Place(Top, new Vector2(620, 300), new Vector2(0, -880), Centre);
+        var intermediate = ModeCard("btnIntermediate", "INTERMEDIATE", "Pictures close one by one", Sage, new Vector2(-148, 60), m.OnIntermediateButtonPressed, m.OnIntermediateInfoButtonPressed);
         intermediate.Children.Add(new GameObject("OpenMode") { Components = { new Image(Color.clear) } });
         var closeMode = new GameObject("CloseMode");
         closeMode.transform.Stretch();
         var closedIcon = new GameObject("ClosedIcon");
-        closedIcon.transform.Place(new Vector2(0, 1), new Vector2(44, 44), new Vector2(30, -30));
+        closedIcon.transform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(10, -10));
         var lockImage = new GameObject("Image") { Components = { new Image(Ink) { shape = ShapeKind.Circle } } };
         lockImage.transform.Stretch();
         lockImage.AddComponent(new Animator().Clip("OnLock", go => Tween.PunchScale(go, new Vector3(0.3f, 0.3f, 0), 0.5f)));
-        lockImage.Children.Add(Label("Text", null, "🔒", 22, Color.white));
+        lockImage.Children.Add(Label("Text", null, "⊘", 22, Color.white));
         closedIcon.Children.Add(lockImage);
         closeMode.Children.Add(closedIcon);
         intermediate.Children.Add(closeMode);
-        var expert = ModeCard("btnExpert", "EXPERT", "Reach level 20", Coral, new Vector2(152, 60), m.OnExpertModeButtonPressd, m.OnExpertInfoButtonPressed);
+        var expert = ModeCard("btnExpert", "EXPERT", "Reach level 20", Coral, new Vector2(148, 60), m.OnExpertModeButtonPressd, m.OnExpertInfoButtonPressed);
         lower.Children.Add(intermediate);
         lower.Children.Add(expert);
 
         var row = new GameObject("BottomRow");
         row.transform.Place(new Vector2(0.5f, 0), new Vector2(620, 100), new Vector2(0, 6));
         var multiplayer = Button("btnMultiplayer", null, "2 PLAYERS", Ink, new Vector2(0, 0.5f), new Vector2(220, 84), m.OnMultiplayerButtonPressed, new Vector2(120, 0), 30);
-        multiplayer.Children.Add(RoundButton("btnMultiplayerInfo", "i", Sage, new Vector2(1, 1), 40, m.OnMultiplayerInfoButtonClick, new Vector2(-6, -6)));
+        multiplayer.Children.Add(RoundButton("btnMultiplayerInfo", "i", Sage, new Vector2(1, 1), 40, m.OnMultiplayerInfoButtonClick, new Vector2(14, 14)));
         var facebook = RoundButton("facebookBtn", "f", Color.Hex("#3B5B98"), new Vector2(0.5f, 0.5f), 84, m.OnFacebookButtonPressed, new Vector2(30, 0));
         var fbReward = Panel("imgCoinsStack_sliced", Gold, new Vector2(0.5f, 0), new Vector2(80, 30), new Vector2(0, -10), 15);
         fbReward.Children.Add(Label("100_text", null, "250", 20, Ink, bold: true));
@@ -186,11 +186,11 @@ public sealed partial class MainMenu
 
     private static GameObject ModeCard(string name, string title, string caption, Color color, Vector2 position, Action pressed, Action info)
     {
-        var card = Panel(name, color, new Vector2(0.5f, 0.5f), new Vector2(290, 150), position, 30);
+        var card = Panel(name, color, new Vector2(0.5f, 0.5f), new Vector2(276, 150), position, 30);
         card.AddComponent(new Button { Pressed = pressed });
-        card.Children.Add(Label("Text", null, title, 32, Color.white, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(250, 50), position: new Vector2(0, -40)));
-        card.Children.Add(Label("Text (1)", null, caption, 22, Color.white, anchor: new Vector2(0.5f, 0), box: new Vector2(250, 50), position: new Vector2(0, 36)));
-        card.Children.Add(RoundButton("btnInfo", "i", Ink, new Vector2(1, 1), 44, info, new Vector2(-28, -28)));
+        card.Children.Add(Label("Text", null, title, 32, Color.white, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(190, 50), position: new Vector2(0, -28)));
+        card.Children.Add(Label("Text (1)", null, caption, 22, Color.white, anchor: new Vector2(0.5f, 0), box: new Vector2(240, 56), position: new Vector2(0, 16)));
+        card.Children.Add(RoundButton("btnInfo", "i", Ink, new Vector2(1, 1), 40, info, new Vector2(-10, -10)));
         return card;
     }
 }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Brambleworks.Controllers;
+using Tolvane.Desktop;
+using Tolvane.Engine;
+using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Storage;
+using Tolvane.Engine.UI;
+using Tolvane.Foundation;
+using Tolvane.Play;
+using Tolvane.Tests.Support;
+
+namespace Tolvane.Tests.Desktop;
+
+/// <summary>The game's main windows drawn in a hidden window, saved to artifacts/screens and checked for their look.</summary>
+[Collection("Window")]
+public sealed class GameScreensWindowTests
+{
+    [WindowFact]
+    public void Menu_settings_a_level_and_its_result_are_drawn()
+    {
+        WindowFactAttribute.RequireDisplay();
+        TestGame.ResetStatics();
+        var dir = TestPaths.TempDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""");
+        using var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
+        GameEntry.FirstScene = MainScene.SceneName;
+        GameEntry.Start();
+        Run(host, 1.0);
+
+        // the main menu: paper background, a level caption and mode buttons
+        Assert.Equal("MainMenu", StackManager.Instance.PeekScreenName());
+        var menu = Capture(host, "main-menu.png");
+        Assert.True(menu.Near(6, menu.Height / 2, Palette.Background, 14) || menu.Near(6, menu.Height / 2, Color.Hex("#F4EEE0"), 14), "menu background " + menu.Describe(6, menu.Height / 2));
+        Assert.True(Ink(menu) > 3000, "the menu has text and buttons");
+
+        // settings over the menu: a light panel in the middle over a dimmed menu
+        StackManager.Instance.SpawnUIScreen("SettingsPopup", false, true);
+        Run(host, 1.0);
+        var settings = Capture(host, "settings.png");
+        var panel = Pixels("SettingsPopup/MainContent");
+        Assert.True(settings.Near(panel.x + 8, panel.center.Y, Palette.Panel, 16), "settings panel " + settings.Describe(panel.x + 8, panel.center.Y));
+        Assert.False(settings.Near(4, 4, Palette.Background, 14), "the menu is dimmed behind the popup");
+        StackManager.Instance.OnBackButtonPressed(true);
+        Run(host, 1.0);
+
+        // a level: four pictures, answer boxes and letters
+        StackManager.Instance.SpawnUIScreen("Gameplay", false, true);
+        Run(host, 4.0);
+        var screen = Gameplay.Instance!;
+        var level = Capture(host, "level.png");
+        for (int i = 1; i <= 4; i++)
+        {
+            var card = Pixels($"Gameplay/MainContent/PictureContainer/Picture{i}");
+            Assert.True(Distinct(level, card) > 20, $"picture {i} is drawn");
+        }
+
+        // solve it: tap the answer's letters
+        foreach (var ch in screen.CurrentLevelAnswer)
+        {
+            var key = screen.KeyboardDataList.First(k => k.IsVisible && k.Letter == ch.ToString());
+            var r = Pixels(key.BoxClone!.Find("Box")!);
+            host.Step(new InputFrame { PointerPosition = r.center, PointerPressed = true, PointerHeld = true });
+            host.Step(new InputFrame { PointerPosition = r.center, PointerReleased = true });
+            Run(host, 0.2);
+        }
+        Run(host, 6.0);
+        Assert.Equal("LevelCompletedPopup", StackManager.Instance.PeekScreenName());
+        var result = Capture(host, "level-complete.png");
+        Assert.True(Ink(result) > 3000, "the result screen has text and buttons");
+    }
+
+    private static void Run(DesktopHost host, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until) host.Step();
+    }
+
+    private static PngPixels Capture(DesktopHost host, string name)
+    {
+        var path = TestPaths.Screen(name);
+        File.Delete(path);
+        host.CaptureNextFrame(path);
+        host.Step();
+        Assert.True(host.LastShotSaved, $"could not save {path}");
+        return PngPixels.Read(path);
+    }
+
+    /// <summary>Dark pixels in the whole picture (text, outlines, buttons).</summary>
+    private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);
+
+    /// <summary>Number of distinct colours (coarsely binned) inside a rectangle: a drawn picture has many.</summary>
+    private static int Distinct(PngPixels p, Rect r)
+    {
+        var seen = new HashSet<int>();
+        for (int y = (int)r.y; y < (int)r.yMax; y += 3)
+            for (int x = (int)r.x; x < (int)r.xMax; x += 3)
+            {
+                var c = p[Math.Clamp(x, 0, p.Width - 1), Math.Clamp(y, 0, p.Height - 1)];
+                seen.Add((c.r >> 4) << 8 | (c.g >> 4) << 4 | (c.b >> 4));
+            }
+        return seen.Count;
+    }
+
+    private static Rect Pixels(string path) => Pixels(World.Current.Find(path) ?? throw new InvalidOperationException($"no {path}"));
+
+    private static Rect Pixels(GameObject go)
+    {
+        var r = go.transform.ScreenRect;
+        var root = go;
+        while (root.parent != null) root = root.parent;
+        float s = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
+        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+    }
+}
