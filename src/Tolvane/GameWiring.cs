@@ -28,6 +28,7 @@ public static class GameWiring
         ConsentScreens.Register();
         SelectLanguage.Register();
         SystemPopups.Register();
+        LevelDownloadingPopup.Register();
         Gameplay.Register();
         // the game screen answers the result screens through a small bridge on its window
         ScreenRegistry.Register("Gameplay", () =>

@@ -11,6 +11,13 @@ public sealed class ScrollHandler : ScrollRect
     /// <summary>Takes every drag; it decides itself whether to route it to its ancestors.</summary>
     public override bool WantsDrag(System.Numerics.Vector2 delta) => true;
 
+    /// <summary>Every ancestor that handles potential drags is told first, so an outer view is ready to take over.</summary>
+    public override void OnInitializePotentialDrag(PointerEventData e)
+    {
+        ForAncestors<IInitializePotentialDragHandler>(h => h.OnInitializePotentialDrag(e));
+        base.OnInitializePotentialDrag(e);
+    }
+
     public override void OnBeginDrag(PointerEventData e)
     {
         var d = e.position - e.pressPosition;
