@@ -118,4 +118,27 @@ public class TransitionsAndHelpersTests
     }
 
     private sealed class Probe : Singleton<Probe> { }
+
+    [Fact]
+    public void Sound_helpers_honour_the_switches_and_skip_gone_objects()
+    {
+        using var g = TestGame.Fresh();
+        var clip = new Tolvane.Engine.Audio.AudioClip("tap", "tap.wav", 0.1f);
+        var go = new GameObject("Speaker");
+        World.Current.Add(go);
+        var src = go.AddComponent<Tolvane.Engine.Audio.AudioSource>();
+        Brambleworks.Controllers.AudioManager.SetSoundStatus(false);
+        Brambleworks.Controllers.AudioManager.SetMusicStatus(false);
+        go.audio_playOneShot(clip);
+        Assert.Equal(0, src.OneShotCount);
+        src.audio_playOneShot(clip, fromPlayer: true);
+        Assert.Equal(1, src.OneShotCount);
+        go.audio_play(clip);                 // the object form needs music on
+        Assert.False(src.isPlaying);
+        src.audio_play(clip);                // the source form plays regardless
+        Assert.True(src.isPlaying);
+        EngineObject.DestroyImmediate(go);
+        Brambleworks.Controllers.AudioManager.SetSoundStatus(true);
+        ((GameObject?)go).audio_playOneShot(clip); // gone: nothing happens, nothing throws
+    }
 }
