@@ -46,3 +46,109 @@ public class MainRoadTests
         Assert.Equal(coins + earned, UserProfile.Instance.GetTotalCoin()); // paid once
     }
 }
+
+public class ReturningPlayerRoadTests
+{
+    private static TestGame Consented(string? dir = null) => TestGame.Fresh(() =>
+    {
+        PlayerPrefs.SetInt("GDPRShow", 1);
+        PlayerPrefs.SetInt("GDPRPopup", 1);
+        PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1);
+    }, dataDir: dir, realMenu: true);
+
+    /// <summary>Taps the first active object of that name in a window.</summary>
+    private static void TapIn(TestGame g, string window, string name)
+    {
+        var target = g.Find(window)!.Descendants().First(d => d.name == name && d.activeInHierarchy);
+        Assert.True(g.Host.Tap(target), $"{window}/{name} was not the top target");
+    }
+
+    private static void SolveAndGoOn(TestGame g)
+    {
+        g.TypeAnswer();
+        g.Advance(5);
+        if (g.TopWindow == "GiftBarRewardPopup")
+        {
+            // a full gift bar pays first; its next button goes on to the next level
+            g.Advance(4);
+            TapIn(g, "GiftBarRewardPopup", "Nothanks");
+            g.Advance(4);
+            return;
+        }
+        Assert.Equal("LevelCompletedPopup", g.TopWindow);
+        g.Advance(5);
+        var next = g.Find("LevelCompletedPopup")!.Descendants().First(d => d.name == "nextLevel_New" && d.activeInHierarchy);
+        Assert.True(g.Host.Tap(next));
+        g.Advance(4);
+    }
+
+    [Fact]
+    public void Five_levels_in_a_row_then_pause_settings_language_home_and_a_restart_keep_everything()
+    {
+        var dir = Directory.CreateTempSubdirectory("tolvane-road-").FullName;
+        int coinsAfter;
+        using (var g = Consented(dir))
+        {
+            g.Advance(1);
+            Assert.Equal("MainMenu", g.TopWindow);
+            var classic = g.Find("MainMenu")!.Descendants().First(d => d.name == "btnClassic");
+            Assert.True(g.Host.Tap(classic));
+            g.Advance(4);
+            Assert.Equal("Gameplay", g.TopWindow);
+            int coins = UserProfile.Instance.GetTotalCoin();
+            for (int level = 1; level <= 5; level++)
+            {
+                Assert.Equal(level, Gameplay.Instance!.CurrentLevelData.LvlNo);
+                SolveAndGoOn(g);
+            }
+            Assert.Equal(6, UserProfile.Instance.GetLastUnlockedLevel());
+            Assert.Equal(6, Gameplay.Instance!.CurrentLevelData.LvlNo);
+            coinsAfter = UserProfile.Instance.GetTotalCoin();
+            Assert.True(coinsAfter > coins);
+
+            // pause with the back key, then resume
+            g.PressBack();
+            g.Advance(1);
+            Assert.Equal("PausePopup", g.TopWindow);
+            Assert.True(g.Tap("PausePopup/MainContent/btnGreen4"));
+            g.Advance(1);
+            Assert.Equal("Gameplay", g.TopWindow);
+
+            // home from the pause popup returns to the menu
+            g.PressBack();
+            g.Advance(1);
+            Assert.True(g.Tap("PausePopup/MainContent/btnGhost"));
+            g.Advance(2);
+            Assert.Equal("MainMenu", g.TopWindow);
+
+            // settings: sound off, then German through the language screen
+            var settingsButton = g.Find("MainMenu")!.Descendants().First(d => d.name == "btnSetting");
+            Assert.True(g.Host.Tap(settingsButton));
+            g.Advance(1.5f);
+            Assert.Equal("SettingsPopup", g.TopWindow);
+            var settings = g.Find("SettingsPopup")!.GetComponent<Tolvane.Foundation.SettingsPopup>()!;
+            settings.OnSoundBtnPressed();
+            g.Advance(1);
+            Assert.False(Brambleworks.Controllers.AudioManager.SoundStatus);
+            settings.OnLanguageChangeButtonPressed();
+            g.Advance(1.5f);
+            Assert.Equal("SelectLanguage", g.TopWindow);
+            var german = g.Find("SelectLanguage")!.Descendants().First(d => d.name == "German" && d.activeInHierarchy);
+            Assert.True(g.Host.Tap(german));
+            g.Advance(2);
+            Assert.Equal("DE", Tolvane.Foundation.LocaleManager.Instance!.currentLocale!.languageLocale);
+            Assert.Equal("Einstellungen", g.Find("SettingsPopup/MainContent/txtTitle")!.GetComponent<Tolvane.Engine.UI.Text>()!.text);
+            while (g.TopWindow != "MainMenu") { g.Stack.OnBackButtonPressed(true); g.Advance(1); }
+        }
+
+        // a restart on the same folder keeps coins, level, sound and language
+        using (var g = Consented(dir))
+        {
+            g.Advance(1);
+            Assert.Equal(coinsAfter, UserProfile.Instance.GetTotalCoin());
+            Assert.Equal(6, UserProfile.Instance.GetLastUnlockedLevel());
+            Assert.False(Brambleworks.Controllers.AudioManager.SoundStatus);
+            Assert.Equal("DE", Tolvane.Foundation.LocaleManager.Instance!.currentLocale!.languageLocale);
+        }
+    }
+}

@@ -14,6 +14,8 @@ public sealed class TestGame : IDisposable
 {
     public HeadlessHost Host { get; }
     public string DataDir { get; }
+    /// <summary>The folder was made for this game and goes with it.</summary>
+    private bool ownsDataDir;
     /// <summary>Every open/close the stack announced, as "+Name" or "-Name".</summary>
     public List<string> ScreenEvents { get; } = new();
 
@@ -47,7 +49,7 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public static TestGame Fresh(Action? registerExtra = null, string? dataDir = null, Dictionary<string, string>? settings = null, bool realMenu = false)
     {
-        var game = new TestGame(dataDir ?? Directory.CreateTempSubdirectory("tolvane-test-").FullName, settings);
+        var game = new TestGame(dataDir ?? Directory.CreateTempSubdirectory("tolvane-test-").FullName, settings) { ownsDataDir = dataDir == null };
         GameEntry.Register();
         if (!realMenu) MainScene.FirstWindow = null;
         registerExtra?.Invoke();
@@ -59,7 +61,7 @@ public sealed class TestGame : IDisposable
     /// <summary>A fresh start through the loading scene, as the game starts on a device.</summary>
     public static TestGame FromLoadingScene(Action? registerExtra = null)
     {
-        var game = new TestGame(Directory.CreateTempSubdirectory("tolvane-test-").FullName, null);
+        var game = new TestGame(Directory.CreateTempSubdirectory("tolvane-test-").FullName, null) { ownsDataDir = true };
         GameEntry.Register();
         registerExtra?.Invoke();
         SceneManager.LoadScene(LoadingScene.SceneName);
@@ -108,6 +110,7 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
