@@ -37,23 +37,9 @@ public sealed class PausePopup : MonoBehaviour
         Gameplay.Instance?.ResumeTimer(true);
     }
 
-    public void OnSoundBtnPressed()
-    {
-        if (!InputController.canInput) return;
-        InputController.Instance.DisableInputForDelay(0.7f);
-        if (AudioManager.SoundStatus) UIAudioController.Instance.OnPlayAudioOneShot(GameSounds.Load(GameSounds.Tap));
-        AudioManager.ToggleSoundStatus();
-        if (tSound != null) UIFactory.ButtonAnim(tSound, AudioManager.SoundStatus, 0.15f);
-    }
-
-    public void OnMusicBtnPressed()
-    {
-        if (!InputController.canInput) return;
-        InputController.Instance.DisableInputForDelay(0.7f);
-        if (AudioManager.SoundStatus) UIAudioController.Instance.OnPlayAudioOneShot(GameSounds.Load(GameSounds.Tap));
-        AudioManager.ToggleMusicStatus();
-        if (tMusic != null) UIFactory.ButtonAnim(tMusic, AudioManager.MusicStatus, 0.15f);
-    }
+    /// <summary>Turning sound off plays the switch sound; turning it on plays none (sound was off when it was due).</summary>
+    public void OnSoundBtnPressed() => AudioSwitches.ToggleSound(tSound, soundWhenTurningOn: false);
+    public void OnMusicBtnPressed() => AudioSwitches.ToggleMusic(tMusic);
 
     public void OnCloseButtonPressed() => ButtonGuard.Press(this, nameof(OnCloseButton), closeSound: true);
     private void OnCloseButton() => StackManager.Instance.OnBackButtonPressed(true);

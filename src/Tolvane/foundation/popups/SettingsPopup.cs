@@ -117,34 +117,22 @@ public sealed class SettingsPopup : MonoBehaviour
 
     // ---- switches (act at once) ----
 
+    /// <summary>Turning sound on plays the switch sound although sound was off; turning it off plays none.</summary>
     public void OnSoundBtnPressed()
     {
         if (!InputController.canInput) return;
         Log.Info("sound enable===" + AudioManager.SoundStatus);
-        if (!AudioManager.SoundStatus)
-        {
-            Log.Info("sound enable==1111=" + AudioManager.SoundStatus);
-            UIAudioController.Instance.OnPlayAudioOneShotDirect(GameSounds.Load(GameSounds.Tap));
-        }
-        InputController.Instance.DisableInputForDelay(0.7f);
-        AudioManager.ToggleSoundStatus();
-        if (tSound != null) UIFactory.ButtonAnim(tSound, AudioManager.SoundStatus, 0.15f);
+        if (!AudioManager.SoundStatus) Log.Info("sound enable==1111=" + AudioManager.SoundStatus);
+        AudioSwitches.ToggleSound(tSound, soundWhenTurningOn: true);
     }
 
-    public void OnMusicBtnPressed()
-    {
-        if (!InputController.canInput) return;
-        InputController.Instance.DisableInputForDelay(0.7f);
-        if (AudioManager.SoundStatus) UIAudioController.Instance.OnPlayAudioOneShot(GameSounds.Load(GameSounds.Tap));
-        AudioManager.ToggleMusicStatus();
-        if (tMusic != null) UIFactory.ButtonAnim(tMusic, AudioManager.MusicStatus, 0.15f);
-    }
+    public void OnMusicBtnPressed() => AudioSwitches.ToggleMusic(tMusic);
 
     public void OnEmojiBtnPressed()
     {
         if (!InputController.canInput) return;
         InputController.Instance.DisableInputForDelay(1f);
-        if (AudioManager.SoundStatus) UIAudioController.Instance.OnPlayAudioOneShot(GameSounds.Load(GameSounds.Tap));
+        AudioSwitches.PlaySwitchSound(force: false);
         OnEmojiBtn();
         if (tEmoji != null) UIFactory.ButtonAnim(tEmoji, PlayerPrefs.GetInt("isEmojiEnabled", 1) == 1, 0.15f);
     }

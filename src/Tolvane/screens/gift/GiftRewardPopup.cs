@@ -183,15 +183,7 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
     private IEnumerator CoinCollectingAnimation()
     {
         Hooks.PlaySound?.Invoke(CoinCollectSound, 0);
-        var parent = coinAnimObj.parent ?? gameObject;
-        var to = parent.transform.OffsetTo(coinContainer.transform);
-        for (int i = 0; i < 9; i++)
-        {
-            var copy = ScreenStyle.Coin("FlyingCoin", 40, new Vector2(0.5f, 0.5f), parent.transform.OffsetTo(coinAnimObj.transform));
-            parent.Children.Add(copy);
-            Tween.Move(copy, to, 0.35f).OnComplete(() => EngineObject.Destroy(copy));
-            yield return new WaitForSeconds(0.04f);
-        }
+        return ScreenStyle.CoinFlight(gameObject, coinAnimObj, coinContainer);
     }
 
     private IEnumerator IncrementCoinEffect()

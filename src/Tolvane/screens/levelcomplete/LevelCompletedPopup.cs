@@ -244,15 +244,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
     public IEnumerator CoinCollectingAnimation(GameObject origin, GameObject target_ImgCoin)
     {
         Hooks.PlaySound?.Invoke(CoinCollectSound, 0);
-        var parent = origin.parent ?? gameObject;
-        var to = parent.transform.OffsetTo(target_ImgCoin.transform);
-        for (int i = 0; i < 9; i++)
-        {
-            var copy = ScreenStyle.Coin("FlyingCoin", 40, new Vector2(0.5f, 0.5f), parent.transform.OffsetTo(origin.transform));
-            parent.Children.Add(copy);
-            Tween.Move(copy, to, 0.35f).OnComplete(() => EngineObject.Destroy(copy));
-            yield return new WaitForSeconds(0.04f);
-        }
+        return ScreenStyle.CoinFlight(gameObject, origin, target_ImgCoin);
     }
 
     private void checkOtherModeBanner()

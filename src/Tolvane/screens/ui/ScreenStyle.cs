@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
 using Tolvane.Foundation;
 using Tolvane.Screens.Seams;
@@ -72,4 +73,18 @@ public static class ScreenStyle
     }
 
     public static Vector2 At(float x, float y) => new(x, y);
+
+    /// <summary>Nine coins fly from the origin to the target, one every 0.04 s; decoration only.</summary>
+    public static System.Collections.IEnumerator CoinFlight(GameObject fallbackParent, GameObject origin, GameObject target)
+    {
+        var parent = origin.parent ?? fallbackParent;
+        var to = parent.transform.OffsetTo(target.transform);
+        for (int i = 0; i < 9; i++)
+        {
+            var copy = Coin("FlyingCoin", 40, new Vector2(0.5f, 0.5f), parent.transform.OffsetTo(origin.transform));
+            parent.Children.Add(copy);
+            Tween.Move(copy, to, 0.35f).OnComplete(() => EngineObject.Destroy(copy));
+            yield return new WaitForSeconds(0.04f);
+        }
+    }
 }
