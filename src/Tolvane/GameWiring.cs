@@ -140,7 +140,7 @@ public static class GameWiring
         AudioHooks.PlayGameScreenMusic = () => Gameplay.Instance != null;
 
         // profile and content
-        ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo().currentSessionCount : 1;
+        ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
     }

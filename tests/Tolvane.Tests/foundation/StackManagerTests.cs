@@ -180,7 +180,7 @@ public class StackManagerTests
         g.Advance(1);
         Assert.True(level.activeSelf);
         Assert.Equal(new[] { "MainMenu", "Gameplay" }, g.WindowNames);
-        Assert.Single(g.Find("UICanvas")!.Children.Where(c => c.name == "Gameplay" && EngineObject.IsAlive(c)));
+        Assert.Single(g.Find("UICanvas")!.Children, c => c.name == "Gameplay" && EngineObject.IsAlive(c));
         Assert.Equal(new[] { "+Gameplay", "-Shop" }, g.ScreenEvents);
         Assert.False(extra.activeSelf);
     }

@@ -12,7 +12,9 @@ public sealed class TestToast : MonoBehaviour
 }
 
 /// <summary>A placeholder component of some layouts; it does nothing.</summary>
+#pragma warning disable CS8981 // the layouts name it in lower case
 public sealed class demo : MonoBehaviour
 {
     public Image? img;
 }
+#pragma warning restore CS8981

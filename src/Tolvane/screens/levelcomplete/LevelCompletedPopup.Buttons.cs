@@ -51,26 +51,7 @@ public sealed partial class LevelCompletedPopup
         WindowCloser.Close(gameObject);
     }
 
-    private IEnumerator ReviewRewardPopup()
-    {
-        yield return null;
-        if (Profile.gameType == GameType.MultiplayerMode || Profile.CurrentModeType == LevelType.DAILYCHALLANGE) yield break;
-        int level = Profile.DisplayLastUnlockLevel;
-        if (ScreenServices.Review.IsReviewRewardPopupAvailable(level) && !PlayerPrefs.GetString("collectedgift", "").Contains(level.ToString()))
-        {
-            Profile.IsReviewRewardAvailable = true;
-            InputController.Instance.DisableInputForDelay(3f);
-            yield return new WaitForSeconds(1f);
-            if (Stack.SpawnUIScreen("ReviewRewardPopup", false, true) == null)
-            {
-                Profile.IsReviewRewardAvailable = false;
-                yield break;
-            }
-            yield return new WaitForSeconds(0.5f);
-            while (Profile.IsReviewRewardAvailable) yield return null;
-        }
-        else Profile.IsReviewRewardAvailable = false;
-    }
+    private IEnumerator ReviewRewardPopup() => ReviewRewardFlow.Run(Profile, Stack);
 
     /// <summary>Whether the next level's rows or pictures are missing; starts loading what is missing.</summary>
     public bool IsDownloadingPopupRequired()

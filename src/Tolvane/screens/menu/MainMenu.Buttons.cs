@@ -165,27 +165,7 @@ public sealed partial class MainMenu
         if (WindowCloser.Close(downloadingPopup)) downloadingPopup = null;
     }
 
-    /// <summary>The review gift before a level: waits until the gift popup is closed, or goes on when it cannot open.</summary>
-    private IEnumerator ReviewRewardPopup()
-    {
-        yield return null;
-        if (Profile.gameType == GameType.MultiplayerMode || Profile.CurrentModeType == LevelType.DAILYCHALLANGE) yield break;
-        int level = Profile.DisplayLastUnlockLevel;
-        if (ScreenServices.Review.IsReviewRewardPopupAvailable(level) && !PlayerPrefs.GetString("collectedgift", "").Contains(level.ToString()))
-        {
-            Profile.IsReviewRewardAvailable = true;
-            InputController.Instance.DisableInputForDelay(3f);
-            yield return new WaitForSeconds(1f);
-            if (Stack.SpawnUIScreen("ReviewRewardPopup", false, true) == null)
-            {
-                Profile.IsReviewRewardAvailable = false;
-                yield break;
-            }
-            yield return new WaitForSeconds(0.5f);
-            while (Profile.IsReviewRewardAvailable) yield return null;
-        }
-        else Profile.IsReviewRewardAvailable = false;
-    }
+    private IEnumerator ReviewRewardPopup() => ReviewRewardFlow.Run(Profile, Stack);
 
     // ---- other buttons ----
 

@@ -39,7 +39,7 @@ public class SettingsPopupTests
         using var _ = g;
         s.OnCopyToClipboard();
         s.OnCopyToClipboard();
-        Assert.Single(s.gameObject.Children.Where(c => c.name == "CustomToast" && EngineObject.IsAlive(c)));
+        Assert.Single(s.gameObject.Children, c => c.name == "CustomToast" && EngineObject.IsAlive(c));
     }
 
     [Theory]
