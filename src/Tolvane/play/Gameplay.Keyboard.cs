@@ -51,7 +51,10 @@ public sealed partial class Gameplay
         }
     }
 
-    private bool SpeakButtonHidden =>
+    /// <summary>Whether the board has a speak button beside the keyboard (the speech power); without one the keyboard is centred.</summary>
+    public static bool SpeakButtonAvailable { get; set; }
+
+    private bool SpeakButtonHidden => !SpeakButtonAvailable ||
         (Language != "EN" && RemoteInt("enable_mic_all_language", 1) == 0) || Services.LastUnlockLevel < RemoteInt("Misc_Unlock_Levelno", 1);
 
     private bool SpeakButtonShownForBig =>
