@@ -142,3 +142,46 @@ public class TransitionsAndHelpersTests
         ((GameObject?)go).audio_playOneShot(clip); // gone: nothing happens, nothing throws
     }
 }
+
+public class FrameRateIndependenceTests
+{
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void A_spinner_turns_as_far_in_a_second_at_any_frame_rate(float frameTime)
+    {
+        using var g = TestGame.Fresh();
+        g.Host.FrameTime = frameTime;
+        var go = new GameObject("Spinner");
+        World.Current.Add(go);
+        go.AddComponent(new rotaion_Z_axis { inRotate = 2f });
+        g.Advance(1f);
+        Assert.InRange(go.transform.localEulerZ, 110f, 130f); // 2 degrees a frame at 60 fps
+    }
+
+    [Fact]
+    public void Attracted_particles_close_in_on_the_target_without_passing_it_on_long_frames()
+    {
+        using var g = TestGame.Fresh();
+        g.Host.FrameTime = 0.5f; // speed x frame time well above 1
+        var canvas = g.Find("UICanvas")!;
+        var target = new GameObject("Target");
+        target.transform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(10, 10), new System.Numerics.Vector2(300, 0));
+        canvas.Children.Add(target);
+        var fx = new GameObject("Fx");
+        fx.transform.Place(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(10, 10));
+        var emitter = new Tolvane.Engine.UI.ParticleEmitter { playOnEnable = false, gravity = 0, speed = 0, lifetime = 100 };
+        fx.AddComponent(emitter);
+        fx.AddComponent(new particleAttractorLinear_1 { target = target.transform, speed = 5 });
+        canvas.Children.Add(fx);
+        g.Frames(1);
+        emitter.Emit(1);
+        for (int i = 0; i < 4; i++)
+        {
+            g.Frames(1);
+            float x = emitter.Buffer[0].Position.X;
+            Assert.InRange(x, 0f, 300.5f);
+        }
+        Assert.True(emitter.Buffer[0].Position.X > 250);
+    }
+}

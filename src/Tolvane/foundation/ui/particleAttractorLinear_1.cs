@@ -40,9 +40,11 @@ public sealed class particleAttractorLinear_1 : MonoBehaviour
         var t = target!.ScreenPivot - e.rectTransform.ScreenPivot;
         var targetLocal = new System.Numerics.Vector2(t.X, -t.Y);
         numParticlesAlive = e.particleCount;
+        // the share of the way covered this frame: speed x frame time for small steps, never past the target
+        float k = 1f - MathF.Exp(-speed * Time.deltaTime);
         e.Transform(p =>
         {
-            p.Position += speed * Time.deltaTime * (targetLocal - p.Position);
+            p.Position += k * (targetLocal - p.Position);
             return p;
         });
     }

@@ -5,7 +5,7 @@ using Tolvane.Engine.Tweening;
 
 namespace Tolvane.Foundation;
 
-/// <summary>Spins its object by <see cref="inRotate"/> degrees a frame; optionally grows in after 1 s.</summary>
+/// <summary>Spins its object by <see cref="inRotate"/> degrees per frame of a 60 fps display (the same speed at any frame rate); optionally grows in after 1 s.</summary>
 public sealed class rotaion_Z_axis : MonoBehaviour
 {
     public float inRotate;
@@ -19,5 +19,8 @@ public sealed class rotaion_Z_axis : MonoBehaviour
         if (doScale) Tween.Scale(gameObject, Vector3.One, 0.5f).SetEase(Ease.InBack);
     }
 
-    protected override void Update() => transform.localEulerZ += inRotate;
+    /// <summary>The frame rate <see cref="inRotate"/> is given for.</summary>
+    public const float ReferenceFrameRate = 60f;
+
+    protected override void Update() => transform.localEulerZ += inRotate * Time.deltaTime * ReferenceFrameRate;
 }
