@@ -42,6 +42,12 @@ public sealed class GameScreensWindowTests
         var panel = Pixels("SettingsPopup/MainContent");
         Assert.True(settings.Near(panel.x + 8, panel.center.Y, Palette.Panel, 16), "settings panel " + settings.Describe(panel.x + 8, panel.center.Y));
         Assert.False(settings.Near(4, 4, Palette.Background, 14), "the menu is dimmed behind the popup");
+        StackManager.Instance.SpawnUIScreen("SelectLanguage", false, true);
+        Run(host, 1.0);
+        var languages = Capture(host, "select-language.png");
+        Assert.True(Ink(languages) > 2000, "the language list is drawn");
+        StackManager.Instance.OnBackButtonPressed(true);
+        Run(host, 1.0);
         StackManager.Instance.OnBackButtonPressed(true);
         Run(host, 1.0);
 
@@ -55,6 +61,14 @@ public sealed class GameScreensWindowTests
             var card = Pixels($"Gameplay/MainContent/PictureContainer/Picture{i}");
             Assert.True(Distinct(level, card) > 20, $"picture {i} is drawn");
         }
+
+        StackManager.Instance.SpawnUIScreen("PausePopup", false, true);
+        Run(host, 1.0);
+        var pause = Capture(host, "pause.png");
+        var pausePanel = Pixels("PausePopup/MainContent");
+        Assert.True(pause.Near(pausePanel.x + 8, pausePanel.center.Y, Palette.Panel, 16), "pause panel " + pause.Describe(pausePanel.x + 8, pausePanel.center.Y));
+        StackManager.Instance.OnBackButtonPressed(true);
+        Run(host, 1.0);
 
         // solve it: tap the answer's letters
         foreach (var ch in screen.CurrentLevelAnswer)

@@ -8,11 +8,11 @@ namespace Tolvane.Foundation;
 
 public sealed partial class SelectLanguage
 {
-    private static readonly Color PanelColor = Color.Hex("#FFF7EA");
-    private static readonly Color RowColor = Color.Hex("#FFFFFF");
-    private static readonly Color Ink = Color.Hex("#3B3550");
-    private static readonly Color Accent = Color.Hex("#4A90D9");
-    private static readonly Color Muted = Color.Hex("#C9C3D6");
+    private static Color PanelColor => Palette.Panel;
+    private static Color RowColor => Palette.Background;
+    private static Color Ink => Palette.Text;
+    private static Color Accent => Palette.Positive;
+    private static Color Muted => Palette.Track;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -27,7 +27,7 @@ public sealed partial class SelectLanguage
             Components = { screen, new CanvasGroup(), new GraphicRaycaster() },
             Children =
             {
-                Stretched(new GameObject("BlackBg") { Components = { new Image(new Color(0, 0, 0, 0.6f)) } }),
+                Stretched(new GameObject("BlackBg") { Components = { new Image(Palette.Dim) } }),
                 At(new GameObject("MainContent")
                 {
                     Components = { new Image(PanelColor) { shape = ShapeKind.RoundedRectangle, cornerRadius = 32 } },
@@ -37,14 +37,14 @@ public sealed partial class SelectLanguage
                         {
                             Components =
                             {
-                                new Text("Language", 44) { color = Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 24, resizeTextMaxSize = 44 },
+                                new Text("Language", 44) { color = Palette.Primary, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 24, resizeTextMaxSize = 44 },
                                 new LocaleText_uGUI { txtID = "txtSelectLanguage" },
                             },
                         }, Top, new Vector2(420, 70), new Vector2(0, -30)),
                         At(new GameObject("btnClose")
                         {
-                            Components = { new Image(Accent) { shape = ShapeKind.Circle }, new Button { Pressed = screen.OnCloseButtonPressed } },
-                            Children = { Stretched(new GameObject("txtClose") { Components = { new Text("X", 34) { bold = true } } }) },
+                            Components = { new Image(Palette.Negative) { shape = ShapeKind.Circle }, new Button { Pressed = screen.OnCloseButtonPressed } },
+                            Children = { Stretched(new GameObject("txtClose") { Components = { new Text("✕", 34) { bold = true, color = Palette.TextLight } } }) },
                         }, new Vector2(1, 1), new Vector2(64, 64), new Vector2(-20, -20)),
                         (scroll = At(new GameObject("Scroll View")
                         {

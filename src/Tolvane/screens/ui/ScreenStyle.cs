@@ -11,14 +11,14 @@ namespace Tolvane.Screens;
 /// <summary>The calm, flat look of the menus: palette and small builders for panels, labels and buttons.</summary>
 public static class ScreenStyle
 {
-    public static readonly Color Paper = Color.Hex("#F4EEE0");
+    public static Color Paper => Palette.Background;
     public static readonly Color Ink = Color.Hex("#2B3A42");
-    public static readonly Color Teal = Color.Hex("#2F5D62");
+    public static Color Teal => Palette.Primary;
     public static readonly Color Sage = Color.Hex("#5E8B7E");
     public static readonly Color Sand = Color.Hex("#E9D8A6");
-    public static readonly Color Coral = Color.Hex("#E07A5F");
+    public static Color Coral => Palette.Negative;
     public static readonly Color Gold = Color.Hex("#F2B134");
-    public static readonly Color Card = Color.Hex("#FFFDF7");
+    public static Color Card => Palette.Panel;
     public static readonly Color Shade = new(0.12f, 0.16f, 0.18f, 0.6f);
 
     /// <summary>A flat rounded panel placed at an anchor point of its parent.</summary>
