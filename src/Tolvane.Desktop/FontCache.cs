@@ -13,6 +13,8 @@ internal sealed class FontCache : IDisposable
     /// <summary>Pixel size the atlases are rasterised at.</summary>
     public const int AtlasSize = 64;
     private static readonly int[] codepoints = BuildCodepoints();
+    /// <summary>The code points every atlas holds.</summary>
+    internal static IReadOnlyCollection<int> CodePoints => codepoints;
     private readonly Dictionary<string, Raylib_cs.Font?> loaded = new();
 
     private static int[] BuildCodepoints()
