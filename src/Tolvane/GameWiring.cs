@@ -67,6 +67,14 @@ public static class GameWiring
         h.PurchaseProduct = id => Platform.OutsideServices.PurchaseProduct(id);
         h.ShareWithImage = text => Platform.OutsideServices.ShareWithImage(text);
         h.OnRateus = () => Platform.OutsideServices.OnRateUs();
+        // the screens' events as name/value pairs, sent only after consent like every other event
+        h.Analytics = (name, pairs) =>
+        {
+            if (!FirebaseController.IsGateOpen) return;
+            var parameters = new List<Platform.AnalyticsParameter>();
+            for (int i = 0; i + 1 < pairs.Length; i += 2) parameters.Add(new Platform.AnalyticsParameter(pairs[i], pairs[i + 1]));
+            Platform.AnalyticsServices.Current.LogEvent(name, parameters);
+        };
     }
 
     private static void RegisterManagers()

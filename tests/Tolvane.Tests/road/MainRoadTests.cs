@@ -44,6 +44,10 @@ public class MainRoadTests
         Assert.Equal("Gameplay", g.TopWindow);
         Assert.Equal(2, Gameplay.Instance!.CurrentLevelData.LvlNo);
         Assert.Equal(coins + earned, UserProfile.Instance.GetTotalCoin()); // paid once
+
+        // after consent the level's events reach analytics
+        var events = File.ReadAllText(Path.Combine(g.DataDir, "logs", "analytics.jsonl"));
+        Assert.Contains("\"level_completed\"", events);
     }
 }
 
