@@ -41,6 +41,11 @@ public static class GameWiring
         Screens.ScreensModule.UseGameServices();
         Screens.Seams.ScreenServices.Content = new Wiring.MenuContentFromTables();
         ConnectMenuHooks(Screens.Seams.ScreenServices.Hooks);
+        // every coin change (the game screen's and the shops' too) reaches the menus' coin counters
+        UserProfile.OnGameDataUpdatedEvent += (type, value) =>
+        {
+            if (type == GameDataType.Coin) Screens.Seams.ScreenServices.Hooks.CoinsChanged?.Invoke(value);
+        };
     }
 
     /// <summary>The menus' sound names, mapped onto the game's own sounds.</summary>

@@ -88,16 +88,20 @@ public sealed partial class MainMenu : MonoBehaviour, IMainMenuBackHandler
     protected override void OnEnable()
     {
         StackManager.OnScreenStatusChangedEvent += OnScreenStatus;
+        LocaleManager.OnLocaleChangedEvent += OnLocaleChanged;
         OnShown();
     }
 
     protected override void OnDisable()
     {
         StackManager.OnScreenStatusChangedEvent -= OnScreenStatus;
+        LocaleManager.OnLocaleChangedEvent -= OnLocaleChanged;
         OnHidden();
     }
 
     protected override void Start() => StartCoroutine(OnCreated(), "OnCreated");
+
+    private void OnLocaleChanged(Locale _) => onLocalchange();
 
     // ---- showing ----
 
