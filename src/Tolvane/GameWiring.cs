@@ -101,6 +101,8 @@ public static class GameWiring
         {
             if (!UIAudioController.HasInstance) World.Current.Add(UIAudioController.Build());
             if (FirebaseController.Instance == null) World.Current.Add(FirebaseController.Build());
+            // coins of a level solved just before the game closed
+            PendingLevelCoins.Recover(UserProfile.Instance);
         });
     }
 

@@ -23,6 +23,13 @@ public sealed partial class Gameplay
         var s = Services;
         int oldLevel = s.LastUnlockLevel;
         IsCallLevelFailWithExtraTime = false;
+        // the level's coins are fixed before the level is unlocked and kept until the result screen pays them
+        var slots = SlotStates();
+        CoinInCurrentLevel = LevelCoins.PictureCoins(Mode, slots, IsRewardAvailableInCurrentLevel, IsCallFromRescue,
+            CoinList.Parse(RemoteText("ExpertMode_ImageReveal_Coin_Value", LevelCoins.DefaultTimedList), LevelCoins.DefaultTimedList, 4),
+            CoinList.Parse(RemoteText("Intermediate_ImageReveal_Coin_Value", LevelCoins.DefaultTimedList), LevelCoins.DefaultTimedList, 4));
+        CoinInCurrentLevel += LevelCoins.BaseCoins(Mode, CoinInCurrentLevel, RemoteInt("LevelComplete_Default_coin", 5));
+        if (!TwoPlayer) s.HoldLevelCoins(CoinInCurrentLevel, oldLevel);
         InputController.Instance.DisableInputForDelay(3.3f);
         isShufflePower = false;
         if (!TwoPlayer)
@@ -63,7 +70,6 @@ public sealed partial class Gameplay
         s.PlaySound("CorrectMatchSound");
         Spawn("confeti", new Vector2(-396, 200), 2.5f);
 
-        var slots = SlotStates();
         foreach (var slot in TopImagesSpriteGameObject)
         {
             var face = slot.Find("ParentObject/OrignalImageParent");
@@ -78,13 +84,9 @@ public sealed partial class Gameplay
             if (hardStored) s.UpdateAchievementsProgress("4", 1, false);
             s.UpdateAchievementsProgress(Mode switch { PlayMode.Expert => "3", PlayMode.Intermediate => "2", PlayMode.Classic => "1", _ => "" }, 1, false);
         }
-        CoinInCurrentLevel = LevelCoins.PictureCoins(Mode, slots, IsRewardAvailableInCurrentLevel, IsCallFromRescue,
-            CoinList.Parse(RemoteText("ExpertMode_ImageReveal_Coin_Value", LevelCoins.DefaultTimedList), LevelCoins.DefaultTimedList, 4),
-            CoinList.Parse(RemoteText("Intermediate_ImageReveal_Coin_Value", LevelCoins.DefaultTimedList), LevelCoins.DefaultTimedList, 4));
         TimerCanStart = false;
         yield return new WaitForSeconds(CurrentLevelData.LvlDifficulty == Difficulty.Hard || TwoPlayer ? 2f : 1.5f);
 
-        CoinInCurrentLevel += LevelCoins.BaseCoins(Mode, CoinInCurrentLevel, RemoteInt("LevelComplete_Default_coin", 5));
         if (TwoPlayer)
         {
             // the round is settled by the match flow

@@ -156,3 +156,42 @@ public class ReturningPlayerRoadTests
         }
     }
 }
+
+public class ClosingDuringTheCelebrationTests
+{
+    [Fact]
+    public void A_game_closed_right_after_a_solve_pays_the_level_at_the_next_start_and_only_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("tolvane-close-").FullName;
+        void Consent()
+        {
+            PlayerPrefs.SetInt("GDPRShow", 1);
+            PlayerPrefs.SetInt("GDPRPopup", 1);
+            PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1);
+        }
+        int before;
+        using (var g = TestGame.Fresh(Consent, dataDir: dir, realMenu: true))
+        {
+            g.Advance(1);
+            Assert.True(g.Host.Tap(g.Find("MainMenu")!.Descendants().First(d => d.name == "btnClassic")));
+            g.Advance(4);
+            before = UserProfile.Instance.GetTotalCoin();
+            g.TypeAnswer();
+            g.Advance(0.5f); // the celebration runs; the result screen is not open yet
+            Assert.Equal(before, UserProfile.Instance.GetTotalCoin());
+        }
+        int paid;
+        using (var g = TestGame.Fresh(Consent, dataDir: dir, realMenu: true))
+        {
+            g.Advance(2);
+            Assert.Equal(2, UserProfile.Instance.GetLastUnlockedLevel());
+            paid = UserProfile.Instance.GetTotalCoin() - before;
+            Assert.True(paid > 0, "the solved level's coins were paid at the start");
+        }
+        using (var g = TestGame.Fresh(Consent, dataDir: dir, realMenu: true))
+        {
+            g.Advance(2);
+            Assert.Equal(before + paid, UserProfile.Instance.GetTotalCoin()); // not a second time
+        }
+    }
+}

@@ -15,6 +15,8 @@ public interface IGameplayServices
     int DisplayLastUnlockLevel { get; set; }
     /// <summary>Stores the unlocked level in the saved record.</summary>
     void SetLastUnlockedLevel(int level);
+    /// <summary>Keeps a solved level's coins until the result screen pays them.</summary>
+    void HoldLevelCoins(int amount, int level);
     void SetDisplaLevelNumber(int level);
     PlayMode CurrentModeType { get; }
     bool IsTwoPlayer { get; }

@@ -22,6 +22,8 @@ public sealed class LiveGameplayServices : IGameplayServices
     public int LastUnlockLevel { get => Profile.LastUnlockLevel; set => Profile.LastUnlockLevel = value; }
     public int DisplayLastUnlockLevel { get => Profile.DisplayLastUnlockLevel; set => Profile.DisplayLastUnlockLevel = value; }
 
+    public void HoldLevelCoins(int amount, int level) => PendingLevelCoins.Hold(amount, level);
+
     public void SetLastUnlockedLevel(int level)
     {
         Profile.LastUnlockLevel = level;

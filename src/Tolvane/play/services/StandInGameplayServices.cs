@@ -48,6 +48,8 @@ public sealed class StandInGameplayServices : IGameplayServices
     public string LanguageCode { get; set; } = "EN";
     public Dictionary<string, string> Texts { get; } = new() { ["txt_levelNo"] = "Level ###" };
 
+    public int HeldLevelCoins { get; private set; }
+    public void HoldLevelCoins(int amount, int level) => HeldLevelCoins = amount;
     public void SetLastUnlockedLevel(int level) { LastUnlockLevel = level; SavedLastUnlockLevel = level; }
     public void SetDisplaLevelNumber(int level) { DisplayLastUnlockLevel = level; SavedDisplayLevel = level; }
 

@@ -191,6 +191,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         if (CoinsCredited) return;
         CoinsCredited = true;
         if (CoinInCurrentLevel != 0) Profile.UpdateTotalCoin(CoinInCurrentLevel, CoinType.freeCoins);
+        Tolvane.Profile.PendingLevelCoins.Release();
     }
 
     // ---- the extra reward ----
