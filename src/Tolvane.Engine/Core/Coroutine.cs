@@ -99,8 +99,19 @@ public sealed class Coroutine : YieldInstruction
 
     internal override bool KeepWaiting() => !Finished;
 
-    /// <summary>Advances the routine if what it waits on is over. Returns false when finished.</summary>
+    /// <summary>Advances the routine if what it waits on is over. Returns false when finished; a routine that throws (in its body or in what it waits on) is logged and ends.</summary>
     internal bool Step()
+    {
+        try { return StepInner(); }
+        catch (Exception e)
+        {
+            Log.Error($"Coroutine {Name ?? Root.GetType().Name} on {Owner.name} failed: {e}");
+            Finished = true;
+            return false;
+        }
+    }
+
+    private bool StepInner()
     {
         if (Finished) return false;
         LastSteppedFrame = Time.frameCount;

@@ -41,7 +41,7 @@ public sealed class Settings
                     values[section + ":" + key] = v is JsonValue jv ? jv.ToString() : v?.ToJsonString() ?? "";
             }
         }
-        catch (System.Text.Json.JsonException e)
+        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
         {
             Log.Error($"Settings : {file} is not valid JSON ({e.Message}); ignoring it");
         }

@@ -257,7 +257,8 @@ public sealed class World
             Safe(b, "Start", b.Start);
         }
 
-        Events.Process(this, input);
+        try { Events.Process(this, input); }
+        catch (Exception e) { Log.Error($"Input handling failed: {e}"); }
 
         var all = CollectBehaviours();
         foreach (var b in all)
@@ -265,7 +266,8 @@ public sealed class World
 
         StepRoutines(endOfFrame: false);
         Invoker.Run();
-        Tweens.Update();
+        try { Tweens.Update(); }
+        catch (Exception e) { Log.Error($"Tweens failed: {e}"); }
 
         foreach (var b in CollectBehaviours())
             if (b.started && b.isActiveAndEnabled) Safe(b, "LateUpdate", b.LateUpdate);

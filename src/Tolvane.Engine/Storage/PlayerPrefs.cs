@@ -23,6 +23,7 @@ public static class PlayerPrefs
     {
         values.Clear();
         dirty = false;
+        failures = 0;
         filePath = Path.Combine(folder, FileName);
         AtomicFile.RemoveLeftovers(filePath);
         var text = AtomicFile.ReadTextOrBackup(filePath);
@@ -38,7 +39,7 @@ public static class PlayerPrefs
                 values[key] = (k == "i" ? Kind.Int : k == "f" ? Kind.Float : Kind.String, v);
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             Log.Error($"PlayerPrefs : {filePath} is damaged ({e.Message}); keeping a copy and starting empty");
             try { File.Copy(filePath, filePath + ".damaged", true); } catch (IOException) { }
@@ -94,24 +95,29 @@ public static class PlayerPrefs
     public static void Save()
     {
         if (!dirty || filePath == null) return;
+        // after a failed write, wait a little before trying again (and say so once, not every frame)
+        if (failures > 0 && Environment.TickCount64 < retryAt) return;
         var root = new JsonObject();
         foreach (var (key, (kind, value)) in values.OrderBy(k => k.Key, StringComparer.Ordinal))
             root[key] = new JsonObject { ["t"] = kind == Kind.Int ? "i" : kind == Kind.Float ? "f" : "s", ["v"] = value };
         try
         {
             AtomicFile.WriteAllText(filePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup: true);
+            if (failures > 0) Log.Info($"PlayerPrefs : {filePath} written again");
             dirty = false;
+            failures = 0;
             WriteCount++;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"PlayerPrefs : cannot write {filePath}: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            Log.Error($"PlayerPrefs : cannot write {filePath}: {e.Message}");
+            if (failures == 0) Log.Error($"PlayerPrefs : cannot write {filePath}: {e.Message}; the values are kept and written when it works again");
+            failures++;
+            retryAt = Environment.TickCount64 + Math.Min(30_000, 500L << Math.Min(failures, 6));
         }
     }
+
+    private static int failures;
+    private static long retryAt;
 
     /// <summary>Forgets the in-memory values without touching the file (a test's "restart").</summary>
     internal static void Close()

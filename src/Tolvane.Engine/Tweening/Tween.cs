@@ -82,11 +82,15 @@ public sealed class TweenHandle
         if (!IsActive) return;
         if (complete)
         {
-            if (!Started) { Started = true; Capture?.Invoke(); onStart?.Invoke(); }
-            Apply?.Invoke(Easing.Evaluate(EaseType, 1));
-            IsComplete = true;
             IsActive = false;
-            onComplete?.Invoke();
+            try
+            {
+                if (!Started) { Started = true; Capture?.Invoke(); onStart?.Invoke(); }
+                Apply?.Invoke(Easing.Evaluate(EaseType, 1));
+                IsComplete = true;
+                onComplete?.Invoke();
+            }
+            catch (Exception e) { Log.Error($"Tween completion failed: {e}"); }
         }
         IsActive = false;
     }
@@ -124,8 +128,12 @@ public sealed class TweenRunner
             if (!t.Started)
             {
                 t.Started = true;
-                t.Capture?.Invoke();
-                t.onStart?.Invoke();
+                try
+                {
+                    t.Capture?.Invoke();
+                    t.onStart?.Invoke();
+                }
+                catch (Exception e) { Log.Error($"Tween start failed: {e}"); t.IsActive = false; continue; }
             }
             float local = t.Elapsed - t.Delay;
             float p = t.Duration <= 0 ? 1 : Math.Min(1, local / t.Duration);

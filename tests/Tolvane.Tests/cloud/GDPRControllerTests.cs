@@ -121,3 +121,24 @@ public class GDPRControllerTests
         Assert.Equal(1, PlayerPrefs.GetInt("DeleteReqStatus"));
     }
 }
+
+public class ErasureDateDamageTests
+{
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("")]
+    [InlineData("99999999999999")]
+    [InlineData("-5")]
+    public void An_unreadable_erasure_date_erases_nothing(string stored)
+    {
+        GDPRController.ResetForTests();
+        using var g = TestGame.Fresh();
+        File.WriteAllText(Path.Combine(Application.persistentDataPath, "UserData.xml"), "kept");
+        PlayerPrefs.SetInt("GDPRShow", 1);
+        PlayerPrefs.SetString("DataEraseEndDate", stored);
+        Assert.False(GDPRController.IsDeleteRequestInProcess());
+        Assert.True(File.Exists(Path.Combine(Application.persistentDataPath, "UserData.xml")));
+        Assert.Equal(1, PlayerPrefs.GetInt("GDPRShow"));
+        Assert.False(PlayerPrefs.HasKey("DataEraseEndDate"));
+    }
+}

@@ -146,7 +146,15 @@ public sealed class GDPRController : MonoBehaviour
     public static bool IsDeleteRequestInProcess()
     {
         if (!PlayerPrefs.HasKey("DataEraseEndDate")) return false;
-        var end = UnixTimeStampToDateTime(PlayerPrefs.GetString("DataEraseEndDate"));
+        var stored = PlayerPrefs.GetString("DataEraseEndDate");
+        if (!TryUnixSeconds(stored, out _))
+        {
+            // an unreadable end date never erases the player: it counts as no erasure pending
+            Log.Error($"GDPR : the stored erasure end \"{stored}\" is not a time; no erasure is pending");
+            PlayerPrefs.DeleteKey("DataEraseEndDate");
+            return false;
+        }
+        var end = UnixTimeStampToDateTime(stored);
         var now = UnixTimeStampToDateTime(GetCurrentTime());
         if (end > now) return true;
         DeleteAllPrefeerenceAndXml();
@@ -180,9 +188,13 @@ public sealed class GDPRController : MonoBehaviour
 
     public static DateTime UnixTimeStampToDateTime(string unixSeconds)
     {
-        long s = long.TryParse(unixSeconds, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        long s = TryUnixSeconds(unixSeconds, out var v) ? v : 0;
         return new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified).AddSeconds(s);
     }
+
+    /// <summary>Whole Unix seconds that a date can hold (years 1970 to 9999).</summary>
+    private static bool TryUnixSeconds(string? text, out long seconds) =>
+        long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && seconds < 253_402_300_799L;
 
     /// <summary>Whole seconds since 1970-01-01 00:00:00, the time zone not regarded.</summary>
     private static string ToUnixText(DateTime t) =>
