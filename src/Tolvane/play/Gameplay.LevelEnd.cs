@@ -28,7 +28,8 @@ public sealed partial class Gameplay
         CoinInCurrentLevel = LevelCoins.PictureCoins(Mode, slots, IsRewardAvailableInCurrentLevel, IsCallFromRescue,
             CoinList.Parse(RemoteText("ExpertMode_ImageReveal_Coin_Value", LevelCoins.DefaultTimedList), LevelCoins.DefaultTimedList, 4),
             CoinList.Parse(RemoteText("Intermediate_ImageReveal_Coin_Value", LevelCoins.DefaultTimedList), LevelCoins.DefaultTimedList, 4));
-        CoinInCurrentLevel += LevelCoins.BaseCoins(Mode, CoinInCurrentLevel, RemoteInt("LevelComplete_Default_coin", 5));
+        CoinInCurrentLevel += LevelCoins.BaseCoins(Mode, CoinInCurrentLevel, Math.Max(0, RemoteInt("LevelComplete_Default_coin", 5)));
+        CoinInCurrentLevel = Math.Max(0, CoinInCurrentLevel); // a solved level never takes coins away
         if (!TwoPlayer) s.HoldLevelCoins(CoinInCurrentLevel, oldLevel);
         InputController.Instance.DisableInputForDelay(3.3f);
         isShufflePower = false;

@@ -90,8 +90,8 @@ public sealed partial class RemoteConfig
     {
         switch (key.Kind)
         {
-            case RemoteConfigKind.Int: return v.TryLong(out var l) ? unchecked((int)l) : null;
-            case RemoteConfigKind.Float: return v.TryDouble(out var d) ? (float)d : null;
+            case RemoteConfigKind.Int: return v.TryLong(out var l) && l >= int.MinValue && l <= int.MaxValue ? (int)l : null; // out of range is a wrong form
+            case RemoteConfigKind.Float: return v.TryDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue ? (float)d : null;
             case RemoteConfigKind.Flag: return v.TryBool(out var b) ? b : null;
             case RemoteConfigKind.Text: return v.StringValue;
             default: return TryParseList(key, v.StringValue, out _) ? v.StringValue : null;

@@ -126,11 +126,29 @@ public sealed partial class UserProfileData
     }
 
     /// <summary>Writes the whole record to "UserData.xml"; with a time stamp, <c>_LastPlayedTime</c> becomes now first.</summary>
-    public void UserProfileDataClassToXml(bool updateTimeStamp)
+    /// <summary>
+    /// Rewrites the profile file. When the disk refuses the write (a full disk, a read-only folder) the record stays
+    /// in memory and play goes on; every later change writes the whole record again. Said once in the log.
+    /// </summary>
+    public bool UserProfileDataClassToXml(bool updateTimeStamp)
     {
         if (updateTimeStamp) _LastPlayedTime = DateText.Now();
-        XmlToClass.ClassToXml(this, FileName, UserProfile.PersistentPath);
+        try
+        {
+            XmlToClass.ClassToXml(this, FileName, UserProfile.PersistentPath);
+            if (saveFailing) Tolvane.Engine.Log.Info("UserProfile : the profile file is written again");
+            saveFailing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!saveFailing) Tolvane.Engine.Log.Error($"UserProfile : cannot write the profile file ({e.Message}); the player's data is kept in memory and written at the next change");
+            saveFailing = true;
+            return false;
+        }
     }
+
+    private static bool saveFailing;
 
     /// <summary>Records the running app version when it differs; writes nothing.</summary>
     public void CheckForVersionUpdate()

@@ -89,6 +89,16 @@ public class RemoteConfigTests
     }
 
     [Fact]
+    public void A_number_too_large_for_its_key_falls_back_instead_of_wrapping()
+    {
+        using var game = new ProfileTestGame();
+        var (rc, _) = Start(game, """{"Hint_Power_Coin": "4294967291", "multiplayer_opponentWaitTime": "1e400"}""");
+        Fetch(game, rc);
+        Assert.Equal(100, rc.Hint_Power_Coin);
+        Assert.Equal(17f, rc.multiplayer_opponentWaitTime);
+    }
+
+    [Fact]
     public void Failed_throttled_and_pending_fetches_and_failed_activations_change_nothing()
     {
         using var game = new ProfileTestGame();

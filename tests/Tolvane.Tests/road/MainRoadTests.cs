@@ -195,3 +195,28 @@ public class ClosingDuringTheCelebrationTests
         }
     }
 }
+
+public class UnwritableProfileTests
+{
+    [Fact]
+    public void A_profile_file_the_disk_refuses_keeps_the_player_in_memory_and_play_goes_on()
+    {
+        var dir = Directory.CreateTempSubdirectory("tolvane-ro-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "UserData.xml")); // no file can be written or read here
+        using var g = TestGame.Fresh(() =>
+        {
+            PlayerPrefs.SetInt("GDPRShow", 1);
+            PlayerPrefs.SetInt("GDPRPopup", 1);
+            PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1);
+        }, dataDir: dir, realMenu: true);
+        g.Advance(1);
+        Assert.Equal(100, UserProfile.Instance.GetTotalCoin());
+        Assert.True(g.Host.Tap(g.Find("MainMenu")!.Descendants().First(d => d.name == "btnClassic")));
+        g.Advance(4);
+        g.TypeAnswer();
+        g.Advance(8);
+        Assert.Equal("LevelCompletedPopup", g.TopWindow);
+        Assert.True(UserProfile.Instance.GetTotalCoin() > 100);
+        Assert.Equal(2, UserProfile.Instance.GetLastUnlockedLevel());
+    }
+}
