@@ -22,7 +22,11 @@ public static class MainScene
     {
         var canvas = new GameObject("UICanvas")
         {
-            Components = { new Canvas(), new CanvasScaler { referenceResolution = new(640, 1136), matchWidthOrHeight = 0.5f } },
+            Components =
+            {
+                new Canvas(), new CanvasScaler { referenceResolution = new(640, 1136), matchWidthOrHeight = 1f },
+                new OrientationChangedTrigger(),
+            },
         };
         World.Current.Add(canvas);
         var managers = new GameObject("Managers");

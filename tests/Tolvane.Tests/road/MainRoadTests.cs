@@ -220,3 +220,31 @@ public class UnwritableProfileTests
         Assert.Equal(2, UserProfile.Instance.GetLastUnlockedLevel());
     }
 }
+
+public class WindowShapeTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(700, 900)]
+    [InlineData(420, 1000)]
+    [InlineData(900, 700)]
+    public void The_board_keeps_its_answer_row_above_the_keyboard_at_any_window_shape(int width, int height)
+    {
+        using var g = TestGame.Fresh(() =>
+        {
+            PlayerPrefs.SetInt("GDPRShow", 1);
+            PlayerPrefs.SetInt("GDPRPopup", 1);
+            PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1);
+        }, realMenu: true);
+        g.Host.Resize(width, height);
+        g.Advance(1);
+        Assert.True(g.Host.Tap(g.Find("MainMenu")!.Descendants().First(d => d.name == "btnClassic")));
+        g.Advance(4);
+        var screen = Gameplay.Instance!;
+        var answer = screen.AnswerKeyboardList[0].BoxClone!.transform.ScreenRect;
+        var key = screen.KeyboardDataList[0].BoxClone!.transform.ScreenRect;
+        Assert.True(answer.yMax <= key.y + 1, $"answer row {answer} runs into the keyboard {key}");
+        var canvas = g.Find("UICanvas")!.transform.rect;
+        Assert.True(canvas.height >= 1135 && canvas.width >= 639, $"the 640 x 1136 layout fits: canvas {canvas.width} x {canvas.height}");
+    }
+}

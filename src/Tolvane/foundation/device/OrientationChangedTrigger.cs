@@ -16,12 +16,27 @@ public sealed class OrientationChangedTrigger : MonoBehaviour
         if (!EngineObject.IsAlive(instance)) instance = this;
     }
 
+    private (int w, int h) fittedFor;
+
     protected override void OnEnable()
     {
         OrientationDetector.OnOrientationChanged += HandleOnOrientationChanged;
+        FitToScreen();
+    }
+
+    /// <summary>Tall screens match the canvas width, the others its height, so the 640 x 1136 layout always fits.</summary>
+    private void FitToScreen()
+    {
+        fittedFor = (Screen.width, Screen.height);
         screenAspectRatio = OrientationDetector.LongOverShort(Screen.width, Screen.height);
         var scaler = GetComponent<CanvasScaler>();
         if (scaler != null) scaler.matchWidthOrHeight = screenAspectRatio > 1.8f ? 0 : 1;
+    }
+
+    /// <summary>A desktop window can be resized at any time: fit again when its size changes.</summary>
+    protected override void Update()
+    {
+        if (fittedFor != (Screen.width, Screen.height)) FitToScreen();
     }
 
     protected override void OnDisable() => OrientationDetector.OnOrientationChanged -= HandleOnOrientationChanged;

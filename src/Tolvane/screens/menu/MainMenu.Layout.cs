@@ -31,9 +31,9 @@ public sealed partial class MainMenu
         var coin = Panel("btnCoin", Card, new Vector2(1, 0.5f), new Vector2(210, 72), new Vector2(-24, 0), 36);
         coin.AddComponent(new Button { Pressed = m.OnAddCoinButtonPressed });
         coin.Children.Add(Coin("imgCoin", 52, new Vector2(0, 0.5f), new Vector2(40, 0)));
-        var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(110, 56), position: new Vector2(10, 0));
+        var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(76, 56), position: new Vector2(24, 0));
         coin.Children.Add(coinLabel);
-        coin.Children.Add(Label("plus", null, "+", 34, Sage, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(40, 56), position: new Vector2(-24, 0)));
+        coin.Children.Add(Label("plus", null, "+", 34, Sage, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(40, 56), position: new Vector2(-8, 0)));
         bar.Children.Add(setting);
         bar.Children.Add(achievement);
         bar.Children.Add(customise);
@@ -122,16 +122,16 @@ public sealed partial class MainMenu
 
         var row = new GameObject("BottomRow");
         row.transform.Place(new Vector2(0.5f, 0), new Vector2(620, 100), new Vector2(0, 6));
-        var multiplayer = Button("btnMultiplayer", null, "2 PLAYERS", Ink, new Vector2(0, 0.5f), new Vector2(220, 84), m.OnMultiplayerButtonPressed, new Vector2(120, 0), 30);
+        var multiplayer = Button("btnMultiplayer", null, "2 PLAYERS", Ink, new Vector2(0, 0.5f), new Vector2(220, 84), m.OnMultiplayerButtonPressed, new Vector2(10, 0), 30);
         multiplayer.Children.Add(RoundButton("btnMultiplayerInfo", "i", Sage, new Vector2(1, 1), 40, m.OnMultiplayerInfoButtonClick, new Vector2(14, 14)));
-        var facebook = RoundButton("facebookBtn", "f", Color.Hex("#3B5B98"), new Vector2(0.5f, 0.5f), 84, m.OnFacebookButtonPressed, new Vector2(30, 0));
+        var facebook = RoundButton("facebookBtn", "f", Color.Hex("#3B5B98"), new Vector2(0.5f, 0.5f), 84, m.OnFacebookButtonPressed, new Vector2(-20, 0));
         var fbReward = Panel("imgCoinsStack_sliced", Gold, new Vector2(0.5f, 0), new Vector2(80, 30), new Vector2(0, -10), 15);
         fbReward.Children.Add(Label("100_text", null, "250", 20, Ink, bold: true));
         facebook.Children.Add(fbReward);
-        var removeAds = RoundButton("btnRemoveAds", "AD", Sand, new Vector2(0.5f, 0.5f), 84, m.OnRemoveAdsButtonPressed, new Vector2(130, 0));
+        var removeAds = RoundButton("btnRemoveAds", "AD", Sand, new Vector2(0.5f, 0.5f), 84, m.OnRemoveAdsButtonPressed, new Vector2(74, 0));
         removeAds.Find("Text")!.GetComponent<Text>()!.color = Ink;
-        var profile = RoundButton("btnEditProfile", "☺", Sage, new Vector2(1, 0.5f), 84, m.OnEditProfileButtonPressed, new Vector2(-150, 0));
-        var more = RoundButton("btnMoreApps", "⋯", Teal, new Vector2(1, 0.5f), 84, m.OnMoreAppsButtonPressed, new Vector2(-54, 0));
+        var profile = RoundButton("btnEditProfile", "☺", Sage, new Vector2(1, 0.5f), 84, m.OnEditProfileButtonPressed, new Vector2(-100, 0));
+        var more = RoundButton("btnMoreApps", "⋯", Teal, new Vector2(1, 0.5f), 84, m.OnMoreAppsButtonPressed, new Vector2(-6, 0));
         foreach (var b in new[] { multiplayer, facebook, removeAds, profile, more }) row.Children.Add(b);
         lower.Children.Add(row);
         root.Children.Add(lower);
@@ -161,7 +161,11 @@ public sealed partial class MainMenu
         m.coinText = coinLabel.GetComponent<Text>()!;
         m.ButtonanimatorList = new List<GameObject> { classic, daily, customise, multiplayer };
         foreach (var b in m.ButtonanimatorList)
-            b.AddComponent(new Animator().Clip("Attention", go => Tween.PunchScale(go, new Vector3(0.08f, 0.08f, 0), 0.8f)));
+            b.AddComponent(new Animator().Clip("Attention", go =>
+            {
+                Tween.Kill(go, complete: true); // a scale-in still running ends first, so the punch rests at full size
+                return Tween.PunchScale(go, new Vector3(0.08f, 0.08f, 0), 0.8f);
+            }));
         m.MiddleButtonPanel = new List<GameObject> { intermediate, expert };
         m.infoList = new[] { classicInfo, intermediate.Find("btnInfo")!, expert.Find("btnInfo")! }
             .Select(i => i.AddComponent(new Animator().Clip("Attention", go => Tween.PunchScale(go, new Vector3(0.2f, 0.2f, 0), 0.6f)))).ToList();
