@@ -23,13 +23,7 @@ public sealed class CommonPopup : MonoBehaviour, IMessagePopup
     {
         var root = UIFactory.Popup("CommonPopup", new Vector2(540, 420), null, out var content);
         var c = root.AddComponent<CommonPopup>();
-        var title = UIFactory.Label("txtTitle", null, 42, Palette.Primary, bold: true).At(0, 80, 440, 80);
-        var msg = UIFactory.Label("txtMessage", null, 30).At(0, 200, 460, 140);
-        content.Children.Add(title);
-        content.Children.Add(msg);
-        c.titleText = title.GetComponent<Text>();
-        c.messageText = msg.GetComponent<Text>();
-        content.Children.Add(UIFactory.Button("btnOk", "txt_ok", c.OnOkButtonPressed, Palette.Positive, new Vector2(260, 90)).At(0, 340, 260, 90));
+        (c.titleText, c.messageText) = UIFactory.MessageParts(content, "txtMessage", 420, c.OnOkButtonPressed);
         return root;
     }
 }

@@ -59,13 +59,7 @@ public sealed class ConnectionLostPopup : MonoBehaviour
         ConnectionLostPopup? c = null;
         var root = UIFactory.Popup("ConnectionLostPopup", new Vector2(540, 460), null, out var content, true, () => c!.OnCloseButtonPressed());
         c = root.AddComponent<ConnectionLostPopup>();
-        var title = UIFactory.Label("txtTitle", null, 42, Palette.Primary, bold: true).At(0, 80, 420, 80);
-        var desc = UIFactory.Label("txtDesc", null, 30).At(0, 210, 460, 160);
-        content.Children.Add(title);
-        content.Children.Add(desc);
-        c.titleText = title.GetComponent<Text>();
-        c.descText = desc.GetComponent<Text>();
-        content.Children.Add(UIFactory.Button("btnOk", "txt_ok", c.OnOkButtonPressed, Palette.Positive, new Vector2(260, 90)).At(0, 380, 260, 90));
+        (c.titleText, c.descText) = UIFactory.MessageParts(content, "txtDesc", 460, c.OnOkButtonPressed);
         return root;
     }
 }

@@ -132,4 +132,15 @@ public static class UIFactory
         switchObject.transform.Place(new Vector2(1, 0.5f), new Vector2(120, 56), new Vector2(-24, 0), new Vector2(1, 0.5f));
         return row;
     }
+
+    /// <summary>Adds a title ("txtTitle"), a message text of the given name and an OK button ("btnOk") to a popup panel of the given height.</summary>
+    public static (Text title, Text message) MessageParts(GameObject content, string messageName, float height, Action onOk)
+    {
+        var title = Label("txtTitle", null, 42, Palette.Primary, bold: true).At(0, 80, 440, 80);
+        var message = Label(messageName, null, 30).At(0, (height - 120) / 2 + 20, 460, height - 280);
+        content.Children.Add(title);
+        content.Children.Add(message);
+        content.Children.Add(Button("btnOk", "txt_ok", onOk, Palette.Positive, new Vector2(260, 90)).At(0, height - 80, 260, 90));
+        return (title.GetComponent<Text>()!, message.GetComponent<Text>()!);
+    }
 }
