@@ -42,6 +42,12 @@ public sealed class GameScreensWindowTests
         var panel = Pixels("SettingsPopup/MainContent");
         Assert.True(settings.Near(panel.x + 8, panel.center.Y, Palette.Panel, 16), "settings panel " + settings.Describe(panel.x + 8, panel.center.Y));
         Assert.False(settings.Near(4, 4, Palette.Background, 14), "the menu is dimmed behind the popup");
+        StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true);
+        Run(host, 1.0);
+        var message = Capture(host, "connection-lost.png");
+        Assert.True(Ink(message) > 1500, "the message has its texts");
+        StackManager.Instance.OnBackButtonPressed(true);
+        Run(host, 1.0);
         StackManager.Instance.SpawnUIScreen("SelectLanguage", false, true);
         Run(host, 1.0);
         var languages = Capture(host, "select-language.png");
