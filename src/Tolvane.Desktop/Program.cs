@@ -40,9 +40,7 @@ public static class Program
     private static int RunWindow(DesktopOptions options, HostOptions hostOptions, List<ScriptCommand>? script, TextWriter stdout)
     {
         using var host = new DesktopHost(hostOptions);
-        if (options.Scene != null) GameEntry.FirstScene = options.Scene;
-        GameEntry.Start();
-        var player = script == null ? null : new ScriptPlayer(script);
+        var player = StartGame(options, script);
         var clock = Stopwatch.StartNew();
         int failures = 0;
         while (true)
@@ -68,9 +66,7 @@ public static class Program
         using var host = new HeadlessHost(hostOptions);
         var platform = new HeadlessPlatform();
         EngineContext.Platform = platform;
-        if (options.Scene != null) GameEntry.FirstScene = options.Scene;
-        GameEntry.Start();
-        var player = script == null ? null : new ScriptPlayer(script);
+        var player = StartGame(options, script);
         var clock = Stopwatch.StartNew();
         long frame = 0;
         while (true)
@@ -93,6 +89,14 @@ public static class Program
         }
         EngineContext.Platform = null;
         return (player?.Failures ?? 0) == 0 ? 0 : 1;
+    }
+
+    /// <summary>Starts the game on the host just made (in the scene asked for) and returns the script's player, if any.</summary>
+    private static ScriptPlayer? StartGame(DesktopOptions options, List<ScriptCommand>? script)
+    {
+        if (options.Scene != null) GameEntry.FirstScene = options.Scene;
+        GameEntry.Start();
+        return script == null ? null : new ScriptPlayer(script);
     }
 
     private static void PrintStartup(TextWriter stdout)

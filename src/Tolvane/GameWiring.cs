@@ -40,6 +40,7 @@ public static class GameWiring
         Screens.ScreensModule.Register();
         Screens.ScreensModule.UseGameServices();
         Screens.Seams.ScreenServices.Content = new Wiring.MenuContentFromTables();
+        Screens.Seams.ScreenServices.ConfigSource = () => Wiring.MenuConfigFromRemote.Of(RemoteConfig.instance);
         ConnectMenuHooks(Screens.Seams.ScreenServices.Hooks);
         // every coin change (the game screen's and the shops' too) reaches the menus' coin counters
         UserProfile.OnGameDataUpdatedEvent += (type, value) =>

@@ -189,7 +189,8 @@ public static class LayoutRunner
         bool grouped = group != null && group.enabled;
         // first pass gives the children their sizes, the second places them after they fitted their own content
         if (grouped) group!.ApplyLayout();
-        foreach (var c in go.children.ToArray()) Visit(c);
+        // layout moves children but never adds or removes them
+        for (int i = 0; i < go.children.Count; i++) Visit(go.children[i]);
         if (grouped && go.childCount > 0) group!.ApplyLayout();
         var fitter = go.GetComponent<ContentSizeFitter>();
         if (fitter != null && fitter.enabled)

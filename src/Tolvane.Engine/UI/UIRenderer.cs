@@ -73,8 +73,9 @@ public static class UIRenderer
             clip = clip is { } c ? c.Intersect(r) : r;
             visits.Add(new Visit(go, -1, false, false, false, clip, scale)); // clip push marker
         }
-        foreach (var child in go.children.ToArray())
-            Walk(child, alpha, interactable, blocks, receiverOn, clip, scale, visits, nested, ref seq, false);
+        // drawing reads the tree without changing it: no copy of the child list each frame
+        for (int i = 0; i < go.children.Count; i++)
+            Walk(go.children[i], alpha, interactable, blocks, receiverOn, clip, scale, visits, nested, ref seq, false);
         if (mask != null && mask.enabled)
             visits.Add(new Visit(go, -2, false, false, false, clip, scale)); // clip pop marker
     }

@@ -31,26 +31,26 @@ public sealed class GameScreensWindowTests
 
         // the main menu: paper background, a level caption and mode buttons
         Assert.Equal("MainMenu", StackManager.Instance.PeekScreenName());
-        var menu = Capture(host, "main-menu.png");
+        var menu = PngPixels.Capture(host, "main-menu.png");
         Assert.True(menu.Near(6, menu.Height / 2, Palette.Background, 14) || menu.Near(6, menu.Height / 2, Color.Hex("#F4EEE0"), 14), "menu background " + menu.Describe(6, menu.Height / 2));
         Assert.True(Ink(menu) > 3000, "the menu has text and buttons");
 
         // settings over the menu: a light panel in the middle over a dimmed menu
         StackManager.Instance.SpawnUIScreen("SettingsPopup", false, true);
         Run(host, 1.0);
-        var settings = Capture(host, "settings.png");
+        var settings = PngPixels.Capture(host, "settings.png");
         var panel = Pixels("SettingsPopup/MainContent");
         Assert.True(settings.Near(panel.x + 8, panel.center.Y, Palette.Panel, 16), "settings panel " + settings.Describe(panel.x + 8, panel.center.Y));
         Assert.False(settings.Near(4, 4, Palette.Background, 14), "the menu is dimmed behind the popup");
         StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true);
         Run(host, 1.0);
-        var message = Capture(host, "connection-lost.png");
+        var message = PngPixels.Capture(host, "connection-lost.png");
         Assert.True(Ink(message) > 1500, "the message has its texts");
         StackManager.Instance.OnBackButtonPressed(true);
         Run(host, 1.0);
         StackManager.Instance.SpawnUIScreen("SelectLanguage", false, true);
         Run(host, 1.0);
-        var languages = Capture(host, "select-language.png");
+        var languages = PngPixels.Capture(host, "select-language.png");
         Assert.True(Ink(languages) > 2000, "the language list is drawn");
         StackManager.Instance.OnBackButtonPressed(true);
         Run(host, 1.0);
@@ -61,7 +61,7 @@ public sealed class GameScreensWindowTests
         StackManager.Instance.SpawnUIScreen("Gameplay", false, true);
         Run(host, 4.0);
         var screen = Gameplay.Instance!;
-        var level = Capture(host, "level.png");
+        var level = PngPixels.Capture(host, "level.png");
         for (int i = 1; i <= 4; i++)
         {
             var card = Pixels($"Gameplay/MainContent/PictureContainer/Picture{i}");
@@ -70,7 +70,7 @@ public sealed class GameScreensWindowTests
 
         StackManager.Instance.SpawnUIScreen("PausePopup", false, true);
         Run(host, 1.0);
-        var pause = Capture(host, "pause.png");
+        var pause = PngPixels.Capture(host, "pause.png");
         var pausePanel = Pixels("PausePopup/MainContent");
         Assert.True(pause.Near(pausePanel.x + 8, pausePanel.center.Y, Palette.Panel, 16), "pause panel " + pause.Describe(pausePanel.x + 8, pausePanel.center.Y));
         StackManager.Instance.OnBackButtonPressed(true);
@@ -87,7 +87,7 @@ public sealed class GameScreensWindowTests
         }
         Run(host, 6.0);
         Assert.Equal("LevelCompletedPopup", StackManager.Instance.PeekScreenName());
-        var result = Capture(host, "level-complete.png");
+        var result = PngPixels.Capture(host, "level-complete.png");
         Assert.True(Ink(result) > 3000, "the result screen has text and buttons");
     }
 
@@ -95,16 +95,6 @@ public sealed class GameScreensWindowTests
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until) host.Step();
-    }
-
-    private static PngPixels Capture(DesktopHost host, string name)
-    {
-        var path = TestPaths.Screen(name);
-        File.Delete(path);
-        host.CaptureNextFrame(path);
-        host.Step();
-        Assert.True(host.LastShotSaved, $"could not save {path}");
-        return PngPixels.Read(path);
     }
 
     /// <summary>Dark pixels in the whole picture (text, outlines, buttons).</summary>

@@ -46,6 +46,17 @@ public sealed class PngPixels
 
     public static PngPixels Read(string path) => Decode(File.ReadAllBytes(path));
 
+    /// <summary>Saves the host's next frame as artifacts/screens/NAME and reads it back.</summary>
+    public static PngPixels Capture(Tolvane.Desktop.DesktopHost host, string name)
+    {
+        var path = TestPaths.Screen(name);
+        File.Delete(path);
+        host.CaptureNextFrame(path);
+        host.Step();
+        Assert.True(host.LastShotSaved, $"could not save {path}");
+        return Read(path);
+    }
+
     public static PngPixels Decode(byte[] png)
     {
         int pos = 8, width = 0, height = 0, colourType = 0;

@@ -21,7 +21,7 @@ public sealed class ShowcaseWindowTests
         GameEntry.Start();
         for (int i = 0; i < 5; i++) host.Step();
 
-        var shot = Capture(host, "showcase.png");
+        var shot = PngPixels.Capture(host, "showcase.png");
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         Assert.True(shot.Near(4, 4, ShowcaseScene.Paper), "background " + shot.Describe(4, 4));
 
@@ -65,7 +65,7 @@ public sealed class ShowcaseWindowTests
         for (int i = 0; i < 45; i++) host.Step(); // the scale-in takes 0.35 s of the real clock
         Assert.Equal(1f, World.Current.Find("Showcase/Popup/Panel")!.transform.localScale.X, 3);
 
-        var popup = Capture(host, "showcase-popup.png");
+        var popup = PngPixels.Capture(host, "showcase-popup.png");
         var dimmed = Color.Lerp(ShowcaseScene.Paper, Color.black, ShowcaseController.DimAlpha);
         Assert.True(popup.Near(4, 4, dimmed, 8), "dimmed background " + popup.Describe(4, 4));
         var panelRect = Pixels("Showcase/Popup/Panel");
@@ -125,16 +125,6 @@ public sealed class ShowcaseWindowTests
         Assert.NotEqual(g.MeasureText(font, "???", 32, false).X, g.MeasureText(font, "ЖЖЖ", 32, false).X); // Cyrillic glyphs are in the atlas
         Assert.True(g.MeasureText(font, "Tolvane", 32, true).X > g.MeasureText(font, "Tolvane", 32, false).X); // bold face is used
         Assert.InRange(g.MeasureText(font, "Tolvane", 64, false).X / g.MeasureText(font, "Tolvane", 32, false).X, 1.9f, 2.1f);
-    }
-
-    private static PngPixels Capture(DesktopHost host, string name)
-    {
-        var path = TestPaths.Screen(name);
-        File.Delete(path);
-        host.CaptureNextFrame(path);
-        host.Step();
-        Assert.True(host.LastShotSaved, $"could not save {path}");
-        return PngPixels.Read(path);
     }
 
     private static void Tap(DesktopHost host, Vector2 at)

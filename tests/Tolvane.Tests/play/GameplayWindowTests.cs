@@ -30,12 +30,7 @@ public sealed class GameplayWindowTests
         var until = DateTime.UtcNow.AddSeconds(3.5);
         while (DateTime.UtcNow < until) host.Step();
 
-        var path = TestPaths.Screen("gameplay.png");
-        File.Delete(path);
-        host.CaptureNextFrame(path);
-        host.Step();
-        Assert.True(host.LastShotSaved, $"could not save {path}");
-        var shot = PngPixels.Read(path);
+        var shot = PngPixels.Capture(host, "gameplay.png");
 
         var top = Pixels("Gameplay/NormalGamePlay/TopPanel");
         Assert.True(shot.Near(top.center.X, top.yMax + 4, BoardPalette.Background), "background " + shot.Describe(top.center.X, top.yMax + 4));

@@ -11,7 +11,15 @@ public static class ScreenServices
     public static IMenuContent Content { get; set; } = new BuiltInMenuContent();
     public static IMenuAds Ads { get; set; } = new NoAds();
     public static IInAppReview Review { get; set; } = new ReviewStandIn();
-    public static MenuConfig Config { get; set; } = new();
+    private static MenuConfig config = new();
+    /// <summary>Where the live values come from (the remote-configuration table); null keeps <see cref="Config"/>'s own values.</summary>
+    public static Func<MenuConfig>? ConfigSource { get; set; }
+    /// <summary>The remotely tuned values, read afresh from <see cref="ConfigSource"/> when there is one; setting it drops the source.</summary>
+    public static MenuConfig Config
+    {
+        get => ConfigSource?.Invoke() ?? config;
+        set { config = value; ConfigSource = null; }
+    }
     public static MenuHooks Hooks { get; set; } = new();
 
     /// <summary>The live game screen, found on the window stack.</summary>
