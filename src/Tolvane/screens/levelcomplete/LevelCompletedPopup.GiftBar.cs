@@ -65,6 +65,8 @@ public sealed partial class LevelCompletedPopup
         yield return new WaitForSeconds(0.2f);
         // stored before the gift opens: a gift that is never paid is offered again by the next screen
         PlayerPrefs.SetString("BarFillNew", GiftBarRule.FormatFill(starValue));
+        // the full bar's gift has an id of its own, so a gift paid just before the game closed is not paid again
+        if (full) PlayerPrefs.SetString(GiftBarGiftIdKey, "giftbar-" + (Profile.LastUnlockLevel - 1));
         if (full) OnClaimButton();
     }
 
@@ -87,7 +89,11 @@ public sealed partial class LevelCompletedPopup
         barImage.fillAmount = 0;
         btn_claim?.SetActive(false);
         PlayerPrefs.DeleteKey("BarFillNew");
+        PlayerPrefs.DeleteKey(GiftBarGiftIdKey);
     }
+
+    /// <summary>The id of the full bar's gift (the level that filled it).</summary>
+    public const string GiftBarGiftIdKey = "GiftBarGiftId";
 
     private IEnumerator LaunchNativeRate(float delay)
     {

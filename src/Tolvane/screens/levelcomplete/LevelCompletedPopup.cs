@@ -190,8 +190,8 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
     {
         if (CoinsCredited) return;
         CoinsCredited = true;
-        if (CoinInCurrentLevel != 0) Profile.UpdateTotalCoin(CoinInCurrentLevel, CoinType.freeCoins);
-        Tolvane.Profile.PendingLevelCoins.Release();
+        // the held coins go with the forgetting of their hold, in one write
+        Profile.PayLevelCoins(CoinInCurrentLevel);
     }
 
     // ---- the extra reward ----
