@@ -34,7 +34,10 @@ public sealed partial class LevelCompletedPopup
 
     private void GiftBarFillMethod()
     {
-        var step = GiftBarRule.Next(PreBarFillValue, levelsPerBar, Profile.LastUnlockLevel - 1, Config.GamePlay_GiftBar_StartLevel);
+        int completed = Profile.LastUnlockLevel - 1;
+        var step = GiftBarRule.Next(PreBarFillValue, levelsPerBar, completed, Config.GamePlay_GiftBar_StartLevel);
+        // the start-up already took this level's step (the game closed before the screen stored it)
+        if (step.Grows && PlayerPrefs.GetInt(BarFillLevelKey, -1) >= completed) step = new GiftBarRule.Step(false, PreBarFillValue, PreBarFillValue >= 1f);
         if (step.Grows || step.Full)
         {
             currStarFillPercentage = 1f / levelsPerBar;
@@ -65,6 +68,7 @@ public sealed partial class LevelCompletedPopup
         yield return new WaitForSeconds(0.2f);
         // stored before the gift opens: a gift that is never paid is offered again by the next screen
         PlayerPrefs.SetString("BarFillNew", GiftBarRule.FormatFill(starValue));
+        PlayerPrefs.SetInt(BarFillLevelKey, Profile.LastUnlockLevel - 1);
         // the full bar's gift has an id of its own, so a gift paid just before the game closed is not paid again
         if (full) PlayerPrefs.SetString(GiftBarGiftIdKey, "giftbar-" + (Profile.LastUnlockLevel - 1));
         if (full) OnClaimButton();
@@ -90,6 +94,27 @@ public sealed partial class LevelCompletedPopup
         btn_claim?.SetActive(false);
         PlayerPrefs.DeleteKey("BarFillNew");
         PlayerPrefs.DeleteKey(GiftBarGiftIdKey);
+    }
+
+    /// <summary>The last completed level whose step the stored fill holds.</summary>
+    public const string BarFillLevelKey = "BarFillLevel";
+
+    /// <summary>
+    /// At start: a level completed just before the game closed, whose step the bar did not store yet, takes it now
+    /// (a full bar then offers its gift on the next screen).
+    /// </summary>
+    public static void RecoverGiftBar(int lastUnlockLevel, MenuConfig config)
+    {
+        int completed = lastUnlockLevel - 1;
+        if (!PlayerPrefs.HasKey(BarFillLevelKey) || PlayerPrefs.GetInt(BarFillLevelKey, 0) != completed - 1) return;
+        int perBar = GiftBarRule.LevelsPerBar(PlayerPrefs.GetString("GiftBar_Value", "5"), GiftBarRule.LevelsPerBar(config.LevelComplete_GiftBar_Value_New, 30));
+        var step = GiftBarRule.Next(GiftBarRule.ParseFill(PlayerPrefs.GetString("BarFillNew", "0.0")), perBar, completed, config.GamePlay_GiftBar_StartLevel);
+        if (!step.Grows) return;
+        Log.Info($"LevelCompletedPopup : the gift bar takes the step of level {completed}, left out when the game closed");
+        PlayerPrefs.SetString("BarFillNew", GiftBarRule.FormatFill(step.Fill));
+        PlayerPrefs.SetInt(BarFillLevelKey, completed);
+        if (step.Full) PlayerPrefs.SetString(GiftBarGiftIdKey, "giftbar-" + completed);
+        PlayerPrefs.Save();
     }
 
     /// <summary>The id of the full bar's gift (the level that filled it).</summary>
