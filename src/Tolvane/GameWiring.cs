@@ -104,6 +104,7 @@ public static class GameWiring
             if (FirebaseController.Instance == null) World.Current.Add(FirebaseController.Build());
             // coins of a level solved just before the game closed
             PendingLevelCoins.Recover(UserProfile.Instance);
+            ProfileKeyPopup.ShowIfNeeded();
             Tolvane.Screens.LevelCompletedPopup.RecoverGiftBar(UserProfile.Instance.LastUnlockLevel, Tolvane.Screens.Seams.ScreenServices.Config);
         });
     }
