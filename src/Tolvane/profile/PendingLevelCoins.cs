@@ -28,6 +28,14 @@ public static class PendingLevelCoins
         return Rewards.PayHeld(held.Id, amount);
     }
 
+    /// <summary>Adds a bonus to the newest held level coins (written with the surrounding one write).</summary>
+    public static void Raise(int coins)
+    {
+        if (coins <= 0 || Rewards.NewestHeld(Rewards.LevelKind) is not { } held) return;
+        held.Coins += coins;
+        UserProfile.Instance.Data.UserProfileDataClassToXml(true);
+    }
+
     /// <summary>At start: pays coins a closed game left unpaid.</summary>
     public static void Recover(UserProfile profile)
     {

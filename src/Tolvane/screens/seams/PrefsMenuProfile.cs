@@ -17,6 +17,8 @@ public sealed class PrefsMenuProfile : IMenuProfile
         ScreenServices.Hooks.CoinsChanged?.Invoke(total);
     }
 
+    /// <summary>Nothing is held here: the bonus is paid with the level's coins.</summary>
+    public void HoldLevelBonus(int coins) { }
     public void PayLevelCoins(int coins) { if (coins != 0) UpdateTotalCoin(coins, CoinType.freeCoins); }
     /// <summary>The preferences are written whole at the end of the frame: one write already.</summary>
     public IDisposable? BeginPayment(string? id)

@@ -20,6 +20,8 @@ public sealed class UserProfileMenuAdapter : IMenuProfile
         else if (coins != 0) UpdateTotalCoin(coins, CoinType.freeCoins);
     }
 
+    public void HoldLevelBonus(int coins) => PendingLevelCoins.Raise(coins);
+
     public IDisposable? BeginPayment(string? id) => id == null ? UserProfileData.OneWrite() : Rewards.BeginPayment(id);
 
     public int LastUnlockLevel { get => P.LastUnlockLevel; set => P.LastUnlockLevel = value; }
