@@ -7,4 +7,7 @@ public sealed class CustomiseCatalogue
     public List<CustomiseCatalogueItem> FontDataList = new();
     public List<CustomiseCatalogueItem> AvatarDataList = new();
     public List<CustomiseCatalogueItem> TileDataList = new();
+
+    /// <summary>The catalogue this build ships.</summary>
+    public static CustomiseCatalogue BuiltIn { get; } = new();
 }
