@@ -111,6 +111,8 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         MainContent.transform.sizeDelta = new Vector2(remembered_width, 0);
         var mode = Profile.CurrentModeType;
         bool rewarded = (game?.IsRewardAvailableInCurrentLevel ?? false) || (game?.IsCallFromRescue ?? false);
+        // the content waits off screen on the right: every path slides it in
+        Tween.MoveX(MainContent, 0, 0.5f);
         if (rewarded && (mode != LevelType.NORMAl || Profile.CurrentLevelDifficulty == LevelDifficulty.HARD))
         {
             coin_text.text = CoinInCurrentLevel.ToString();
@@ -123,7 +125,6 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         }
         else
         {
-            Tween.MoveX(MainContent, 0, 0.5f);
             yield return new WaitForSeconds(0.1f);
             coin_text.text = CoinInCurrentLevel.ToString();
         }
