@@ -13,6 +13,7 @@ public class ResultScreenRoadTests
     {
         PlayerPrefs.SetInt("GDPRShow", 1);
         PlayerPrefs.SetInt("GDPRPopup", 1);
+        PlayerPrefs.SetInt("GDPRPopupNewFlow", 1);   // a player who consented in this version
         PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1);
         prefs?.Invoke();
     }, realMenu: true).Also(g =>
