@@ -38,8 +38,9 @@ public static class GameplayScreen
                             Components = { new Image(BoardPalette.Accent) { shape = ShapeKind.Circle }, new Button { Pressed = gp.OnBackButtonPressed } },
                             Children = { Stretched(new GameObject("Icon") { Components = { new Text("‹", 64) { color = BoardPalette.Panel, bold = true } } }) },
                         }, new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(24, 0), new Vector2(0, 0.5f)),
-                        Placed(new GameObject("txtLevelNo") { Components = { (levelNo = new Text("", 42) { color = BoardPalette.Ink, bold = true }) } },
-                            Centre, new Vector2(320, 70)),
+                        // between the back button and the coin pill, long captions shrink to fit
+                        Placed(new GameObject("txtLevelNo") { Components = { (levelNo = new Text("", 42) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 22, resizeTextMaxSize = 42 }) } },
+                            Centre, new Vector2(290, 70), new Vector2(-53, 0)),
                         Placed(new GameObject("CoinPanel")
                         {
                             Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 32 } },

@@ -94,12 +94,13 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         Nothanks.SetActive(true);
         Hooks.PlaySound?.Invoke(GiftBoxRewardSound, 0);
         var gifts = GiftList.Parse(string.Join(",", ReawrdValue));
-        for (int i = 0; i < gifts.Count && i < PowerTransform.childCount && i < middleGiftContainer.childCount; i++)
-            middleGiftContainer.GetChild(i).SetActive(true);
+        // the slots are taken before any of them moves: moving one changes the children's count
+        var taken = PowerTransform.Children.Take(Math.Min(gifts.Count, middleGiftContainer.childCount)).ToList();
+        for (int i = 0; i < taken.Count; i++) middleGiftContainer.GetChild(i).SetActive(true);
         yield return new WaitForSeconds(0.3f);
-        for (int i = 0; i < gifts.Count && i < PowerTransform.childCount && i < middleGiftContainer.childCount; i++)
+        for (int i = 0; i < taken.Count; i++)
         {
-            var slot = PowerTransform.GetChild(0);
+            var slot = taken[i];
             slot.SetParent(middleGiftContainer.GetChild(i));
             slot.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
             Tween.Move(slot, new Vector2(-40, 0), 0.2f);

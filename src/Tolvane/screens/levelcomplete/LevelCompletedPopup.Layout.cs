@@ -38,7 +38,8 @@ public sealed partial class LevelCompletedPopup
         var counter = Panel("AnimTarget", Card, new Vector2(1, 1), new Vector2(200, 70), new Vector2(-118, -50), 35);
         counter.AddComponent(new Button { Pressed = s.OnAddCoinButtonPressed });
         counter.Children.Add(Coin("imgCoin", 50, new Vector2(0, 0.5f), new Vector2(38, 0)));
-        var total = Label("coin_text_total", null, "", 32, Ink, bold: true, anchor: Centre, box: new Vector2(110, 56), position: new Vector2(14, 0));
+        // the digits start clear of the coin
+        var total = Label("coin_text_total", null, "", 32, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(94, 56), position: new Vector2(96, 0));
         total.AddComponent(new Tolvane.Foundation.TextStatusUpdater { curruntDataType = Tolvane.Profile.GameDataType.Coin });
         counter.Children.Add(total);
         top.Children.Add(counter);
@@ -149,17 +150,17 @@ public sealed partial class LevelCompletedPopup
 
         // bottom: feedback, next (and the daily challenge's two), the small buttons
         var feedback = new GameObject("feedbackObject");
-        feedback.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 64), new Vector2(0, 124));
+        feedback.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 64), new Vector2(0, 100));
         feedback.transform.localScale = new Vector3(0, 0, 1);
         var ask = new GameObject("txt_feedback");
         ask.transform.Stretch();
-        ask.Children.Add(Label("Question", "txt_feedback", "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(200, 60), position: new Vector2(100, 0)));
-        float x = 268;
+        ask.Children.Add(Label("Question", "txt_feedback", "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(192, 60), position: new Vector2(0, 0)));
+        float x = 200;
         foreach (var (d, id) in new[] { ("Easy", "txt_easy"), ("Medium", "txt_medium"), ("Hard", "txt_hard") })
         {
             var mode = d;
-            ask.Children.Add(Button("btn" + d, id, "", Sage, new Vector2(0, 0.5f), new Vector2(104, 56), () => s.OnFeedbackButtonPressed(mode), new Vector2(x, 0), 24));
-            x += 112;
+            ask.Children.Add(Button("btn" + d, id, "", Sage, new Vector2(0, 0.5f), new Vector2(124, 56), () => s.OnFeedbackButtonPressed(mode), new Vector2(x, 0), 24));
+            x += 134;
         }
         feedback.Children.Add(ask);
         var thanks = Label("txt_feedbackReplay", "txt_feedbackReplay", "", 28, Sage, bold: true);
@@ -180,7 +181,7 @@ public sealed partial class LevelCompletedPopup
 
         // the small buttons share the row and stay centred when one of them is hidden
         var row = new GameObject("BottomRow") { Components = { new HorizontalLayoutGroup { spacing = 60, childAlignment = TextAnchor.MiddleCenter } } };
-        row.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 48));
+        row.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 10));
         var mp = RoundButton("multiPlayerBtn", "⚔", Ink, new Vector2(0.5f, 0.5f), 76, s.OnMultiplayerButtonPressed);
         row.Children.Add(mp);
         row.Children.Add(RoundButton("btnShare", "↗", Sage, new Vector2(0.5f, 0.5f), 76, s.OnShareButtonPressed));
@@ -221,10 +222,10 @@ public sealed partial class LevelCompletedPopup
     /// <summary>Where the answer row sits until it copies the game row (the game row's place on a 640 x 1136 screen).</summary>
     private const float AnswerRowY = -204;
 
-    /// <summary>A mode banner: between the feedback row and the raised next button.</summary>
+    /// <summary>A mode banner: between the feedback row and the next button, which moves up while a banner shows.</summary>
     private static GameObject Banner(string name, string textId, Action pressed)
     {
-        var banner = Button(name, textId, "", Ink, new Vector2(0.5f, 0), new Vector2(560, 56), pressed, new Vector2(0, 190), 26);
+        var banner = Button(name, textId, "", Ink, new Vector2(0.5f, 0), new Vector2(560, 52), pressed, new Vector2(0, 172), 26);
         banner.SetActive(false);
         return banner;
     }

@@ -30,8 +30,9 @@ public sealed partial class MainMenu
         var customise = RoundButton("btnCustomize-1", "✎", Coral, new Vector2(0, 0.5f), 84, m.OnSpotShopButtonPressed, new Vector2(254, 0));
         var coin = Panel("btnCoin", Card, new Vector2(1, 0.5f), new Vector2(210, 72), new Vector2(-24, 0), 36);
         coin.AddComponent(new Button { Pressed = m.OnAddCoinButtonPressed });
-        coin.Children.Add(Coin("imgCoin", 52, new Vector2(0, 0.5f), new Vector2(40, 0)));
-        var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(76, 56), position: new Vector2(24, 0));
+        coin.Children.Add(Coin("imgCoin", 48, new Vector2(0, 0.5f), new Vector2(14, 0)));
+        // the digits sit between the coin and the plus, clear of both
+        var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(92, 56), position: new Vector2(70, 0));
         coin.Children.Add(coinLabel);
         coin.Children.Add(Label("plus", null, "+", 34, Sage, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(40, 56), position: new Vector2(-8, 0)));
         bar.Children.Add(setting);
