@@ -44,6 +44,7 @@ public sealed class DesktopHost : GameHost
     private bool? shotResult;
     private bool disposed;
     private bool redraw = true;
+    private readonly bool redrawAlways;
     private List<DrawCommand>? lastDrawn;
     private int drawnWidth, drawnHeight;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -78,6 +79,8 @@ public sealed class DesktopHost : GameHost
         }
         else if (probe && !hiddenWindow) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Multisampled = (flags & ConfigFlags.Msaa4xHint) != 0;
+        // "always" draws every frame, changed or not (to measure the cost of a drawn frame)
+        redrawAlways = Settings.Current.Get("window", "redraw", "changed").Equals("always", StringComparison.OrdinalIgnoreCase);
         Log.Info($"DesktopHost : renderer \"{Renderer}\", multisampling {(Multisampled ? "on" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         Raylib.SetWindowMinSize(270, 480);
@@ -201,7 +204,7 @@ public sealed class DesktopHost : GameHost
     {
         double now = clock.Elapsed.TotalSeconds;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool due = redraw || pendingShot != null || w != drawnWidth || h != drawnHeight
+        bool due = redraw || redrawAlways || pendingShot != null || w != drawnWidth || h != drawnHeight
                    || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw) || !Same(lastDrawn, commands);
         if (!due) return;
         redraw = false;
