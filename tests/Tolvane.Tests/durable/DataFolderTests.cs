@@ -64,5 +64,35 @@ public sealed class DataFolderTests
         Directory.Delete(root, true);
     }
 
+    [Fact]
+    public void A_full_disk_plays_from_memory_and_ends_cleanly()
+    {
+        // a full disk of its own: a 64 KiB memory file system filled up (needs the super-user's mount)
+        var mountPoint = TestPaths.TempDir();
+        if (!RunQuietly("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", mountPoint))
+            throw new InvalidOperationException("this test needs to mount a small tmpfs (run as root, as the test command does)");
+        try
+        {
+            var dir = Path.Combine(mountPoint, "data");
+            Directory.CreateDirectory(dir);
+            RunQuietly("dd", "if=/dev/zero", "of=" + Path.Combine(mountPoint, "fill"), "bs=1k", "count=64");
+            var (code, errors) = Run("--headless", "--seconds", "1", "--data-dir", dir);
+            Assert.Equal(0, code);
+            Assert.Contains("takes no writes", errors);
+        }
+        finally { RunQuietly("umount", mountPoint); }
+    }
+
+    private static bool RunQuietly(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
     private static string DotnetPath() => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
 }
