@@ -66,7 +66,7 @@ public class CsvParsingTests
     public void A_malformed_row_is_logged_once_and_the_rest_still_reads()
     {
         Log.Recent.Clear();
-        var rows = CsvDataReader.ParseLevelTable(Header + "1,cat,1.jpg_0,EASY,,,\n2,dog,1.jpg_0,EASY,,,,,,,\n");
+        var rows = CsvDataReader.ParseLevelTable(Header + "one,cat,1.jpg_0,EASY,,,\n2,dog,1.jpg_0,EASY,,,,,,,\n");
         Assert.Equal(2, Assert.Single(rows).LvlNo);
         Assert.Single(Log.Recent, l => l.Contains("line 2 skipped"));
     }
