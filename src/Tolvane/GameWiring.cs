@@ -138,6 +138,9 @@ public static class GameWiring
         h.MultiplayerConnect = match.Connect;
         h.BannerReady = ads.BannerReady;
         h.ExtraScreenHeight = () => UserProfile.HasInstance ? UserProfile.Instance.CalculateHelpPosition() : 0;
+        h.LevelUpEvent = level => FirebaseController.analytics?.LevelUpEvent(level);
+        h.LevelEnd_Common = level => FirebaseController.analytics?.LevelEnd_Common(level);
+        h.TutorialEnd = () => FirebaseController.analytics?.TutorialEnd();
         // the screens' events as name/value pairs, sent only after consent like every other event
         h.Analytics = (name, pairs) =>
         {
