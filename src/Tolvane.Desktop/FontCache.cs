@@ -64,7 +64,8 @@ internal sealed class FontCache : IDisposable
         }
         // a few combining marks are taller than the size; the library's note about it is noise
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var f = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        var points = Tolvane.Engine.Rendering.FontFallbacks.CodePointsOf(path)?.ToArray() ?? codepoints;
+        var f = Raylib.LoadFontEx(path, AtlasSize, points, points.Length);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsFontValid(f) || f.Texture.Id == 0)
         {

@@ -34,11 +34,22 @@ public static class GameWiring
     public static void Register()
     {
         WatchSeams();
+        RegisterFonts();
         RegisterScreens();
         RegisterManagers();
         ConnectHooks();
         ConnectPlatform();
         Seams.RequireAllSet();
+    }
+
+    /// <summary>What the kana font holds: basic Latin, CJK punctuation, hiragana and katakana.</summary>
+    public static readonly (int first, int last)[] KanaRanges = { (0x20, 0x7E), (0x3000, 0x303F), (0x3040, 0x309F), (0x30A0, 0x30FF) };
+
+    /// <summary>Names in hiragana or katakana (opponent names) draw with the kana font.</summary>
+    private static void RegisterFonts()
+    {
+        if (Resources.LoadFont("Fonts/NotoSansKana-Regular") is { } kana) FontFallbacks.Add(kana, KanaRanges);
+        else Log.Error("GameWiring : Fonts/NotoSansKana-Regular is missing from Resources");
     }
 
     /// <summary>The hook and service classes whose every member the start check looks at; a new subsystem adds its own.</summary>
