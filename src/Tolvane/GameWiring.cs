@@ -52,7 +52,11 @@ public static class GameWiring
         else Log.Error("GameWiring : Fonts/NotoSansKana-Regular is missing from Resources");
     }
 
-    /// <summary>The hook and service classes whose every member the start check looks at; a new subsystem adds its own.</summary>
+    /// <summary>
+    /// The hook and service classes whose every member the start check looks at. A subsystem that lands adds a line
+    /// for its own hook class here (Seams.WatchClass, or WatchOne for a single member), sets each member below, and
+    /// replaces the stand-ins it makes real.
+    /// </summary>
     internal static void WatchSeams()
     {
         Seams.WatchClass(typeof(ServiceHooks));
@@ -247,6 +251,13 @@ public static class GameWiring
         AudioHooks.ReplacementClip = new SoundReplacementStandIn().Find;
 
         // profile and content
+        ProfileServices.AnswerTables = new CsvAnswerTables();
+        ProfileServices.CurrentLanguageCode = () => LocaleManager.Instance?.currentLocale?.languageLocale is { Length: > 0 } code ? code : "EN";
+        ProfileServices.OpenScreen = name => StackManager.Instance.SpawnUIScreen(name, false, true);
+        ServiceHooks.RemoteConfigOf = go => go.GetComponent<RemoteConfig>() ?? go.AddComponent<RemoteConfig>();
+        ServiceHooks.FetchRemoteConfig = () => RemoteConfig.instance.FetchDataAsync();
+        ServiceHooks.UpdateTotalPlayedDays = reset => UserProfile.Instance.UpdateTotalPlayedDays(reset);
+        ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
         ProfileServices.Catalogue = () => CustomiseCatalogue.BuiltIn;
         ProfileServices.Cloud = new OfflineCloudProfile();
