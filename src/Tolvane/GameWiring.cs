@@ -65,10 +65,10 @@ public static class GameWiring
         Seams.WatchClass(typeof(LanguageScreenHooks));
         Seams.WatchClass(typeof(MainMenuHooks));
         Seams.WatchClass(typeof(ButtonGuard));
-        Seams.WatchOne("StackManager.CrashKey", () => StackManager.CrashKey);
-        Seams.WatchOne("StackManager.GameType", () => StackManager.GameType);
-        Seams.WatchOne("StackManager.SendToBackground", () => StackManager.SendToBackground);
-        Seams.WatchOne("MainScene.FirstWindow", () => MainScene.FirstWindow);
+        Seams.WatchOne("StackManager.CrashKey", () => StackManager.CrashKey, v => StackManager.CrashKey = (Action<string, string>?)v);
+        Seams.WatchOne("StackManager.GameType", () => StackManager.GameType, v => StackManager.GameType = (Func<int>?)v);
+        Seams.WatchOne("StackManager.SendToBackground", () => StackManager.SendToBackground, v => StackManager.SendToBackground = (Action?)v);
+        Seams.WatchOne("MainScene.FirstWindow", () => MainScene.FirstWindow, v => MainScene.FirstWindow = (Func<GameObject>?)v);
         Seams.WatchClass(typeof(PrivacyHooks));
         Seams.WatchClass(typeof(ProfileServices));
         Seams.WatchClass(typeof(LevelContentServices));
