@@ -6,17 +6,16 @@ namespace Tolvane.Engine.Rendering;
 /// </summary>
 public static class FontFallbacks
 {
-    private sealed record Entry(Font Font, (int first, int last)[] Ranges, int[] CodePoints);
+    private sealed record Entry(Font Font, (int first, int last)[] Ranges);
 
     private const int FirstOwnScript = 0x2E80;
     private static readonly List<Entry> entries = new();
 
-    /// <summary>Adds a fallback for the code-point ranges it is used for; the atlas of that font holds exactly these.</summary>
+    /// <summary>Adds a fallback for the code-point ranges it serves.</summary>
     public static void Add(Font font, params (int first, int last)[] ranges)
     {
         entries.RemoveAll(e => e.Font.path == font.path);
-        var points = ranges.SelectMany(r => Enumerable.Range(r.first, r.last - r.first + 1)).Distinct().ToArray();
-        entries.Add(new Entry(font, ranges, points));
+        entries.Add(new Entry(font, ranges));
     }
 
     public static void Remove(Font font) => entries.RemoveAll(e => e.Font.path == font.path);
@@ -34,7 +33,4 @@ public static class FontFallbacks
         }
         return font;
     }
-
-    /// <summary>The code points of the fallback with this file, or null when the file is no fallback.</summary>
-    public static IReadOnlyList<int>? CodePointsOf(string path) => entries.FirstOrDefault(e => e.Font.path == path)?.CodePoints;
 }

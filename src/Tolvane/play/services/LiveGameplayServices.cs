@@ -21,6 +21,7 @@ public sealed class LiveGameplayServices : IGameplayServices
 
     public int LastUnlockLevel { get => Profile.LastUnlockLevel; set => Profile.LastUnlockLevel = value; }
     public int DisplayLastUnlockLevel { get => Profile.DisplayLastUnlockLevel; set => Profile.DisplayLastUnlockLevel = value; }
+    public int repeatInMainMenu { get => Profile.repeatInMainMenu; set => Profile.repeatInMainMenu = value; }
 
     public void HoldLevelCoins(int amount, int level) => PendingLevelCoins.Hold(amount, level);
 
