@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Brambleworks.Controllers;
@@ -39,6 +40,7 @@ public sealed partial class Gameplay
             if (!TwoPlayer)
             {
                 PlayerPrefs.SetInt("IsComboFirstLevelPlay", 1);
+                s.SetUserProperty("Levelcomplete", (s.LastUnlockLevel - 1).ToString(CultureInfo.InvariantCulture));
                 if (Mode == PlayMode.Daily)
                 {
                     var (next, store) = LevelFlow.DailyCompletion(s.DailyChallangeCompleted,
@@ -51,6 +53,7 @@ public sealed partial class Gameplay
                     s.SetLastUnlockedLevel(s.LastUnlockLevel + 1);
                     s.SetDisplaLevelNumber(s.DisplayLastUnlockLevel + 1);
                     Log.Info($"Gameplay : level {oldLevel} completed");
+                    s.LogLevelEnd(oldLevel);
                 }
                 if (s.LastUnlockLevel >= RemoteInt("multiplayer_UnlockAfterLevels", 25)) PlayerPrefs.SetInt("is_multiplayer_Unlocked", 1);
                 s.UpdateAchievementsProgress("12", s.LastUnlockLevel, true);

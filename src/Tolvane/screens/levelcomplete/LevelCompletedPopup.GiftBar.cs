@@ -150,12 +150,12 @@ public sealed partial class LevelCompletedPopup
     {
         int l = Profile.LastUnlockLevel - 1;
         if (l > 0 && l % 25 == 0) Hooks.Analytics?.Invoke("chapter_completed", new[] { "chapter", "chapter-" + (l / 25) });
-        if (Profile.LastUnlockLevel > 4 && PlayerPrefs.GetInt("TutorialEnd", 0) == 0)
+        if (Profile.LastUnlockLevel > 4 && PlayerPrefs.GetInt("TutorialEnd", 0) == 0) Hooks.TutorialEnd?.Invoke();
+        if (Profile.CurrentModeType != LevelType.DAILYCHALLANGE)
         {
-            PlayerPrefs.SetInt("TutorialEnd", 1);
-            Hooks.Analytics?.Invoke("tutorial_complete", Array.Empty<string>());
+            Hooks.LevelUpEvent?.Invoke(l);
+            Hooks.LevelEnd_Common?.Invoke(l);
         }
-        if (Profile.CurrentModeType != LevelType.DAILYCHALLANGE) Hooks.Analytics?.Invoke("level_up", new[] { "level", l.ToString() });
     }
 
     /// <summary>Shows the unlock hint or the bar as the layout asks (daily challenge: neither).</summary>
