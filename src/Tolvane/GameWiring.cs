@@ -5,6 +5,7 @@ using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Foundation;
 using Tolvane.Play;
+using Tolvane.Platform;
 using Tolvane.Profile;
 
 namespace Tolvane;
@@ -30,6 +31,7 @@ public static class GameWiring
         SystemPopups.Register();
         LevelDownloadingPopup.Register();
         Gameplay.Register();
+        DataBaseManager.RegisterScreens();
         // the game screen answers the result screens through a small bridge on its window
         ScreenRegistry.Register("Gameplay", () =>
         {
@@ -95,6 +97,11 @@ public static class GameWiring
         m.Add(() => new CsvDataReader());
         m.Add(() => new SessionManager());
         m.Add(() => new SDKInitializer());
+        m.Add(() => new IpAddressManager());
+        m.Add(() => new AWSManager());
+        m.Add(() => new DataBaseManager());
+        m.Add(() => new AwsRest());
+        m.Add(() => new LastLevelController());
         m.Add(() => new TrimMemoryController());
         m.Add(() => new ResolutionManager());
         MainScene.AfterBuild.Clear();
@@ -159,6 +166,19 @@ public static class GameWiring
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
+
+        // cloud: real against the configured endpoint; offline (logged) when none is set
+        ProfileServices.Cloud = new CloudProfile();
+        ServiceStarters.Current = new CloudServiceStarters(new Platform.OfflineServiceStarters());
+        IpAddressManager.Device = new Platform.DeviceInfoStandIn(Settings.Current);
+        Platform.OutsideServices.UniqueId = () => AWSManager.Instance?.UniqueId ?? "";
+        Platform.OutsideServices.ShortUniqueId = () => AWSManager.Instance?.GetShortUniqueId() ?? "";
+        Platform.OutsideServices.IsTestEnvironment = () => IpAddressManager.HasInstance && IpAddressManager.Instance.gameUserType == GameUser.Local;
+        LevelContentServices.ContentStore = new CloudContentStore();
+        PrivacyHooks.UpdatePersonalizeData = _ => AWSManager.Instance?.UpdatePersonalizeData();
+        Screens.Seams.ScreenServices.Hooks.EntryInLastLevelTable = (level, total, paying) => LastLevelController.Instance?.EntryInLastLevelTable(level, total, paying);
+        CloudSeams.MeId = () => "1";                                                       // no Facebook user until the Facebook layer lands
+        CloudSeams.CheckForDowloadAfterSync = Platform.LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
     }
 
     /// <summary>The player's profile as level content sees it.</summary>
