@@ -190,6 +190,41 @@ public sealed class CloudServiceTests : IClassFixture<MotoWithoutChecks>, IDispo
     }
 
     [Fact]
+    public void A_newer_cloud_ads_choice_is_saved_and_told_and_cloud_erase_fields_set_no_erasure_date()
+    {
+        StartCloudThroughTheServiceStarter();
+        WaitForRow();
+        var consent = GDPRController.UserGDPR_Data;
+        consent.ads_personalized_status = true;
+        consent.ads_personalized_timeStamp = "1700000000";
+        bool? told = null;
+        var before = PrivacyHooks.SetPersonalizeStatus;
+        PrivacyHooks.SetPersonalizeStatus = s => told = s;
+        try
+        {
+            SetRow(("LastUnlockLevel", N(40)), ("ads_personalized_status", new AttributeValue { BOOL = false }),
+                ("ads_personalized_timeStamp", new AttributeValue { S = "1800000000" }), ("delete_request_status", new AttributeValue { BOOL = true }),
+                ("delete_request_timestamp", new AttributeValue { S = "1900000000" }));
+            DataBaseManager.Instance!.GetUserDataFromAWS();
+            Assert.True(Wait(() => told != null));
+            Assert.False(told);
+            Assert.Equal(0, PlayerPrefs.GetInt("ads_personalized_status", 1));
+            Assert.Equal("1800000000", PlayerPrefs.GetString("ads_personalized_timeStamp"));
+            Assert.False(PlayerPrefs.HasKey("DataEraseEndDate"));
+            Assert.False(GDPRController.IsDeleteRequestInProcess());
+
+            // an older cloud choice changes nothing
+            told = null;
+            SetRow(("ads_personalized_status", new AttributeValue { BOOL = true }), ("ads_personalized_timeStamp", new AttributeValue { S = "1600000000" }));
+            DataBaseManager.Instance.GetUserDataFromAWS();
+            Wait(() => false, 1.5);
+            Assert.Null(told);
+            Assert.False(consent.ads_personalized_status);
+        }
+        finally { PrivacyHooks.SetPersonalizeStatus = before; }
+    }
+
+    [Fact]
     public void Rows_are_written_with_their_types_and_report_their_result()
     {
         StartCloudThroughTheServiceStarter();

@@ -97,6 +97,10 @@ public sealed class RestClientTests : IClassFixture<MotoWithSignatureChecks>, ID
         Assert.False(Ok(done => Rest.InsertReq("LastLevelDetails", new List<Item> { new("GameName", "wrong", "S") }, done, "NotSet")));
         Assert.Equal("", Rest.sessionToken);
         Assert.True(Ok(done => Rest.InsertReq("LastLevelDetails", new List<Item> { new("GameName", "again", "S") }, done, "NotSet")));
+
+        // nothing secret reaches the log
+        var secrets = new[] { Rest.AWSSecretKey!, Rest.sessionToken, Settings.Current.Get("cloud", "tokenConstant"), "Credential=", "Signature=" };
+        Assert.DoesNotContain(Log.Recent, line => secrets.Any(s => line.Contains(s, StringComparison.Ordinal)));
     }
 
     [Fact]
