@@ -46,6 +46,22 @@ public sealed class CloudScreensTests
     }
 
     [Fact]
+    public void The_identity_routine_gives_up_after_three_processing_answers_the_third_a_second_late()
+    {
+        using var game = TestGame.Fresh();
+        var aws = AWSManager.Instance!;
+        var attempts = new List<float>();
+        aws.AttemptForTests = answer => { attempts.Add(Time.unscaledTime); answer(AWSManager.RequestStatus.Processing); };
+        int fetched = 0;
+        AWSManager.OnAWSUniqueIdFatched += _ => fetched++;
+        aws.callInitOfAwsData();
+        game.Advance(3);
+        Assert.Equal(3, attempts.Count);
+        Assert.InRange(attempts[2] - attempts[1], 0.95f, 1.2f);
+        Assert.Equal(0, fetched);
+    }
+
+    [Fact]
     public void Without_an_endpoint_the_game_stays_offline()
     {
         using var game = TestGame.Fresh();

@@ -86,6 +86,23 @@ public sealed class CloudServiceTests : IClassFixture<MotoWithoutChecks>, IDispo
     }
 
     [Fact]
+    public void A_put_waiting_for_the_identity_is_sent_once_and_raises_the_identity_event_once()
+    {
+        Aws.isAWSAvailable = true;
+        AWSManager.RequestStatus? first = null;
+        Aws.FetchUserCognitoId(s => first = s);
+        Assert.True(Wait(() => first != null));
+        Assert.Equal("", Aws.UniqueId);                   // asked for; the provider holds it, the player not yet
+        int fetched = 0, answers = 0;
+        AWSManager.OnAWSUniqueIdFatched += _ => fetched++;
+        Aws.InsertDataInAWS("LastLevelDetails", new() { new("GameName", "waiting", DataType.String) }, _ => answers++);
+        Assert.True(Wait(() => answers > 0));
+        Wait(() => false, 0.5);
+        Assert.Equal((1, 1), (answers, fetched));
+        Assert.NotEqual("", Aws.UniqueId);
+    }
+
+    [Fact]
     public void Before_the_layer_starts_table_operations_never_answer_and_downloads_work()
     {
         bool answered = false;
