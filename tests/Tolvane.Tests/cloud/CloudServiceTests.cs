@@ -116,6 +116,32 @@ public sealed class CloudServiceTests : IClassFixture<MotoWithoutChecks>, IDispo
     }
 
     [Fact]
+    public void Level_content_downloads_from_the_bucket_folder_and_lists_its_keys()
+    {
+        var bytes = Enumerable.Range(0, 300).Select(i => (byte)i).ToArray();
+        using (var s3 = new Amazon.S3.AmazonS3Client(new Amazon.Runtime.BasicAWSCredentials("test", "test"),
+                   new Amazon.S3.AmazonS3Config { ServiceURL = cloud.Endpoint, ForcePathStyle = true, AuthenticationRegion = "us-west-2" }))
+            s3.PutObjectAsync(new Amazon.S3.Model.PutObjectRequest { BucketName = "tolvane-content", Key = "Levels/101_x.zip", InputStream = new MemoryStream(bytes) }).GetAwaiter().GetResult();
+
+        (int Status, byte[]? Data)? got = null;
+        Tolvane.Content.LevelContentServices.ContentStore.DownLoadDataFromS3("Levels", "101_x.zip", (status, stream) =>
+        {
+            var copy = new MemoryStream();
+            stream?.CopyTo(copy);
+            got = (status, stream == null ? null : copy.ToArray());
+        });
+        Assert.True(Wait(() => got != null));
+        Assert.Equal(1, got!.Value.Status);
+        Assert.Equal(bytes, got.Value.Data);
+
+        (int Status, List<string> Keys)? listed = null;
+        Aws.ListDataFromS3("tolvane-content", "Levels/", (status, reply) => listed = (status, reply?.S3Objects.Select(o => o.Key).ToList() ?? new()));
+        Assert.True(Wait(() => listed != null));
+        Assert.Equal(1, listed!.Value.Status);
+        Assert.Contains("Levels/101_x.zip", listed.Value.Keys);
+    }
+
+    [Fact]
     public void A_query_of_three_pages_answers_three_times()
     {
         Aws.UniqueId = "us-west-2:paging-player";
