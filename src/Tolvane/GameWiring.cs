@@ -25,7 +25,6 @@ public static class GameWiring
     private static readonly CloudIdStandIn cloudId = new();
     private static readonly MatchStandIn match = new();
     private static readonly LivesStandIn lives = new();
-    private static readonly AchievementsStandIn achievements = new();
     private static readonly RewardsStandIn rewards = new();
     private static readonly ShareStandIn share = new();
     private static readonly OfflineLevelContent contentServer = new();
@@ -73,6 +72,7 @@ public static class GameWiring
         Seams.WatchClass(typeof(ProfileServices));
         Seams.WatchClass(typeof(LevelContentServices));
         Seams.WatchClass(typeof(PlayContent));
+        Seams.WatchClass(typeof(AchievementHooks));
         Seams.WatchOne("Gameplay.Services", () => Gameplay.Services, v => Gameplay.Services = (IGameplayServices)v!);
         Seams.WatchClass(typeof(ScreenServices));
         Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
@@ -99,6 +99,7 @@ public static class GameWiring
             return window;
         });
         Screens.ScreensModule.Register();
+        Screens.AchievementScreen.Register();
         ScreenServices.Profile = new UserProfileMenuAdapter();
         ScreenServices.Content = new Wiring.MenuContentFromTables();
         ScreenServices.Ads = ads;
@@ -148,8 +149,8 @@ public static class GameWiring
         h.OnRateus = () => OutsideServices.OnRateUs();
         h.OnLifeRefilled = lives.Refill;
         h.livesCount = lives.Count;
-        h.UpdateAchievementsProgress = (id, value) => achievements.Progress(id, value, false);
-        h.PendingAchievementRewards = achievements.PendingRewards;
+        h.UpdateAchievementsProgress = (id, value) => ReportAchievement(id, value, false);
+        h.PendingAchievementRewards = () => UserDataManager.HasInstance ? UserDataManager.Instance.PendingAchievementRewards() : 0;
         h.ShowModeUnlockNotification = rewards.ShowModeUnlockNotification;
         h.isDailyRewardAvailable = rewards.IsDailyRewardAvailable;
         h.EntryInLastLevelTable = (level, total, paying) => LastLevelController.Instance?.EntryInLastLevelTable(level, total, paying);
@@ -289,7 +290,8 @@ public static class GameWiring
         PlayContent.ZipDataDownloadRequestFromLevelComplete = contentServer.ZipDataDownloadRequestFromLevelComplete;
         PlayContent.CurrentRoundLevel = match.CurrentRoundLevel;
         PlayContent.RoundPictures = match.RoundPictures;
-        PlayContent.UpdateAchievementsProgress = achievements.Progress;
+        PlayContent.UpdateAchievementsProgress = ReportAchievement;
+        AchievementHooks.Notify = Screens.AchievementNotification.Show;
     }
 
     /// <summary>The outside services: analytics writes its local file; the rest are the stand-ins above.</summary>
@@ -323,6 +325,12 @@ public static class GameWiring
         PrivacyHooks.StartStoreConnection = store.StartConnection;
         PrivacyHooks.IsFacebookLoggedIn = facebook.IsLoggedIn;
         PrivacyHooks.FacebookLogout = facebook.Logout;
+    }
+
+    /// <summary>An event reported to the achievement store by its id ("1" to "13").</summary>
+    private static void ReportAchievement(string id, int value, bool reset)
+    {
+        if (int.TryParse(id, out var n) && UserDataManager.HasInstance) UserDataManager.Instance.UpdateAchievementsProgress(n, value, reset);
     }
 
     /// <summary>The player's profile as level content sees it.</summary>
