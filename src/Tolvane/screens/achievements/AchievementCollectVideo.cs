@@ -191,10 +191,10 @@ public sealed class AchievementCollectVideo : MonoBehaviour
         glow.SetActive(false);
         main.Children.Add(glow);
         var frame = Panel("coinFrame", Paper, centre, new Vector2(280, 120), new Vector2(0, 40), 40);
-        var origin = Coin("originForAnim", 64, new Vector2(0, 0.5f), new Vector2(60, 0));
+        var origin = Coin("originForAnim", 64, new Vector2(0, 0.5f), new Vector2(28, 0));
         frame.Children.Add(origin);
-        var sign = Label("CoinSign", null, "", 50, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(40, 80), position: new Vector2(120, 0));
-        var val = Label("CoinVal", null, "0", 56, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(130, 80), position: new Vector2(200, 0));
+        var sign = Label("CoinSign", null, "", 50, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(40, 80), position: new Vector2(98, 0));
+        var val = Label("CoinVal", null, "0", 56, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(120, 80), position: new Vector2(140, 0));
         frame.Children.Add(sign);
         frame.Children.Add(val);
         main.Children.Add(frame);

@@ -45,13 +45,13 @@ public sealed class AchievementNotification : MonoBehaviour
         var root = new GameObject("AchievementNotification");
         root.transform.Stretch();
         var n = root.AddComponent<AchievementNotification>();
-        var body = Panel("body", Card, new Vector2(0.5f, 1), new Vector2(620, 140), new Vector2(0, 160), 30);
+        var body = Panel("body", Card, new Vector2(0.5f, 1), new Vector2(610, 140), new Vector2(0, 160), 30);
         var badge = new GameObject("star") { Components = { new Image(Gold) { shape = ShapeKind.Circle } } };
         badge.transform.Place(new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(70, 0));
         badge.Children.Add(Label("glyph", null, "★", 50, Color.white, bold: true));
         body.Children.Add(badge);
-        var title = Label("titelText", null, "", 34, Teal, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(470, 50), position: new Vector2(365, 26));
-        var desc = Label("disText", null, "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(470, 44), position: new Vector2(365, -26));
+        var title = Label("titelText", null, "", 34, Teal, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(460, 50), position: new Vector2(136, 26));
+        var desc = Label("disText", null, "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(460, 44), position: new Vector2(136, -26));
         body.Children.Add(title);
         body.Children.Add(desc);
         root.Children.Add(body);

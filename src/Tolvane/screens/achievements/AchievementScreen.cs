@@ -206,8 +206,9 @@ public sealed partial class AchievementScreen : MonoBehaviour
             if (glow != null && row.Find("progress-content/bar-enable") is { } barGo)
             {
                 glow.SetActive(true);
-                glow.transform.anchoredPosition = new Vector2(barGo.transform.anchoredPosition.X + barGo.transform.sizeDelta.X / 2, glow.transform.anchoredPosition.Y);
-                Tween.MoveX(glow, barGo.transform.anchoredPosition.X - barGo.transform.sizeDelta.X / 2, 1f);
+                // the glow runs back along the emptying bar
+                glow.transform.anchoredPosition = new Vector2(barGo.transform.anchoredPosition.X + barGo.transform.sizeDelta.X - 30, glow.transform.anchoredPosition.Y);
+                Tween.MoveX(glow, barGo.transform.anchoredPosition.X, 1f);
             }
             foreach (var child in rewardArea.Children.ToList()) child.SetActive(child.name != "btn-collect");
             Show(rewardArea, "btn-collect/achievement_press", false);

@@ -1,0 +1,65 @@
+using Brambleworks.Controllers;
+using Tolvane.Desktop;
+using Tolvane.Engine;
+using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
+using Tolvane.Foundation;
+using Tolvane.Profile;
+using Tolvane.Tests.Desktop;
+using Tolvane.Tests.Support;
+using Xunit;
+
+namespace Tolvane.Tests.Screens.Achievements;
+
+/// <summary>The achievement windows drawn in a hidden window and saved to artifacts/screens.</summary>
+[Collection("Window")]
+public sealed class AchievementWindowTests
+{
+    [WindowFact]
+    public void The_achievement_list_its_toast_and_the_reward_popup_are_drawn()
+    {
+        WindowFactAttribute.RequireDisplay();
+        TestGame.ResetStatics();
+        var dir = TestPaths.TempDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""");
+        using var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
+        GameEntry.FirstScene = MainScene.SceneName;
+        GameEntry.Start();
+        Run(host, 1.5);
+        var store = UserDataManager.Instance;
+        Assert.True(store.AchievementsLoaded);
+        store.UpdateAchievementsProgress(1, 10, false);
+        store.UpdateAchievementsProgress(3, 4, false);
+        store.UpdateAchievementsProgress(11, 2, false);
+        Run(host, 0.6);
+        var toast = PngPixels.Capture(host, "achievement-toast.png");
+        Assert.True(Ink(toast) > 500, "the toast has its texts");
+
+        StackManager.Instance.SpawnUIScreen("AchievementScreen", false, true);
+        Run(host, 1.5);
+        var list = PngPixels.Capture(host, "achievements.png");
+        Assert.True(Ink(list) > 3000, "the rows have titles, scores and stars");
+        var collect = World.Current.Find("UICanvas/AchievementScreen/Viewport/Content/ach-1/reward-content/btn-collect")!;
+        Assert.True(collect.activeSelf);
+        collect.GetComponent<Button>()!.onClick.Invoke();
+        Run(host, 3.5);
+        Assert.Equal("AchievementCollectVideo", StackManager.Instance.PeekScreenName());
+        var popup = PngPixels.Capture(host, "achievement-collect.png");
+        Assert.True(Ink(popup) > 1500, "the popup shows its reward");
+        StackManager.Instance.OnBackButtonPressed(true);
+        Run(host, 1.2);
+        PngPixels.Capture(host, "achievement-star.png");
+        Run(host, 2.5);
+        PngPixels.Capture(host, "achievements-after.png");
+    }
+
+    private static void Run(DesktopHost host, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until) host.Step();
+    }
+
+    private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);
+}
