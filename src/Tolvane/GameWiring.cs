@@ -99,7 +99,7 @@ public static class GameWiring
             return window;
         });
         Screens.ScreensModule.Register();
-        Screens.AchievementScreen.Register();
+        Screens.EngagementScreens.Register();
         ScreenServices.Profile = new UserProfileMenuAdapter();
         ScreenServices.Content = new Wiring.MenuContentFromTables();
         ScreenServices.Ads = ads;

@@ -11,13 +11,6 @@ public sealed partial class AchievementScreen
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    /// <summary>Registers the achievement windows.</summary>
-    public static void Register()
-    {
-        ScreenRegistry.Register("AchievementScreen", Build);
-        ScreenRegistry.Register("AchievementCollectVideo", AchievementCollectVideo.Build);
-    }
-
     /// <summary>The packed screen "AchievementScreen".</summary>
     public static GameObject Build()
     {

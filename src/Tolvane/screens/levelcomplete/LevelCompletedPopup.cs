@@ -195,6 +195,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         CoinsCredited = true;
         // the held coins go with the forgetting of their hold, in one write
         Profile.PayLevelCoins(CoinInCurrentLevel);
+        RateUs_Manage.CountLevelComplete();
     }
 
     // ---- the extra reward ----

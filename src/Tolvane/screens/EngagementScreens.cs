@@ -1,0 +1,17 @@
+using Tolvane.Engine;
+
+namespace Tolvane.Screens;
+
+/// <summary>Registers the achievement, rating, review, update, feedback and share windows.</summary>
+public static class EngagementScreens
+{
+    public static void Register()
+    {
+        ScreenRegistry.Register("AchievementScreen", AchievementScreen.Build);
+        ScreenRegistry.Register("AchievementCollectVideo", AchievementCollectVideo.Build);
+        ScreenRegistry.Register("LikeTheGame", LikeTheGame.Build);
+        ScreenRegistry.Register("LoveOurGame", LoveOurGame.Build);
+        ScreenRegistry.Register("RateUsPopup", RateUsPopup.Build);
+        ScreenRegistry.Register("RateUsStarPopup", RateUsStarPopup.Build);
+    }
+}
