@@ -103,7 +103,7 @@ public static class GameWiring
         ScreenServices.Profile = new UserProfileMenuAdapter();
         ScreenServices.Content = new Wiring.MenuContentFromTables();
         ScreenServices.Ads = ads;
-        ScreenServices.Review = new Platform.Review.ReviewStandIn();
+        ScreenServices.Review = new Screens.NativeReview_Manager(new Platform.Review.ReviewStandIn());
         ScreenServices.ConfigSource = () => Wiring.MenuConfigFromRemote.Of(RemoteConfig.instance);
         ScreenServices.Game = ScreenServices.FindGameScreen;
         ConnectMenuHooks(ScreenServices.Hooks);

@@ -13,5 +13,7 @@ public static class EngagementScreens
         ScreenRegistry.Register("LoveOurGame", LoveOurGame.Build);
         ScreenRegistry.Register("RateUsPopup", RateUsPopup.Build);
         ScreenRegistry.Register("RateUsStarPopup", RateUsStarPopup.Build);
+        ScreenRegistry.Register("ReviewRewardPopup", ReviewRewardPopup.Build);
+        ScreenRegistry.Register(Platform.Review.ReviewStandIn.DialogName, Platform.Review.StoreReviewDialog.Build);
     }
 }

@@ -103,6 +103,7 @@ public sealed class KillTests
                 try
                 {
                     if (bak.EndsWith("UserData.xml.bak")) ReadRecord(bak);
+                    else if (bak.EndsWith(".xml.bak")) System.Xml.Linq.XDocument.Parse(Tolvane.Foundation.DataEncryptor.Decrypt(File.ReadAllText(bak)));
                     else if (JsonNode.Parse(File.ReadAllText(bak)) is not JsonObject { Count: > 0 }) failures.Add($"rename {n}: {Path.GetFileName(bak)} is empty");
                 }
                 catch (Exception e) { failures.Add($"rename {n}: {Path.GetFileName(bak)} is not whole ({e.Message})"); }

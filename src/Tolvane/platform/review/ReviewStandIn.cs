@@ -1,42 +1,48 @@
+using Brambleworks.Controllers;
 using Tolvane.Engine;
-using Tolvane.Engine.Storage;
+using Tolvane.Engine.Tweening;
 
 namespace Tolvane.Platform.Review;
 
 /// <summary>
-/// The desktop review service: the first dialog at its level, the second after enough sessions, each launch
-/// logged and counted as done (so a review gift can never be collected twice for the same flow).
+/// The desktop's review service: a request answers after a moment with a token, or with the error named by the
+/// setting [review] request_error; a launch opens a review dialog over the game ("StoreReviewDialog") and answers
+/// when it closes, or answers the error named by [review] launch_error without showing anything.
 /// </summary>
-public sealed class ReviewStandIn : IInAppReview
+public sealed class ReviewStandIn : IReviewStoreService
 {
-    public int FirstReviewLevel { get; set; } = 7;
-    public int SecondReviewLevel { get; set; } = 300;
-    public int SecondReviewSessions { get; set; } = 35;
-    public bool Enabled { get; set; } = true;
-    /// <summary>The review gift popup exists (its screen is built with the review flow).</summary>
-    public bool RewardPopupAvailable { get; set; }
-    public int Launches { get; private set; }
-    public bool isRequestSuccess => Enabled;
+    public const string DialogName = "StoreReviewDialog";
 
-    private static int Sessions => PlayerPrefs.GetInt("currentSessionCount", 0);
-
-    public bool IsFirstReviewAvailable(int level) =>
-        Enabled && PlayerPrefs.GetInt("FirstReviewFlag", 0) == 0 && level == FirstReviewLevel;
-
-    public bool IsSecondRateUsFlow(int level) =>
-        Enabled && PlayerPrefs.GetInt("FirstReviewFlag", 0) == 1 && PlayerPrefs.GetInt("SecondReviewFlag", 0) == 0
-        && level >= SecondReviewLevel
-        && Sessions - PlayerPrefs.GetInt("NativeFlowLaunchedSession", 0) >= SecondReviewSessions;
-
-    public bool IsReviewRewardPopupAvailable(int level) =>
-        RewardPopupAvailable && (IsFirstReviewAvailable(level) || IsSecondRateUsFlow(level));
-
-    public void LaunchReviewFlow()
+    public IReviewClient MakeClient()
     {
-        Launches++;
-        Log.Info("Review : review dialog shown");
-        if (PlayerPrefs.GetInt("FirstReviewFlag", 0) == 0) PlayerPrefs.SetInt("FirstReviewFlag", 1);
-        else PlayerPrefs.SetInt("SecondReviewFlag", 1);
-        PlayerPrefs.SetInt("NativeFlowLaunchedSession", Sessions);
+        StandInLog.Once("Review", "no store review service in this build; the review dialog is a window of the game");
+        return new Client();
+    }
+
+    private static ReviewErrorCode Scripted(string key) =>
+        Enum.TryParse<ReviewErrorCode>(Settings.Current.Get("review", key, "NoError"), true, out var code) ? code : ReviewErrorCode.NoError;
+
+    private sealed class Client : IReviewClient
+    {
+        private int serial;
+
+        public void RequestReviewFlow(Action<PlayReviewInfo?, ReviewErrorCode> done)
+        {
+            var error = Scripted("request_error");
+            Tween.DelayedCall(0.2f, () => done(error == ReviewErrorCode.NoError ? new PlayReviewInfo("review-" + ++serial) : null, error));
+        }
+
+        public void LaunchReviewFlow(PlayReviewInfo info, Action<ReviewErrorCode> done)
+        {
+            var error = Scripted("launch_error");
+            if (error != ReviewErrorCode.NoError)
+            {
+                Tween.DelayedCall(0.2f, () => done(error));
+                return;
+            }
+            var dialog = StackManager.Instance.SpawnUIScreen(DialogName, false, true);
+            if (dialog?.GetComponent<StoreReviewDialog>() is { } d) d.Closed = () => done(ReviewErrorCode.NoError);
+            else done(ReviewErrorCode.NoError);
+        }
     }
 }

@@ -14,7 +14,7 @@ public static class ReviewRewardFlow
         yield return null;
         if (profile.gameType == GameType.MultiplayerMode || profile.CurrentModeType == LevelType.DAILYCHALLANGE) yield break;
         int level = profile.DisplayLastUnlockLevel;
-        if (ScreenServices.Review.IsReviewRewardPopupAvailable(level) && !PlayerPrefs.GetString("collectedgift", "").Contains(level.ToString()))
+        if (ScreenServices.Review.IsReviewRewardPopupAvailable(level) && !NativeReview_Manager.GiftCollectedFor(level))
         {
             profile.IsReviewRewardAvailable = true;
             InputController.Instance.DisableInputForDelay(3f);

@@ -11,7 +11,7 @@ public static class ScreenStubs
         ScreenServices.Profile = new PrefsMenuProfile();
         ScreenServices.Content = new BuiltInMenuContent();
         ScreenServices.Ads = new NoAds();
-        ScreenServices.Review = new ReviewStandIn();
+        ScreenServices.Review = new NoReview();
         ScreenServices.Config = new MenuConfig();
         ScreenServices.Hooks = new MenuHooks();
         ScreenServices.Game = ScreenServices.FindGameScreen;
