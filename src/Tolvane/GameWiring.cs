@@ -197,6 +197,9 @@ public static class GameWiring
             // coins of a level solved just before the game closed
             PendingLevelCoins.Recover(UserProfile.Instance);
             ProfileKeyPopup.ShowIfNeeded();
+            // feedback and support rows a closed game left unsent
+            Tolvane.Engine.Tweening.Tween.DelayedCall(5f, Screens.FormOutbox.SendKept);
+            Screens.FormOutbox.SendWhenCloudReady();
             Tolvane.Screens.LevelCompletedPopup.RecoverGiftBar(UserProfile.Instance.LastUnlockLevel, Tolvane.Screens.Seams.ScreenServices.Config);
         });
     }

@@ -292,6 +292,8 @@ public sealed class InputField : Behaviour, ITextInputHandler, IPointerClickHand
     public bool interactable { get; set; } = true;
     public UIEvent<string> onValueChanged { get; } = new();
     public UIEvent<string> onEndEdit { get; } = new();
+    /// <summary>Checks each typed character (text so far, its index, the character): the character to add, or '\0' to refuse it.</summary>
+    public Func<string, int, char, char>? onValidateInput { get; set; }
     public bool isFocused => EngineObject.IsAlive(World.Current.Events.currentSelectedGameObject) && World.Current.Events.currentSelectedGameObject == gameObject;
 
     public string text
@@ -350,7 +352,11 @@ public sealed class InputField : Behaviour, ITextInputHandler, IPointerClickHand
         if (!interactable) return;
         var v = value;
         if (f.KeysPressed.Contains(Key.Backspace) && v.Length > 0) v = v[..^1];
-        if (f.Typed.Length > 0) v += f.Typed;
+        foreach (var typed in f.Typed)
+        {
+            var c = onValidateInput?.Invoke(v, v.Length, typed) ?? typed;
+            if (c != '\0') v += c;
+        }
         if (v != value) text = v;
         if (f.KeysPressed.Contains(Key.Enter)) DeactivateInputField();
     }

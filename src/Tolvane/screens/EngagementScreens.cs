@@ -14,6 +14,8 @@ public static class EngagementScreens
         ScreenRegistry.Register("RateUsPopup", RateUsPopup.Build);
         ScreenRegistry.Register("RateUsStarPopup", RateUsStarPopup.Build);
         ScreenRegistry.Register("ReviewRewardPopup", ReviewRewardPopup.Build);
+        ScreenRegistry.Register("FeedBackPopup", FeedBackPopup.Build);
+        ScreenRegistry.Register("SupportPopup", SupportPopup.Build);
         ScreenRegistry.Register(Platform.Review.ReviewStandIn.DialogName, Platform.Review.StoreReviewDialog.Build);
     }
 }
