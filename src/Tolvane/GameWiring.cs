@@ -26,7 +26,6 @@ public static class GameWiring
     private static readonly MatchStandIn match = new();
     private static readonly LivesStandIn lives = new();
     private static readonly RewardsStandIn rewards = new();
-    private static readonly ShareStandIn share = new();
     private static readonly OfflineLevelContent contentServer = new();
 
     /// <summary>Registers the windows and the main scene's managers, fills the seams and checks that none is left unset.</summary>
@@ -308,7 +307,8 @@ public static class GameWiring
         OutsideServices.IsRemoveAdsDone = store.IsRemoveAdsDone;
         OutsideServices.PurchaseProduct = store.Purchase;
         OutsideServices.OnRateUs = store.OpenStorePage;
-        OutsideServices.ShareWithImage = share.ShareWithImage;
+        Screens.NativeShareController.Sheet = new Platform.Share.ShareSheetStandIn();
+        OutsideServices.ShareWithImage = message => Screens.NativeShareController.Instance.Share(message);
         OutsideServices.UniqueId = () => AWSManager.Instance?.UniqueId ?? "";
         OutsideServices.ShortUniqueId = () => AWSManager.Instance?.GetShortUniqueId() ?? "";
         OutsideServices.IsTestEnvironment = () => IpAddressManager.HasInstance && IpAddressManager.Instance.gameUserType == GameUser.Local;

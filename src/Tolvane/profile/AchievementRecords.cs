@@ -71,3 +71,6 @@ public sealed class Achievements
     /// <summary>A reached target whose reward waits on the achievement screen.</summary>
     public bool RewardWaiting => !completed && Current is { } t && !t.rewardCollected && (t.targetCompleted || t.currentScore >= t.totalScore);
 }
+
+/// <summary>A share picture in memory: its name and its RGBA8 pixels.</summary>
+public sealed record ShareBanner(string Name, int Width, int Height, byte[] Rgba);

@@ -322,6 +322,30 @@ public sealed partial class UserDataManager
         AchievementsLoaded = false;
     }
 
+    /// <summary>The downloaded share banners, decoded.</summary>
+    public List<ShareBanner> nativeShareBannerImages = new();
+
+    /// <summary>
+    /// Decodes every file of the banner folder (stored with its bytes in reverse order); a file too large or not a
+    /// picture is skipped with a log line.
+    /// </summary>
+    public void GetNativeShareBannerImagesFromStorePath()
+    {
+        nativeShareBannerImages = new List<ShareBanner>();
+        if (string.IsNullOrEmpty(nativeShareBannerImagesStoragePath) || !Directory.Exists(nativeShareBannerImagesStoragePath)) return;
+        foreach (var file in Directory.GetFiles(nativeShareBannerImagesStoragePath))
+        {
+            var name = Path.GetFileName(file);
+            if (new FileInfo(file).Length > MaxBannerBytes) { Log.Warn($"UserDataManager : share banner {name} is too large; skipped"); continue; }
+            var bytes = File.ReadAllBytes(file);
+            Array.Reverse(bytes);
+            if (Tolvane.Engine.Rendering.PngReader.Decode(bytes, 2048) is { } p) nativeShareBannerImages.Add(new ShareBanner(name, p.width, p.height, p.rgba));
+            else Log.Warn($"UserDataManager : share banner {name} is not a picture we can read; skipped");
+        }
+    }
+
+    public const long MaxBannerBytes = 8 * 1024 * 1024;
+
     /// <summary>The folder of downloaded share banners ("NativeShareBanners" in the data folder).</summary>
     public void CreatePathForNativeShareImagesDownload()
     {
