@@ -199,6 +199,8 @@ public static class GameWiring
             // feedback and support rows a closed game left unsent
             Tolvane.Engine.Tweening.Tween.DelayedCall(5f, Screens.FormOutbox.SendKept);
             Screens.FormOutbox.SendWhenCloudReady();
+            Screens.InAppUpdateController.Service = new Platform.Update.UpdateStandIn();
+            _ = Screens.InAppUpdateController.Instance;   // asks the store once per start
             Tolvane.Screens.LevelCompletedPopup.RecoverGiftBar(UserProfile.Instance.LastUnlockLevel, Tolvane.Screens.Seams.ScreenServices.Config);
         });
     }

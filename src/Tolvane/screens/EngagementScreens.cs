@@ -16,6 +16,8 @@ public static class EngagementScreens
         ScreenRegistry.Register("ReviewRewardPopup", ReviewRewardPopup.Build);
         ScreenRegistry.Register("FeedBackPopup", FeedBackPopup.Build);
         ScreenRegistry.Register("SupportPopup", SupportPopup.Build);
+        ScreenRegistry.Register("UpdateAvailablePopup", UpdateAvailablePopup.Build);
+        ScreenRegistry.Register(Platform.Update.UpdateStandIn.ScreenName, Platform.Update.StoreUpdateScreen.Build);
         ScreenRegistry.Register(Platform.Review.ReviewStandIn.DialogName, Platform.Review.StoreReviewDialog.Build);
     }
 }
