@@ -22,7 +22,7 @@ internal static class RatingLayout
         root.Children.Add(bg);
         var main = Panel("MainContent", ScreenStyle.Card, Centre, new Vector2(560, height), Vector2.Zero, 40);
         main.AddComponent<ScaleGameObjectAnim>();
-        main.Children.Add(Label("txt-title", titleId, "", 38, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(500, 110), position: new Vector2(0, -40)));
+        main.Children.Add(Label("txt-title", titleId, "", 38, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(440, 110), position: new Vector2(0, -40)));
         root.Children.Add(main);
         return (root, main);
     }

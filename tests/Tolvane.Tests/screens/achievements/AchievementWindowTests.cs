@@ -55,6 +55,45 @@ public sealed class AchievementWindowTests
         PngPixels.Capture(host, "achievements-after.png");
     }
 
+    [WindowFact]
+    public void The_rating_review_form_and_update_windows_are_drawn()
+    {
+        WindowFactAttribute.RequireDisplay();
+        TestGame.ResetStatics();
+        var dir = TestPaths.TempDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""");
+        using var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
+        GameEntry.FirstScene = MainScene.SceneName;
+        GameEntry.Start();
+        Run(host, 1.0);
+        foreach (var (name, file, min) in new[]
+        {
+            ("LikeTheGame", "rating-like.png", 800), ("RateUsStarPopup", "rating-stars.png", 800), ("LoveOurGame", "rating-love.png", 500),
+            ("RateUsPopup", "rating-store.png", 800), ("ReviewRewardPopup", "review-gift.png", 800), ("FeedBackPopup", "feedback.png", 1000),
+            ("SupportPopup", "support.png", 1000), ("UpdateAvailablePopup", "update-available.png", 800), ("StoreReviewDialog", "store-review.png", 800),
+            ("StoreUpdateScreen", "store-update.png", 500),
+        })
+        {
+            StackManager.Instance.SpawnUIScreen(name, false, true);
+            Run(host, 1.2);
+            if (name == "RateUsStarPopup")
+            {
+                World.Current.Find("UICanvas/RateUsStarPopup")!.GetComponent<Tolvane.Screens.RateUsStarPopup>()!.starSlider.value = 4;
+                Run(host, 0.3);
+            }
+            if (name == "SupportPopup")
+            {
+                World.Current.Find("UICanvas/SupportPopup/MainContent/dropdown")!.GetComponent<Dropdown>()!.Show();
+                Run(host, 0.3);
+            }
+            var shot = PngPixels.Capture(host, file);
+            Assert.True(Ink(shot) > min, name + " has its texts and buttons");
+            StackManager.Instance.OnBackButtonPressed(true);
+            Run(host, 0.8);
+        }
+    }
+
     private static void Run(DesktopHost host, double seconds)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);

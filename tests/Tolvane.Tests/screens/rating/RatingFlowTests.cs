@@ -91,6 +91,28 @@ public sealed class RatingFlowTests
     }
 
     [Fact]
+    public void Dragging_along_the_stars_sets_whole_steps_and_the_release_answers()
+    {
+        using var g = Start();
+        StackManager.Instance.SpawnUIScreen("RateUsStarPopup", false, true);
+        g.Advance(1);
+        var popup = g.Find("UICanvas/RateUsStarPopup")!.GetComponent<RateUsStarPopup>()!;
+        var slider = popup.starSlider.gameObject;
+        var centre = g.PixelCentre(slider);
+        float scale = slider.GetComponentInParent<Tolvane.Engine.UI.Canvas>()!.scaleFactor;
+        float width = slider.transform.ScreenRect.width * scale;
+        g.Host.Drag(new System.Numerics.Vector2(centre.X - width * 0.45f, centre.Y), new System.Numerics.Vector2(centre.X + width * 0.26f, centre.Y));
+        g.Frames(2);
+        Assert.Equal(4, popup.previousValue);
+        Assert.True(popup.isTouch);
+        Assert.True(popup.textThankYou.activeSelf);
+        g.Host.Drag(new System.Numerics.Vector2(centre.X, centre.Y), new System.Numerics.Vector2(centre.X + width * 0.49f, centre.Y));
+        g.Frames(2);
+        Assert.Equal(5, popup.previousValue);
+        Assert.True(g.Find("UICanvas/RateUsStarPopup/MainContent/btn-rate")!.activeSelf);
+    }
+
+    [Fact]
     public void No_star_counts_a_no_thanks_and_ask_later_counts_a_pause()
     {
         using var g = Start(session: 6);
