@@ -42,6 +42,7 @@ public static class GameWiring
         Screens.Seams.ScreenServices.Content = new Wiring.MenuContentFromTables();
         Screens.Seams.ScreenServices.ConfigSource = () => Wiring.MenuConfigFromRemote.Of(RemoteConfig.instance);
         ConnectMenuHooks(Screens.Seams.ScreenServices.Hooks);
+        ConnectResultScreens(Screens.Seams.ScreenServices.Hooks);
         // every coin change (the game screen's and the shops' too) reaches the menus' coin counters
         UserProfile.OnGameDataUpdatedEvent += (type, value) =>
         {
@@ -83,6 +84,15 @@ public static class GameWiring
         };
     }
 
+    /// <summary>The rescue, fail, lives, daily and chest windows, and the hooks of the menus that open or read them.</summary>
+    private static void ConnectResultScreens(Screens.Seams.MenuHooks h)
+    {
+        Screens.RewardScreensModule.Register();
+        Wiring.ResultScreensWiring.Connect();
+        h.livesCount = () => Screens.LifeController.instance?.livesCount ?? 0;
+        h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
+    }
+
     private static void RegisterManagers()
     {
         var m = MainScene.ManagerFactories;
@@ -97,6 +107,7 @@ public static class GameWiring
         m.Add(() => new SDKInitializer());
         m.Add(() => new TrimMemoryController());
         m.Add(() => new ResolutionManager());
+        m.Add(() => new Screens.LifeController());
         MainScene.AfterBuild.Clear();
         MainScene.AfterBuild.Add(() =>
         {
