@@ -9,5 +9,8 @@ public static class RewardScreensModule
     {
         ScreenRegistry.Register("LifeRefillPopup", LifeRefillPopup.Build);
         ScreenRegistry.Register("ThanksForLife", ThanksForLife.Build);
+        ScreenRegistry.Register("RescueTimePopup", RescueTimePopup.Build);
+        ScreenRegistry.Register("GiftRescuePopup", GiftRescuePopup.Build);
+        ScreenRegistry.Register("LevelFailedPopup", LevelFailedPopup.Build);
     }
 }

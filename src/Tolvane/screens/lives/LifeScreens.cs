@@ -16,6 +16,14 @@ internal static class Say
     public static string F(string id, object value) => T(id).Replace("###", Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
     public static void Set(GameObject? go, string text) { if (go != null && PopupFrame.TextOf(go) is { } t) t.text = text; }
     public static StackManager Stack => StackManager.Instance;
+    /// <summary>Takes this very window off the stack and destroys it, wherever it is on the stack.</summary>
+    public static void Remove(GameObject window)
+    {
+        if (!EngineObject.IsAlive(window) || !Stack.GameWindowStack.Remove(window)) return;
+        Stack.InvokeScreenStatusUpdate(false, window.name);
+        EngineObject.Destroy(window);
+        if (Stack.PeekScreen() is { } top && top.GetComponent<GraphicRaycaster>() is { } r) r.enabled = true;
+    }
     public static void NoVideo() => Stack.SpawnUIScreen("WatchMoreVideosPopup", false, true)?.GetComponent<IVideoAvailability>()?.SetVideoAvailable(false);
     public static void Offline() => Stack.SpawnUIScreen("ConnectionLostPopup", false, true);
     public static void VideoLocation(string location) => ScreenServices.Hooks.Analytics?.Invoke("watchvideo_other_location", new[] { "location", location });

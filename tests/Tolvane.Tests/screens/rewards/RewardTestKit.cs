@@ -44,6 +44,8 @@ public sealed class RewardTestKit : IDisposable
         Game.Frames(1);
     }
 
+    public void PressBackAndSettle() { Advance(1); Game.PressBack(); Advance(1); }
+
     public DateTime Now => TrustedClock.Current.UtcNow;
     public string Top => Game.TopWindow;
     public int Coins => UserProfile.Instance.GetTotalCoin();
