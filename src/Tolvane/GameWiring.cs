@@ -91,6 +91,7 @@ public static class GameWiring
         Wiring.ResultScreensWiring.Connect();
         h.livesCount = () => Screens.LifeController.instance?.livesCount ?? 0;
         h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
+        h.ShowModeUnlockNotification = Screens.ModeUnlockNotification.Show;
     }
 
     private static void RegisterManagers()

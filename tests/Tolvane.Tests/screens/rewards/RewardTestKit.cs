@@ -70,6 +70,7 @@ public sealed class RewardTestKit : IDisposable
     {
         ProfileServices.IsNetworkReachable = () => true;
         TrustedClock.Restart();
+        Tolvane.Foundation.Constants.IsEpisodeAvailable = false;
         Game.Dispose();
     }
 }
