@@ -92,6 +92,7 @@ public static class GameWiring
         h.livesCount = () => Screens.LifeController.instance?.livesCount ?? 0;
         h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
         h.ShowModeUnlockNotification = Screens.ModeUnlockNotification.Show;
+        h.isDailyRewardAvailable = () => Screens.DailyRewardManager.Instance.isDailyRewardAvailable;
     }
 
     private static void RegisterManagers()
@@ -109,6 +110,7 @@ public static class GameWiring
         m.Add(() => new TrimMemoryController());
         m.Add(() => new ResolutionManager());
         m.Add(() => new Screens.LifeController());
+        m.Add(() => new Screens.DailyRewardManager());
         MainScene.AfterBuild.Clear();
         MainScene.AfterBuild.Add(() =>
         {

@@ -14,6 +14,7 @@ public static class RewardScreensModule
         ScreenRegistry.Register("GiftRescuePopup", GiftRescuePopup.Build);
         ScreenRegistry.Register("LevelFailedPopup", LevelFailedPopup.Build);
         ScreenRegistry.Register("EpisodeScreen", EpisodeScreen.Build);
+        ScreenRegistry.Register("DailyRewardPopup", DailyRewardPopup.Build);
         ScreenRegistry.Register("ClassicInfoPopup", () => ModeInfoPopupBase.Build<ClassicInfoPopup>("ClassicInfoPopup", "txt_classicInfoTitle", "txt_classicInfoDesc", Teal, "C"));
         ScreenRegistry.Register("IntermediateInfoPopup", () => ModeInfoPopupBase.Build<IntermediateInfoPopup>("IntermediateInfoPopup", "txt_intermediateInfoTitle", "txt_intermediateInfoDesc", Sage, "I"));
         ScreenRegistry.Register("ExpertInfoPopup", () => ModeInfoPopupBase.Build<ExpertInfoPopup>("ExpertInfoPopup", "txt_expertInfoTitle", "txt_expertInfoDesc", Coral, "E"));

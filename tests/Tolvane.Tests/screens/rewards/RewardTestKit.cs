@@ -14,9 +14,9 @@ public sealed class RewardTestKit : IDisposable
     public NoAds Ads { get; } = new() { VideoReady = true };
     public bool Online = true;
 
-    public RewardTestKit(Action<RewardTestKit>? prefs = null)
+    public RewardTestKit(Action<RewardTestKit>? prefs = null, bool realMenu = false)
     {
-        Game = TestGame.Fresh(() =>
+        Game = TestGame.Fresh(realMenu: realMenu, registerExtra: () =>
         {
             PlayerPrefs.SetInt("GDPRShow", 1);
             PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1);
