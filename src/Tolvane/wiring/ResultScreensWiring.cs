@@ -61,6 +61,8 @@ public static class ResultScreensWiring
             return AssetbundleManager.Instance.LoadSpriteForDailyChallange(pictureId, row.TagetWord, row.LvlNo);
         }
 
+        public DateTime Now => UserProfile.DailyPuzzleNow();
+
         public DateTime? PeriodStart =>
             PlayerPrefs.HasKey("Dailypuzzle_Timer") && DateText.TryParse(PlayerPrefs.GetString("Dailypuzzle_Timer"), out var t) ? t : null;
     }

@@ -56,6 +56,8 @@ public interface IDailyPuzzles
     Engine.Rendering.Texture2D? LoadPreview(int index, string pictureId);
     /// <summary>The start of the current period, when one runs and its stamp reads.</summary>
     DateTime? PeriodStart { get; }
+    /// <summary>"Now" of the period clock.</summary>
+    DateTime Now { get; }
 }
 
 /// <summary>The two-player calls the result screens make.</summary>

@@ -63,6 +63,15 @@ public sealed class RewardTestKit : IDisposable
         Advance(settle);
     }
 
+    /// <summary>Taps the first active object of that name in the top window.</summary>
+    public void TapNamed(string name, float settle = 1f)
+    {
+        var top = Game.Stack.PeekScreen() ?? throw new Xunit.Sdk.XunitException("no window");
+        var go = top.Descendants().FirstOrDefault(d => d.name == name && d.activeInHierarchy) ?? throw new Xunit.Sdk.XunitException($"no {name} in {top.name}");
+        Assert.True(Game.Host.Tap(go), $"{top.name}/{name} cannot be tapped");
+        Advance(settle);
+    }
+
     public string TextAt(string path) =>
         Tolvane.Screens.PopupFrame.TextOf(Game.Stack.PeekScreen()!.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}")).text;
 
