@@ -93,6 +93,7 @@ public static class GameWiring
         h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
         h.ShowModeUnlockNotification = Screens.ModeUnlockNotification.Show;
         h.isDailyRewardAvailable = () => Screens.DailyRewardManager.Instance.isDailyRewardAvailable;
+        Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup = () => UserProfile.Instance.CallingFacebookCoinCollectPopup();
     }
 
     private static void RegisterManagers()

@@ -18,6 +18,8 @@ public static class RewardScreensModule
         ScreenRegistry.Register("DailyChallenge", DailyChallenge.Build);
         ScreenRegistry.Register("DailyChallengeDisable", DailyChallengeDisable.Build);
         ScreenRegistry.Register("DailyChallengeEnable", DailyChallengeEnable.Build);
+        ScreenRegistry.Register("ChestBoxInfoPopup", ChestBoxInfo.Build);
+        ScreenRegistry.Register("AlreadyClaimedRewardPopup", AlreadyClaimedReward.Build);
         ScreenRegistry.Register("ClassicInfoPopup", () => ModeInfoPopupBase.Build<ClassicInfoPopup>("ClassicInfoPopup", "txt_classicInfoTitle", "txt_classicInfoDesc", Teal, "C"));
         ScreenRegistry.Register("IntermediateInfoPopup", () => ModeInfoPopupBase.Build<IntermediateInfoPopup>("IntermediateInfoPopup", "txt_intermediateInfoTitle", "txt_intermediateInfoDesc", Sage, "I"));
         ScreenRegistry.Register("ExpertInfoPopup", () => ModeInfoPopupBase.Build<ExpertInfoPopup>("ExpertInfoPopup", "txt_expertInfoTitle", "txt_expertInfoDesc", Coral, "E"));
