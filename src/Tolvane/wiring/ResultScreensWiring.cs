@@ -52,13 +52,21 @@ public static class ResultScreensWiring
         public void CheckForLevelNumberDailyChallange(int LevelNo) => UserProfile.Instance.CheckForLevelNumberDailyChallange(LevelNo);
         public int CheckForDailyRewardLevelSkip(int start, int LevelNo) => UserProfile.Instance.CheckForDailyRewardLevelSkip(start, LevelNo);
 
+        /// <summary>
+        /// A preview picture, the caller's to release. Built-in puzzles are read from their own archive copy, so the
+        /// archives the game screen and the menu have open (and their pictures) stay as they are.
+        /// </summary>
         public Texture2D? LoadPreview(int index, string pictureId)
         {
             var list = Reader.DailyChallangeLevelList;
             if (index < 0 || index >= list.Count) return null;
             var row = list[index];
-            if (index <= 9) AssetbundleManager.Instance.LoadAssetbundleForDailyChallange(row.LvlNo + "_" + row.TagetWord.ToLowerInvariant());
-            return AssetbundleManager.Instance.LoadSpriteForDailyChallange(pictureId, row.TagetWord, row.LvlNo);
+            if (index > 9) return AssetbundleManager.Instance.LoadSpriteForDailyChallange(pictureId, row.TagetWord, row.LvlNo);
+            var name = row.LvlNo + "_" + row.TagetWord.ToLowerInvariant();
+            if (!LevelBundle.IsPlainFileName(name)) return null;
+            var bundle = LevelBundle.LoadFromFile(Path.Combine(Application.streamingAssetsPath, "DailyChallange", name));
+            // the copy is the caller's: the archive is dropped without freeing it
+            return AssetbundleManager.FindPicture(bundle, pictureId);
         }
 
         public DateTime Now => UserProfile.DailyPuzzleNow();

@@ -87,7 +87,7 @@ public sealed class ChestBoxInfo : MonoBehaviour
         var panels = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var column = Panel("chest" + i, Paper, new Vector2(0.5f, 1), new Vector2(170, 314), new Vector2((i - 1) * 185, -310), 24);
+            var column = Panel("chest" + i, Paper, new Vector2(0.5f, 1), new Vector2(170, 314), new Vector2((i - 1) * 185, -190), 24);
             column.transform.pivot = new Vector2(0.5f, 1);
             column.Children.Add(Label("name", names[i], "", 24, colours[i], bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(160, 40), position: new Vector2(0, 25)));
             var container = new GameObject("Vertical_container");
@@ -96,7 +96,7 @@ public sealed class ChestBoxInfo : MonoBehaviour
             for (int r = 0; r < MaxRows; r++)
             {
                 var row = new GameObject("row" + r);
-                row.transform.Place(new Vector2(0.5f, 1), new Vector2(150, 100), new Vector2(0, -50 - r * 100));
+                row.transform.Place(new Vector2(0.5f, 1), new Vector2(150, 100), new Vector2(0, -r * 100));
                 row.Children.Add(Label("icon", null, "", 22, colours[i], bold: true, anchor: PopupFrame.Centre, box: new Vector2(140, 36), position: new Vector2(0, 18)));
                 var value = Panel("reward-value-bg", Sand, PopupFrame.Centre, new Vector2(110, 40), new Vector2(0, -20), 20);
                 value.Children.Add(Label("Text", null, "", 26, Ink, bold: true));
@@ -108,7 +108,7 @@ public sealed class ChestBoxInfo : MonoBehaviour
             main.Children.Add(column);
             panels[i] = column;
         }
-        var bar = Panel("barBg", Paper, new Vector2(0.5f, 0), new Vector2(480, 44), new Vector2(0, 230), 22);
+        var bar = Panel("barBg", Paper, new Vector2(0.5f, 0), new Vector2(480, 44), new Vector2(0, 260), 22);
         var fill = new GameObject("barImage") { Components = { new Image(Gold) { type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0 } } };
         fill.transform.Stretch(4, 4, 4, 4);
         bar.Children.Add(fill);

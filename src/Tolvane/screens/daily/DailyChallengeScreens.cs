@@ -23,6 +23,7 @@ public sealed class DailyChallenge : MonoBehaviour
     /// <summary>The list indexes the two previews show.</summary>
     public int[] PreviewIndexes = { -1, -1 };
     private bool videoAsked, videoDone, starting, priceWarned;
+    private readonly Texture2D?[] previews = new Texture2D?[2];
 
     private static IMenuProfile Profile => ScreenServices.Profile;
     private static IDailyPuzzles? Daily => ResultServices.Daily;
@@ -43,6 +44,11 @@ public sealed class DailyChallenge : MonoBehaviour
         ScreenServices.Ads.OnAdVideoCompleted -= OnVideoCompleted;
         ScreenServices.Ads.OnAdVideoFailed -= OnVideoFailed;
         CancelInvoke(nameof(DP24HoursTimer));
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var t in previews) t?.Release();
     }
 
     public void LoadData()
@@ -90,6 +96,9 @@ public sealed class DailyChallenge : MonoBehaviour
             var id = DailyChallengeRules.PictureId(row.PrimaryImages, row.Pictures, pattern);
             var texture = id.Length == 0 ? null : daily.LoadPreview(index, id);
             if (texture == null) continue;
+            previews[pass]?.Release();
+            previews[pass] = texture;
+            texture.name = id;
             if ((pass == 0 ? FirstRewardImg : SecondRewardImg)?.GetComponentInChildren<RawImage>(true) is { } raw)
             {
                 raw.texture = texture;
@@ -238,7 +247,9 @@ public sealed class DailyChallenge : MonoBehaviour
             return card;
         }
         var first = Puzzle("FirstRewardImg", "txt_dailyPuzzle1", -135);
-        var question = Label("questionmark", null, "?", 90, Teal, bold: true, anchor: PopupFrame.Centre, box: new Vector2(120, 120), position: new Vector2(0, 20));
+        var question = new GameObject("questionmark") { Components = { new Image(Teal) { shape = ShapeKind.Circle } } };
+        question.transform.Place(new Vector2(1, 1), new Vector2(56, 56), new Vector2(-10, -212));
+        question.Children.Add(Label("mark", null, "?", 34, Color.white, bold: true));
         first.Children.Add(question);
         var second = Puzzle("SecondRewardImg", "txt_dailyPuzzle2", 135);
         GameObject Reward(string name)

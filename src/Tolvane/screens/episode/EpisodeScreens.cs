@@ -73,7 +73,7 @@ public abstract class ModeInfoPopupBase : MonoBehaviour
         var (root, p, main) = PopupFrame.Build<T>(name, new Vector2(560, 640), titleId, () => self!.OnCloseButtonPressed());
         self = p;
         var icon = new GameObject("ModeImage") { Components = { new Image(badge) { shape = ShapeKind.Circle } } };
-        icon.transform.Place(PopupFrame.Centre, new Vector2(150, 150), new Vector2(0, 120));
+        icon.transform.Place(PopupFrame.Centre, new Vector2(140, 140), new Vector2(0, 100));
         icon.Children.Add(Label("glyph", null, glyph, 64, Color.white, bold: true));
         main.Children.Add(icon);
         main.Children.Add(PopupFrame.Body("Description", bodyId, "", new Vector2(470, 200), new Vector2(0, -80), 30));

@@ -21,6 +21,7 @@ public sealed class LevelFailedPopup : MonoBehaviour
     public int videoCoinValue = 250;
     public bool VideoWatched, AdsShowFromNext;
     public GameObject? previousScreen;
+    public GameObject? skipBtn;
     private bool videoDone;
 
     private static IMenuProfile Profile => ScreenServices.Profile;
@@ -30,7 +31,9 @@ public sealed class LevelFailedPopup : MonoBehaviour
 
     protected override void OnEnable()
     {
-        multiPlayerBtn?.SetActive(PlayerPrefs.GetInt("is_multiplayer_Unlocked", 0) != 0 || Config.multiplayer_Unlocked != 0);
+        bool multi = PlayerPrefs.GetInt("is_multiplayer_Unlocked", 0) != 0 || Config.multiplayer_Unlocked != 0;
+        multiPlayerBtn?.SetActive(multi);
+        if (skipBtn != null) skipBtn.transform.anchoredPosition = new Vector2(multi ? -110 : 0, skipBtn.transform.anchoredPosition.Y);
         PlayerPrefs.SetInt("Continue_Retry", PlayerPrefs.GetInt("Continue_Retry", 0) + 1);
         Say.Set(LevelFailTital, Say.F("txtLevelNumberCaps", Profile.DisplayLastUnlockLevel));
         // the captions tell the seconds the retry really adds in this mode
@@ -189,32 +192,25 @@ public sealed class LevelFailedPopup : MonoBehaviour
         LevelFailedPopup? self = null;
         var (root, p, main) = PopupFrame.Build<LevelFailedPopup>("LevelFailedPopup", new Vector2(580, 900), null, () => self!.OnCloseButtonPressed());
         self = p;
-        var title = Label("LevelFailTital", null, "", 46, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(420, 70), position: new Vector2(0, -60));
+        var title = Label("LevelFailTital", null, "", 46, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(420, 70), position: new Vector2(0, -95));
         main.Children.Add(title);
-        main.Children.Add(Label("LevelFailText_P", "txt_levelFailed", "", 40, Coral, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(460, 60), position: new Vector2(0, -130)));
-        var counter = Panel("coinCounter", Paper, new Vector2(0, 1), new Vector2(170, 60), new Vector2(110, 40), 30);
-        counter.AddComponent(new Engine.UI.Button { Pressed = p.OnAddCoinButtonPressed });
-        counter.Children.Add(Coin("coin", 40, new Vector2(0, 0.5f), new Vector2(32, 0)));
-        counter.Children.Add(Label("plus", null, "+", 34, Teal, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(60, 50), position: new Vector2(-40, 0)));
-        main.Children.Add(counter);
+        main.Children.Add(Label("LevelFailText_P", "txt_levelFailed", "", 40, Coral, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(460, 60), position: new Vector2(0, -165)));
+        main.Children.Add(PopupFrame.CoinPill(p.OnAddCoinButtonPressed));
 
-        var retryTime = PopupFrame.Body("RetryWithTime", null, "", new Vector2(480, 60), new Vector2(0, 210), 28);
+        var retryTime = PopupFrame.Body("RetryWithTime", null, "", new Vector2(480, 60), new Vector2(0, 200), 28);
         main.Children.Add(retryTime);
-        var video = Button("tryAgainVideoImg", "txtGetFree", "", Gold, PopupFrame.Centre, new Vector2(420, 84), p.OnVideoTryAgainButtonPressed, new Vector2(0, 130), 28, Ink);
-        var minutes = Label("minuteText", null, "", 24, Ink, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(110, 50), position: new Vector2(-70, 0));
-        video.Find("Text")!.transform.Place(new Vector2(0, 0.5f), new Vector2(260, 60), new Vector2(150, 0));
-        video.Children.Add(minutes);
+        var video = PopupFrame.PriceButton("tryAgainVideoImg", "txtGetFree", Gold, PopupFrame.Centre, new Vector2(420, 84), p.OnVideoTryAgainButtonPressed, new Vector2(0, 130), "minuteText", coin: false, textColor: Ink);
         main.Children.Add(video);
-        var coins = Panel("tryAgainVideoCoin", Teal, PopupFrame.Centre, new Vector2(420, 84), new Vector2(0, 30), 36);
-        coins.AddComponent(new Engine.UI.Button { Pressed = p.OnCoinTryAgainButtonPressed });
-        var seconds = Label("retrySeconds", null, "", 28, Engine.Rendering.Color.white, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(200, 60), position: new Vector2(120, 0));
-        coins.Children.Add(seconds);
-        coins.Children.Add(Coin("coin", 40, new Vector2(1, 0.5f), new Vector2(-120, 0)));
-        coins.Children.Add(Label("retrySeconds1", null, p.videoCoinValue.ToString(), 28, Engine.Rendering.Color.white, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(90, 60), position: new Vector2(-55, 0)));
+        var coins = PopupFrame.PriceButton("tryAgainVideoCoin", null, Teal, PopupFrame.Centre, new Vector2(420, 84), p.OnCoinTryAgainButtonPressed, new Vector2(0, 30), "retrySeconds1");
+        var seconds = coins.Find("Text")!;
+        seconds.name = "retrySeconds";
+        PopupFrame.TextOf(coins.Find("retrySeconds1")!).text = p.videoCoinValue.ToString();
         main.Children.Add(coins);
         main.Children.Add(Button("btnTryAgain", "txt_tryAgain", "", Sage, PopupFrame.Centre, new Vector2(420, 80), p.OnTryAgainButtonPressed, new Vector2(0, -75), 30));
         main.Children.Add(Button("btnClassic", "txt_playClassic", "", Ink, PopupFrame.Centre, new Vector2(420, 76), p.OnClassicButtonPress, new Vector2(0, -170), 28));
-        main.Children.Add(Button("btnSkip", "txt_skipLevel", "", Paper, new Vector2(0.5f, 0), new Vector2(200, 70), p.OnSkipButtonPressed, new Vector2(-110, 60), 26, Ink));
+        var skip = Button("btnSkip", "txt_skipLevel", "", Paper, new Vector2(0.5f, 0), new Vector2(200, 70), p.OnSkipButtonPressed, new Vector2(-110, 60), 26, Ink);
+        main.Children.Add(skip);
+        p.skipBtn = skip;
         var multi = Button("multiPlayerBtn", "txt_twoPlayer", "", Coral, new Vector2(0.5f, 0), new Vector2(200, 70), p.OnMultiplayerButtonPressed, new Vector2(110, 60), 26);
         main.Children.Add(multi);
         p.LevelFailTital = title;

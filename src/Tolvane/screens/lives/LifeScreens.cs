@@ -219,28 +219,24 @@ public sealed class LifeRefillPopup : MonoBehaviour
     public static GameObject Build()
     {
         LifeRefillPopup? self = null;
-        var (root, p, main) = PopupFrame.Build<LifeRefillPopup>("LifeRefillPopup", new Vector2(560, 700), null, () => self!.OnCloseButtonPressed());
+        var (root, p, main) = PopupFrame.Build<LifeRefillPopup>("LifeRefillPopup", new Vector2(560, 620), null, () => self!.OnCloseButtonPressed());
         self = p;
         var title = Label("EnergyTitleText", null, "", 44, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(420, 70), position: new Vector2(0, -60));
         main.Children.Add(title);
         main.Children.Add(LifePanel.Build("LifePanel", new Vector2(0.5f, 1), new Vector2(0, -150)));
         var have = new GameObject("YouHave");
-        have.transform.Place(PopupFrame.Centre, new Vector2(480, 90), new Vector2(0, 90));
-        var haveText = PopupFrame.Body("YouHaveText", null, "", new Vector2(480, 80), Vector2.Zero);
+        have.transform.Place(PopupFrame.Centre, new Vector2(480, 70), new Vector2(0, 68));
+        var haveText = PopupFrame.Body("YouHaveText", null, "", new Vector2(480, 60), Vector2.Zero);
         have.Children.Add(haveText);
         main.Children.Add(have);
-        var none = PopupFrame.Body("NoEnergyobj", "txt_noLivesDesc", "", new Vector2(480, 90), new Vector2(0, 90));
+        var none = PopupFrame.Body("NoEnergyobj", "txt_noLivesDesc", "", new Vector2(480, 80), new Vector2(0, 68));
         main.Children.Add(none);
         var video = Button("vediobutton", "txtGetFree", "", Gold, new Vector2(0.5f, 0), new Vector2(400, 84), p.OnGetItFreeButtonPressed, new Vector2(0, 250), 30, Ink);
-        var coins = Panel("Coinbutton", Teal, new Vector2(0.5f, 0), new Vector2(400, 84), new Vector2(0, 150), 36);
-        coins.AddComponent(new Engine.UI.Button { Pressed = p.OnPlayOnButtonPressed });
-        coins.Children.Add(Label("Text", "txt_refillLives", "", 30, Color.white, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(250, 60), position: new Vector2(140, 0)));
-        coins.Children.Add(Coin("coin", 40, new Vector2(1, 0.5f), new Vector2(-110, 0)));
-        var price = Label("EnergyRefillcoinText", null, "", 30, Color.white, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(80, 60), position: new Vector2(-50, 0));
-        coins.Children.Add(price);
+        var coins = PopupFrame.PriceButton("Coinbutton", "txt_refillLives", Teal, new Vector2(0.5f, 0), new Vector2(400, 84), p.OnPlayOnButtonPressed, new Vector2(0, 150), "EnergyRefillcoinText");
+        var price = coins.Find("EnergyRefillcoinText")!;
         main.Children.Add(video);
         main.Children.Add(coins);
-        main.Children.Add(Button("btnAddCoin", "txt_addCoin", "", Sage, new Vector2(0.5f, 0), new Vector2(260, 64), p.OnAddCoinButtonPressed, new Vector2(0, 60), 26));
+        main.Children.Add(PopupFrame.CoinPill(p.OnAddCoinButtonPressed, new Vector2(0.5f, 0), new Vector2(0, 50)));
         p.EnergyTitleText = title;
         p.YouHave = have;
         p.YouHaveText = haveText;
@@ -275,6 +271,7 @@ public sealed class ThanksForLife : MonoBehaviour
         var (root, p, main) = PopupFrame.Build<ThanksForLife>("ThanksForLife", new Vector2(520, 520), "txt_livesAdded", null);
         var heart = new GameObject("heart") { Components = { new Image(Coral) { shape = Engine.Rendering.ShapeKind.Circle } } };
         heart.transform.Place(PopupFrame.Centre, new Vector2(130, 130), new Vector2(-60, 30));
+        heart.Children.Add(Label("glyph", null, "♥", 64, Color.white, bold: true));
         main.Children.Add(heart);
         var value = Label("txtCoinValue", null, "", 52, Ink, bold: true, anchor: PopupFrame.Centre, box: new Vector2(160, 80), position: new Vector2(80, 30));
         main.Children.Add(value);

@@ -160,24 +160,20 @@ public sealed class RescueTimePopup : MonoBehaviour, IBackButtonAnswer
         time.transform.Stretch();
         time.Children.Add(Label("Title", "txt_timesUp", "", 48, Coral, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(420, 70), position: new Vector2(0, -60)));
         var clock = new GameObject("clock") { Components = { new Image(Sand) { shape = Engine.Rendering.ShapeKind.Circle } } };
-        clock.transform.Place(PopupFrame.Centre, new Vector2(150, 150), new Vector2(0, 110));
+        clock.transform.Place(PopupFrame.Centre, new Vector2(150, 150), new Vector2(0, 150));
         clock.Children.Add(Label("glyph", null, "◎", 70, Ink));
         time.Children.Add(clock);
         main.Children.Add(gift);
         main.Children.Add(time);
-        var seconds = PopupFrame.Body("rescueSecondsText", null, "", new Vector2(460, 80), new Vector2(0, -20));
+        var seconds = PopupFrame.Body("rescueSecondsText", null, "", new Vector2(460, 60), new Vector2(0, 30));
         main.Children.Add(seconds);
         var video = Button("getFreeVideoBtn", null, "", Gold, new Vector2(0.5f, 0), new Vector2(400, 84), p.OnGetItFreeButtonPressed, new Vector2(0, 250), 30, Ink);
-        var coins = Panel("Btn_CoinRescue", Teal, new Vector2(0.5f, 0), new Vector2(400, 84), new Vector2(0, 150), 36);
-        coins.AddComponent(new Engine.UI.Button { Pressed = p.OnPlayOnButtonPressed });
-        var play = Label("Text", null, "", 30, Engine.Rendering.Color.white, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(240, 60), position: new Vector2(135, 0));
-        coins.Children.Add(play);
-        coins.Children.Add(Coin("coin", 40, new Vector2(1, 0.5f), new Vector2(-110, 0)));
-        var price = Label("rescueAttemptcoinText", null, "", 30, Engine.Rendering.Color.white, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(80, 60), position: new Vector2(-50, 0));
-        coins.Children.Add(price);
+        var coins = PopupFrame.PriceButton("Btn_CoinRescue", null, Teal, new Vector2(0.5f, 0), new Vector2(400, 84), p.OnPlayOnButtonPressed, new Vector2(0, 150), "rescueAttemptcoinText");
+        var play = coins.Find("Text")!;
+        var price = coins.Find("rescueAttemptcoinText")!;
         main.Children.Add(video);
         main.Children.Add(coins);
-        main.Children.Add(Button("btnAddCoin", "txt_addCoin", "", Sage, new Vector2(0.5f, 0), new Vector2(260, 64), p.OnAddCoinButtonPressed, new Vector2(0, 60), 26));
+        main.Children.Add(PopupFrame.CoinPill(p.OnAddCoinButtonPressed, new Vector2(0.5f, 0), new Vector2(0, 50)));
         p.GiftRescue = gift;
         p.TimeRescue = time;
         p.barImage = fill.GetComponent<Image>();
@@ -295,7 +291,7 @@ public sealed class GiftRescuePopup : MonoBehaviour, IBackButtonAnswer
 
     public static GameObject Build()
     {
-        var (root, p, main) = PopupFrame.Build<GiftRescuePopup>("GiftRescuePopup", new Vector2(560, 640), "txt_giftRescueTitle", null);
+        var (root, p, main) = PopupFrame.Build<GiftRescuePopup>("GiftRescuePopup", new Vector2(560, 640), null, null);
         main.Children.Add(Coin("gift_transform", 150, PopupFrame.Centre, new Vector2(0, 60)));
         var claim = Button("btnOrange", "txtClaimFreecaps", "", Gold, new Vector2(0.5f, 0), new Vector2(400, 84), p.OnGetItFreeButtonPressed, new Vector2(0, 170), 30, Ink);
         var next = Button("btnContinue", "txt_continue", "", Teal, new Vector2(0.5f, 0), new Vector2(300, 74), p.OnContinueButtonPressed, new Vector2(0, 70), 28);

@@ -53,6 +53,7 @@ public interface IDailyPuzzles
     void CheckForLevelNumberDailyChallange(int LevelNo);
     /// <summary>The first index from <paramref name="start"/> whose puzzle has an answer in the current language.</summary>
     int CheckForDailyRewardLevelSkip(int start, int LevelNo);
+    /// <summary>A preview picture of its own, which the caller releases.</summary>
     Engine.Rendering.Texture2D? LoadPreview(int index, string pictureId);
     /// <summary>The start of the current period, when one runs and its stamp reads.</summary>
     DateTime? PeriodStart { get; }

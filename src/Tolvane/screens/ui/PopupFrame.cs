@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
 using Tolvane.Engine.UI;
 using Tolvane.Foundation;
 using static Tolvane.Screens.ScreenStyle;
@@ -34,6 +35,32 @@ public static class PopupFrame
         var go = Label(name, textId, literal, textSize, Ink, anchor: Centre, box: size, position: position);
         if (go.GetComponent<Text>() is { } t) { t.alignment = TextAnchor.MiddleCenter; }
         return go;
+    }
+
+    /// <summary>
+    /// A wide button with its caption on the left and a coin with a price (or another short value) on the right;
+    /// the caption is "Text", the value "<paramref name="valueName"/>".
+    /// </summary>
+    public static GameObject PriceButton(string name, string? textId, Color color, Vector2 anchor, Vector2 size, Action pressed, Vector2 position, string valueName, bool coin = true, Color? textColor = null)
+    {
+        var go = Panel(name, color, anchor, size, position, Math.Min(size.Y / 2, 36));
+        go.AddComponent(new Engine.UI.Button { Pressed = pressed });
+        var ink = textColor ?? Color.white;
+        float right = size.X / 2;
+        go.Children.Add(Label("Text", textId, "", 28, ink, bold: true, anchor: Centre, box: new Vector2(size.X - 190, size.Y - 16), position: new Vector2(-60, 0)));
+        if (coin) go.Children.Add(Coin("coin", 38, Centre, new Vector2(right - 120, 0)));
+        go.Children.Add(Label(valueName, null, "", 28, ink, bold: true, anchor: Centre, box: new Vector2(coin ? 80 : 130, size.Y - 16), position: new Vector2(coin ? right - 58 : right - 80, 0)));
+        return go;
+    }
+
+    /// <summary>The coin pill at the card's top left that opens the coin shop.</summary>
+    public static GameObject CoinPill(Action pressed, Vector2? anchor = null, Vector2? position = null)
+    {
+        var counter = Panel("coinCounter", Paper, anchor ?? new Vector2(0, 1), new Vector2(150, 60), position ?? new Vector2(95, -45), 30);
+        counter.AddComponent(new Engine.UI.Button { Pressed = pressed });
+        counter.Children.Add(Coin("coin", 40, new Vector2(0, 0.5f), new Vector2(32, 0)));
+        counter.Children.Add(Label("plus", null, "+", 34, Teal, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(60, 50), position: new Vector2(-40, 0)));
+        return counter;
     }
 
     public static Text TextOf(GameObject go) => go.GetComponent<Text>() ?? go.GetComponentInChildren<Text>(true)!;
