@@ -31,6 +31,7 @@ public static class ResultScreensWiring
         ResultServices.Game = () => Gameplay.Instance is { } g ? new GameScreenForResults(g) : null;
         ResultServices.Daily = new DailyPuzzlesFromTables();
         ResultServices.Lives = () => Screens.LifeController.instance;
+        ResultServices.Match = new Platform.OfflineMatchCalls();
     }
 
     private sealed class GameScreenForResults(Gameplay g) : IResultGameScreen
