@@ -116,4 +116,23 @@ public sealed class DailyChallengeTests
         Assert.True(Shown(kit, "Play_btn"));
         Assert.NotEqual("00:00:00", kit.TextAt("MainContent/timerPanel/timerBg/txt_24HoutTimer"));
     }
+
+    [Fact]
+    public void The_video_unlock_starts_one_game_and_only_for_its_own_request()
+    {
+        using var kit = new RewardTestKit(_ => PlayerPrefs.SetString("DailyPuzzleLastPlayedMode", "Classic"), realMenu: true);
+        kit.Advance(1);
+        kit.Game.Stack.SpawnUIScreen("DailyChallenge", false, true);
+        kit.Advance(0.5f);
+        kit.Ads.Complete(1); // a result nobody here asked for (the lives refill shares the placement)
+        kit.Advance(1);
+        Assert.Equal("DailyChallenge", kit.Top);
+        kit.Tap("MainContent/Play2_btn", 2.5f);
+        Assert.Equal(1, kit.Ads.RequestedPlacement);
+        kit.Ads.Complete(1);
+        kit.Ads.Complete(1);
+        kit.Advance(3);
+        Assert.Equal(new[] { "MainMenu", "Gameplay" }, kit.Game.WindowNames);
+        Assert.Equal(LevelType.DAILYCHALLANGE, UserProfile.Instance.CurrentModeType);
+    }
 }

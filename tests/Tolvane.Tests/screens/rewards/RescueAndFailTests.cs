@@ -131,4 +131,22 @@ public sealed class RescueAndFailTests
         kit.PressBackAndSettle();
         Assert.Equal("LevelCompletedPopup", kit.Top);
     }
+
+    [Fact]
+    public void The_two_player_button_asks_for_lives_first_then_searches_from_the_menu()
+    {
+        using var kit = TimeRunsOut(LevelType.EXPERT);
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt("is_multiplayer_Unlocked", 1);
+        kit.PressBackAndSettle();
+        var lives = LifeController.instance!;
+        while (lives.ReduceLife(1)) { }
+        kit.Tap("MainContent/multiPlayerBtn");
+        Assert.Equal("LifeRefillPopup", kit.Top);
+        kit.Game.Stack.OnBackButtonPressed(true);
+        lives.OnLifeRefilled(5, false);
+        kit.Advance(1);
+        kit.Tap("MainContent/multiPlayerBtn", 1.5f);
+        Assert.Equal(new[] { "MainMenu" }, kit.Game.WindowNames);
+        Assert.Null(Gameplay.Instance);
+    }
 }
