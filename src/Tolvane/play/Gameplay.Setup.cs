@@ -69,7 +69,7 @@ public sealed partial class Gameplay
         CurrentLevelImgDataList = new();
         TempCurrentImgDataList = new();
         CurrentLevelData = new PlayLevel();
-        LoadLevelNo.text = GameplayScreen.TextOr("txt_levelNo", "Level ###").Replace("###", Num(s.DisplayLastUnlockLevel));
+        LoadLevelNo.text = LevelLabel();
 
         var row = FindLevelRow();
         if (row == null) yield break;

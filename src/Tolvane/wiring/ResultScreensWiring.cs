@@ -24,14 +24,14 @@ public static class ResultScreensWiring
         return c;
     }
 
-    public static void Connect()
+    public static void Connect(IMatchCalls match)
     {
         ResultServices.ConfigSource = () => ConfigOf(RemoteConfig.instance);
         ResultServices.UtcNow = () => TrustedClock.Current.UtcNow;
         ResultServices.Game = () => Gameplay.Instance is { } g ? new GameScreenForResults(g) : null;
         ResultServices.Daily = new DailyPuzzlesFromTables();
         ResultServices.Lives = () => Screens.LifeController.instance;
-        ResultServices.Match = new Platform.OfflineMatchCalls();
+        ResultServices.Match = match;
     }
 
     private sealed class GameScreenForResults(Gameplay g) : IResultGameScreen

@@ -37,6 +37,8 @@ public interface IGameplayServices
     void StoreCurrentLevelData(int levelNo, IReadOnlyList<AnswerKeyboardData> boxes);
     void UpdateAchievementsProgress(string id, int value, bool resetValue);
     bool IsAndroidOS30 { get; }
+    /// <summary>Set to 2 by the game screen: the menu then offers its customise help.</summary>
+    int repeatInMainMenu { get; set; }
 
     // ---- remote configuration ----
     /// <summary>The remote value of a key as text, or the built-in value.</summary>

@@ -19,7 +19,7 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
     public GameObject GiftrewardPopup, middleGiftContainer, header;
     public GameObject freeCoin_btn, share_btn, btnpurchase, btnclose, vediobutton;
     public string giftGreenSound = "gift_green", giftBlueSound = "", giftRedSound = "", GiftBoxRewardSound = "gift_open", RewardSound = "reward";
-    public string[] gift_sprites = { "coin", "hint", "swap", "energy" };
+    public string[] gift_sprites = { "txt_gift_coin", "txt_gift_hint", "txt_gift_swap", "txt_gift_energy" };
     public float PreBarFillValue;
     public int coinAmount, swappowercount, hintpowercount, energypowercount;
     public int rewardNum;
@@ -54,6 +54,8 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         InputController.Instance.DisableInputForDelay(5f);
         ReawrdValue = Config.GiftReward_Gift1.Split(',');
         levelCompleteBelow = LevelCompletedPopup.Instance?.gameObject;
+        curValue = Profile.GetTotalCoin();
+        coinText.text = curValue.ToString();
         StartCoroutine(GiftRewardAnim(), "GiftRewardAnim");
     }
 
@@ -92,12 +94,13 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         Nothanks.SetActive(true);
         Hooks.PlaySound?.Invoke(GiftBoxRewardSound, 0);
         var gifts = GiftList.Parse(string.Join(",", ReawrdValue));
-        for (int i = 0; i < gifts.Count && i < PowerTransform.childCount && i < middleGiftContainer.childCount; i++)
-            middleGiftContainer.GetChild(i).SetActive(true);
+        // the slots are taken before any of them moves: moving one changes the children's count
+        var taken = PowerTransform.Children.Take(Math.Min(gifts.Count, middleGiftContainer.childCount)).ToList();
+        for (int i = 0; i < taken.Count; i++) middleGiftContainer.GetChild(i).SetActive(true);
         yield return new WaitForSeconds(0.3f);
-        for (int i = 0; i < gifts.Count && i < PowerTransform.childCount && i < middleGiftContainer.childCount; i++)
+        for (int i = 0; i < taken.Count; i++)
         {
-            var slot = PowerTransform.GetChild(0);
+            var slot = taken[i];
             slot.SetParent(middleGiftContainer.GetChild(i));
             slot.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
             Tween.Move(slot, new Vector2(-40, 0), 0.2f);
@@ -134,11 +137,7 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
     private void EmptyGiftBar()
     {
         if (LevelCompletedPopup.Instance is { } lc) lc.OnClearBarFillValue();
-        else if (!isMultiplayer)
-        {
-            PlayerPrefs.DeleteKey("BarFill_value");
-            PlayerPrefs.DeleteKey("BarFillNew");
-        }
+        else if (!isMultiplayer) PlayerPrefs.DeleteKey("BarFill_value");
     }
 
     /// <summary>Pays one gift into slot <paramref name="childvalue"/>.</summary>
@@ -150,22 +149,22 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         switch (name)
         {
             case "SwapPower":
-                if (icon != null) icon.text = gift_sprites[2];
+                if (icon != null) icon.text = Hooks.Text(gift_sprites[2]);
                 swappowercount = count;
                 Profile.SetTotalSwapPowerCount(count);
                 break;
             case "HintPower":
-                if (icon != null) icon.text = gift_sprites[1];
+                if (icon != null) icon.text = Hooks.Text(gift_sprites[1]);
                 hintpowercount = count;
                 Profile.SetTotalHint(count);
                 break;
             case "Energy":
-                if (icon != null) icon.text = gift_sprites[3];
+                if (icon != null) icon.text = Hooks.Text(gift_sprites[3]);
                 energypowercount = count;
                 Hooks.OnLifeRefilled?.Invoke(count);
                 break;
             default:
-                if (icon != null) icon.text = gift_sprites[0];
+                if (icon != null) icon.text = Hooks.Text(gift_sprites[0]);
                 coinAmount = count;
                 coin_value = count.ToString();
                 if (name == "Coin") coinValue = count;

@@ -77,13 +77,13 @@ public static class ResultServices
     public static Func<ResultConfig>? ConfigSource { get; set; }
     public static ResultConfig Config { get => ConfigSource?.Invoke() ?? config; set { config = value; ConfigSource = null; } }
     /// <summary>The trusted clock, in universal time.</summary>
-    public static Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
-    public static Func<IResultGameScreen?> Game { get; set; } = () => null;
+    public static Func<DateTime> UtcNow { get; set; } = Foundation.Seams.Fallback<Func<DateTime>>(() => DateTime.UtcNow);
+    public static Func<IResultGameScreen?> Game { get; set; } = Foundation.Seams.Fallback<Func<IResultGameScreen?>>(() => null);
     public static IDailyPuzzles? Daily { get; set; }
     public static IMatchCalls? Match { get; set; }
 
     /// <summary>The lives keeper; set by the game's wiring to the live keeper.</summary>
-    public static Func<ILives?> Lives { get; set; } = () => null;
+    public static Func<ILives?> Lives { get; set; } = Foundation.Seams.Fallback<Func<ILives?>>(() => null);
 
     public static void Reset()
     {

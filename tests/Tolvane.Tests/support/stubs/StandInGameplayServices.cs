@@ -12,6 +12,7 @@ public sealed class StandInGameplayServices : IGameplayServices
     private int coins = 100;
     public int LastUnlockLevel { get; set; } = 1;
     public int DisplayLastUnlockLevel { get; set; } = 1;
+    public int repeatInMainMenu { get; set; }
     public int SavedLastUnlockLevel { get; private set; } = 1;
     public int SavedDisplayLevel { get; private set; } = 1;
     public PlayMode CurrentModeType { get; set; } = PlayMode.Classic;
