@@ -88,6 +88,8 @@ public sealed class DailyChallengeTests
         kit.Game.Stack.OnBackButtonPressed(true);
         kit.Advance(2);
         Assert.Equal("MainMenu", kit.Top);
+        for (int i = 0; i < 20 && !Brambleworks.Controllers.InputController.canInput; i++) kit.Advance(0.5f);
+        if (Tolvane.Screens.MainMenu.Instance!.isCustomizeHelpAvailable) kit.PressBackAndSettle(); // the customise hint covers the menu
         kit.TapNamed("btnDailyChallange", 1);
         Assert.Equal("DailyChallengeDisable", kit.Top);
         var start = DateText.TryParse(PlayerPrefs.GetString("Dailypuzzle_Timer"), out var s) ? s : throw new Xunit.Sdk.XunitException("no period");
