@@ -49,6 +49,15 @@ public sealed class RewardScreensWindowTests
                     var r = Pixels(card);
                     Assert.True(r.x >= -1 && r.y >= -1 && r.xMax <= shot.Width + 1 && r.yMax <= shot.Height + 1, $"{name} at {w}x{h} fits: {r}");
                 }
+                if (name == "DailyRewardPopup")
+                {
+                    // the turned card with its reward and the double offer
+                    Run(host, 0.8);
+                    var popup = StackManager.Instance.PeekScreen()!.GetComponent<Tolvane.Screens.DailyRewardPopup>()!;
+                    popup.onCardSelected(World.Current.Find("DailyRewardPopup/MainContent/cardContainer/card1")!);
+                    Run(host, 1.0);
+                    Assert.True(Ink(PngPixels.Capture(host, $"{name}-picked-{w}x{h}.png")) > 800, "the turned card is drawn");
+                }
                 var top = StackManager.Instance.PopScreeen();
                 if (top != null) EngineObject.Destroy(top);
                 Run(host, 0.1);

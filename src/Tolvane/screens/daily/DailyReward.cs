@@ -53,7 +53,8 @@ public sealed class DailyRewardManager : Singleton<DailyRewardManager>
 public sealed class DailyRewardPopup : MonoBehaviour
 {
     public GameObject? cardAnimObj, cardAnimBlackBg, doubleRewardBtn, coinImg, okBtn, nothanksBtn, nothanks_text, cardContainer, AnimTarget, RewardImg, rewadTxt;
-    public string[] reward_sprites = { "coin", "hint", "swap", "delete" };
+    /// <summary>What the turned card shows above the amount: coins get a drawn coin instead of a word.</summary>
+    public string[] reward_sprites = { "", "hint", "swap", "delete" };
     public string cardFlipSound = "card_flip", CoinCollectSound = "coin_collect";
     public (string Type, int Value) rewardData;
     /// <summary>A card was picked in this popup; a second pick is refused.</summary>
@@ -117,7 +118,7 @@ public sealed class DailyRewardPopup : MonoBehaviour
         if (cardAnimObj != null)
         {
             cardAnimObj.transform.anchoredPosition = cardAnimObj.parent!.transform.OffsetTo(rt.transform);
-            Tween.Move(cardAnimObj, new Vector2(0, 60), 0.4f).SetEase(Ease.OutBack);
+            Tween.Move(cardAnimObj, new Vector2(0, 30), 0.4f).SetEase(Ease.OutBack);
         }
         rt.SetActive(false);
         ScreenServices.Hooks.PlaySound?.Invoke(cardFlipSound, 0);
@@ -132,6 +133,7 @@ public sealed class DailyRewardPopup : MonoBehaviour
         {
             Profile.UpdateTotalCoin(reward.Value, CoinType.freeCoins);
             Say.Set(RewardImg, reward_sprites[0]);
+            cardAnimObj?.Find("coinIcon")?.SetActive(true);
             Say.Set(rewadTxt, Say.F("txt_coinCount", makeDouble ? reward.Value * 2 : reward.Value));
             StartCoroutine(setCoinAnimTarget(makeDouble ? 0.3f : 3.5f), "setCoinAnimTarget");
             return;
@@ -193,7 +195,7 @@ public sealed class DailyRewardPopup : MonoBehaviour
     public static GameObject Build()
     {
         DailyRewardPopup? self = null;
-        var (root, p, main) = PopupFrame.Build<DailyRewardPopup>("DailyRewardPopup", new Vector2(600, 820), "txt_dailyRewardTitle", () => self!.onCloseBtnPressed());
+        var (root, p, main) = PopupFrame.Build<DailyRewardPopup>("DailyRewardPopup", new Vector2(600, 760), "txt_dailyRewardTitle", () => self!.onCloseBtnPressed());
         self = p;
         main.Children.Add(PopupFrame.Body("Hint", "txt_dailyRewardDesc", "", new Vector2(480, 70), new Vector2(0, 250), 28));
         var counter = Panel("coinCounter", Paper, new Vector2(0, 1), new Vector2(170, 60), new Vector2(110, 40), 30);
@@ -214,11 +216,14 @@ public sealed class DailyRewardPopup : MonoBehaviour
         }
         main.Children.Add(cards);
         var shade = new GameObject("cardAnimBlackBg") { Components = { new Image(new Color(0.96f, 0.93f, 0.87f, 0.92f)) { raycastTarget = true } } };
-        shade.transform.Stretch(20, 20, 140, 170);
+        shade.transform.Stretch(16, 16, 16, 150);
         shade.SetActive(false);
         main.Children.Add(shade);
-        var turned = Panel("cardAnimObj", Gold, PopupFrame.Centre, new Vector2(200, 270), new Vector2(0, 60), 26);
+        var turned = Panel("cardAnimObj", Gold, PopupFrame.Centre, new Vector2(200, 260), new Vector2(0, 30), 26);
         turned.Children.Add(Label("RewardImg", null, "", 40, Ink, bold: true, anchor: PopupFrame.Centre, box: new Vector2(180, 60), position: new Vector2(0, 60)));
+        var coinIcon = Coin("coinIcon", 70, PopupFrame.Centre, new Vector2(0, 60));
+        coinIcon.SetActive(false);
+        turned.Children.Add(coinIcon);
         turned.Children.Add(Label("rewadTxt", null, "", 40, Ink, bold: true, anchor: PopupFrame.Centre, box: new Vector2(180, 60), position: new Vector2(0, -10)));
         var purchase = Coin("btnPurchase", 56, PopupFrame.Centre, new Vector2(0, -85));
         purchase.transform.localScale = new Vector3(0, 0, 1);
