@@ -149,4 +149,18 @@ public sealed class RescueAndFailTests
         Assert.Equal(new[] { "MainMenu" }, kit.Game.WindowNames);
         Assert.Null(Gameplay.Instance);
     }
+
+    [Fact]
+    public void The_classic_button_replays_the_same_level_number_in_classic_without_extra_seconds()
+    {
+        using var kit = TimeRunsOut(LevelType.EXPERT);
+        int level = UserProfile.Instance.LastUnlockLevel;
+        kit.PressBackAndSettle();
+        kit.Tap("MainContent/btnClassic", 2);
+        Assert.Equal("Gameplay", kit.Top);
+        Assert.Equal(LevelType.NORMAl, UserProfile.Instance.CurrentModeType);
+        Assert.Equal(level, UserProfile.Instance.LastUnlockLevel);
+        Assert.False(Gameplay.Instance!.IsCallLevelFailWithExtraTime);
+        Assert.False(Gameplay.Instance.isLevelCompleted);
+    }
 }
