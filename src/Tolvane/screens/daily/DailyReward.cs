@@ -60,6 +60,7 @@ public sealed class DailyRewardPopup : MonoBehaviour
     /// <summary>A card was picked in this popup; a second pick is refused.</summary>
     public bool Picked { get; private set; }
     private bool videoAsked, doubled;
+    private string paymentId = "";
 
     private static IMenuProfile Profile => ScreenServices.Profile;
 
@@ -123,15 +124,20 @@ public sealed class DailyRewardPopup : MonoBehaviour
         rt.SetActive(false);
         ScreenServices.Hooks.PlaySound?.Invoke(cardFlipSound, 0);
         cardAnimObj?.SetActive(true);
-        giveRewardData(rewardData, false);
+        // the reward and its day's id reach the player record in one write: a day's reward is paid once, also
+        // when the game closed before the day was marked collected
+        var today = DailyRewardManager.Instance.GetCurrentDate();
+        paymentId = $"dailyreward-{today.Year}-{today.DayOfYear}";
+        using (var payment = Profile.BeginPayment(paymentId))
+            giveRewardData(rewardData, false, pay: payment != null);
         DailyRewardManager.Instance.DailyRewardCollected();
     }
 
-    public void giveRewardData((string Type, int Value) reward, bool makeDouble)
+    public void giveRewardData((string Type, int Value) reward, bool makeDouble, bool pay = true)
     {
         if (reward.Type == "Coin")
         {
-            Profile.UpdateTotalCoin(reward.Value, CoinType.freeCoins);
+            if (pay) Profile.UpdateTotalCoin(reward.Value, CoinType.freeCoins);
             Say.Set(RewardImg, reward_sprites[0]);
             cardAnimObj?.Find("coinIcon")?.SetActive(true);
             Say.Set(rewadTxt, Say.F("txt_coinCount", makeDouble ? reward.Value * 2 : reward.Value));
@@ -140,9 +146,9 @@ public sealed class DailyRewardPopup : MonoBehaviour
         }
         switch (reward.Type)
         {
-            case "HintPower": Profile.SetTotalHint(reward.Value); Say.Set(RewardImg, reward_sprites[1]); break;
-            case "ShufflePower": Profile.SetTotalSwapPowerCount(reward.Value); Say.Set(RewardImg, reward_sprites[2]); break;
-            case "DeletePower": Profile.SetTotalDeletePowerCount(reward.Value); Say.Set(RewardImg, reward_sprites[3]); break;
+            case "HintPower": if (pay) Profile.SetTotalHint(reward.Value); Say.Set(RewardImg, reward_sprites[1]); break;
+            case "ShufflePower": if (pay) Profile.SetTotalSwapPowerCount(reward.Value); Say.Set(RewardImg, reward_sprites[2]); break;
+            case "DeletePower": if (pay) Profile.SetTotalDeletePowerCount(reward.Value); Say.Set(RewardImg, reward_sprites[3]); break;
             default: return;
         }
         Say.Set(rewadTxt, reward.Value.ToString());
@@ -181,7 +187,8 @@ public sealed class DailyRewardPopup : MonoBehaviour
         nothanksBtn?.SetActive(false);
         nothanks_text?.SetActive(false);
         okBtn?.SetActive(true);
-        giveRewardData(rewardData, true);
+        using (var payment = Profile.BeginPayment(paymentId + "-double"))
+            giveRewardData(rewardData, true, pay: payment != null);
         Say.VideoLocation("dailyreward_double");
     }
 

@@ -77,6 +77,25 @@ public sealed class DailyRewardTests
         Assert.True(kit.Game.Find("DailyRewardPopup/MainContent/okBtn")!.activeSelf);
     }
 
+    [Fact]
+    public void A_days_reward_is_paid_once_even_when_the_day_was_not_marked_collected()
+    {
+        using var kit = new RewardTestKit();
+        Tolvane.Engine.Random.Source = new FixedDraw(10); // 100 coins
+        kit.Open("DailyRewardPopup");
+        int coins = kit.Coins;
+        kit.Tap("MainContent/cardContainer/card0", 2.5f);
+        Assert.Equal(coins + 100, kit.Coins);
+        // the game closed before the day was stored: the popup comes again, its pick pays nothing more
+        PlayerPrefs.DeleteKey("LastDailyRewardCollectedDay");
+        kit.Game.Stack.OnBackButtonPressed(true);
+        kit.Advance(1);
+        kit.Open("DailyRewardPopup");
+        kit.Tap("MainContent/cardContainer/card1", 2.5f);
+        Assert.Equal(coins + 100, kit.Coins);
+        Assert.Equal(kit.Now.ToLocalTime().DayOfYear, PlayerPrefs.GetInt("LastDailyRewardCollectedDay"));
+    }
+
     /// <summary>Always draws the same number.</summary>
     private sealed class FixedDraw(int value) : System.Random
     {
