@@ -39,7 +39,7 @@ public sealed class RewardScreensWindowTests
             foreach (var name in Windows)
             {
                 StackManager.Instance.SpawnUIScreen(name, false, true);
-                Run(host, name == "GiftRescuePopup" ? 1.8 : 0.6);
+                Run(host, name == "GiftRescuePopup" ? 1.6 : 0.45);
                 Assert.Equal(name, StackManager.Instance.PeekScreenName());
                 var shot = PngPixels.Capture(host, $"{name}-{w}x{h}.png");
                 Assert.True(Ink(shot) > 800, $"{name} at {w}x{h} has its texts and buttons");

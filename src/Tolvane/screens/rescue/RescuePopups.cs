@@ -292,7 +292,7 @@ public sealed class GiftRescuePopup : MonoBehaviour, IBackButtonAnswer
     public static GameObject Build()
     {
         var (root, p, main) = PopupFrame.Build<GiftRescuePopup>("GiftRescuePopup", new Vector2(560, 640), null, null);
-        main.Children.Add(Coin("gift_transform", 150, PopupFrame.Centre, new Vector2(0, 60)));
+        main.Children.Add(Coin("gift_transform", 140, PopupFrame.Centre, new Vector2(0, 20)));
         var claim = Button("btnOrange", "txtClaimFreecaps", "", Gold, new Vector2(0.5f, 0), new Vector2(400, 84), p.OnGetItFreeButtonPressed, new Vector2(0, 170), 30, Ink);
         var next = Button("btnContinue", "txt_continue", "", Teal, new Vector2(0.5f, 0), new Vector2(300, 74), p.OnContinueButtonPressed, new Vector2(0, 70), 28);
         claim.transform.localScale = new Vector3(0, 0, 1);
