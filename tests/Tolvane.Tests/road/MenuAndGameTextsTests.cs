@@ -82,5 +82,16 @@ public class MenuBadgeAndCardsTests
         Assert.Equal(max + "+", seen[^1]);
         var numbers = seen.Select(t => int.Parse(t.TrimEnd('+'))).ToList();
         Assert.All(numbers.Zip(numbers.Skip(1)), p => Assert.Equal(4, p.Second - p.First));
+
+        // at rest the badge keeps clear of the caption, the daily button and its bubble, inside the canvas
+        g.Advance(1);
+        var canvas = g.Find("UICanvas")!.transform.ScreenRect;
+        var badge = menu.Descendants().First(d => d.name == "LevelNumberAnim").transform.ScreenRect;
+        Assert.True(badge.x >= canvas.x && badge.xMax <= canvas.xMax, $"badge {badge} leaves the canvas");
+        foreach (var other in new[] { "LevelText", "btnDailyChallange", "DailyChallangeExmlanation", "menu_mask_anim", "LogoParent" })
+        {
+            var r = menu.Descendants().First(d => d.name == other).transform.ScreenRect;
+            Assert.False(badge.x < r.xMax && r.x < badge.xMax && badge.y < r.yMax && r.y < badge.yMax, $"badge {badge} overlaps {other} {r}");
+        }
     }
 }
