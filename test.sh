@@ -32,6 +32,8 @@ else
   "${run[@]}"
 fi
 code=$?
+# every benchmark once, in BenchmarkDotNet's dry job: a benchmark that throws fails the run (its figures are not checked)
+dotnet run --project bench/Tolvane.Bench -c Release --no-build -- --filter '*' --job dry --inProcess > artifacts/bench-dry.log 2>&1 || { echo "test.sh: a benchmark failed its dry run (artifacts/bench-dry.log)"; code=1; }
 
 trx=$(find "$results" -name '*.trx' | head -n 1)
 if [ -n "$trx" ]; then

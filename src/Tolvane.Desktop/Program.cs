@@ -43,6 +43,7 @@ public static class Program
         var player = StartGame(options, script);
         var clock = Stopwatch.StartNew();
         int failures = 0;
+        var startup = options.MeasureStartup ? new StartupProbe(stdout) : null;
         while (true)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -53,10 +54,12 @@ public static class Program
             if (!last && player != null) input = player.Next(now, out shot);
             if (shot != null) host.CaptureNextFrame(shot);
             host.Step(input);
-            if (host.FramesDrawn == 1 && options.MeasureStartup) PrintStartup(stdout);
+            startup?.AfterFrame(host.FramesDrawn > 0);
             if ((shot != null || (last && options.Screenshot != null)) && host.LastShotSaved != true) failures++;
+            if (last && options.DumpFrame != null && !FrameDump.Write(host, options.DumpFrame)) failures++;
             if (last || host.QuitRequested) break;
         }
+        startup?.PrintRun(host.FramesRun, host.FramesDrawn, clock.Elapsed.TotalSeconds);
         failures += player?.Failures ?? 0;
         return failures == 0 ? 0 : 1;
     }
@@ -69,6 +72,7 @@ public static class Program
         var player = StartGame(options, script);
         var clock = Stopwatch.StartNew();
         long frame = 0;
+        var startup = options.MeasureStartup ? new StartupProbe(stdout) : null;
         while (true)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -81,7 +85,7 @@ public static class Program
             if (shot != null) Log.Warn($"Script : shot {shot} needs a window; nothing saved in a headless run");
             host.Frame(input);
             frame++;
-            if (frame == 1 && options.MeasureStartup) PrintStartup(stdout);
+            startup?.AfterFrame(true);
             if (platform.QuitRequested) break;
             // real-time-ish: frames at the host's frame time
             var ahead = frame * host.FrameTime - clock.Elapsed.TotalSeconds;
@@ -99,10 +103,47 @@ public static class Program
         return script == null ? null : new ScriptPlayer(script);
     }
 
-    private static void PrintStartup(TextWriter stdout)
+    /// <summary>--measure-startup: the time from process start to the first frame and to the first screen that takes a tap;
+    /// at the end, the frames run and drawn and the garbage made.</summary>
+    private sealed class StartupProbe(TextWriter stdout)
     {
-        var started = Process.GetCurrentProcess().StartTime;
-        var ms = (DateTime.Now - started).TotalMilliseconds;
-        stdout.WriteLine($"startup: {ms:F0} ms (process start to first frame)");
+        private readonly DateTime started = Process.GetCurrentProcess().StartTime;
+        private bool firstFrame, tappable;
+        private readonly int gen0 = GC.CollectionCount(0);
+        private readonly long allocated = GC.GetTotalAllocatedBytes();
+
+        private double Ms => (DateTime.Now - started).TotalMilliseconds;
+
+        public void AfterFrame(bool drawn)
+        {
+            if (!firstFrame && drawn)
+            {
+                firstFrame = true;
+                stdout.WriteLine($"startup: {Ms:F0} ms (process start to first frame)");
+            }
+            if (firstFrame && !tappable && TakesTap(out var screen))
+            {
+                tappable = true;
+                stdout.WriteLine($"startup: {Ms:F0} ms to the first screen that takes a tap ({screen})");
+            }
+        }
+
+        /// <summary>The splash is gone and the top window takes input (the input gate is open after its opening).</summary>
+        private static bool TakesTap(out string screen)
+        {
+            screen = World.Current.ActiveSceneName;
+            if (World.Current.Find("LoadingCanvas") != null) return false;
+            var stack = EngineObject.FindObjectOfType<Brambleworks.Controllers.StackManager>();
+            if (stack == null) return true; // a scene without windows (the showcase) takes taps at once
+            screen = stack.PeekScreenName();
+            return screen.Length > 0 && Brambleworks.Controllers.InputController.canInput;
+        }
+
+        public void PrintRun(int run, int drawn, double seconds)
+        {
+            long bytes = GC.GetTotalAllocatedBytes() - allocated;
+            stdout.WriteLine($"frames: {run} run, {drawn} drawn in {seconds:F1} s; gen0 collections {GC.CollectionCount(0) - gen0}; " +
+                             $"allocated {bytes / Math.Max(1, run)} bytes a frame");
+        }
     }
 }

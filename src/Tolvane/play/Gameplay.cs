@@ -21,7 +21,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     public static event Action<int>? OnRightMatch;
 
     /// <summary>The profile, content, language and sound the screen uses.</summary>
-    public static IGameplayServices Services { get; set; } = new LiveGameplayServices();
+    public static IGameplayServices Services { get; set; } = Foundation.Seams.Fallback<IGameplayServices>(new LiveGameplayServices());
 
     /// <summary>Random source of the board (keyboard fillers, shuffles, gift places).</summary>
     public static System.Random Random => Tolvane.Engine.Random.Source;
