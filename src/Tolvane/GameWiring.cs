@@ -34,6 +34,7 @@ public static class GameWiring
     public static void Register()
     {
         WatchSeams();
+        RegisterFonts();
         RegisterScreens();
         RegisterManagers();
         ConnectHooks();
@@ -41,7 +42,21 @@ public static class GameWiring
         Seams.RequireAllSet();
     }
 
-    /// <summary>The hook and service classes whose every member the start check looks at; a new subsystem adds its own.</summary>
+    /// <summary>What the kana font holds: basic Latin, CJK punctuation, hiragana and katakana.</summary>
+    public static readonly (int first, int last)[] KanaRanges = { (0x20, 0x7E), (0x3000, 0x303F), (0x3040, 0x309F), (0x30A0, 0x30FF) };
+
+    /// <summary>Names in hiragana or katakana (opponent names) draw with the kana font.</summary>
+    private static void RegisterFonts()
+    {
+        if (Resources.LoadFont("Fonts/NotoSansKana-Regular") is { } kana) FontFallbacks.Add(kana, KanaRanges);
+        else Log.Error("GameWiring : Fonts/NotoSansKana-Regular is missing from Resources");
+    }
+
+    /// <summary>
+    /// The hook and service classes whose every member the start check looks at. A subsystem that lands adds a line
+    /// for its own hook class here (Seams.WatchClass, or WatchOne for a single member), sets each member below, and
+    /// replaces the stand-ins it makes real.
+    /// </summary>
     internal static void WatchSeams()
     {
         Seams.WatchClass(typeof(ServiceHooks));
@@ -50,10 +65,10 @@ public static class GameWiring
         Seams.WatchClass(typeof(LanguageScreenHooks));
         Seams.WatchClass(typeof(MainMenuHooks));
         Seams.WatchClass(typeof(ButtonGuard));
-        Seams.WatchOne("StackManager.CrashKey", () => StackManager.CrashKey);
-        Seams.WatchOne("StackManager.GameType", () => StackManager.GameType);
-        Seams.WatchOne("StackManager.SendToBackground", () => StackManager.SendToBackground);
-        Seams.WatchOne("MainScene.FirstWindow", () => MainScene.FirstWindow);
+        Seams.WatchOne("StackManager.CrashKey", () => StackManager.CrashKey, v => StackManager.CrashKey = (Action<string, string>?)v);
+        Seams.WatchOne("StackManager.GameType", () => StackManager.GameType, v => StackManager.GameType = (Func<int>?)v);
+        Seams.WatchOne("StackManager.SendToBackground", () => StackManager.SendToBackground, v => StackManager.SendToBackground = (Action?)v);
+        Seams.WatchOne("MainScene.FirstWindow", () => MainScene.FirstWindow, v => MainScene.FirstWindow = (Func<GameObject>?)v);
         Seams.WatchClass(typeof(PrivacyHooks));
         Seams.WatchClass(typeof(ProfileServices));
         Seams.WatchClass(typeof(LevelContentServices));
@@ -138,6 +153,9 @@ public static class GameWiring
         h.MultiplayerConnect = match.Connect;
         h.BannerReady = ads.BannerReady;
         h.ExtraScreenHeight = () => UserProfile.HasInstance ? UserProfile.Instance.CalculateHelpPosition() : 0;
+        h.LevelUpEvent = level => FirebaseController.analytics?.LevelUpEvent(level);
+        h.LevelEnd_Common = level => FirebaseController.analytics?.LevelEnd_Common(level);
+        h.TutorialEnd = () => FirebaseController.analytics?.TutorialEnd();
         // the screens' events as name/value pairs, sent only after consent like every other event
         h.Analytics = (name, pairs) =>
         {
@@ -169,6 +187,8 @@ public static class GameWiring
             if (FirebaseController.Instance == null) World.Current.Add(FirebaseController.Build());
             // coins of a level solved just before the game closed
             PendingLevelCoins.Recover(UserProfile.Instance);
+            ProfileKeyPopup.ShowIfNeeded();
+            Tolvane.Screens.LevelCompletedPopup.RecoverGiftBar(UserProfile.Instance.LastUnlockLevel, Tolvane.Screens.Seams.ScreenServices.Config);
         });
     }
 
@@ -233,6 +253,13 @@ public static class GameWiring
         AudioHooks.ReplacementClip = new SoundReplacementStandIn().Find;
 
         // profile and content
+        ProfileServices.AnswerTables = new CsvAnswerTables();
+        ProfileServices.CurrentLanguageCode = () => LocaleManager.Instance?.currentLocale?.languageLocale is { Length: > 0 } code ? code : "EN";
+        ProfileServices.OpenScreen = name => StackManager.Instance.SpawnUIScreen(name, false, true);
+        ServiceHooks.RemoteConfigOf = go => go.GetComponent<RemoteConfig>() ?? go.AddComponent<RemoteConfig>();
+        ServiceHooks.FetchRemoteConfig = () => RemoteConfig.instance.FetchDataAsync();
+        ServiceHooks.UpdateTotalPlayedDays = reset => UserProfile.Instance.UpdateTotalPlayedDays(reset);
+        ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
         ProfileServices.Catalogue = () => CustomiseCatalogue.BuiltIn;
         ProfileServices.Cloud = new OfflineCloudProfile();

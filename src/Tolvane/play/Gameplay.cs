@@ -106,11 +106,10 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     /// <summary>Raises the colouring broadcast to every answer box, in the order they subscribed.</summary>
     public static void RaiseRightMatch(int code) => OnRightMatch?.Invoke(code);
 
-    /// <summary>Registers the game screen (and the stand-in level-complete window until its own screen exists).</summary>
+    /// <summary>Registers the game screen.</summary>
     public static void Register()
     {
         ScreenRegistry.Register("Gameplay", GameplayScreen.Build);
-        if (!ScreenRegistry.Has("LevelCompletedPopup")) ScreenRegistry.Register("LevelCompletedPopup", LevelCompletedStandIn.Build);
         PlayEffects.Register(ParticleSpawner.SharedPool);
     }
 

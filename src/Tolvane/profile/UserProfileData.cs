@@ -142,6 +142,7 @@ public sealed partial class UserProfileData
     public bool UserProfileDataClassToXml(bool updateTimeStamp)
     {
         if (updateTimeStamp) _LastPlayedTime = DateText.Now();
+        if (DeferWrite(updateTimeStamp)) return !WritesHeld;
         try
         {
             XmlToClass.ClassToXml(this, FileName, UserProfile.PersistentPath);

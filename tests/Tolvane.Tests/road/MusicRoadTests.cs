@@ -42,5 +42,6 @@ public class MusicRoadTests
         Assert.Equal("LevelCompletedPopup", g.TopWindow);
         Assert.Equal(new[] { "level_complete_tune" }, Playing());
         Assert.Same(UIAudioController.Instance.BGAudioSource!.clip, UIAudioController.Instance.LevelCompleteBG);
+        g.Advance(6);   // the result screen pays its coins before the game goes
     }
 }

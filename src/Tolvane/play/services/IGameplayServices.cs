@@ -69,4 +69,16 @@ public interface IGameplayServices
     void PlaySound(string name, float delay = 0);
     void PlayGameplayMusic(int track);
     void PlayLevelCompleteMusic();
+
+    // ---- analytics (each is dropped until the player has consented) ----
+    /// <summary>The mode-played event ("classic", "intermidiate", "expert").</summary>
+    void LogModePlayed(string mode);
+    /// <summary>The tutorial-begin event, once per player.</summary>
+    void LogTutorialStart();
+    /// <summary>The standard level-start event, only for a new highest level.</summary>
+    void LogLevelStartCommon(int level);
+    /// <summary>The game's own level-start and level-end events, only for a new highest level.</summary>
+    void LogLevelStart(int level);
+    void LogLevelEnd(int level);
+    void SetUserProperty(string name, string value);
 }

@@ -171,4 +171,12 @@ public sealed class LiveGameplayServices : IGameplayServices
     {
         if (UIAudioController.HasInstance) UIAudioController.Instance.EnableBGSoundForLevelComplete();
     }
+
+    private static Analytics? Events => FirebaseController.analytics;
+    public void LogModePlayed(string mode) => Events?.LogModePlayedEvent(mode);
+    public void LogTutorialStart() => Events?.TutorialStart();
+    public void LogLevelStartCommon(int level) => Events?.LevelStart_Common(level);
+    public void LogLevelStart(int level) => Events?.LogEventLevelStart(level);
+    public void LogLevelEnd(int level) => Events?.LogEventLevelEnd(level);
+    public void SetUserProperty(string name, string value) => Analytics.SetUserPropertyByName(name, value);
 }

@@ -40,6 +40,8 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
     /// <summary>The gifts were paid.</summary>
     public bool Paid { get; private set; }
     private bool videoAsked, videoDoubled;
+    // false while showing a gift that was paid before
+    private bool paying = true;
     private GameObject? levelCompleteBelow;
 
     private static IMenuProfile Profile => ScreenServices.Profile;
@@ -123,14 +125,22 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         for (int i = 0; i < RewardNum; i++) Hooks.PlaySound?.Invoke(RewardSound, 1.5f);
         if (BoxParent.Find("box-cap")?.GetComponent<Image>() is { } cap) cap.color = RewardNum == 1 ? ScreenStyle.Coral : ScreenStyle.Sage;
         var gifts = GiftList.Parse(string.Join(",", ReawrdValue));
-        for (int i = 0; i < gifts.Count; i++)
+        // every gift of the list and the gift's id reach the player record in one write; a gift paid before
+        // (the game closed before its bar was emptied) is shown and emptied, not paid again
+        var id = isMultiplayer || LevelCompletedPopup.Instance == null ? null : PlayerPrefs.GetString(LevelCompletedPopup.GiftBarGiftIdKey, "");
+        using (var payment = Profile.BeginPayment(string.IsNullOrEmpty(id) ? null : id))
         {
-            (giftName, giftValue) = gifts[i];
-            RewardGift(giftName, giftValue, i);
-            if (i < PowerTransform.childCount) PowerTransform.GetChild(i).SetActive(true);
-            GiftrewardPopup.SetActive(true);
-            EmptyGiftBar();
+            paying = payment != null;
+            for (int i = 0; i < gifts.Count; i++)
+            {
+                (giftName, giftValue) = gifts[i];
+                RewardGift(giftName, giftValue, i);
+                if (i < PowerTransform.childCount) PowerTransform.GetChild(i).SetActive(true);
+                GiftrewardPopup.SetActive(true);
+            }
+            paying = true;
         }
+        if (gifts.Count > 0) EmptyGiftBar();
         Paid = true;
     }
 
@@ -151,24 +161,24 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
             case "SwapPower":
                 if (icon != null) icon.text = Hooks.Text(gift_sprites[2]);
                 swappowercount = count;
-                Profile.SetTotalSwapPowerCount(count);
+                if (paying) Profile.SetTotalSwapPowerCount(count);
                 break;
             case "HintPower":
                 if (icon != null) icon.text = Hooks.Text(gift_sprites[1]);
                 hintpowercount = count;
-                Profile.SetTotalHint(count);
+                if (paying) Profile.SetTotalHint(count);
                 break;
             case "Energy":
                 if (icon != null) icon.text = Hooks.Text(gift_sprites[3]);
                 energypowercount = count;
-                Hooks.OnLifeRefilled?.Invoke(count);
+                if (paying) Hooks.OnLifeRefilled?.Invoke(count);
                 break;
             default:
                 if (icon != null) icon.text = Hooks.Text(gift_sprites[0]);
                 coinAmount = count;
                 coin_value = count.ToString();
                 if (name == "Coin") coinValue = count;
-                Profile.UpdateTotalCoin(count, CoinType.freeCoins);
+                if (paying) Profile.UpdateTotalCoin(count, CoinType.freeCoins);
                 break;
         }
     }

@@ -193,8 +193,8 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
     {
         if (CoinsCredited) return;
         CoinsCredited = true;
-        if (CoinInCurrentLevel != 0) Profile.UpdateTotalCoin(CoinInCurrentLevel, CoinType.freeCoins);
-        Tolvane.Profile.PendingLevelCoins.Release();
+        // the held coins go with the forgetting of their hold, in one write
+        Profile.PayLevelCoins(CoinInCurrentLevel);
     }
 
     // ---- the extra reward ----
@@ -205,6 +205,8 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         if (!(Game?.IsGiftCollectedExpertMode ?? false)) return;
         bool coins = false, powers = false;
         var powerText = RewardCoin.Find("power/Text")?.GetComponent<Text>();
+        // the reward's powers and its coins (held with the level's) reach the player record in one write
+        using var payment = Profile.BeginPayment(null);
         foreach (var (name, count) in LevelCompleteReward.Draw(Config.LevelComplete_Reward_Coin_Power, n => Engine.Random.Range(0, n)))
         {
             if (powerText != null) powerText.text = count.ToString();
@@ -212,6 +214,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
             {
                 CoinInCurrentLevel += count;
                 if (Game is { } g) g.CoinInCurrentLevel += count;
+                Profile.HoldLevelBonus(count);
                 coin_text.text = CoinInCurrentLevel.ToString();
                 coins = true;
                 continue;
@@ -353,6 +356,8 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         videoDoubled = true;
         Hooks.Analytics?.Invoke("watchvideo_other_location", new[] { "location", "levelcomplete_2x" });
         coin_text.text = (2 * CoinInCurrentLevel).ToString();
+        // the doubled coins and the doubled power in one write
+        using var payment = Profile.BeginPayment(null);
         Profile.UpdateTotalCoin(CoinInCurrentLevel, CoinType.freeCoins);
         var thanks = Stack.SpawnUIScreen("ThanksForWatchingPopup", false, true);
         thanks?.GetComponent<IThanksForWatching>()?.Show(CoinInCurrentLevel, fromLevelComplete: true);

@@ -18,6 +18,11 @@ public sealed class MenuHooks
     public Action? MenuMusic;
     /// <summary>Logs an analytics event with name/value pairs.</summary>
     public Action<string, string[]>? Analytics;
+    /// <summary>The standard level-up and level-end events; each is sent only for a new highest level.</summary>
+    public Action<int>? LevelUpEvent;
+    public Action<int>? LevelEnd_Common;
+    /// <summary>The tutorial-complete event, once per player.</summary>
+    public Action? TutorialEnd;
     /// <summary>Raised with the new total after a coin change.</summary>
     public Action<int>? CoinsChanged;
     /// <summary>Adds lives, capped at the maximum.</summary>
