@@ -57,12 +57,16 @@ public sealed partial class MainMenu
             logoParent.Children.Add(logo);
             m.Logo_Local_EN[i] = logo;
         }
+        // the badge sits at (256, -112) of a holder that puts it right of the level caption, clear of the daily bubble
+        var badgeHolder = new GameObject("LevelNumberHolder");
+        badgeHolder.transform.Place(Centre, new Vector2(560, 130), new Vector2(-35, -6));
         var levels = Panel("LevelNumberAnim", Gold, Centre, new Vector2(130, 46), new Vector2(256, -112), 23);
         var tag = Label("Tag", null, "", 26, Ink, bold: true);
         tag.AddComponent(new TimerAnimation { displayText = tag.GetComponent<Text>(), scaleText = levels });
         levels.Children.Add(tag);
         levels.SetActive(false);
-        logoParent.Children.Add(levels);
+        badgeHolder.Children.Add(levels);
+        logoParent.Children.Add(badgeHolder);
         root.Children.Add(logoParent);
 
         // middle: picture, caption and the classic button
@@ -76,7 +80,7 @@ public sealed partial class MainMenu
         picture.transform.Stretch(14, 14, 14, 14);
         card.Children.Add(picture);
         middle.Children.Add(card);
-        var caption = Label("LevelText", null, "", 40, Ink, bold: true, anchor: Top, box: new Vector2(420, 50), position: new Vector2(0, 0));
+        var caption = Label("LevelText", null, "", 40, Ink, bold: true, anchor: Top, box: new Vector2(300, 50), position: new Vector2(0, 0));
         middle.Children.Add(caption);
         var classic = Button("btnClassic", "txt_classic", "", Teal, new Vector2(0.5f, 0), new Vector2(420, 92), m.OnClassicButtonPressed, new Vector2(0, -4), 40);
         var classicInfo = RoundButton("btnClassicInfo", "i", Sage, new Vector2(1, 0.5f), 48, m.OnClassicInfoButtonPressed, new Vector2(-30, 0));
@@ -86,7 +90,7 @@ public sealed partial class MainMenu
 
         // right column: the daily challenge
         var right = new GameObject("RightColumn");
-        right.transform.Place(TopRight, new Vector2(120, 600), new Vector2(-62, 0), new Vector2(0.5f, 1));
+        right.transform.Place(Top, new Vector2(120, 600), new Vector2(258, 0), new Vector2(0.5f, 1));
         var daily = RoundButton("btnDailyChallange", "☀", Gold, Top, 96, m.OnDailyChallengeButtonPressed, new Vector2(0, -255));
         daily.transform.pivot = Centre;
         var dailyBubble = Panel("DailyChallangeExmlanation", Card, new Vector2(0.5f, 0), new Vector2(150, 56), new Vector2(-30, -52), 20);
@@ -96,7 +100,7 @@ public sealed partial class MainMenu
         root.Children.Add(right);
 
         var left = new GameObject("LeftColumn");
-        left.transform.Place(TopLeft, new Vector2(120, 600), new Vector2(62, 0), new Vector2(0.5f, 1));
+        left.transform.Place(Top, new Vector2(120, 600), new Vector2(-258, 0), new Vector2(0.5f, 1));
         var spot = RoundButton("SpotAdObject", "◎", Sage, Top, 80, () => { }, new Vector2(-15, -255));
         spot.transform.pivot = Centre;
         spot.SetActive(false);
