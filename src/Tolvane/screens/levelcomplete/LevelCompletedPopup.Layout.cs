@@ -3,6 +3,7 @@ using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
+using Tolvane.Foundation;
 using static Tolvane.Screens.ScreenStyle;
 
 namespace Tolvane.Screens;
@@ -16,7 +17,7 @@ public sealed partial class LevelCompletedPopup
     {
         var root = new GameObject("LevelCompletedPopup");
         var s = root.AddComponent<LevelCompletedPopup>();
-        var bg = new GameObject("Bg") { Components = { new Image(Paper) } };
+        var bg = new GameObject("Bg") { Components = { new BackdropImage { raycastTarget = true } } };
         bg.transform.Stretch();
         root.Children.Add(bg);
 

@@ -3,6 +3,7 @@ using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
+using Tolvane.Foundation;
 using static Tolvane.Screens.ScreenStyle;
 
 namespace Tolvane.Screens;
@@ -14,7 +15,7 @@ public sealed partial class MainMenu
     /// <summary>Builds the menu's object tree on the 640 x 1136 canvas; the buttons the intro scales in start at scale 0.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("MainMenu") { Components = { new Image(Paper) } };
+        var root = new GameObject("MainMenu") { Components = { new BackdropImage { raycastTarget = true } } };
         var m = root.AddComponent<MainMenu>();
 
         // top bar
@@ -129,7 +130,7 @@ public sealed partial class MainMenu
         fbReward.Children.Add(Label("100_text", null, "250", 20, Ink, bold: true));
         facebook.Children.Add(fbReward);
         var removeAds = RoundButton("btnRemoveAds", "AD", Sand, new Vector2(0.5f, 0.5f), 84, m.OnRemoveAdsButtonPressed, new Vector2(74, 0));
-        removeAds.Find("Text")!.GetComponent<Text>()!.color = Ink;
+        removeAds.Find("Icon")!.GetComponent<Image>()!.color = Ink;
         var profile = RoundButton("btnEditProfile", "☺", Sage, new Vector2(1, 0.5f), 84, m.OnEditProfileButtonPressed, new Vector2(-100, 0));
         var more = RoundButton("btnMoreApps", "⋯", Teal, new Vector2(1, 0.5f), 84, m.OnMoreAppsButtonPressed, new Vector2(-6, 0));
         foreach (var b in new[] { multiplayer, facebook, removeAds, profile, more }) row.Children.Add(b);

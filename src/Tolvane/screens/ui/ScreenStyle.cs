@@ -52,25 +52,26 @@ public static class ScreenStyle
         return go;
     }
 
-    /// <summary>A round icon button with a short glyph.</summary>
-    public static GameObject RoundButton(string name, string glyph, Color color, Vector2 anchor, float diameter, Action pressed, Vector2 position = default)
+    /// <summary>A round button with a white icon ("Icon"): an icon name of Resources/Icons (or an old glyph standing for one).</summary>
+    public static GameObject RoundButton(string name, string icon, Color color, Vector2 anchor, float diameter, Action pressed, Vector2 position = default)
     {
         var go = new GameObject(name) { Components = { new Image(color) { shape = ShapeKind.Circle }, new Button { Pressed = pressed } } };
         go.transform.Place(anchor, new Vector2(diameter, diameter), position);
-        go.Children.Add(Label("Text", null, glyph, (int)(diameter * 0.42f), Color.white, bold: true));
+        go.Children.Add(GameArt.IconImage(GameArt.IconForGlyph(icon), Color.white, 0.2f));
         return go;
     }
 
-    /// <summary>A coin: a gold disc with a rim.</summary>
-    public static GameObject Coin(string name, float diameter, Vector2 anchor, Vector2 position = default)
+    /// <summary>An icon picture placed at an anchor point of its parent.</summary>
+    public static GameObject Icon(string name, string icon, Vector2 anchor, float size, Vector2 position = default, Color? tint = null)
     {
-        var go = new GameObject(name) { Components = { new Image(Gold) { shape = ShapeKind.Circle } } };
-        go.transform.Place(anchor, new Vector2(diameter, diameter), position);
-        var inner = new GameObject("rim") { Components = { new Image(Color.Hex("#F7CC6B")) { shape = ShapeKind.Circle } } };
-        inner.transform.Stretch(diameter * 0.16f, diameter * 0.16f, diameter * 0.16f, diameter * 0.16f);
-        go.Children.Add(inner);
+        var go = GameArt.IconImage(GameArt.IconForGlyph(icon), tint ?? Color.white, 0, name);
+        go.transform.Place(anchor, new Vector2(size, size), position);
         return go;
     }
+
+    /// <summary>A coin picture.</summary>
+    public static GameObject Coin(string name, float diameter, Vector2 anchor, Vector2 position = default) =>
+        Icon(name, "coin", anchor, diameter, position);
 
     public static Vector2 At(float x, float y) => new(x, y);
 
