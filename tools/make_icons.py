@@ -50,12 +50,14 @@ SYMBOLS = {
     "copy": "content-copy-rounded",
     "help": "help-rounded",
     "offline": "wifi-off-rounded",
+    "add": "add-circle-rounded",
+    "almost": "priority-high-rounded",
+    "pointer": "touch-app-rounded",
 }
 SYMBOL_PIXELS = 128
 
 # game name -> (Noto Emoji name, pixels)
 PICTURES = {
-    "coin": ("coin", 128),
     "gift": ("wrapped-gift", 256),
     "chest": ("treasure-chest", 256),
     "life": ("red-heart", 128),
@@ -67,6 +69,27 @@ PICTURES = {
     "trophy": ("trophy", 256),
     "star": ("star", 128),
     "party": ("party-popper", 256),
+}
+
+
+# drawn here: game name -> (SVG body on a 128 x 128 view, pixels)
+def star(cx, cy, outer, inner):
+    import math
+    pts = []
+    for i in range(10):
+        r = outer if i % 2 == 0 else inner
+        a = math.pi / 2 + i * math.pi / 5
+        pts.append(f"{cx + r * math.cos(a):.1f},{cy - r * math.sin(a):.1f}")
+    return " ".join(pts)
+
+
+OWN = {
+    "coin": ('<circle cx="64" cy="68" r="58" fill="#C98A17"/>'
+             '<circle cx="64" cy="62" r="58" fill="#E9A92B"/>'
+             '<circle cx="64" cy="62" r="47" fill="#F7C948"/>'
+             '<circle cx="64" cy="62" r="47" fill="none" stroke="#FBE08A" stroke-width="4"/>'
+             f'<polygon points="{star(64, 64, 30, 13)}" fill="#E9A92B"/>'
+             '<ellipse cx="46" cy="36" rx="18" ry="9" fill="#FFFFFF" fill-opacity="0.45" transform="rotate(-30 46 36)"/>', 128),
 }
 
 
@@ -102,6 +125,8 @@ def main():
         for game, source in SYMBOLS.items():
             b, w, h = body(symbols, source)
             render(b, w, h, SYMBOL_PIXELS, os.path.join(OUT, game + ".png"), tmp)
+        for game, (own, pixels) in OWN.items():
+            render(own, 128, 128, pixels, os.path.join(OUT, game + ".png"), tmp)
         for game, (source, pixels) in PICTURES.items():
             b, w, h = body(noto, source)
             render(b, w, h, pixels, os.path.join(OUT, game + ".png"), tmp)
@@ -109,10 +134,11 @@ def main():
     with open(os.path.join(OUT, "NOTICE.txt"), "w", encoding="utf-8") as f:
         f.write("Button icons: Material Symbols, Copyright Google LLC, licensed under the Apache License, Version 2.0\n"
                 "(see LICENSE-Apache-2.0.txt; source: the @iconify-json/material-symbols 1.2.93 package).\n"
-                "Pictures (coin, gift, chest, life, powers, trophy, star, party): Noto Emoji, Copyright Google Inc.,\n"
+                "Pictures (gift, chest, life, powers, trophy, star, party): Noto Emoji, Copyright Google Inc.,\n"
                 "licensed under the Apache License, Version 2.0 (source: the @iconify-json/noto 1.2.9 package).\n"
-                "Changes: each icon was rasterised to a PNG; the button icons are drawn in white.\n")
-    print(len(SYMBOLS) + len(PICTURES), "icons in", OUT)
+                "Changes: each icon was rasterised to a PNG; the button icons are drawn in white.\n"
+                "The coin is the game's own drawing.\n")
+    print(len(SYMBOLS) + len(OWN) + len(PICTURES), "icons in", OUT)
 
 
 if __name__ == "__main__":

@@ -102,7 +102,7 @@ public sealed class ScreensAtThreeShapesWindowTests
             var wrong = new string(screen.KeyboardDataList.Where(k => k.IsVisible && !answer.Contains(k.Letter)).Select(k => k.Letter[0]).Take(answer.Length).ToArray());
             Assert.Equal(answer.Length, wrong.Length);
             TypeLetters(host, screen, wrong);
-            Run(host, 0.3);
+            Run(host, 0.7);
             Shot(host, shape, "wrong");
         }
     }

@@ -43,31 +43,6 @@ public static class GameArt
         return go;
     }
 
-    /// <summary>The button icon that stands for an old text glyph (windows built before the icons).</summary>
-    public static string IconForGlyph(string glyph) => glyph switch
-    {
-        "⚙" => "settings",
-        "★" => "rate",
-        "✎" => "customise",
-        "⌂" => "home",
-        "↗" => "share",
-        "⋯" => "more",
-        "☺" => "profile",
-        "i" => "info",
-        "✕" or "✖" or "×" => "close",
-        "‹" or "←" => "back",
-        "AD" => "noads",
-        "f" => "friends",
-        "⚔" => "versus",
-        "☀" => "daily",
-        "⊘" => "lock",
-        "◎" => "spot",
-        "✓" => "check",
-        "✗" => "cross",
-        "♪" => "music",
-        _ => glyph,
-    };
-
     /// <summary>The logo picture: the game's name on letter tiles.</summary>
     public static GameObject Logo(string name = "Logo")
     {

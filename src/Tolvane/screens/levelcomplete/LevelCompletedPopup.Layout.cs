@@ -43,7 +43,7 @@ public sealed partial class LevelCompletedPopup
         total.AddComponent(new Tolvane.Foundation.TextStatusUpdater { curruntDataType = Tolvane.Profile.GameDataType.Coin });
         counter.Children.Add(total);
         top.Children.Add(counter);
-        top.Children.Add(RoundButton("btnBack", "⌂", Teal, new Vector2(0, 1), 76, s.OnBackButtonPressed, new Vector2(58, -50)));
+        top.Children.Add(RoundButton("btnBack", "home", Teal, new Vector2(0, 1), 76, s.OnBackButtonPressed, new Vector2(58, -50)));
         var levelParent = new GameObject("LevelParent");
         levelParent.transform.Place(Top, new Vector2(400, 60), new Vector2(0, -130));
         var level = Label("LevelText", null, "Level 1", 36, Sage, bold: true);
@@ -71,7 +71,7 @@ public sealed partial class LevelCompletedPopup
             holder.transform.Stretch();
             var box = new GameObject("gift") { Components = { new Image(colour) { shape = ShapeKind.RoundedRectangle, cornerRadius = 14 } } };
             box.transform.Stretch(8, 8, 8, 8);
-            box.Children.Add(Label("Text", null, "★", 34, Color.white));
+            box.Children.Add(GameArt.IconImage("gift", Color.white, 0.08f));
             holder.Children.Add(box);
             holder.SetActive(name == "shadow_red");
             shadows.Children.Add(holder);
@@ -175,11 +175,11 @@ public sealed partial class LevelCompletedPopup
 
         var row = new GameObject("BottomRow");
         row.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 100), new Vector2(0, 60));
-        var mp = RoundButton("multiPlayerBtn", "⚔", Ink, new Vector2(0.5f, 0.5f), 80, s.OnMultiplayerButtonPressed, new Vector2(-210, 0));
+        var mp = RoundButton("multiPlayerBtn", "versus", Ink, new Vector2(0.5f, 0.5f), 80, s.OnMultiplayerButtonPressed, new Vector2(-210, 0));
         row.Children.Add(mp);
-        row.Children.Add(RoundButton("btnShare", "↗", Sage, new Vector2(0.5f, 0.5f), 80, s.OnShareButtonPressed, new Vector2(-70, 0)));
-        row.Children.Add(RoundButton("btnRate", "★", Gold, new Vector2(0.5f, 0.5f), 80, s.OnRateusBtnPressed, new Vector2(70, 0)));
-        row.Children.Add(RoundButton("btnCustomize", "✎", Coral, new Vector2(0.5f, 0.5f), 80, s.OnSpotShopButtonPressed, new Vector2(210, 0)));
+        row.Children.Add(RoundButton("btnShare", "share", Sage, new Vector2(0.5f, 0.5f), 80, s.OnShareButtonPressed, new Vector2(-70, 0)));
+        row.Children.Add(RoundButton("btnRate", "rate", Gold, new Vector2(0.5f, 0.5f), 80, s.OnRateusBtnPressed, new Vector2(70, 0)));
+        row.Children.Add(RoundButton("btnCustomize", "customise", Coral, new Vector2(0.5f, 0.5f), 80, s.OnSpotShopButtonPressed, new Vector2(210, 0)));
         safe.Children.Add(row);
 
         var other = Banner("OtherMode", "Try the timed modes!", s.OnTryOtherButtonPressed);
