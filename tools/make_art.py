@@ -4,8 +4,8 @@
     /usr/bin/python3 tools/make_art.py
 
 The logo sets the game's name in the display face (Resources/Fonts/Nunito-ExtraBold.ttf, made by
-make_display_font.py) on letter tiles like the answer boxes; the backdrop is a soft paper gradient with faint
-scattered letter tiles. Needs python3-fonttools and rsvg-convert (Debian: librsvg2-bin).
+make_display_font.py) on letter tiles like the answer boxes; the backdrop is a soft paper gradient and a seamless
+tile of faint scattered letter tiles. Needs python3-fonttools and rsvg-convert (Debian: librsvg2-bin).
 """
 import os
 import random
@@ -22,7 +22,7 @@ OUT = os.path.join(RES, "Art")
 NAME = "TOLVANE"
 # the palette (foundation/ui/Palette.cs)
 BACKGROUND, CARD, PRIMARY, ACCENT, POSITIVE, NEGATIVE, TEXT = (
-    "#F4EEE0", "#FFFDF8", "#2F5D62", "#F2C14E", "#5E9E6E", "#E07A5F", "#2B2D42")
+    "#F4EEE0", "#FFFDF8", "#2F5D62", "#F2B134", "#5E9E6E", "#E07A5F", "#2B3A42")
 TILES = [PRIMARY, NEGATIVE, ACCENT, POSITIVE, PRIMARY, NEGATIVE, ACCENT]
 
 
@@ -65,25 +65,38 @@ def logo(font):
 
 
 def backdrop(font):
-    w, h = 720, 1280
+    """A seamless tile of faint letter tiles (the game repeats it), drawn over the paper gradient."""
+    w = h = 512
     rnd = random.Random(7)
-    parts = [f'<defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1">'
-             f'<stop offset="0" stop-color="#F8F3E8"/><stop offset="1" stop-color="#EFE5D0"/></linearGradient></defs>'
-             f'<rect width="{w}" height="{h}" fill="url(#g)"/>']
+    parts = []
     letters = "ABCDEFGHIJKLMNOPRSTUVWÆØÅÄÖÜÉŽЖЯ"
-    cols, rows = 5, 9
+    cols, rows = 4, 4
     for r in range(rows):
         for c in range(cols):
-            x = (c + 0.5) * w / cols + rnd.uniform(-30, 30) + (w / cols / 2 if r % 2 else 0)
-            y = (r + 0.5) * h / rows + rnd.uniform(-25, 25)
-            size = rnd.uniform(56, 84)
+            x = (c + 0.5 + (0.5 if r % 2 else 0)) * w / cols + rnd.uniform(-18, 18)
+            y = (r + 0.5) * h / rows + rnd.uniform(-18, 18)
+            size = rnd.uniform(46, 64)
             rot = rnd.uniform(-18, 18)
             colour = rnd.choice([PRIMARY, NEGATIVE, ACCENT, POSITIVE])
             ch = rnd.choice(letters)
-            parts.append(f'<g transform="rotate({rot:.1f} {x:.1f} {y:.1f})" opacity="0.075">'
-                         f'<rect x="{x - size / 2:.1f}" y="{y - size / 2:.1f}" width="{size:.1f}" height="{size:.1f}" rx="{size * 0.2:.1f}" fill="{colour}"/>'
-                         f'<path d="{glyph_path(font, ch, x, y, size * 0.5)}" fill="{TEXT}" fill-opacity="0.9"/></g>')
+            # drawn once more across each edge it crosses, so the tile repeats without seams
+            for dx in (-w, 0, w):
+                for dy in (-h, 0, h):
+                    cx, cy = x + dx, y + dy
+                    if cx < -size or cx > w + size or cy < -size or cy > h + size:
+                        continue
+                    parts.append(f'<g transform="rotate({rot:.1f} {cx:.1f} {cy:.1f})" opacity="0.06">'
+                                 f'<rect x="{cx - size / 2:.1f}" y="{cy - size / 2:.1f}" width="{size:.1f}" height="{size:.1f}" rx="{size * 0.2:.1f}" fill="{colour}"/>'
+                                 f'<path d="{glyph_path(font, ch, cx, cy, size * 0.5)}" fill="{TEXT}" fill-opacity="0.7"/></g>')
     return w, h, "".join(parts)
+
+
+def shade():
+    """The paper's soft vertical gradient, stretched over the window."""
+    w, h = 8, 256
+    return w, h, (f'<defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1">'
+                  f'<stop offset="0" stop-color="#F8F3E8"/><stop offset="1" stop-color="#EDE2CB"/></linearGradient></defs>'
+                  f'<rect width="{w}" height="{h}" fill="url(#g)"/>')
 
 
 def render(size_body, path, scale=1):
@@ -102,6 +115,7 @@ def main():
     os.makedirs(OUT, exist_ok=True)
     render(logo(font), os.path.join(OUT, "logo.png"))
     render(backdrop(font), os.path.join(OUT, "backdrop.png"))
+    render(shade(), os.path.join(OUT, "backdrop-shade.png"))
     print("art in", OUT)
 
 

@@ -305,7 +305,7 @@ public static class GameplayScreen
     /// <summary>The hard-level intro banner.</summary>
     public static GameObject HardLevelBanner() => Placed(new GameObject("hard_mode_anim")
     {
-        Components = { new Image(Color.Hex("#D9534F")) { shape = ShapeKind.RoundedRectangle, cornerRadius = 30, raycastTarget = false } },
+        Components = { new Image(Palette.Negative) { shape = ShapeKind.RoundedRectangle, cornerRadius = 30, raycastTarget = false } },
         Children = { Stretched(new GameObject("Text") { Components = { new Text(TextOr("txt_hard_level", "Hard level"), 54) { color = BoardPalette.Panel, bold = true } } }) },
     }, Centre, new Vector2(520, 140), new Vector2(0, 150));
 

@@ -60,10 +60,16 @@ public static class GameArt
     }
 }
 
-/// <summary>Draws the backdrop picture so it covers the rectangle (cropped, never stretched); the background colour when it is missing.</summary>
+/// <summary>
+/// Draws the backdrop: the paper gradient stretched over the rectangle and the letter-tile pattern repeated at a
+/// fixed size, so every window shape shows the same paper; the background colour when the pictures are missing.
+/// </summary>
 public sealed class BackdropImage : Graphic
 {
-    private readonly Sprite? sprite = Resources.LoadSprite("Art/backdrop");
+    /// <summary>Canvas units one repeat of the pattern covers.</summary>
+    public const float TileSize = 384;
+    private readonly Sprite? shade = Resources.LoadSprite("Art/backdrop-shade");
+    private readonly Sprite? pattern = Resources.LoadSprite("Art/backdrop");
 
     public BackdropImage() { raycastTarget = false; color = Color.white; }
 
@@ -72,23 +78,19 @@ public sealed class BackdropImage : Graphic
         var dest = ctx.ToPixels(rectTransform.ScreenRect);
         if (dest.width <= 0 || dest.height <= 0) return;
         var tint = color.MultiplyAlpha(ctx.Alpha);
-        if (sprite == null || !sprite.texture.IsValid)
-        {
-            ctx.Commands.Add(new ShapeCommand(dest, ShapeKind.Rectangle, Palette.Background.MultiplyAlpha(tint.a), 0, 0, Vector2.Zero));
-            return;
-        }
-        var src = sprite.rect;
-        float destRatio = dest.width / dest.height, srcRatio = src.width / src.height;
-        if (destRatio > srcRatio)
-        {
-            float h = src.width / destRatio;
-            src = new Rect(src.x, src.y + (src.height - h) / 2, src.width, h);
-        }
-        else
-        {
-            float w = src.height * destRatio;
-            src = new Rect(src.x + (src.width - w) / 2, src.y, w, src.height);
-        }
-        ctx.Commands.Add(new TextureCommand(sprite.texture, src, dest, tint, 0, Vector2.Zero));
+        if (tint.a <= 0.001f) return;
+        if (shade != null && shade.texture.IsValid) ctx.Commands.Add(new TextureCommand(shade.texture, shade.rect, dest, tint, 0, Vector2.Zero));
+        else ctx.Commands.Add(new ShapeCommand(dest, ShapeKind.Rectangle, Palette.Background.MultiplyAlpha(tint.a), 0, 0, Vector2.Zero));
+        if (pattern == null || !pattern.texture.IsValid) return;
+        float step = TileSize * ctx.Scale;
+        var src = pattern.rect;
+        for (float y = dest.y; y < dest.yMax - 0.5f; y += step)
+            for (float x = dest.x; x < dest.xMax - 0.5f; x += step)
+            {
+                // the last row and column are cut at the rectangle's edge
+                float w = MathF.Min(step, dest.xMax - x), h = MathF.Min(step, dest.yMax - y);
+                var part = new Rect(src.x, src.y, src.width * w / step, src.height * h / step);
+                ctx.Commands.Add(new TextureCommand(pattern.texture, part, new Rect(x, y, w, h), tint, 0, Vector2.Zero));
+            }
     }
 }

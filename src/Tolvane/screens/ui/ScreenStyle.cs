@@ -8,18 +8,18 @@ using Tolvane.Screens.Seams;
 
 namespace Tolvane.Screens;
 
-/// <summary>The calm, flat look of the menus: palette and small builders for panels, labels and buttons.</summary>
+/// <summary>The menus' look: the game's palette under the menus' names, and small builders for panels, labels and buttons.</summary>
 public static class ScreenStyle
 {
     public static Color Paper => Palette.Background;
-    public static readonly Color Ink = Color.Hex("#2B3A42");
+    public static Color Ink => Palette.Text;
     public static Color Teal => Palette.Primary;
-    public static readonly Color Sage = Color.Hex("#5E8B7E");
-    public static readonly Color Sand = Color.Hex("#E9D8A6");
+    public static Color Sage => Palette.Secondary;
+    public static Color Sand => Palette.Soft;
     public static Color Coral => Palette.Negative;
-    public static readonly Color Gold = Color.Hex("#F2B134");
-    public static Color Card => Palette.Panel;
-    public static readonly Color Shade = new(0.12f, 0.16f, 0.18f, 0.6f);
+    public static Color Gold => Palette.Accent;
+    public static Color Card => Palette.Card;
+    public static Color Shade => Palette.Dim;
 
     /// <summary>A flat rounded panel placed at an anchor point of its parent.</summary>
     public static GameObject Panel(string name, Color color, Vector2 anchor, Vector2 size, Vector2 position = default, float radius = 28)
