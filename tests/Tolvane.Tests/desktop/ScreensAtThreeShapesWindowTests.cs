@@ -35,7 +35,8 @@ public sealed class ScreensAtThreeShapesWindowTests
         WindowFactAttribute.RequireDisplay();
         string shape = $"{width}x{height}";
 
-        // first launch: the splash with its progress, then the consent
+        // first launch: the splash with its progress, then the consent (two windows per shape: each new window of a
+        // test process is a chance for the GL library to fail, so the shots share them)
         using (var host = Open(width, height, null, LoadingScene.SceneName))
         {
             Run(host, 1.8);
@@ -44,10 +45,7 @@ public sealed class ScreensAtThreeShapesWindowTests
             Assert.InRange(splash!.progressFill!.fillAmount, 0.01f, 1f);
             Assert.Matches("^[0-9]+%$", splash.progressText!.text);
             Shot(host, shape, "splash");
-        }
-        using (var host = Open(width, height, null, MainScene.SceneName))
-        {
-            RunUntil(host, () => StackManager.Instance.PeekScreenName() == "GDPRPopup", 5);
+            RunUntil(host, () => StackManager.Instance?.PeekScreenName() == "GDPRPopup", 15);
             Run(host, 1.0);
             Shot(host, shape, "consent");
         }
@@ -86,18 +84,23 @@ public sealed class ScreensAtThreeShapesWindowTests
             StackManager.Instance.SpawnUIScreen("GiftBarRewardPopup", false, true);
             Run(host, 1.5);
             Shot(host, shape, "gift");
-        }
 
-        foreach (var (mode, file) in new[] { (LevelType.INTERMEDIATE, "game-intermediate"), (LevelType.EXPERT, "game-expert") })
-        {
-            using var host = Open(width, height, Consented, MainScene.SceneName);
-            Run(host, 1.0);
-            UserProfile.Instance.CurrentModeType = mode;
-            StackManager.Instance.SpawnUIScreen("Gameplay", false, true);
-            Run(host, 3.5);
-            Shot(host, shape, file);
-            if (mode != LevelType.INTERMEDIATE) continue;
-            var screen = Gameplay.Instance!;
+            // the next level in the other two modes, on the same game screen
+            StackManager.Instance.OnBackButtonPressed(true);
+            Run(host, 0.8);
+            while (StackManager.Instance.PeekScreenName() != "Gameplay" && StackManager.Instance.GameWindowStack.Count > 1)
+            {
+                StackManager.Instance.DeSpawnUIScreen(0);
+                Run(host, 0.3);
+            }
+            Assert.Equal("Gameplay", StackManager.Instance.PeekScreenName());
+            foreach (var (mode, file) in new[] { (LevelType.INTERMEDIATE, "game-intermediate"), (LevelType.EXPERT, "game-expert") })
+            {
+                UserProfile.Instance.CurrentModeType = mode;
+                screen.NextLevelFromLevelComplete();
+                Run(host, 3.5);
+                Shot(host, shape, file);
+            }
             var answer = screen.CurrentLevelAnswer;
             var wrong = new string(screen.KeyboardDataList.Where(k => k.IsVisible && !answer.Contains(k.Letter)).Select(k => k.Letter[0]).Take(answer.Length).ToArray());
             Assert.Equal(answer.Length, wrong.Length);
