@@ -35,7 +35,7 @@ public sealed partial class MainMenu
         // the digits sit between the coin and the plus, clear of both
         var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(92, 56), position: new Vector2(70, 0));
         coin.Children.Add(coinLabel);
-        coin.Children.Add(Icon("plus", "add", new Vector2(1, 0.5f), 40, new Vector2(-10, 0), Sage));
+        coin.Children.Add(Icon("plus", "add", new Vector2(1, 0.5f), 34, new Vector2(-8, 0), Sage));
         bar.Children.Add(setting);
         bar.Children.Add(achievement);
         bar.Children.Add(customise);
