@@ -79,6 +79,8 @@ public static class GameWiring
         Seams.WatchClass(typeof(OutsideServices));
         Seams.WatchClass(typeof(AnalyticsServices));
         Seams.WatchClass(typeof(ServiceStarters));
+        Seams.WatchClass(typeof(CloudSeams));
+        Seams.WatchOne("IpAddressManager.Device", () => IpAddressManager.Device, v => IpAddressManager.Device = (IDeviceInfo)v!);
     }
 
     private static void RegisterScreens()
@@ -88,6 +90,7 @@ public static class GameWiring
         SystemPopups.Register();
         LevelDownloadingPopup.Register();
         Gameplay.Register();
+        DataBaseManager.RegisterScreens();
         // the game screen answers the result screens through a small bridge on its window
         ScreenRegistry.Register("Gameplay", () =>
         {
@@ -149,7 +152,7 @@ public static class GameWiring
         h.PendingAchievementRewards = achievements.PendingRewards;
         h.ShowModeUnlockNotification = rewards.ShowModeUnlockNotification;
         h.isDailyRewardAvailable = rewards.IsDailyRewardAvailable;
-        h.EntryInLastLevelTable = cloudId.EntryInLastLevelTable;
+        h.EntryInLastLevelTable = (level, total, paying) => LastLevelController.Instance?.EntryInLastLevelTable(level, total, paying);
         h.MultiplayerConnect = match.Connect;
         h.BannerReady = ads.BannerReady;
         h.ExtraScreenHeight = () => UserProfile.HasInstance ? UserProfile.Instance.CalculateHelpPosition() : 0;
@@ -178,6 +181,11 @@ public static class GameWiring
         m.Add(() => new CsvDataReader());
         m.Add(() => new SessionManager());
         m.Add(() => new SDKInitializer());
+        m.Add(() => new IpAddressManager());
+        m.Add(() => new AWSManager());
+        m.Add(() => new DataBaseManager());
+        m.Add(() => new AwsRest());
+        m.Add(() => new LastLevelController());
         m.Add(() => new TrimMemoryController());
         m.Add(() => new ResolutionManager());
         MainScene.AfterBuild.Clear();
@@ -262,7 +270,7 @@ public static class GameWiring
         ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
         ProfileServices.Catalogue = () => CustomiseCatalogue.BuiltIn;
-        ProfileServices.Cloud = new OfflineCloudProfile();
+        ProfileServices.Cloud = new CloudProfile();                                      // offline (logged) without a cloud endpoint
         ProfileServices.SetUserProperty = Analytics.SetUserPropertyByName;
         ProfileServices.LogVirtualCurrencySpent = (location, amount) => FirebaseController.analytics?.LogVirtualCurrencySpent(VirtualCurrency.Coin, location, amount);
         ProfileServices.IsExtraTallScreen = () => ResolutionManager.HasInstance && ResolutionManager.Instance.isExtraTallResolutionDetected;
@@ -274,7 +282,7 @@ public static class GameWiring
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
         LevelContentServices.Downloader = contentServer;
-        LevelContentServices.ContentStore = contentServer;
+        LevelContentServices.ContentStore = new CloudContentStore();
 
         // the game screen
         Gameplay.Services = new LiveGameplayServices();
@@ -288,7 +296,7 @@ public static class GameWiring
     private static void ConnectPlatform()
     {
         AnalyticsServices.Current = new JsonLinesAnalyticsService();
-        ServiceStarters.Current = new OfflineServiceStarters();
+        ServiceStarters.Current = new CloudServiceStarters(new OfflineServiceStarters());  // InitAWS starts the cloud layer
 
         OutsideServices.IsFacebookLoggedIn = facebook.IsLoggedIn;
         OutsideServices.FacebookLogin = facebook.Login;
@@ -296,16 +304,22 @@ public static class GameWiring
         OutsideServices.PurchaseProduct = store.Purchase;
         OutsideServices.OnRateUs = store.OpenStorePage;
         OutsideServices.ShareWithImage = share.ShareWithImage;
-        OutsideServices.UniqueId = cloudId.UniqueId;
-        OutsideServices.ShortUniqueId = cloudId.ShortUniqueId;
-        OutsideServices.IsTestEnvironment = cloudId.IsTestEnvironment;
+        OutsideServices.UniqueId = () => AWSManager.Instance?.UniqueId ?? "";
+        OutsideServices.ShortUniqueId = () => AWSManager.Instance?.GetShortUniqueId() ?? "";
+        OutsideServices.IsTestEnvironment = () => IpAddressManager.HasInstance && IpAddressManager.Instance.gameUserType == GameUser.Local;
         OutsideServices.LeaveMatchRoom = match.LeaveRoom;
         OutsideServices.IsRewardedAdAvailable = ads.IsAdAvailable;
         OutsideServices.ShowRewardedAd = ads.ShowRewardedAd;
 
         PrivacyHooks.SetPersonalizeStatus = ads.SetPersonalizeStatus;
         PrivacyHooks.LoadSpotAd = ads.LoadSpotAd;
-        PrivacyHooks.UpdatePersonalizeData = cloudId.UpdatePersonalizeData;
+        PrivacyHooks.UpdatePersonalizeData = _ => AWSManager.Instance?.UpdatePersonalizeData();
+
+        // the cloud layer's neighbours
+        IpAddressManager.Device = new DeviceInfoStandIn(Settings.Current);
+        CloudSeams.MeId = facebook.MeId;
+        CloudSeams.SetMeId = facebook.SetMeId;
+        CloudSeams.CheckForDowloadAfterSync = LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
         PrivacyHooks.StartStoreConnection = store.StartConnection;
         PrivacyHooks.IsFacebookLoggedIn = facebook.IsLoggedIn;
         PrivacyHooks.FacebookLogout = facebook.Logout;

@@ -59,10 +59,12 @@ public class FontFallbackTests
         using var game = Tolvane.Tests.Support.TestGame.Fresh();
         var main = Tolvane.Engine.Resources.LoadFont("Fonts/DejaVuSans")!;
         var kana = Tolvane.Engine.Resources.LoadFont("Fonts/NotoSansKana-Regular")!;
-        Assert.Same(kana, Tolvane.Engine.Rendering.FontFallbacks.For(main, "はると"));
-        Assert.Same(kana, Tolvane.Engine.Rendering.FontFallbacks.For(main, "vs さくら!"));
-        Assert.Same(main, Tolvane.Engine.Rendering.FontFallbacks.For(main, "Liam"));
-        Assert.Same(main, Tolvane.Engine.Rendering.FontFallbacks.For(main, "Алексей"));
+        // compared by file: a font loaded again by a later world is the same face
+        string For(string text) => Tolvane.Engine.Rendering.FontFallbacks.For(main, text).path;
+        Assert.Equal(kana.path, For("はると"));
+        Assert.Equal(kana.path, For("vs さくら!"));
+        Assert.Equal(main.path, For("Liam"));
+        Assert.Equal(main.path, For("Алексей"));
     }
 }
 
