@@ -24,7 +24,6 @@ public static class GameWiring
     private static readonly AdsStandIn ads = new();
     private static readonly CloudIdStandIn cloudId = new();
     private static readonly MatchStandIn match = new();
-    private static readonly LivesStandIn lives = new();
     private static readonly RewardsStandIn rewards = new();
     private static readonly OfflineLevelContent contentServer = new();
 
@@ -74,6 +73,8 @@ public static class GameWiring
         Seams.WatchClass(typeof(AchievementHooks));
         Seams.WatchOne("Gameplay.Services", () => Gameplay.Services, v => Gameplay.Services = (IGameplayServices)v!);
         Seams.WatchClass(typeof(ScreenServices));
+        Seams.WatchClass(typeof(ResultServices));
+        Seams.WatchOne("AlreadyClaimedReward.CallingFacebookCoinCollectPopup", () => Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup);
         Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
         Seams.WatchClass(typeof(OutsideServices));
         Seams.WatchClass(typeof(AnalyticsServices));
@@ -106,6 +107,7 @@ public static class GameWiring
         ScreenServices.ConfigSource = () => Wiring.MenuConfigFromRemote.Of(RemoteConfig.instance);
         ScreenServices.Game = ScreenServices.FindGameScreen;
         ConnectMenuHooks(ScreenServices.Hooks);
+        ConnectResultScreens();
         // the consent screens and system popups call back into the main menu
         MainMenuHooks.CheckForOtherPopups = () => Screens.MainMenu.Instance?.CheckForOtherPopups();
         MainMenuHooks.CheckForDelete = () => Screens.MainMenu.Instance?.CheckForDelete();
@@ -146,12 +148,12 @@ public static class GameWiring
         h.PurchaseProduct = id => OutsideServices.PurchaseProduct(id);
         h.ShareWithImage = text => OutsideServices.ShareWithImage(text);
         h.OnRateus = () => OutsideServices.OnRateUs();
-        h.OnLifeRefilled = lives.Refill;
-        h.livesCount = lives.Count;
+        h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
+        h.livesCount = () => Screens.LifeController.instance?.livesCount ?? 0;
         h.UpdateAchievementsProgress = (id, value) => ReportAchievement(id, value, false);
         h.PendingAchievementRewards = () => UserDataManager.HasInstance ? UserDataManager.Instance.PendingAchievementRewards() : 0;
-        h.ShowModeUnlockNotification = rewards.ShowModeUnlockNotification;
-        h.isDailyRewardAvailable = rewards.IsDailyRewardAvailable;
+        h.ShowModeUnlockNotification = Screens.ModeUnlockNotification.Show;
+        h.isDailyRewardAvailable = () => Screens.DailyRewardManager.Instance.isDailyRewardAvailable;
         h.EntryInLastLevelTable = (level, total, paying) => LastLevelController.Instance?.EntryInLastLevelTable(level, total, paying);
         h.MultiplayerConnect = match.Connect;
         h.BannerReady = ads.BannerReady;
@@ -167,6 +169,14 @@ public static class GameWiring
             for (int i = 0; i + 1 < pairs.Length; i += 2) parameters.Add(new AnalyticsParameter(pairs[i], pairs[i + 1]));
             AnalyticsServices.Current.LogEvent(name, parameters);
         };
+    }
+
+    /// <summary>The rescue, fail, lives, daily and chest windows and what they reach of the game.</summary>
+    private static void ConnectResultScreens()
+    {
+        Screens.RewardScreensModule.Register();
+        Wiring.ResultScreensWiring.Connect(match);
+        Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup = () => UserProfile.Instance.CallingFacebookCoinCollectPopup();
     }
 
     private static void RegisterManagers()
@@ -188,6 +198,8 @@ public static class GameWiring
         m.Add(() => new LastLevelController());
         m.Add(() => new TrimMemoryController());
         m.Add(() => new ResolutionManager());
+        m.Add(() => new Screens.LifeController());
+        m.Add(() => new Screens.DailyRewardManager());
         MainScene.AfterBuild.Clear();
         MainScene.AfterBuild.Add(() =>
         {
