@@ -67,8 +67,8 @@ public sealed class StoreReviewDialog : MonoBehaviour
 
     private static GameObject Glyph(string name, Color color)
     {
-        var go = new GameObject(name) { Components = { new Text("★", 64) { color = color } } };
-        go.transform.Stretch();
+        var go = Tolvane.Foundation.GameArt.IconImage("star", color, 0, name);
+        go.transform.Stretch(6, 6, 6, 6);
         return go;
     }
 

@@ -205,7 +205,7 @@ public sealed class AchievementCollectVideo : MonoBehaviour
         great.SetActive(false);
         var ok = Button("btn-ok", null, "OK", Teal, new Vector2(0.5f, 0), new Vector2(240, 72), p.OnBackBtnPressed, new Vector2(0, 70), 30);
         foreach (var b in new[] { video, great, ok }) main.Children.Add(b);
-        main.Children.Add(RoundButton("btnclose", "✕", Coral, new Vector2(1, 1), 64, p.OnBackBtnPressed, new Vector2(-10, -10)));
+        main.Children.Add(RoundButton("btnclose", "close", Coral, new Vector2(1, 1), 64, p.OnBackBtnPressed, new Vector2(-10, -10)));
 
         p.CoinVal = val.GetComponent<Text>()!;
         p.CoinSign = sign.GetComponent<Text>()!;

@@ -48,7 +48,7 @@ public sealed class AchievementNotification : MonoBehaviour
         var body = Panel("body", Card, new Vector2(0.5f, 1), new Vector2(610, 140), new Vector2(0, 160), 30);
         var badge = new GameObject("star") { Components = { new Image(Gold) { shape = ShapeKind.Circle } } };
         badge.transform.Place(new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(70, 0));
-        badge.Children.Add(Label("glyph", null, "★", 50, Color.white, bold: true));
+        badge.Children.Add(Icon("glyph", "star", new Vector2(0.5f, 0.5f), 56, Vector2.Zero, Color.white));
         body.Children.Add(badge);
         var title = Label("titelText", null, "", 34, Teal, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(460, 50), position: new Vector2(136, 26));
         var desc = Label("disText", null, "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(460, 44), position: new Vector2(136, -26));

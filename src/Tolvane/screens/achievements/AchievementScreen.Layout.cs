@@ -24,7 +24,7 @@ public sealed partial class AchievementScreen
         header.transform.pivot = new Vector2(0.5f, 1);
         header.transform.sizeDelta = new Vector2(0, 150);
         header.Children.Add(Label("txt-header", "txt_achievements", "", 54, Color.white, bold: true, anchor: Centre, box: new Vector2(380, 80), position: new Vector2(0, -10)));
-        header.Children.Add(RoundButton("btn-close", "✕", Coral, new Vector2(1, 0.5f), 76, screen.OnCloseButtonPressed, new Vector2(-60, -10)));
+        header.Children.Add(RoundButton("btn-close", "close", Coral, new Vector2(1, 0.5f), 76, screen.OnCloseButtonPressed, new Vector2(-60, -10)));
         root.Children.Add(header);
 
         var viewport = new GameObject("Viewport") { Components = { new Mask() } };
@@ -77,9 +77,9 @@ public sealed partial class AchievementScreen
         {
             var star = new GameObject("star-" + s);
             star.transform.Place(new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(4 + (s - 1) * 42, s == 2 ? 12 : 0));
-            var on = Label("enable-star", null, "★", 40, Gold, bold: true);
+            var on = Icon("enable-star", "star", Centre, 38, Vector2.Zero, Gold);
             on.SetActive(false);
-            var off = Label("disable-star", null, "★", 40, new Color(0, 0, 0, 0.15f), bold: true);
+            var off = Icon("disable-star", "star", Centre, 38, Vector2.Zero, new Color(0, 0, 0, 0.15f));
             var burst = new GameObject("achievement_star") { Components = { new Image(new Color(0.95f, 0.7f, 0.2f, 0.35f)) { shape = ShapeKind.Circle } } };
             burst.transform.Stretch(-18, -18, -18, -18);
             burst.SetActive(false);
@@ -122,7 +122,7 @@ public sealed partial class AchievementScreen
 
         var check = new GameObject("img-checkmark") { Components = { new Image(Sage) { shape = ShapeKind.Circle } } };
         check.transform.Place(new Vector2(1, 0.5f), new Vector2(76, 76), new Vector2(-36, 0));
-        check.Children.Add(Label("glyph", null, "✓", 48, Color.white, bold: true));
+        check.Children.Add(Icon("glyph", "check", Centre, 44, Vector2.Zero, Color.white));
         var particles = new GameObject("star_particlegreen") { Components = { new Image(new Color(0.37f, 0.55f, 0.49f, 0.3f)) { shape = ShapeKind.Circle } } };
         particles.transform.Stretch(-20, -20, -20, -20);
         particles.SetActive(false);

@@ -80,7 +80,7 @@ public sealed class FeedBackPopup : MonoBehaviour
         main.Children.Add(name);
         main.Children.Add(email);
         main.Children.Add(Button("btn-send", "txt_form_send", "", Teal, new Vector2(0.5f, 0), new Vector2(280, 80), p.OnSendButtonPressed, new Vector2(0, 40), 32));
-        main.Children.Add(RoundButton("btn-close", "✕", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10)));
+        main.Children.Add(RoundButton("btn-close", "close", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10)));
         p.SubmissionText = messageField;
         p.NameText = nameField;
         p.EmailText = emailField;

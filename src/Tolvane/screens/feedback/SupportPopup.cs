@@ -110,12 +110,12 @@ public sealed class SupportPopup : MonoBehaviour
         var caption = new GameObject("Label") { Components = { new Text("", 24) { color = Ink, alignment = TextAnchor.MiddleLeft } } };
         caption.transform.Stretch(18, 0, 50, 0);
         drop.Children.Add(caption);
-        drop.Children.Add(Label("Arrow", null, "▼", 22, Sage, anchor: new Vector2(1, 0.5f), box: new Vector2(40, 40), position: new Vector2(-12, 0)));
+        drop.Children.Add(Icon("Arrow", "more", new Vector2(1, 0.5f), 32, new Vector2(-12, 0), Sage));
         dd.captionText = caption.GetComponent<Text>();
         main.Children.Add(email);
         main.Children.Add(message);
         main.Children.Add(Button("btn-send", "txt_form_send", "", Teal, new Vector2(0.5f, 0), new Vector2(280, 80), p.OnSendButtonPressed, new Vector2(0, 40), 32));
-        main.Children.Add(RoundButton("btn-close", "✕", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10)));
+        main.Children.Add(RoundButton("btn-close", "close", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10)));
         main.Children.Add(drop);   // last: its open list draws over the message
         p.EmailText = emailField;
         p.MessageText = messageField;

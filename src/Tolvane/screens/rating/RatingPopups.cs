@@ -27,11 +27,7 @@ internal static class RatingLayout
         return (root, main);
     }
 
-    public static GameObject Glyph(string name, string glyph, Color color, float size, Vector2 position)
-    {
-        var go = Label(name, null, glyph, (int)size, color, bold: true, anchor: Centre, box: new Vector2(size * 1.3f, size * 1.3f), position: position);
-        return go;
-    }
+    public static GameObject Glyph(string name, string icon, Color color, float size, Vector2 position) => Icon(name, icon, Centre, size, position, color);
 }
 
 /// <summary>"LikeTheGame": do you like the game? Yes leads to the star rating; no to the feedback form.</summary>
@@ -67,7 +63,7 @@ public sealed class LikeTheGame : MonoBehaviour
     {
         var (root, main) = RatingLayout.Card("LikeTheGame", "txt_like_game_q", 480);
         var p = root.AddComponent<LikeTheGame>();
-        main.Children.Add(RatingLayout.Glyph("img-heart", "♥", Coral, 110, new Vector2(0, 30)));
+        main.Children.Add(RatingLayout.Glyph("img-heart", "life", Coral, 110, new Vector2(0, 30)));
         main.Children.Add(Button("btn-no", "txtNo", "", Coral, new Vector2(0.5f, 0), new Vector2(220, 80), p.OnNoButtonPressed, new Vector2(-125, 50), 32));
         main.Children.Add(Button("btn-yes", "txtYes", "", Teal, new Vector2(0.5f, 0), new Vector2(220, 80), p.OnYesButtonPressed, new Vector2(125, 50), 32));
         return root;
@@ -115,8 +111,8 @@ public sealed class LoveOurGame : MonoBehaviour
     {
         var (root, main) = RatingLayout.Card("LoveOurGame", "txt_love_game_q", 500);
         var p = root.AddComponent<LoveOurGame>();
-        var heart = RoundButton("btn-heart", "♥", Coral, RatingLayout.Centre, 140, p.OnHeartButtonPressed, new Vector2(-100, 20));
-        var broken = RoundButton("btn-heartbreak", "✕", Sage, RatingLayout.Centre, 140, p.OnHeartBreakButtonPressed, new Vector2(100, 20));
+        var heart = RoundButton("btn-heart", "life", Coral, RatingLayout.Centre, 140, p.OnHeartButtonPressed, new Vector2(-100, 20));
+        var broken = RoundButton("btn-heartbreak", "cross", Sage, RatingLayout.Centre, 140, p.OnHeartBreakButtonPressed, new Vector2(100, 20));
         main.Children.Add(heart);
         main.Children.Add(broken);
         main.Children.Add(Button("btn-asklater", "txt_ask_later", "", Ink, new Vector2(0.5f, 0), new Vector2(280, 72), p.OnAskLater, new Vector2(0, 44), 28));
@@ -154,7 +150,7 @@ public sealed class RateUsPopup : MonoBehaviour
     {
         var (root, main) = RatingLayout.Card("RateUsPopup", "txt_rate_us_q", 500);
         var p = root.AddComponent<RateUsPopup>();
-        main.Children.Add(RatingLayout.Glyph("img-stars", "★★★★★", Gold, 64, new Vector2(0, 40)));
+        for (int k = 0; k < 5; k++) main.Children.Add(RatingLayout.Glyph("img-star-" + k, "star", Gold, 56, new Vector2(-136 + k * 68, 40)));
         main.Children.Add(Button("btn-rate", "txt_rate_now", "", Teal, new Vector2(0.5f, 0), new Vector2(300, 80), p.OnRateUsButtonPressed, new Vector2(0, 130), 32));
         main.Children.Add(Button("btn-nothanks", "txtNoThanks", "", Ink, new Vector2(0.5f, 0), new Vector2(300, 64), p.OnNoThanksButtonPressed, new Vector2(0, 44), 26));
         return root;
@@ -255,8 +251,8 @@ public sealed class RateUsStarPopup : MonoBehaviour
         for (int k = 0; k < 5; k++)
         {
             var x = -180 + k * 90;
-            stars.Children.Add(RatingLayout.Glyph("disable-star-" + k, "★", new Color(0, 0, 0, 0.12f), 72, new Vector2(x, 0)));
-            var on = RatingLayout.Glyph("enable-star-" + k, "★", Gold, 72, new Vector2(x, 0));
+            stars.Children.Add(RatingLayout.Glyph("disable-star-" + k, "star", new Color(0, 0, 0, 0.12f), 72, new Vector2(x, 0)));
+            var on = RatingLayout.Glyph("enable-star-" + k, "star", Gold, 72, new Vector2(x, 0));
             on.SetActive(false);
             lit.Children.Add(on);
         }
@@ -275,7 +271,7 @@ public sealed class RateUsStarPopup : MonoBehaviour
         main.Children.Add(thanks);
         var rate = Button("btn-rate", "txt_rate_now", "", Teal, new Vector2(0.5f, 0), new Vector2(300, 80), p.OnRateButtonPressed, new Vector2(0, 60), 32);
         main.Children.Add(rate);
-        main.Children.Add(RoundButton("btn-close", "✕", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10)));
+        main.Children.Add(RoundButton("btn-close", "close", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10)));
         p.starSlider = slider;
         p.rateButtonImg = rate.GetComponent<Image>()!;
         p.rateButton = rate.GetComponent<Button>()!;

@@ -34,7 +34,7 @@ public sealed class UpdateAvailablePopup : MonoBehaviour
         var plain = Button("withoutRewardButtonObj", "txt_update_now", "", Teal, new Vector2(0.5f, 0), new Vector2(300, 80), p.OnUpdateButtonPressed, new Vector2(0, 50), 32);
         plain.SetActive(false);
         foreach (var go in new[] { with, without, button, plain }) main.Children.Add(go);
-        main.Children.Add(RoundButton("btn-close", "✕", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10)));
+        main.Children.Add(RoundButton("btn-close", "close", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10)));
         p.withRewardButtonObj = button;
         p.withoutRewardButtonObj = plain;
         p.withRewardTextObj = with;
