@@ -74,6 +74,7 @@ public static class GameWiring
         Seams.WatchClass(typeof(LevelContentServices));
         Seams.WatchClass(typeof(PlayContent));
         Seams.WatchOne("Gameplay.Services", () => Gameplay.Services, v => Gameplay.Services = (IGameplayServices)v!);
+        Seams.WatchClass(typeof(SpeakPowerHandler));
         Seams.WatchClass(typeof(ScreenServices));
         Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
         Seams.WatchClass(typeof(OutsideServices));
@@ -278,6 +279,9 @@ public static class GameWiring
 
         // the game screen
         Gameplay.Services = new LiveGameplayServices();
+        var speech = new Platform.Speech.TypedSpeechStandIn();
+        SpeakPowerHandler.Recognizer = speech;
+        SpeakPowerHandler.Permission = speech;
         PlayContent.ZipDataDownloadRequestFromLevelComplete = contentServer.ZipDataDownloadRequestFromLevelComplete;
         PlayContent.CurrentRoundLevel = match.CurrentRoundLevel;
         PlayContent.RoundPictures = match.RoundPictures;
