@@ -449,7 +449,7 @@ public sealed partial class Gameplay
             face.transform.localScale = Vector3.One;
             DropOwnLayer(face);
         }
-        Lift(SwapPowerObject, 1);
+        Lift(SwapPowerObject, 2);
         Services.PlaySound("SwapPowerMoveSound");
         InputController.Instance.DisableInputForDelay(0.6f);
         var dim = PowerBlackBg.GetComponent<Image>()!;
@@ -469,7 +469,7 @@ public sealed partial class Gameplay
         {
             Tween.Kill(slot);
             Tween.Rotate(slot, 3f, 0.15f).SetLoops(-1, true);
-            Lift(slot, 1);
+            Lift(slot, 2);
         }
     }
 

@@ -27,7 +27,9 @@ public sealed class TypedSpeechStandIn : ISpeechRecognizer, IMicPermission
     public string Language { get; set; } = "en-US";
     public bool IsRecording => EngineObject.IsAlive(window);
 
-    public void RequestAuthorization(Action<bool> answer) => answer(S.GetBool("speech", "authorised", true));
+    // the recogniser is authorised only while the microphone may be used
+    public void RequestAuthorization(Action<bool> answer) =>
+        answer(S.GetBool("speech", "authorised", true) && (granted || S.Get("speech", "microphone", "granted") == "granted"));
     public void RequestMicrophoneAuthorization(Action<bool> answer) => answer(S.Get("speech", "microphone", "granted") == "granted");
 
     public bool HasPermission => granted;
