@@ -621,7 +621,7 @@ public sealed partial class Gameplay
     public void OnComboPowerWatchVideo()
     {
         if (!InputController.canInput) return;
-        if (StackManager.Instance.PeekScreenName() == "ComboHelp") StackManager.Instance.OnBackButtonPressed(false);
+        if (StackManager.Instance.PeekScreenName() == "ComboHelp") StackManager.Instance.OnBackButtonPressed(true);
         RequestVideo("ComboPower");
     }
 

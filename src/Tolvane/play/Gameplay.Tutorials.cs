@@ -118,7 +118,7 @@ public sealed class ComboPowerHelp : MonoBehaviour
         if (!InputController.canInput) return;
         InputController.Instance.DisableInputForDelay(0.7f);
         ButtonGuard.CloseSound?.Invoke();
-        Tween.DelayedCall(0.2f, () => { if (StackManager.Instance.PeekScreenName() == "ComboHelp") StackManager.Instance.OnBackButtonPressed(false); }, this);
+        Tween.DelayedCall(0.2f, () => { if (StackManager.Instance.PeekScreenName() == "ComboHelp") StackManager.Instance.OnBackButtonPressed(true); }, this);
     }
 
     protected override void OnDestroy()
