@@ -137,8 +137,8 @@ public sealed partial class Gameplay
         var box = help.Find("SafeArea/imgHelpWhiteBg")!;
         var at = help.transform.ScreenToLocal(SpeakButton.transform.ScreenPivot);
         hand.transform.localScale = new Vector3(-1, 1, 1);
-        hand.transform.anchoredPosition = at + new Vector2(-40, 20);
-        box.transform.anchoredPosition = at + new Vector2(0, -150);
+        hand.transform.anchoredPosition = at + new Vector2(0, 30);
+        box.transform.anchoredPosition = new Vector2(0, at.Y + 210);
         HelpText(help, "txtHelp11", "Tap the microphone and say the answer");
         help.GetComponent<HelpObjScript>()!.HelpName = "SpeakPowerHelp";
         box.Find("Skip")!.SetActive(true);

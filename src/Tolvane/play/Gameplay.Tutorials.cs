@@ -38,9 +38,10 @@ public sealed class HelpObjScript : MonoBehaviour
         bg.transform.Stretch();
         var hand = new GameObject("HandContent")
         {
-            Children = { new GameObject("HandContentHolder") { Components = { new Text("☝", 72) { color = BoardPalette.Panel, raycastTarget = false } } } },
+            Children = { new GameObject("HandContentHolder") { Components = { new Text("▼", 72) { color = BoardPalette.Coin, raycastTarget = false } } } },
         };
-        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero, new Vector2(0.5f, 1));
+        // the pointer sits just above the point it is placed at
+        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero, new Vector2(0.5f, -0.5f));
         hand.Children[0].transform.Stretch();
         Tween.PunchScale(hand.Children[0], new Vector3(0.2f, 0.2f, 0), 0.8f).SetLoops(-1);
         var arrow = new GameObject("imgArrow") { Components = { new Text("▼", 64) { color = BoardPalette.Coin, raycastTarget = false } } };
@@ -232,7 +233,7 @@ public sealed partial class Gameplay
         {
             Lift(lit, litOrder + 1);
             hand.transform.anchoredPosition = HelpPoint(lit) + (helpNum == 4 ? new Vector2(-20, 10) : Vector2.Zero);
-            if (helpNum != 4) box.transform.anchoredPosition = HelpPoint(lit) + new Vector2(0, 200);
+            if (helpNum != 4) box.transform.anchoredPosition = new Vector2(0, HelpPoint(lit).Y + 210);
         }
     }
 

@@ -100,7 +100,7 @@ public sealed class TypedSpeechStandIn : ISpeechRecognizer, IMicPermission
                 new GameObject("Field") { Components = { new Image(Color.Hex("#EEF1F5")) { shape = ShapeKind.RoundedRectangle, cornerRadius = 14 }, field }, Children = { new GameObject("Text") { Components = { text } } } },
             },
         };
-        panel.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 200), new Vector2(0, 60), new Vector2(0.5f, 0.5f));
+        panel.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(520, 200), new Vector2(0, 250), new Vector2(0.5f, 0.5f));
         panel.Find("Title")!.transform.Place(new Vector2(0.5f, 1), new Vector2(480, 50), new Vector2(0, -16), new Vector2(0.5f, 1));
         panel.Find("Field")!.transform.Place(new Vector2(0.5f, 0), new Vector2(460, 80), new Vector2(0, 24), new Vector2(0.5f, 0));
         panel.Find("Field/Text")!.transform.Stretch();
