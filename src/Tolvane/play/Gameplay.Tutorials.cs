@@ -38,14 +38,16 @@ public sealed class HelpObjScript : MonoBehaviour
         bg.transform.Stretch();
         var hand = new GameObject("HandContent")
         {
-            Children = { new GameObject("HandContentHolder") { Components = { new Text("▼", 72) { color = BoardPalette.Coin, raycastTarget = false } } } },
+            Children = { new GameObject("HandContentHolder") { Components = { new Image(BoardPalette.Coin) { shape = ShapeKind.RoundedRectangle, cornerRadius = 6, raycastTarget = false } } } },
         };
         // the pointer sits just above the point it is placed at
-        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(90, 90), Vector2.Zero, new Vector2(0.5f, -0.5f));
+        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(52, 52), Vector2.Zero, new Vector2(0.5f, -0.5f));
         hand.Children[0].transform.Stretch();
+        hand.Children[0].transform.localEulerZ = 45;
         Tween.PunchScale(hand.Children[0], new Vector3(0.2f, 0.2f, 0), 0.8f).SetLoops(-1);
-        var arrow = new GameObject("imgArrow") { Components = { new Text("▼", 64) { color = BoardPalette.Coin, raycastTarget = false } } };
-        arrow.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 80), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var arrow = new GameObject("imgArrow") { Components = { new Image(BoardPalette.Coin) { shape = ShapeKind.RoundedRectangle, cornerRadius = 6, raycastTarget = false } } };
+        arrow.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(50, 50), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        arrow.transform.localEulerZ = 45;
         arrow.SetActive(false);
         var skip = new GameObject("Skip")
         {
@@ -92,8 +94,9 @@ public sealed class ComboPowerHelp : MonoBehaviour
         close.transform.Place(new Vector2(0.5f, 0), new Vector2(140, 50), new Vector2(0, 10), new Vector2(0.5f, 0));
         var panel = new GameObject("MainContent") { Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 24 } }, Children = { text, close } };
         panel.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 190), new Vector2(0, -200), new Vector2(0.5f, 0.5f));
-        var arrow = new GameObject("Arrow") { Components = { new Text("▼", 60) { color = BoardPalette.Coin } } };
-        arrow.transform.Place(new Vector2(0.5f, 0), new Vector2(70, 70), new Vector2(0, 110), new Vector2(0.5f, 0));
+        var arrow = new GameObject("Arrow") { Components = { new Image(BoardPalette.Coin) { shape = ShapeKind.RoundedRectangle, cornerRadius = 6, raycastTarget = false } } };
+        arrow.transform.Place(new Vector2(0.5f, 0), new Vector2(50, 50), new Vector2(0, 110), new Vector2(0.5f, 0));
+        arrow.transform.localEulerZ = 45;
         root.Children.Add(panel);
         root.Children.Add(arrow);
         return root;
@@ -427,10 +430,11 @@ public sealed partial class Gameplay
     public void SpawnComboHelp()
     {
         StackManager.Instance.SpawnUIScreen("ComboHelp", false, true);
-        var hand = new GameObject("Hand_Anim") { Components = { new Text("☝", 64) { color = BoardPalette.Panel, raycastTarget = false } } };
+        var hand = new GameObject("Hand_Anim") { Components = { new Image(BoardPalette.Coin) { shape = ShapeKind.RoundedRectangle, cornerRadius = 6, raycastTarget = false } } };
         hand.SetParent(ComboPowerobj);
         bool right = RemoteInt("power_combo_position", 0) != 0;
-        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(80, 80), right ? new Vector2(-75, -50) : new Vector2(90, -50), new Vector2(0.5f, 0.5f));
+        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), right ? new Vector2(-75, -50) : new Vector2(90, -50), new Vector2(0.5f, 0.5f));
+        hand.transform.localEulerZ = 45;
     }
 
     // ---- set-up: combo button, speak button and the tutorial of the level ----

@@ -23,6 +23,12 @@ public sealed class TestGame : IDisposable
     public static readonly string[] TutorialKeys =
         { "FirstTapHelpDone", "PowerHintHelpDone", "ShareHelpDone", "HardLevelHelpDone", "IsComboPowerHelpDone", "SpeakPowerFirstHelpDone", "SpeakPowerFreeHelp" };
 
+    /// <summary>Marks the game screen's tutorials done for the host just made (window tests about other screens).</summary>
+    public static void MarkTutorialsDone()
+    {
+        foreach (var key in TutorialKeys) Tolvane.Engine.Storage.PlayerPrefs.SetInt(key, 1);
+    }
+
     /// <summary>Set by a test that wants the game screen's tutorials; reset for every new game.</summary>
     public static bool WithTutorials { get; set; }
 

@@ -32,6 +32,25 @@ public static class PowerBarView
     private static GameObject Glyph(string name, string text, int size, Color colour, Vector2 box, Vector2 at = default) =>
         Placed(new GameObject(name) { Components = { new Text(text, size) { color = colour, bold = true, raycastTarget = false } } }, Centre, box, at);
 
+    /// <summary>An eight on its side: the "no limit" mark.</summary>
+    private static GameObject Sideways(GameObject go)
+    {
+        go.transform.localEulerZ = 90;
+        return go;
+    }
+
+    /// <summary>The microphone icon: a capsule on a stand.</summary>
+    private static GameObject Mic()
+    {
+        GameObject Part(string name, Vector2 size, Vector2 at, float radius) =>
+            Placed(new GameObject(name) { Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = radius, raycastTarget = false } } }, Centre, size, at);
+        var icon = Placed(new GameObject("Icon"), Centre, new Vector2(60, 60));
+        icon.Children.Add(Part("Head", new Vector2(22, 34), new Vector2(0, 8), 11));
+        icon.Children.Add(Part("Stem", new Vector2(5, 12), new Vector2(0, -14), 2));
+        icon.Children.Add(Part("Base", new Vector2(22, 5), new Vector2(0, -21), 2));
+        return icon;
+    }
+
     private static GameObject Badge(string name, Color colour, Vector2 at, params GameObject[] children)
     {
         var b = Placed(new GameObject(name) { Components = { new Image(colour) { shape = ShapeKind.RoundedRectangle, cornerRadius = 14, raycastTarget = false } } },
@@ -72,14 +91,14 @@ public static class PowerBarView
         bool comboRight = Gameplay.RemoteInt("power_combo_position", 0) != 0;
         GameObject hint = null!, swap = null!;
         hint = PowerButton("HintPower", "?", HintColour, () => gp.HintPower(false));
-        swap = PowerButton("SwapPower", "⇄", SwapColour, () => gp.ShufflePower(swap));
-        var delete = PowerButton("DeletePower", "✕", DeleteColour, gp.DeleteLetterPower);
-        var video = PowerButton("WatchVideoForCoin", "▶", VideoColour, gp.OnWatchVideoPowerButton);
+        swap = PowerButton("SwapPower", "‹›", SwapColour, () => gp.ShufflePower(swap));
+        var delete = PowerButton("DeletePower", "×", DeleteColour, gp.DeleteLetterPower);
+        var video = PowerButton("WatchVideoForCoin", "»", VideoColour, gp.OnWatchVideoPowerButton);
         video.Find("Power-Bg/PowerCount")!.SetActive(false);
         video.Find("Power-Bg/Coin")!.SetActive(true);
-        var combo = PowerButton("ComboPower", "★", ComboColour, gp.OnComboPowerWatchVideo);
+        var combo = PowerButton("ComboPower", "??", ComboColour, gp.OnComboPowerWatchVideo);
         combo.Find("Power-Bg/PowerCount")!.SetActive(false);
-        combo.Find("Power-Bg")!.Children.Add(Hidden(Badge("Video", VideoColour, new Vector2(0, -24), Glyph("Text", "▶", 20, BoardPalette.Panel, new Vector2(60, 28)))));
+        combo.Find("Power-Bg")!.Children.Add(Hidden(Badge("Video", VideoColour, new Vector2(0, -24), Glyph("Text", "»", 20, BoardPalette.Panel, new Vector2(60, 28)))));
         combo.Find("Power-Bg")!.Children.Add(Badge("Free", BoardPalette.Panel, new Vector2(0, -24), Glyph("Text", GameplayScreen.TextOr("txt_free", "FREE"), 18, ComboColour, new Vector2(60, 28))));
 
         var background = new GameObject("Background");
@@ -126,16 +145,16 @@ public static class PowerBarView
     {
         GameObject button = null!;
         GameObject Counts(bool enabled) => Badge("PowerCount", BoardPalette.Panel, new Vector2(34, 34),
-            Glyph("Text", "", 20, BoardPalette.Ink, new Vector2(60, 28)), Hidden(Glyph("Infinite", "∞", 24, BoardPalette.Ink, new Vector2(60, 28))));
+            Glyph("Text", "", 20, BoardPalette.Ink, new Vector2(60, 28)), Hidden(Sideways(Glyph("Infinite", "8", 24, BoardPalette.Ink, new Vector2(28, 28)))));
         var on = new GameObject("EnableButton")
         {
             Components = { new Image(HintColour) { shape = ShapeKind.Circle } },
             Children =
             {
-                Glyph("Icon", "♪", 44, BoardPalette.Panel, new Vector2(80, 60)),
+                Mic(),
                 Hidden(Badge("Coin", BoardPalette.Ink, new Vector2(0, -36), Glyph("Text", "", 20, BoardPalette.Coin, new Vector2(60, 28)))),
                 Counts(true),
-                Hidden(Badge("WatchVideo", VideoColour, new Vector2(0, -36), Glyph("Text", "▶", 20, BoardPalette.Panel, new Vector2(60, 28)))),
+                Hidden(Badge("WatchVideo", VideoColour, new Vector2(0, -36), Glyph("Text", "»", 20, BoardPalette.Panel, new Vector2(60, 28)))),
                 Hidden(Badge("PlusIcon", BoardPalette.Coin, new Vector2(34, 34), Glyph("Text", "+", 24, BoardPalette.Panel, new Vector2(60, 28)))),
             },
         };
@@ -143,7 +162,7 @@ public static class PowerBarView
         var off = new GameObject("DisableButton")
         {
             Components = { new Image(Off) { shape = ShapeKind.Circle } },
-            Children = { Glyph("Icon", "♪", 44, BoardPalette.Panel, new Vector2(80, 60)), Counts(false) },
+            Children = { Mic(), Counts(false) },
         };
         off.transform.Stretch();
         off.SetActive(false);
