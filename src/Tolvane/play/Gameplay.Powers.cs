@@ -702,6 +702,36 @@ public sealed partial class Gameplay
 
     public void watchvideoFalse() => IsVideoWatching = false;
 
+    /// <summary>A video that pays nothing (no button of the game asks for it).</summary>
+    public void onVideoRewardBtn()
+    {
+        PauseTimer();
+        if (!Services.IsOnline)
+        {
+            ResumeTimer(false);
+            StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true);
+            return;
+        }
+        WatchVideoPlaceName = "VideoCoinReward";
+        if (OutsideServices.IsRewardedAdAvailable())
+        {
+            InputController.Instance.DisableInputForDelay(2f);
+            IsVideoWatching = true;
+            OutsideServices.ShowRewardedAd(GamePlayPlacement);
+            return;
+        }
+        ResumeTimer(false);
+        StackManager.Instance.SpawnUIScreen("WatchMoreVideosPopup", false, true);
+    }
+
+    /// <summary>Shuffles the keyboard letters into new slots (no button of the game asks for it).</summary>
+    public void ShuffleLetter()
+    {
+        Tolvane.Profile.UserProfile.ShuffleGenericList(KeyboardDataList);
+        for (int i = 0; i < KeyboardDataList.Count; i++)
+            KeyboardDataList[i].BoxClone?.SetSiblingIndex(i + 1);
+    }
+
     /// <summary>Shakes one owned power now and then (never while a tutorial shows).</summary>
     public void ShakePowerAnimation()
     {

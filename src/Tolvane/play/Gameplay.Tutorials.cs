@@ -557,3 +557,15 @@ public sealed partial class Gameplay
     /// <summary>Hides the banner and house ad (the banner comes with advertising).</summary>
     public void HideAd() { }
 }
+
+public sealed partial class Gameplay
+{
+    /// <summary>Every pointer release over the screen re-arms the idle hint tutorial.</summary>
+    protected override void Update()
+    {
+        if (!ReferenceEquals(instance, this) || !Tolvane.Engine.Input.GetMouseButtonUp()) return;
+        if (StackManager.Instance.PeekScreenName() == "Gameplay" && IsLevelLoaded) OnPointerUp();
+    }
+
+    public void OnPointerUp() => CheckHintHelpTimer();
+}

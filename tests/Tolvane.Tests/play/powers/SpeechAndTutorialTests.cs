@@ -92,6 +92,24 @@ public class SpeechTests
         finally { Settings.Current.Set("speech", "microphone", "granted"); }
     }
 
+    [Theory]
+    [InlineData("present", "false")]
+    [InlineData("error", "recogniser busy")]
+    [InlineData("authorised", "false")]
+    public void Without_a_working_recogniser_the_use_ends_quietly_and_nothing_is_paid(string setting, string value)
+    {
+        using var d = Open(new StandInGameplayServices());
+        Settings.Current.Set("speech", setting, value);
+        d.Game.Host.Tap(d.Screen.SpeakButton);
+        d.Game.Advance(0.5f);
+        Assert.Null(World.Current.Find("Gameplay/" + TypedSpeechStandIn.WindowName));
+        d.Game.Advance(2.5f);
+        Assert.False(SpeakPowerHandler.Instance!.isSpeakPowerInUse);
+        Assert.Equal("Gameplay", d.Game.TopWindow);
+        Assert.Empty(d.Player.PowerChanges);
+        Assert.Equal("_____", d.Placed);
+    }
+
     [Fact]
     public void Offline_the_connection_popup_opens_and_nothing_is_paid()
     {
