@@ -102,6 +102,9 @@ public static class GameWiring
         {
             if (!UIAudioController.HasInstance) World.Current.Add(UIAudioController.Build());
             if (FirebaseController.Instance == null) World.Current.Add(FirebaseController.Build());
+            // the match link pumps the service's callbacks every frame
+            _ = Multiplayer.NetworkManager.Instance;
+            _ = Multiplayer.GameController.Instance;
             // coins of a level solved just before the game closed
             PendingLevelCoins.Recover(UserProfile.Instance);
         });
@@ -159,6 +162,12 @@ public static class GameWiring
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
+
+        // two-player matches: our match server when one is set, else a service whose connect never completes
+        var matchServer = Settings.Current.Get("multiplayer", "serverUrl", "");
+        Multiplayer.NetworkManager.Service = string.IsNullOrWhiteSpace(matchServer) ? new Platform.OfflineMatchService() : new Platform.SignalRMatchService(matchServer);
+        Platform.OutsideServices.LeaveMatchRoom = Multiplayer.NetworkManager.LeaveMatchRoom;
+        Multiplayer.NoMatchScreen.Install();
     }
 
     /// <summary>The player's profile as level content sees it.</summary>
