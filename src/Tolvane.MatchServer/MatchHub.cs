@@ -14,8 +14,11 @@ public sealed class MatchHub : Hub
     private readonly TimeProvider time;
     private readonly ILogger<MatchHub> log;
 
-    public MatchHub(IRoomStore store, TimeProvider time, ILogger<MatchHub> log)
+    private readonly FloodLimit limit;
+
+    public MatchHub(IRoomStore store, TimeProvider time, FloodLimit limit, ILogger<MatchHub> log)
     {
+        this.limit = limit;
         this.store = store;
         this.time = time;
         this.log = log;
@@ -29,10 +32,11 @@ public sealed class MatchHub : Hub
     {
         public string? Room;
         public int Actor;
-        public readonly FloodGate Gate = new();
+        public FloodGate Gate = null!;
     }
 
-    private Seat Mine => (Seat)(Context.Items.TryGetValue(nameof(Seat), out var s) ? s! : Context.Items[nameof(Seat)] = new Seat());
+    private Seat Mine => (Seat)(Context.Items.TryGetValue(nameof(Seat), out var s) ? s! :
+        Context.Items[nameof(Seat)] = new Seat { Gate = new FloodGate(limit.MessagesPerSecond, limit.MessagesPerSecond * 2) });
 
     /// <summary>Admits a message through the flood gate; false (and maybe a cut-off) when it is over the rate.</summary>
     private bool Admit()

@@ -3,6 +3,9 @@ using Tolvane.MatchCore;
 
 namespace Tolvane.MatchServer;
 
+/// <summary>The rate every connection's flood gate allows.</summary>
+public sealed record FloodLimit(double MessagesPerSecond);
+
 /// <summary>
 /// Builds the server: the hub at /match, rooms in memory, or in Redis with SignalR's Redis backplane when the
 /// setting "redis" (a StackExchange.Redis connection text) is given, so several processes share the players.
@@ -13,6 +16,9 @@ public static class MatchServerApp
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
+        // messages a connection may send a second (the burst is twice that); a setting for load tests
+        double rate = double.TryParse(builder.Configuration["messagesPerSecond"], System.Globalization.CultureInfo.InvariantCulture, out var r) && r > 0 ? r : MatchLimits.MessagesPerSecond;
+        builder.Services.AddSingleton(new FloodLimit(rate));
         var signalR = builder.Services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = MatchLimits.HubMessageBytes;
