@@ -168,6 +168,9 @@ public static class GameWiring
         Multiplayer.NetworkManager.Service = string.IsNullOrWhiteSpace(matchServer) ? new Platform.OfflineMatchService() : new Platform.SignalRMatchService(matchServer);
         Platform.OutsideServices.LeaveMatchRoom = Multiplayer.NetworkManager.LeaveMatchRoom;
         Multiplayer.NoMatchScreen.Install();
+        // the game screen plays a match round from the profile's match levels
+        PlayContent.CurrentRoundLevel = () => UserProfile.Instance.CurrentRoundLevelData is { } round ? LiveGameplayServices.ToPlayLevel(round) : null;
+        PlayContent.RoundPictures = () => UserProfile.Instance.CurrentRoundLevelData?.MultiPlayerImagesList.OfType<Texture2D>().ToList() ?? new List<Texture2D>();
     }
 
     /// <summary>The player's profile as level content sees it.</summary>
