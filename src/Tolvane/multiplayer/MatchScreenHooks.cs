@@ -20,6 +20,11 @@ public static class MatchScreenHooks
     public static Action<int, bool> OtherPlayerManage { get; set; } = null!;
     public static Func<int> OtherPlayerCount { get; set; } = null!;
     public static Action<int> SetOtherPlayerCount { get; set; } = null!;
+    public static Func<int> PlayerCount { get; set; } = null!;
+    /// <summary>Settles a side of the round (index, solved) in place of the level-complete screen.</summary>
+    public static Action<int, bool> MultiplayerManage { get; set; } = null!;
+    /// <summary>Ends the match (won, failed).</summary>
+    public static Action<bool, bool> OnGameComplete { get; set; } = null!;
     /// <summary>Starts the game screen's connection watch when a match loads.</summary>
     public static Action InitGamePlay { get; set; } = null!;
 }

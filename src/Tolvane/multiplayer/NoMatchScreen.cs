@@ -22,6 +22,9 @@ public static class NoMatchScreen
         MatchScreenHooks.OtherPlayerManage = (_, _) => { };
         MatchScreenHooks.OtherPlayerCount = () => 0;
         MatchScreenHooks.SetOtherPlayerCount = _ => { };
+        MatchScreenHooks.PlayerCount = () => 0;
+        MatchScreenHooks.MultiplayerManage = (_, _) => { };
+        MatchScreenHooks.OnGameComplete = (_, _) => { };
         MatchScreenHooks.InitGamePlay = () =>
         {
             if (told) return;
