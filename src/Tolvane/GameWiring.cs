@@ -39,6 +39,7 @@ public static class GameWiring
         });
         Screens.ScreensModule.Register();
         Screens.ScreensModule.UseGameServices();
+        Multiplayer.MatchScreens.Register();
         Screens.Seams.ScreenServices.Content = new Wiring.MenuContentFromTables();
         Screens.Seams.ScreenServices.ConfigSource = () => Wiring.MenuConfigFromRemote.Of(RemoteConfig.instance);
         ConnectMenuHooks(Screens.Seams.ScreenServices.Hooks);
@@ -73,6 +74,11 @@ public static class GameWiring
         h.PurchaseProduct = id => Platform.OutsideServices.PurchaseProduct(id);
         h.ShareWithImage = text => Platform.OutsideServices.ShareWithImage(text);
         h.OnRateus = () => Platform.OutsideServices.OnRateUs();
+        // two-player entry: every entry button clears a pending rematch; the result screens connect early
+        h.MultiplayerEntry = () => Multiplayer.GameController.Instance.doRematch = false;
+        h.MultiplayerConnect = () => Multiplayer.NetworkManager.Connect(true);
+        h.MultiplayerLeave = () => Multiplayer.NetworkManager.Instance.ClearRoomDataAndDisconnect(true);
+        h.livesCount = () => Multiplayer.MatchServices.Lives.livesCount;
         // the screens' events as name/value pairs, sent only after consent like every other event
         h.Analytics = (name, pairs) =>
         {
@@ -168,6 +174,7 @@ public static class GameWiring
         Multiplayer.NetworkManager.Service = string.IsNullOrWhiteSpace(matchServer) ? new Platform.OfflineMatchService() : new Platform.SignalRMatchService(matchServer);
         Platform.OutsideServices.LeaveMatchRoom = Multiplayer.NetworkManager.LeaveMatchRoom;
         Multiplayer.NoMatchScreen.Install();
+        Multiplayer.MatchServices.Lives = new Platform.LivesStandIn();
         // the game screen plays a match round from the profile's match levels
         PlayContent.CurrentRoundLevel = () => UserProfile.Instance.CurrentRoundLevelData is { } round ? LiveGameplayServices.ToPlayLevel(round) : null;
         PlayContent.RoundPictures = () => UserProfile.Instance.CurrentRoundLevelData?.MultiPlayerImagesList.OfType<Texture2D>().ToList() ?? new List<Texture2D>();
