@@ -49,7 +49,7 @@ public sealed class UpdatePlayerInfo : MonoBehaviour
             if (PlayerRankImg != null)
             {
                 int league = Math.Clamp(other.UserLeauge, 1, 10);
-                if (league - 1 < profile.LeagueStarList.Count) PlayerRankImg.sprite = profile.LeagueStarList[league - 1];
+                if (league - 1 < profile.LeagueStarList.Count && profile.LeagueStarList[league - 1] is { } starSprite) { PlayerRankImg.sprite = starSprite; PlayerRankImg.color = Engine.Rendering.Color.white; }
                 if (txtRank != null) txtRank.text = league.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }

@@ -34,9 +34,11 @@ public sealed partial class opponentFindScreen
             info.findingText = finding;
             txtName.SetActive(false);
             var belt = UIFactory.Panel("Belt", Palette.Accent, 18).At(0, 305, 120, 44);
-            var rank = UIFactory.Label("txtRank", null, 28, Palette.Text, bold: true);
+            var star = new GameObject("PlayerRankImg") { Components = { new Image(Palette.Primary) { shape = ShapeKind.Circle, preserveAspect = true } } };
+            belt.Children.Add(star.At(-32, 22, 32, 32));
+            var rank = UIFactory.Label("txtRank", null, 28, Palette.Text, bold: true).At(18, 22, 60, 40);
             belt.Children.Add(rank);
-            rank.transform.Stretch();
+            info.PlayerRankImg = star.GetComponent<Image>();
             card.Children.Add(belt);
             belt.SetActive(false);
             info.Belt = belt;
@@ -92,7 +94,7 @@ public sealed partial class opponentFindScreen
         var heart = UIFactory.Label("Label", null, 44, Palette.TextLight, bold: true, literal: "1");
         life.Children.Add(heart);
         heart.transform.Stretch();
-        content.Children.Add(life.At(140, 870, 76, 76));
+        content.Children.Add(life.At(215, 870, 76, 76));
         c.LifeIcon = life;
         var used = UIFactory.Label("EnergyUsed", null, 30, Palette.Negative, bold: true, literal: "-1");
         content.Children.Add(used.At(-85, 720, 60, 40));
