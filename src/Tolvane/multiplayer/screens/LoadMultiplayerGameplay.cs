@@ -44,6 +44,8 @@ public sealed class LoadMultiplayerGameplay : MonoBehaviour
             profile.SendMultiplayerLevelDataList.Add(MatchLevelPicker.ReadRound(bytes, table) ?? new SendMultiplayerLevelData { LevelNo = int.MinValue });
         }
         profile.GetLevelDataForMultiplayer(profile.SendMultiplayerLevelDataList);
+        Log.Info("Multiplayer : match rounds " + string.Join("; ", profile.MultiplayerCurrentLevelData.Select(l =>
+            l.LvlNo + " [" + string.Join(",", l.MultiPlayerImagesList.Select(t => t?.name ?? "-")) + "]")));
     }
 
     protected override void Start() => StartCoroutine(FirstFrame(), "FirstFrame");
