@@ -106,3 +106,54 @@ public class MatchClientTests
         Assert.Equal("5", peer.Calls.First().Arg.Text);
     }
 }
+
+[Collection("TestGame")]
+public class MatchClientRejoinTests
+{
+    [Fact]
+    public async Task A_dropped_game_rejoins_its_seat_and_hears_the_kept_calls_once()
+    {
+        await using var server = await MatchTestServer.Start();
+        await using var peer = await HubPeer.Connect(server.Url);
+        Assert.True((await peer.Create("Room_60606", "Ann")).Ok);
+        Assert.Null(await peer.SetRoom(new() { [MatchKeys.CurrentRoundNo] = WireValue.OfInt(5) }));
+        using var game = TestGame.Fresh(settings: new() { ["multiplayer:serverUrl"] = server.Url });
+        var service = Assert.IsType<SignalRMatchService>(NetworkManager.Service);
+        var responses = new List<NetworkManager.PhotonResponses>();
+        NetworkManager.OnPhotonResponse += responses.Add;
+        NetworkManager.Connect(true);
+        Pump(game, () => service.IsConnectedAndReady, "the connection");
+        NetworkManager.Instance.StartMatchMaking();
+        Pump(game, () => service.InRoom, "the join");
+        int actor = service.LocalActor;
+        double before = service.ServerTime;
+
+        UserProfile.Instance.gameType = GameType.MultiplayerMode;
+        GameController.Instance.SendGamePauseStatus(true);
+        await HubPeer.Until(() => peer.Calls.Any(c => c.Name == MatchCall.PauseGame), "the game's pause report");
+        service.DropForTests();
+        Pump(game, () => responses.Contains(NetworkManager.PhotonResponses.OnDisconnectedFromPhoton), "the drop");
+        await HubPeer.Until(() => peer.Events.Contains($"left {actor} inactive"), "the server to keep the seat");
+        Assert.Null(await peer.Call(MatchCall.ZRNInfo, WireValue.OfText("0;0;False;0;0")));
+
+        service.ReconnectAndRejoin();
+        Pump(game, () => service.InRoom, "the rejoin");
+        Assert.Equal(actor, service.LocalActor);
+        Pump(game, () => GameController.Instance.ZRNInfoList.Count == 1, "the replayed report");
+        Assert.StartsWith("0;0;False;", GameController.Instance.ZRNInfoList.Single());
+        // its own replayed pause report is dropped by sender; the clock never went back
+        Assert.False(GameController.Instance.isOtherPlayerGamePause);
+        Assert.True(service.ServerTime >= before);
+    }
+
+    private static void Pump(TestGame game, Func<bool> condition, string what)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.ElapsedMilliseconds > 10000) throw new Xunit.Sdk.XunitException("timed out waiting for " + what);
+            game.Frames(1);
+            Thread.Sleep(5);
+        }
+    }
+}

@@ -192,6 +192,14 @@ public sealed class SignalRMatchService : IMatchService
         });
     }
 
+    /// <summary>Loses the connection as a network failure would (the rejoin token stays).</summary>
+    internal void DropForTests()
+    {
+        var c = hub;
+        if (c == null) return;
+        _ = Task.Run(async () => { try { await c.StopAsync(); } catch (Exception) { } });
+    }
+
     public void ReconnectAndRejoin()
     {
         if (rejoinRoom == null || rejoinToken == null) return;
