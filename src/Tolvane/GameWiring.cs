@@ -111,6 +111,7 @@ public static class GameWiring
             // the match link pumps the service's callbacks every frame
             _ = Multiplayer.NetworkManager.Instance;
             _ = Multiplayer.GameController.Instance;
+            _ = Multiplayer.AIManager.Instance;
             // coins of a level solved just before the game closed
             PendingLevelCoins.Recover(UserProfile.Instance);
         });

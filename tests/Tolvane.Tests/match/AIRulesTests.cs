@@ -45,3 +45,49 @@ public class AIRulesTests
     public void League_is_near_the_players_and_within_1_to_10(int own, AILevel level, int coin, int league) =>
         Assert.Equal(league, AIRules.League(own, level, coin));
 }
+
+/// <summary>The computer opponent's component on the headless host.</summary>
+[Collection("TestGame")]
+public class AIManagerTests
+{
+    [Theory]
+    [InlineData(31, true)]
+    [InlineData(30, false)]
+    public void Leaving_the_app_for_over_30_seconds_loses_the_match(int away, bool lost)
+    {
+        using var game = Tolvane.Tests.Support.TestGame.Fresh();
+        var ends = new List<(bool won, bool failed)>();
+        MatchScreenHooks.HasMatchController = () => true;
+        MatchScreenHooks.OnGameComplete = (won, failed) => ends.Add((won, failed));
+        Tolvane.Profile.UserProfile.Instance.gameType = Tolvane.Profile.GameType.MultiplayerMode;
+        Tolvane.Foundation.Constants.isAIPlayer = true;
+        _ = AIManager.Instance;
+        game.Frames(1);
+        int now = 100;
+        AIManager.RealSeconds = () => now;
+        try
+        {
+            game.Host.SetPaused(true);
+            game.Frames(1);
+            now += away;
+            game.Host.SetPaused(false);
+            game.Advance(1);
+            Assert.Equal(lost ? new[] { (false, true) } : Array.Empty<(bool, bool)>(), ends);
+        }
+        finally { AIManager.RealSeconds = () => (int)Tolvane.Engine.Time.realtimeSinceStartup; }
+    }
+
+    [Fact]
+    public void Names_are_used_in_turn_and_the_index_wraps()
+    {
+        using var game = Tolvane.Tests.Support.TestGame.Fresh();
+        var profile = Tolvane.Profile.UserProfile.Instance;
+        profile.AIPlayerNameList_M = new() { "Ada", "Ben", "Cal" };
+        var ai = AIManager.Instance;
+        var names = Enumerable.Range(0, 4).Select(_ => { ai.InitAIData(); return profile.otherPlayerProfileData.nikName; }).ToList();
+        Assert.Equal(new[] { "Ada", "Ben", "Cal", "Ada" }, names);
+        Assert.Equal("0_9", profile.otherPlayerProfileData.ShapeAndColor);
+        Assert.Equal(AILevel.Easy, profile.otherPlayerProfileData.aiLevel);   // a new player meets level 0
+        Assert.InRange(ai.GetAiResponseTime(), 20f, 25f);
+    }
+}
