@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brambleworks.Controllers;
 using Microsoft.AspNetCore.SignalR.Client;
 using Tolvane.Content;
 using Tolvane.Engine.Storage;
@@ -168,5 +169,61 @@ public class OpponentSearchTests
         Assert.Null(await peer.SetRoom(new() { [MatchKeys.StartTime] = WireValue.OfDouble(NetworkManager.Service.ServerTime + 10) }));
         FramesUntil(game, () => game.TopWindow == "Gameplay", "the game screen");
         Assert.Equal(own, UserProfile.Instance.MultiplayerCurrentLevelData.Select(l => l.LvlNo));
+    }
+
+    [Fact]
+    public void A_rematch_partner_who_never_answers_ends_in_the_not_found_notice_which_takes_the_search_along()
+    {
+        using var game = TestGame.Fresh();
+        var net = new LoopbackMatchService();
+        NetworkManager.Service = net;
+        net.Callbacks = NetworkManager.Instance;
+        PlayerPrefs.SetInt("livesCount", 5);
+        GameController.Instance.doRematch = true;
+        game.Stack.SpawnUIScreen("opponentFindScreen", false, true);
+        // the rematch starts by itself: life animation, then the signal to the partner
+        game.Advance(6);
+        Assert.Contains((MatchCall.RematchStartMessage, (object)true), net.Sent);
+        Assert.Contains(net.RoomWrites, w => w.ContainsKey(MatchKeys.CurrentRoundNo));
+        game.Advance(29);
+        Assert.Equal("opponentNotFound", game.TopWindow);
+        Assert.Equal((MatchCall.RematchStartMessage, (object)false), net.Sent.Last());
+        Assert.True(net.Disconnects > 0);
+        game.Tap("UICanvas/opponentNotFound/MainContent/btnClose");
+        game.Advance(2);
+        Assert.DoesNotContain("opponentFindScreen", game.WindowNames);
+        Assert.DoesNotContain("opponentNotFound", game.WindowNames);
+    }
+
+    [Fact]
+    public void A_rematch_against_the_computer_keeps_the_same_opponent()
+    {
+        using var game = TestGame.Fresh();
+        PlayerPrefs.SetInt("livesCount", 5);
+        Constants.isAIPlayer = true;
+        UserProfile.Instance.otherPlayerProfileData = new OtherPlayerData { nikName = "Matteo", ShapeAndColor = "0_9" };
+        GameController.Instance.doRematch = true;
+        game.Stack.SpawnUIScreen("opponentFindScreen", false, true);
+        game.Advance(6);
+        Assert.True(opponentFindScreen.instance!.RotationEffectCalled);
+        Assert.Equal("Matteo", UserProfile.Instance.otherPlayerProfileData.nikName);
+        game.Advance(40);
+        Assert.Equal("Gameplay", game.TopWindow);
+    }
+
+    [Fact]
+    public void A_lost_connection_while_searching_shows_the_connection_alert_once()
+    {
+        using var game = Game(playedCount: 5);
+        var net = new LoopbackMatchService(inRoom: false) { IsConnectedAndReady = false };
+        NetworkManager.Service = net;
+        net.Callbacks = NetworkManager.Instance;
+        game.Tap("opponentFindScreen/MainContent/btnPlay");
+        game.Advance(4);
+        InputController.Instance.DisableInput(false);
+        NetworkManager.Instance.OnDisconnected("test");
+        NetworkManager.Instance.OnDisconnected("test");
+        game.Frames(2);
+        Assert.Equal(1, game.ScreenEvents.Count(e => e == "+ConnectionLostPopup"));
     }
 }

@@ -17,7 +17,11 @@ public sealed class opponentNotFound : MonoBehaviour
         if (closing) return;
         closing = true;
         // the search screen under this notice goes too
-        if (StackManager.Instance.PeekScreenName() == "opponentFindScreen") Invoke("CloseSearch", () => StackManager.Instance.OnBackButtonPressed(true), 0f);
+        var stack = StackManager.Instance;
+        stack.Invoke("CloseSearchAfterNotFound", () =>
+        {
+            if (stack.PeekScreenName() == "opponentFindScreen") stack.OnBackButtonPressed(true);
+        }, 0f);
     }
 
     public static GameObject Build()
