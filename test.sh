@@ -8,6 +8,7 @@ need_apt=()
 command -v xvfb-run >/dev/null 2>&1 || need_apt+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need_apt+=(xdotool)
 command -v redis-server >/dev/null 2>&1 || need_apt+=(redis-server)
+command -v strace >/dev/null 2>&1 || need_apt+=(strace)
 if [ ${#need_apt[@]} -gt 0 ]; then
   echo "test.sh: installing ${need_apt[*]}"
   if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi
@@ -33,6 +34,8 @@ else
   "${run[@]}"
 fi
 code=$?
+# every benchmark once, in BenchmarkDotNet's dry job: a benchmark that throws fails the run (its figures are not checked)
+dotnet run --project bench/Tolvane.Bench -c Release --no-build -- --filter '*' --job dry --inProcess > artifacts/bench-dry.log 2>&1 || { echo "test.sh: a benchmark failed its dry run (artifacts/bench-dry.log)"; code=1; }
 
 trx=$(find "$results" -name '*.trx' | head -n 1)
 if [ -n "$trx" ]; then

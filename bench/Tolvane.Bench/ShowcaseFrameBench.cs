@@ -21,8 +21,10 @@ public class ShowcaseFrameBench
         dir = Directory.CreateTempSubdirectory("tolvane-bench-").FullName;
         host = new HeadlessHost(new HostOptions { DataDir = dir });
         Log.ToStderr = false;
+        GameEntry.FirstScene = "Showcase";
         GameEntry.Start();
-        var content = World.Current.Find("Showcase/List/Viewport/Content")!;
+        var content = World.Current.Find("Showcase/List/Viewport/Content")
+                      ?? throw new InvalidOperationException("the showcase scene did not open (no Showcase/List/Viewport/Content)");
         int i = ShowcaseScene.ListRows;
         while (Count() < TargetObjects) content.Children.Add(ShowcaseScene.Row(++i));
         ObjectCount = Count();

@@ -1,4 +1,5 @@
-using System.Numerics;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tolvane.Engine;
 using Tolvane.Engine.Hosting;
@@ -7,48 +8,102 @@ using Tolvane.Engine.Rendering;
 namespace Tolvane.Desktop;
 
 /// <summary>
-/// Runs the game in a resizable Raylib window: reads the mouse and keyboard into input frames, draws each
-/// frame's command list and sends minimise/restore as pause/resume. Everything runs on the thread that created it.
+/// Runs the game in a resizable Raylib window: queues the mouse and keyboard into input frames, draws each frame's
+/// command list when it differs from the last one drawn, paces frames by sleeping (60 a second, 10 while the window
+/// has no focus, none while it is minimised) and sends minimise/restore as pause/resume.
+/// Everything runs on the thread that created it.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
+    public const double FocusedFrameTime = 1.0 / 60, UnfocusedFrameTime = 1.0 / 10;
+    /// <summary>Without the window library's refresh signal, a still screen is drawn again this often (a covered window may lose it).</summary>
+    private const double SafetyRedraw = 1.0;
+
     public RaylibGraphics Graphics { get; }
     public RaylibAudio Audio { get; }
     public RaylibPlatform Platform { get; }
     /// <summary>Window colour behind the canvas.</summary>
     public Tolvane.Engine.Rendering.Color Background { get; set; } = new(0.12f, 0.13f, 0.15f);
-    /// <summary>Frames drawn so far.</summary>
+    /// <summary>Frames drawn so far (a frame equal to the last one drawn is not drawn again).</summary>
     public int FramesDrawn { get; private set; }
+    /// <summary>Frames run so far, drawn or not.</summary>
+    public int FramesRun { get; private set; }
+    /// <summary>Whether the window has multisampling (see the setting "window:msaa").</summary>
+    public bool Multisampled { get; }
+    /// <summary>The GL renderer's name ("" when it could not be read).</summary>
+    public string Renderer { get; }
     /// <summary>The window was closed or the game asked to quit.</summary>
     public bool QuitRequested => Platform.QuitRequested || Raylib.WindowShouldClose();
+    /// <summary>The device's queued mouse and keyboard events.</summary>
+    public DeviceEvents Events { get; } = new();
 
     private readonly bool hidden;
-    private bool minimised;
+    private bool minimised, pauseSent;
     private bool focused = true;
     private string? pendingShot;
     private bool? shotResult;
     private bool disposed;
+    private bool redraw = true;
+    private readonly bool redrawAlways;
+    private List<DrawCommand>? lastDrawn;
+    private int drawnWidth, drawnHeight;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double nextFrameAt, lastDrawAt;
 
     /// <summary>Opens the window (hidden when asked, for tests). Throws when there is no display, which would crash the window library.</summary>
     public DesktopHost(HostOptions options, bool hiddenWindow = false) : base(RequireDisplay(), options)
     {
         hidden = hiddenWindow;
+        // glyphs are rasterised on worker threads while the window opens
+        FontCache.StartBuilding();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (hiddenWindow) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Tolvane");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        var msaa = Settings.Current.Get("window", "msaa", "auto").Trim().ToLowerInvariant();
+        if (msaa is not ("auto" or "on" or "off"))
+        {
+            Log.Warn($"DesktopHost : window:msaa \"{msaa}\" is not auto, on or off; using auto");
+            msaa = "auto";
+        }
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa == "on") flags |= ConfigFlags.Msaa4xHint;
+        // auto: the renderer is known only once a window is open, so the first one stays hidden until it is
+        bool probe = msaa == "auto";
+        Open(options, flags | (hiddenWindow || probe ? ConfigFlags.HiddenWindow : 0));
+        Renderer = GlInfo.Renderer();
+        bool software = GlInfo.IsSoftware(Renderer);
+        if (probe && !software)
+        {
+            // a hardware renderer draws smooth edges cheaply: reopen with multisampling
+            Raylib.CloseWindow();
+            flags |= ConfigFlags.Msaa4xHint;
+            Open(options, flags | (hiddenWindow ? ConfigFlags.HiddenWindow : 0));
+        }
+        else if (probe && !hiddenWindow) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Multisampled = (flags & ConfigFlags.Msaa4xHint) != 0;
+        // "always" draws every frame, changed or not (to measure the cost of a drawn frame)
+        redrawAlways = Settings.Current.Get("window", "redraw", "changed").Equals("always", StringComparison.OrdinalIgnoreCase);
+        Log.Info($"DesktopHost : renderer \"{Renderer}\", multisampling {(Multisampled ? "on" : "off")}");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back key, not quit
         Raylib.SetWindowMinSize(270, 480);
-        Raylib.SetTargetFPS(60);
+        // the host paces and blocks itself: raylib neither waits for frames nor stops inside its event poll
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowState(ConfigFlags.AlwaysRunWindow);
         Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!GlfwHooks.Install(Events)) Log.Warn("DesktopHost : device events are read once a frame");
         Graphics = new RaylibGraphics();
-        Audio = new RaylibAudio();
+        Graphics.PreloadFonts();
+        Audio = new RaylibAudio(Settings.Current.GetBool("audio", "enabled", true));
         Platform = new RaylibPlatform();
         EngineContext.Graphics = Graphics;
         EngineContext.Audio = Audio;
         EngineContext.Platform = Platform;
+        nextFrameAt = clock.Elapsed.TotalSeconds;
+    }
+
+    private static void Open(HostOptions options, ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Tolvane");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
     }
 
     private static IClock RequireDisplay()
@@ -57,16 +112,59 @@ public sealed class DesktopHost : GameHost
         return new SystemClock();
     }
 
-    /// <summary>Runs one frame: device input (or the given input instead), window state, game logic, drawing.</summary>
+    /// <summary>
+    /// Runs one frame at its time: waits for it (sleeping), reads the device's events (or uses the given input instead),
+    /// follows the window's state, runs the game logic and draws. While the window is minimised it blocks on window
+    /// events instead and returns without running a frame.
+    /// </summary>
     public void Step(InputFrame? injected = null)
     {
-        var input = ReadInput();
+        if (minimised && pauseSent)
+        {
+            if (!GlfwHooks.WaitEvents(0.25)) Thread.Sleep(250);
+            Raylib.PollInputEvents();
+            TrackWindow();
+            if (minimised) return;
+        }
+        else
+        {
+            WaitForFrame();
+            Raylib.PollInputEvents();
+        }
+        if (!GlfwHooks.Installed) ReadPolledEvents();
+        var input = Events.NextFrame(Raylib.GetMousePosition());
         if (injected != null) input = injected;
         TrackWindow();
+        if (GlfwHooks.RefreshRequested) { GlfwHooks.RefreshRequested = false; redraw = true; }
         RunFrame(input);
+        FramesRun++;
+        if (minimised) pauseSent = true;
     }
 
-    /// <summary>Saves the next drawn frame as PNG; the result is known after that frame (see <see cref="LastShotSaved"/>).</summary>
+    private void WaitForFrame()
+    {
+        double period = focused || hidden ? FocusedFrameTime : UnfocusedFrameTime;
+        double now = clock.Elapsed.TotalSeconds;
+        if (nextFrameAt - now > period) nextFrameAt = now + period; // the frame time just got shorter
+        double wait = nextFrameAt - now;
+        if (wait >= 0.001) Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor(wait * 1000)));
+        // a frame late by more than one period starts the count again instead of rushing to catch up
+        nextFrameAt = Math.Max(nextFrameAt, clock.Elapsed.TotalSeconds - period) + period;
+    }
+
+    /// <summary>Without the event hooks: the presses, releases and keys raylib saw in its last poll.</summary>
+    private void ReadPolledEvents()
+    {
+        var pos = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Events.Add(DeviceEventKind.Press, pos);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Events.Add(DeviceEventKind.Release, pos);
+        Events.AddWheel(Raylib.GetMouseWheelMove());
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (DeviceEvents.MapKey(k) is { } key) Events.AddKey(key);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) Events.AddChar(c);
+    }
+
+    /// <summary>Saves the next frame as PNG (it is drawn even when unchanged); the result is known after that frame (see <see cref="LastShotSaved"/>).</summary>
     public void CaptureNextFrame(string path)
     {
         pendingShot = Path.GetFullPath(path);
@@ -84,47 +182,34 @@ public sealed class DesktopHost : GameHost
         if (nowMinimised != minimised)
         {
             minimised = nowMinimised;
+            pauseSent = false;
+            redraw = true;
             Log.Info(minimised ? "DesktopHost : window minimised, game paused" : "DesktopHost : window restored, game resumed");
             SetPaused(minimised);
         }
+        // sound off while paused, or while the game has both sound and music switched off
+        Audio.Suspended = minimised || !(Brambleworks.Controllers.AudioManager.SoundStatus || Brambleworks.Controllers.AudioManager.MusicStatus);
         // a hidden window never has focus; only a shown one reports focus changes
         if (hidden) return;
         bool nowFocused = Raylib.IsWindowFocused();
         if (nowFocused != focused)
         {
             focused = nowFocused;
+            redraw = true;
             SetFocus(focused);
         }
     }
 
-    private static InputFrame ReadInput()
-    {
-        var f = new InputFrame
-        {
-            PointerPosition = Raylib.GetMousePosition(),
-            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left),
-            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left),
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            Wheel = Raylib.GetMouseWheelMove(),
-        };
-        var typed = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 0x20 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
-        f.Typed = typed.ToString();
-        foreach (var (key, k) in keys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) f.KeysPressed.Add(k);
-        return f;
-    }
-
-    private static readonly (KeyboardKey, Key)[] keys =
-    {
-        (KeyboardKey.Escape, Key.Back), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Tab, Key.Tab),
-    };
-
     protected override void Draw(List<DrawCommand> commands)
     {
+        double now = clock.Elapsed.TotalSeconds;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool due = redraw || redrawAlways || pendingShot != null || w != drawnWidth || h != drawnHeight
+                   || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw) || !Same(lastDrawn, commands);
+        if (!due) return;
+        redraw = false;
+        lastDrawn = commands;
+        (drawnWidth, drawnHeight, lastDrawAt) = (w, h, now);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(CommandRenderer.ToRaylib(Background));
         Graphics.Draw(commands);
@@ -133,8 +218,19 @@ public sealed class DesktopHost : GameHost
             shotResult = Graphics.CaptureScreen(pendingShot);
             pendingShot = null;
         }
-        Raylib.EndDrawing();
+        // the frame ends here: raylib's own end of frame would poll events a second time
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
         FramesDrawn++;
+    }
+
+    /// <summary>Whether two frames' draw lists are equal command by command.</summary>
+    internal static bool Same(List<DrawCommand>? a, List<DrawCommand> b)
+    {
+        if (a == null || a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!a[i].Equals(b[i])) return false;
+        return true;
     }
 
     public override void Dispose()
@@ -146,7 +242,28 @@ public sealed class DesktopHost : GameHost
         if (EngineContext.Platform == Platform) EngineContext.Platform = null;
         Audio.Dispose();
         Graphics.Dispose();
+        GlfwHooks.Uninstall();
         Raylib.CloseWindow();
         base.Dispose();
     }
+}
+
+/// <summary>The GL renderer's name, read from the window's context.</summary>
+internal static class GlInfo
+{
+    private const uint GL_RENDERER = 0x1F01;
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static extern nint glGetString(uint name);
+
+    public static string Renderer()
+    {
+        try { return Marshal.PtrToStringAnsi(glGetString(GL_RENDERER)) ?? ""; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return ""; }
+    }
+
+    /// <summary>Mesa's software rasterisers (where multisampling costs the processor four times the pixels).</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
 }

@@ -16,13 +16,15 @@ public sealed class DesktopOptions
     /// <summary>Save the window as PNG once <see cref="Seconds"/> have passed.</summary>
     public string? Screenshot { get; private set; }
     public bool MeasureStartup { get; private set; }
+    /// <summary>Write the frame drawn once <see cref="Seconds"/> have passed as commands and textures into this folder (for the replay measurement).</summary>
+    public string? DumpFrame { get; private set; }
     /// <summary>Open this scene first instead of the loading scene (e.g. "Showcase").</summary>
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: Tolvane.Desktop [--data-dir DIR] [--headless] [--seconds N] [--script FILE]\n" +
-        "                       [--screenshot FILE.png] [--measure-startup]\n" +
+        "                       [--screenshot FILE.png] [--measure-startup] [--dump-frame DIR]\n" +
         "                       [--scene NAME]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -55,6 +57,7 @@ public sealed class DesktopOptions
                     o.Screenshot = f;
                     break;
                 case "--measure-startup": o.MeasureStartup = true; break;
+                case "--dump-frame": o.DumpFrame = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "-h" or "--help": o.Help = true; break;
                 default: throw new OptionsException($"unknown option \"{a}\"");
@@ -62,6 +65,8 @@ public sealed class DesktopOptions
         }
         if (o.Screenshot != null && o.Seconds == null)
             throw new OptionsException("--screenshot needs --seconds N (the picture is taken when they have passed)");
+        if (o.DumpFrame != null && (o.Seconds == null || o.Headless))
+            throw new OptionsException("--dump-frame needs a window and --seconds N (the frame is written when they have passed)");
         if (o.Screenshot != null && o.Headless)
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless");
         return o;

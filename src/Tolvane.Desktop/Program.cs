@@ -10,7 +10,7 @@ public static class Program
     public static int Main(string[] args) =>
         Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
 
-    /// <summary>Runs the program; returns the exit code (0 fine, 1 a failure while running, 2 a bad command line, 3 no display).</summary>
+    /// <summary>Runs the program; returns the exit code (0 fine, 1 a failure while running, 2 a bad command line, 3 no display, 4 an unusable data folder).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> env)
     {
         DesktopOptions options;
@@ -26,6 +26,11 @@ public static class Program
             stderr.WriteLine($"Tolvane: {e.Message}");
             stderr.WriteLine(DesktopOptions.Usage);
             return 2;
+        }
+        if (DataFolderProblem(options.DataDir ?? Application.DefaultDataPath(), stderr) is { } problem)
+        {
+            stderr.WriteLine($"Tolvane: {problem}");
+            return 4;
         }
         var hostOptions = new HostOptions { DataDir = options.DataDir };
         if (options.Headless) return RunHeadless(options, hostOptions, script, stdout);
@@ -43,6 +48,7 @@ public static class Program
         var player = StartGame(options, script);
         var clock = Stopwatch.StartNew();
         int failures = 0;
+        var startup = options.MeasureStartup ? new StartupProbe(stdout) : null;
         while (true)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -53,10 +59,12 @@ public static class Program
             if (!last && player != null) input = player.Next(now, out shot);
             if (shot != null) host.CaptureNextFrame(shot);
             host.Step(input);
-            if (host.FramesDrawn == 1 && options.MeasureStartup) PrintStartup(stdout);
+            startup?.AfterFrame(host.FramesDrawn > 0);
             if ((shot != null || (last && options.Screenshot != null)) && host.LastShotSaved != true) failures++;
+            if (last && options.DumpFrame != null && !FrameDump.Write(host, options.DumpFrame)) failures++;
             if (last || host.QuitRequested) break;
         }
+        startup?.PrintRun(host.FramesRun, host.FramesDrawn, clock.Elapsed.TotalSeconds);
         failures += player?.Failures ?? 0;
         return failures == 0 ? 0 : 1;
     }
@@ -69,6 +77,7 @@ public static class Program
         var player = StartGame(options, script);
         var clock = Stopwatch.StartNew();
         long frame = 0;
+        var startup = options.MeasureStartup ? new StartupProbe(stdout) : null;
         while (true)
         {
             double now = clock.Elapsed.TotalSeconds;
@@ -81,7 +90,7 @@ public static class Program
             if (shot != null) Log.Warn($"Script : shot {shot} needs a window; nothing saved in a headless run");
             host.Frame(input);
             frame++;
-            if (frame == 1 && options.MeasureStartup) PrintStartup(stdout);
+            startup?.AfterFrame(true);
             if (platform.QuitRequested) break;
             // real-time-ish: frames at the host's frame time
             var ahead = frame * host.FrameTime - clock.Elapsed.TotalSeconds;
@@ -89,6 +98,33 @@ public static class Program
         }
         EngineContext.Platform = null;
         return (player?.Failures ?? 0) == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Why nothing can be kept in the data folder (not a folder, not creatable), or null. A folder that exists but
+    /// takes no writes (read-only, a full disk) is said on stderr and played from memory.
+    /// </summary>
+    internal static string? DataFolderProblem(string dir, TextWriter stderr)
+    {
+        if (string.IsNullOrWhiteSpace(dir)) return "the data folder is empty; nothing can be saved (use --data-dir FOLDER)";
+        if (File.Exists(dir)) return $"the data folder {dir} is a file, not a folder; nothing can be saved";
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"the data folder {dir} cannot be created ({e.Message}); nothing can be saved";
+        }
+        var probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write)) { fs.WriteByte(1); fs.Flush(true); }
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(probe)) File.Delete(probe); } catch (Exception) { }
+            stderr.WriteLine($"Tolvane: the data folder {dir} takes no writes ({e.Message}); playing on, but progress is kept in memory only");
+        }
+        return null;
     }
 
     /// <summary>Starts the game on the host just made (in the scene asked for) and returns the script's player, if any.</summary>
@@ -99,10 +135,47 @@ public static class Program
         return script == null ? null : new ScriptPlayer(script);
     }
 
-    private static void PrintStartup(TextWriter stdout)
+    /// <summary>--measure-startup: the time from process start to the first frame and to the first screen that takes a tap;
+    /// at the end, the frames run and drawn and the garbage made.</summary>
+    private sealed class StartupProbe(TextWriter stdout)
     {
-        var started = Process.GetCurrentProcess().StartTime;
-        var ms = (DateTime.Now - started).TotalMilliseconds;
-        stdout.WriteLine($"startup: {ms:F0} ms (process start to first frame)");
+        private readonly DateTime started = Process.GetCurrentProcess().StartTime;
+        private bool firstFrame, tappable;
+        private readonly int gen0 = GC.CollectionCount(0);
+        private readonly long allocated = GC.GetTotalAllocatedBytes();
+
+        private double Ms => (DateTime.Now - started).TotalMilliseconds;
+
+        public void AfterFrame(bool drawn)
+        {
+            if (!firstFrame && drawn)
+            {
+                firstFrame = true;
+                stdout.WriteLine($"startup: {Ms:F0} ms (process start to first frame)");
+            }
+            if (firstFrame && !tappable && TakesTap(out var screen))
+            {
+                tappable = true;
+                stdout.WriteLine($"startup: {Ms:F0} ms to the first screen that takes a tap ({screen})");
+            }
+        }
+
+        /// <summary>The splash is gone and the top window takes input (the input gate is open after its opening).</summary>
+        private static bool TakesTap(out string screen)
+        {
+            screen = World.Current.ActiveSceneName;
+            if (World.Current.Find("LoadingCanvas") != null) return false;
+            var stack = EngineObject.FindObjectOfType<Brambleworks.Controllers.StackManager>();
+            if (stack == null) return true; // a scene without windows (the showcase) takes taps at once
+            screen = stack.PeekScreenName();
+            return screen.Length > 0 && Brambleworks.Controllers.InputController.canInput;
+        }
+
+        public void PrintRun(int run, int drawn, double seconds)
+        {
+            long bytes = GC.GetTotalAllocatedBytes() - allocated;
+            stdout.WriteLine($"frames: {run} run, {drawn} drawn in {seconds:F1} s; gen0 collections {GC.CollectionCount(0) - gen0}; " +
+                             $"allocated {bytes / Math.Max(1, run)} bytes a frame");
+        }
     }
 }

@@ -18,6 +18,13 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public RaylibGraphics() { renderer = new CommandRenderer(fonts); }
 
+    /// <summary>Uploads the game's font atlases (rasterised in the background since <see cref="FontCache.StartBuilding"/>).</summary>
+    public void PreloadFonts()
+    {
+        CheckThread();
+        fonts.Upload();
+    }
+
     private void CheckThread()
     {
         if (Environment.CurrentManagedThreadId != windowThread)

@@ -207,12 +207,21 @@ internal sealed class Invoker
 
     public void CancelAllOf(Behaviour owner) => Cancel(owner, null);
 
+    private readonly List<Entry> dueNow = new();
+    private static readonly Comparison<Entry> ByDue = (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
+
     /// <summary>Runs every call that is due, in due order (then order of scheduling); each at most once a frame.</summary>
     public void Run()
     {
         float now = Time.time;
-        var due = entries.Where(e => !e.Cancelled && e.Due <= now + 1e-5f)
-                         .OrderBy(e => e.Due).ThenBy(e => e.Seq).ToList();
+        // no garbage on frames where nothing is due
+        dueNow.Clear();
+        foreach (var e in entries)
+            if (!e.Cancelled && e.Due <= now + 1e-5f) dueNow.Add(e);
+        if (dueNow.Count == 0) return;
+        if (dueNow.Count > 1) dueNow.Sort(ByDue);
+        var due = dueNow.ToArray(); // a call may schedule or run further calls
+        dueNow.Clear();
         foreach (var next in due)
         {
             if (next.Cancelled) continue;

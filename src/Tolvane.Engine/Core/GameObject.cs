@@ -212,11 +212,15 @@ public class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Adds the components of a type on this active object and its active descendants to a list (no copies made).</summary>
+    internal void CollectComponentsInChildren<T>(List<T> list) where T : class => CollectInChildren(list, false);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (destroyed || (!includeInactive && !activeSelf)) return;
-        list.AddRange(GetComponents<T>());
-        foreach (var c in children) c.CollectInChildren(list, includeInactive);
+        foreach (var c in components)
+            if (!c.destroyed && c is T t) list.Add(t);
+        for (int i = 0; i < children.Count; i++) children[i].CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -229,5 +233,5 @@ public class GameObject : EngineObject
         return null;
     }
 
-    internal IReadOnlyList<Component> AllComponents => components;
+    internal List<Component> AllComponents => components; // a list, so that walks over it make no garbage
 }

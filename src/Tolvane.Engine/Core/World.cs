@@ -138,8 +138,10 @@ public sealed class World
     private static void Safe(Behaviour b, string what, Action a)
     {
         try { a(); }
-        catch (Exception e) { Log.Error($"{what} of {b.GetType().Name} on {b.name} failed: {e}"); }
+        catch (Exception e) { Failed(b, what, e); }
     }
+
+    private static void Failed(Behaviour b, string what, Exception e) => Log.Error($"{what} of {b.GetType().Name} on {b.name} failed: {e}");
 
     // ---- destroy ----
 
@@ -249,6 +251,7 @@ public sealed class World
             catch (Exception e) { Log.Error($"Posted work failed: {e}"); }
         }
 
+        if (pendingStart.Count > 0)
         foreach (var b in pendingStart.ToArray())
         {
             pendingStart.Remove(b);
@@ -260,17 +263,27 @@ public sealed class World
         try { Events.Process(this, input); }
         catch (Exception e) { Log.Error($"Input handling failed: {e}"); }
 
-        var all = CollectBehaviours();
+        var all = CollectBehaviours(frameBehaviours);
         foreach (var b in all)
-            if (b.started && b.isActiveAndEnabled) Safe(b, "Update", b.Update);
+            if (b.started && b.isActiveAndEnabled)
+            {
+                // called directly: a delegate per behaviour and frame would be garbage
+                try { b.Update(); }
+                catch (Exception e) { Failed(b, "Update", e); }
+            }
 
         StepRoutines(endOfFrame: false);
         Invoker.Run();
         try { Tweens.Update(); }
         catch (Exception e) { Log.Error($"Tweens failed: {e}"); }
 
-        foreach (var b in CollectBehaviours())
-            if (b.started && b.isActiveAndEnabled) Safe(b, "LateUpdate", b.LateUpdate);
+        foreach (var b in CollectBehaviours(frameBehaviours))
+            if (b.started && b.isActiveAndEnabled)
+            {
+                try { b.LateUpdate(); }
+                catch (Exception e) { Failed(b, "LateUpdate", e); }
+            }
+        frameBehaviours.Clear();
 
         AfterFrame?.Invoke();
     }
@@ -279,16 +292,22 @@ public sealed class World
     public void EndFrame()
     {
         StepRoutines(endOfFrame: true);
-        var due = pendingDestroy.Where(p => p.at <= Time.time + 1e-5f).ToList();
-        foreach (var d in due) pendingDestroy.Remove(d);
-        foreach (var (obj, _) in due) DestroyNow(obj);
+        if (pendingDestroy.Count > 0)
+        {
+            var due = pendingDestroy.Where(p => p.at <= Time.time + 1e-5f).ToList();
+            foreach (var d in due) pendingDestroy.Remove(d);
+            foreach (var (obj, _) in due) DestroyNow(obj);
+        }
         Routines.RemoveAll(r => r.Finished);
     }
 
     private void StepRoutines(bool endOfFrame)
     {
-        foreach (var co in Routines.ToArray())
+        // routines started while stepping are added at the end and wait for the next pass, as with a copy
+        int count = Routines.Count;
+        for (int i = 0; i < count; i++)
         {
+            var co = Routines[i];
             if (co.Finished) continue;
             if (!EngineObject.IsAlive(co.Owner) || !co.Owner.isActiveAndEnabled) { co.Finished = true; co.Owner.routines.Remove(co); continue; }
             if (co.AtEndOfFrame != endOfFrame) continue;
@@ -298,10 +317,14 @@ public sealed class World
         }
     }
 
-    private List<Behaviour> CollectBehaviours()
+    /// <summary>The frame's behaviour list, reused from frame to frame.</summary>
+    private readonly List<Behaviour> frameBehaviours = new();
+
+    private List<Behaviour> CollectBehaviours(List<Behaviour>? into = null)
     {
-        var list = new List<Behaviour>();
-        foreach (var root in roots.ToArray()) Collect(root, list);
+        var list = into ?? new List<Behaviour>();
+        list.Clear();
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list);
         return list;
     }
 

@@ -116,9 +116,15 @@ public sealed class TweenRunner
 
     public void KillAll() { foreach (var t in tweens) t.IsActive = false; tweens.Clear(); }
 
+    private readonly List<TweenHandle> stepping = new();
+
     public void Update()
     {
-        foreach (var t in tweens.ToArray())
+        if (tweens.Count == 0) return;
+        // a copy, since tweens may start or end tweens; reused so that a frame makes no garbage
+        stepping.Clear();
+        stepping.AddRange(tweens);
+        foreach (var t in stepping)
         {
             if (!t.IsActive || t.Paused) continue;
             if (t.Target is EngineObject eo && !EngineObject.IsAlive(eo)) { t.IsActive = false; continue; }

@@ -6,7 +6,12 @@ namespace Tolvane.Engine.UI;
 /// <summary>Where a drawable is emitting its commands: pixel scale and the group alpha above it.</summary>
 public sealed class DrawContext
 {
-    public List<DrawCommand> Commands { get; } = new();
+    public List<DrawCommand> Commands { get; }
+
+    public DrawContext() : this(0) { }
+
+    /// <summary>A context whose command list starts with room for a number of commands (the last frame's count).</summary>
+    public DrawContext(int capacity) { Commands = new List<DrawCommand>(capacity); }
     /// <summary>Canvas units to pixels of the current root canvas.</summary>
     public float Scale { get; internal set; } = 1f;
     /// <summary>Product of the group alphas above the object being drawn.</summary>

@@ -27,9 +27,17 @@ public abstract class LayoutGroup : Behaviour
     /// <summary>Size the children's content takes, padding included (for a content size fitter).</summary>
     public Vector2 PreferredSize { get; protected set; }
 
-    protected List<RectTransform> LayoutChildren() =>
-        gameObject.Children.Where(c => c.activeSelf && !c.destroyed && c.GetComponent<LayoutElement>() is not { ignoreLayout: true })
-            .Select(c => c.transform).ToList();
+    private readonly List<RectTransform> kids = new();
+    private protected readonly List<float> sizesBuffer = new();
+
+    /// <summary>The children the group places; the same list each time (a layout runs every frame).</summary>
+    protected List<RectTransform> LayoutChildren()
+    {
+        kids.Clear();
+        foreach (var c in gameObject.children)
+            if (c.activeSelf && !c.destroyed && c.GetComponent<LayoutElement>() is not { ignoreLayout: true }) kids.Add(c.transform);
+        return kids;
+    }
 
     public abstract void ApplyLayout();
 
@@ -88,8 +96,11 @@ public abstract class LinearLayoutGroup : LayoutGroup
         bool expandMain = main == 0 ? childForceExpandWidth : childForceExpandHeight;
         bool expandCross = cross == 0 ? childForceExpandWidth : childForceExpandHeight;
 
-        var sizes = kids.Select(k => Pref(k, main)).ToList();
-        float total = sizes.Sum() + spacing * Math.Max(0, kids.Count - 1);
+        var sizes = sizesBuffer;
+        sizes.Clear();
+        float sum = 0;
+        foreach (var k in kids) { float p = Pref(k, main); sizes.Add(p); sum += p; }
+        float total = sum + spacing * Math.Max(0, kids.Count - 1);
         if (controlMain && expandMain && kids.Count > 0 && total < innerMain)
         {
             float extra = (innerMain - total) / kids.Count;
@@ -110,7 +121,9 @@ public abstract class LinearLayoutGroup : LayoutGroup
             else PlaceChild(k, padding.left + crossPos, padding.top + pos, c, m);
             pos += m + spacing;
         }
-        float usedMain = sizes.Sum() + spacing * Math.Max(0, kids.Count - 1);
+        float usedMain = 0;
+        foreach (var v in sizes) usedMain += v;
+        usedMain += spacing * Math.Max(0, kids.Count - 1);
         PreferredSize = main == 0
             ? new Vector2(usedMain + padding.left + padding.right, maxCross + padding.top + padding.bottom)
             : new Vector2(maxCross + padding.left + padding.right, usedMain + padding.top + padding.bottom);
@@ -179,7 +192,8 @@ public static class LayoutRunner
 {
     public static void Run(World world)
     {
-        foreach (var root in world.Roots.ToArray()) Visit(root);
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
     }
 
     private static void Visit(GameObject go)

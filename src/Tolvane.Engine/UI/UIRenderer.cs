@@ -12,12 +12,22 @@ public static class UIRenderer
     /// <summary>One visited object with the state inherited from its ancestors.</summary>
     public readonly record struct Visit(GameObject Object, float Alpha, bool Interactable, bool BlocksRaycasts, bool ReceiverOn, Rect? Clip, float Scale);
 
-    private sealed record Layer(GameObject Root, int Order, int Seq, float Alpha, bool Interactable, bool Blocks, bool ReceiverOn, Rect? Clip, float Scale);
+    private readonly record struct Layer(GameObject Root, int Order, int Seq, float Alpha, bool Interactable, bool Blocks, bool ReceiverOn, Rect? Clip, float Scale);
 
     /// <summary>Every active UI object in draw order (back to front).</summary>
-    public static List<Visit> Traverse(World world)
+    public static List<Visit> Traverse(World world) => Traverse(world, new List<Visit>());
+
+    private static readonly Comparison<Layer> LayerOrder = (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
+    // the draw walk's working lists, reused from frame to frame (drawing runs on the frame loop only)
+    private static readonly List<Layer> layersBuffer = new(), pendingBuffer = new(), nestedBuffer = new();
+    private static readonly List<Visit> drawVisits = new();
+    private static readonly List<Canvas> canvasBuffer = new();
+    private static int lastCommandCount;
+
+    private static List<Visit> Traverse(World world, List<Visit> visits)
     {
-        var layers = new List<Layer>();
+        var layers = layersBuffer;
+        layers.Clear();
         int seq = 0;
         foreach (var root in world.Roots.ToArray())
         {
@@ -26,22 +36,26 @@ public static class UIRenderer
             if (canvas == null || !canvas.enabled)
             {
                 // a non-canvas root may hold canvases below it (a screen root, a manager)
-                foreach (var c in root.GetComponentsInChildren<Canvas>())
+                canvasBuffer.Clear();
+                root.CollectComponentsInChildren(canvasBuffer);
+                foreach (var c in canvasBuffer)
                     if (c.isRootCanvas && c.enabled)
                         layers.Add(new Layer(c.gameObject, c.sortingOrder, seq++, 1, true, true, true, null, c.scaleFactor));
                 continue;
             }
             layers.Add(new Layer(root, canvas.sortingOrder, seq++, 1, true, true, true, null, canvas.scaleFactor));
         }
-        var visits = new List<Visit>();
-        var done = new List<Layer>();
-        var pending = new List<Layer>(layers);
+        visits.Clear();
+        var pending = pendingBuffer;
+        pending.Clear();
+        pending.AddRange(layers);
         while (pending.Count > 0)
         {
-            pending.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+            pending.Sort(LayerOrder);
             var layer = pending[0];
             pending.RemoveAt(0);
-            var nested = new List<Layer>();
+            var nested = nestedBuffer;
+            nested.Clear();
             Walk(layer.Root, layer.Alpha, layer.Interactable, layer.Blocks, layer.ReceiverOn, layer.Clip, layer.Scale, visits, nested, ref seq, isLayerRoot: true);
             pending.AddRange(nested);
         }
@@ -83,8 +97,10 @@ public static class UIRenderer
     /// <summary>Draw commands for the whole world, in pixels.</summary>
     public static List<DrawCommand> BuildDrawList(World world)
     {
-        var ctx = new DrawContext();
-        Emit(Traverse(world), ctx);
+        var ctx = new DrawContext(lastCommandCount);
+        Emit(Traverse(world, drawVisits), ctx);
+        drawVisits.Clear();
+        lastCommandCount = ctx.Commands.Count;
         return ctx.Commands;
     }
 
@@ -104,7 +120,6 @@ public static class UIRenderer
 
     private static void Emit(List<Visit> visits, DrawContext ctx)
     {
-        var clipStack = new Stack<int>();
         foreach (var v in visits)
         {
             ctx.Scale = v.Scale;

@@ -238,5 +238,6 @@ public sealed class NetworkManager : PhotonSingleton<NetworkManager>, IMatchCall
         isConnecting = false;
         OnPhotonResponse = null;
         Service = new OfflineMatchService();
+        SearchScreenExists = () => true;
     }
 }

@@ -38,8 +38,9 @@ public static class GameplayScreen
                             Components = { new Image(BoardPalette.Accent) { shape = ShapeKind.Circle }, new Button { Pressed = gp.OnBackButtonPressed } },
                             Children = { Stretched(new GameObject("Icon") { Components = { new Text("‹", 64) { color = BoardPalette.Panel, bold = true } } }) },
                         }, new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(24, 0), new Vector2(0, 0.5f)),
-                        Placed(new GameObject("txtLevelNo") { Components = { (levelNo = new Text("", 42) { color = BoardPalette.Ink, bold = true }) } },
-                            Centre, new Vector2(320, 70)),
+                        // between the back button and the coin pill, long captions shrink to fit
+                        Placed(new GameObject("txtLevelNo") { Components = { (levelNo = new Text("", 42) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 22, resizeTextMaxSize = 42 }) } },
+                            Centre, new Vector2(290, 70), new Vector2(-53, 0)),
                         Placed(new GameObject("CoinPanel")
                         {
                             Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 32 } },
@@ -94,7 +95,8 @@ public static class GameplayScreen
         pictures.AddComponent(PictureAnimator(slots));
 
         var dim = new GameObject("PowerBlackBg") { Components = { new Image(new Color(0, 0, 0, 0)) { enabled = false } } };
-        var flight = new GameObject("FlightLayer");
+        // flying letters and the right and wrong badges draw above every dimming layer
+        var flight = new GameObject("FlightLayer") { Components = { new Canvas { overrideSorting = true, sortingOrder = FeedbackLayer } } };
         root.Children.Add(Stretched(normal));
         root.Children.Add(Stretched(mainContent));
         root.Children.Add(Stretched(dim));
@@ -304,10 +306,13 @@ public static class GameplayScreen
         return face;
     }
 
-    /// <summary>The hard-level intro banner.</summary>
+    /// <summary>Drawing order of the board's feedback (badges, banner, flying letters): above the dimming layer's 1 to 5.</summary>
+    public const int FeedbackLayer = 6;
+
+    /// <summary>The hard-level intro banner, drawn above the layer that dims the board under it.</summary>
     public static GameObject HardLevelBanner() => Placed(new GameObject("hard_mode_anim")
     {
-        Components = { new Image(Color.Hex("#D9534F")) { shape = ShapeKind.RoundedRectangle, cornerRadius = 30, raycastTarget = false } },
+        Components = { new Image(Color.Hex("#D9534F")) { shape = ShapeKind.RoundedRectangle, cornerRadius = 30, raycastTarget = false }, new Canvas { overrideSorting = true, sortingOrder = FeedbackLayer } },
         Children = { Stretched(new GameObject("Text") { Components = { new Text(TextOr("txt_hard_level", "Hard level"), 54) { color = BoardPalette.Panel, bold = true } } }) },
     }, Centre, new Vector2(520, 140), new Vector2(0, 150));
 

@@ -13,14 +13,17 @@ public sealed class RaylibAudioTests
         File.WriteAllBytes(wav, Tone(seconds: 0.5f));
         using var audio = new RaylibAudio();
         var clip = audio.LoadClip(wav);
+        Assert.False(audio.DeviceOpen); // opened by the first sound, not before
         if (!audio.IsReady)
         {
             Assert.Null(clip); // silent: nothing loaded, nothing to crash on
             return;
         }
         Assert.NotNull(clip);
-        Assert.Equal(0.5f, audio.ClipLength(clip!), 2);
+        Assert.Equal(0.5f, audio.ClipLength(clip!), 2); // read from the file, no device needed
         for (int i = 0; i < 12; i++) audio.PlayOneShot(clip!, 0.5f); // more than the aliases: the oldest restart
+        if (!audio.IsReady) return; // the device did not open: silent from here on
+        Assert.True(audio.DeviceOpen);
 
         var voice = audio.PlayVoice(clip!, 1f, loop: true)!;
         audio.Update();
@@ -28,6 +31,16 @@ public sealed class RaylibAudioTests
         audio.PauseVoice(voice, true);
         Assert.False(audio.IsVoicePlaying(voice));
         audio.PauseVoice(voice, false);
+
+        // suspended (the game paused): the device closes, the voice keeps its place and goes on when it opens again
+        Thread.Sleep(150);
+        audio.Update();
+        audio.Suspended = true;
+        Assert.False(audio.DeviceOpen);
+        Assert.True(audio.IsVoicePlaying(voice)); // still wanted: it sounds again on resume
+        audio.Suspended = false;
+        audio.Update();
+        Assert.True(audio.DeviceOpen);
         audio.StopVoice(voice);
         Assert.False(audio.IsVoicePlaying(voice));
         audio.SetVoiceVolume(voice, 0.3f); // a stopped voice ignores later calls
@@ -36,6 +49,10 @@ public sealed class RaylibAudioTests
         var junk = Path.ChangeExtension(wav, ".ogg");
         File.WriteAllBytes(junk, new byte[100]);
         Assert.Null(audio.LoadClip(junk));
+
+        using var off = new RaylibAudio(enabled: false); // the setting audio:enabled = false
+        Assert.Null(off.LoadClip(wav));
+        Assert.False(off.DeviceOpen);
     }
 
     /// <summary>A 16-bit mono WAV of a 440 Hz tone.</summary>

@@ -51,6 +51,7 @@ public class MatchClientTests
         Assert.False(NetworkManager.isConnecting);
         Assert.True(NetworkManager.Service.ServerTime > 1.7e9);
 
+        NetworkManager.SearchScreenExists = () => true;   // no search screen in these tests
         NetworkManager.Instance.StartMatchMaking();
         FramesUntil(game, () => responses.Contains(NetworkManager.PhotonResponses.OnJoinedRoom), "the room");
         Assert.Equal(4, responses.Count(r => r == NetworkManager.PhotonResponses.OnJoinRoomFailed));
@@ -75,6 +76,7 @@ public class MatchClientTests
         NetworkManager.OnPhotonResponse += responses.Add;
         NetworkManager.Connect(true);
         FramesUntil(game, () => NetworkManager.Service.IsConnectedAndReady, "the connection");
+        NetworkManager.SearchScreenExists = () => true;   // no search screen in these tests
         NetworkManager.Instance.StartMatchMaking();
         FramesUntil(game, () => responses.Contains(NetworkManager.PhotonResponses.OnJoinedRoom), "the join");
         Assert.Equal("Ann", GameController.Instance.OtherPlayerName);
@@ -123,6 +125,7 @@ public class MatchClientRejoinTests
         NetworkManager.OnPhotonResponse += responses.Add;
         NetworkManager.Connect(true);
         Pump(game, () => service.IsConnectedAndReady, "the connection");
+        NetworkManager.SearchScreenExists = () => true;   // no search screen in these tests
         NetworkManager.Instance.StartMatchMaking();
         Pump(game, () => service.InRoom, "the join");
         int actor = service.LocalActor;

@@ -37,7 +37,7 @@ public sealed partial class SelectLanguage
                         {
                             Components =
                             {
-                                new Text("Language", 44) { color = Palette.Primary, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 24, resizeTextMaxSize = 44 },
+                                new Text("", 44) { color = Palette.Primary, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 24, resizeTextMaxSize = 44 },
                                 new LocaleText_uGUI { txtID = "txtSelectLanguage" },
                             },
                         }, Top, new Vector2(420, 70), new Vector2(0, -30)),

@@ -30,8 +30,9 @@ public sealed partial class MainMenu
         var customise = RoundButton("btnCustomize-1", "✎", Coral, new Vector2(0, 0.5f), 84, m.OnSpotShopButtonPressed, new Vector2(254, 0));
         var coin = Panel("btnCoin", Card, new Vector2(1, 0.5f), new Vector2(210, 72), new Vector2(-24, 0), 36);
         coin.AddComponent(new Button { Pressed = m.OnAddCoinButtonPressed });
-        coin.Children.Add(Coin("imgCoin", 52, new Vector2(0, 0.5f), new Vector2(40, 0)));
-        var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(76, 56), position: new Vector2(24, 0));
+        coin.Children.Add(Coin("imgCoin", 48, new Vector2(0, 0.5f), new Vector2(14, 0)));
+        // the digits sit between the coin and the plus, clear of both
+        var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(92, 56), position: new Vector2(70, 0));
         coin.Children.Add(coinLabel);
         coin.Children.Add(Label("plus", null, "+", 34, Sage, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(40, 56), position: new Vector2(-8, 0)));
         bar.Children.Add(setting);
@@ -42,7 +43,7 @@ public sealed partial class MainMenu
 
         var achievementHelp = Panel("AchievementHelp", Card, TopLeft, new Vector2(300, 90), new Vector2(160, -200));
         achievementHelp.AddComponent(new Button { Pressed = m.OnAchievementHelpBG });
-        achievementHelp.Children.Add(Label("Text", null, "Rewards are waiting!", 26, Ink));
+        achievementHelp.Children.Add(Label("Text", "txt_rewards_waiting", "", 26, Ink));
         achievementHelp.SetActive(false);
 
         // logo and level-count badge
@@ -57,7 +58,9 @@ public sealed partial class MainMenu
             m.Logo_Local_EN[i] = logo;
         }
         var levels = Panel("LevelNumberAnim", Gold, Centre, new Vector2(130, 46), new Vector2(256, -112), 23);
-        levels.Children.Add(Label("Tag", null, "0+", 26, Ink, bold: true));
+        var tag = Label("Tag", null, "", 26, Ink, bold: true);
+        tag.AddComponent(new TimerAnimation { displayText = tag.GetComponent<Text>(), scaleText = levels });
+        levels.Children.Add(tag);
         levels.SetActive(false);
         logoParent.Children.Add(levels);
         root.Children.Add(logoParent);
@@ -73,9 +76,9 @@ public sealed partial class MainMenu
         picture.transform.Stretch(14, 14, 14, 14);
         card.Children.Add(picture);
         middle.Children.Add(card);
-        var caption = Label("LevelText", null, "Level 1", 40, Ink, bold: true, anchor: Top, box: new Vector2(420, 50), position: new Vector2(0, 0));
+        var caption = Label("LevelText", null, "", 40, Ink, bold: true, anchor: Top, box: new Vector2(420, 50), position: new Vector2(0, 0));
         middle.Children.Add(caption);
-        var classic = Button("btnClassic", null, "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(420, 92), m.OnClassicButtonPressed, new Vector2(0, -4), 40);
+        var classic = Button("btnClassic", "txt_classic", "", Teal, new Vector2(0.5f, 0), new Vector2(420, 92), m.OnClassicButtonPressed, new Vector2(0, -4), 40);
         var classicInfo = RoundButton("btnClassicInfo", "i", Sage, new Vector2(1, 0.5f), 48, m.OnClassicInfoButtonPressed, new Vector2(-30, 0));
         classic.Children.Add(classicInfo);
         middle.Children.Add(classic);
@@ -87,7 +90,7 @@ public sealed partial class MainMenu
         var daily = RoundButton("btnDailyChallange", "☀", Gold, Top, 96, m.OnDailyChallengeButtonPressed, new Vector2(0, -255));
         daily.transform.pivot = Centre;
         var dailyBubble = Panel("DailyChallangeExmlanation", Card, new Vector2(0.5f, 0), new Vector2(150, 56), new Vector2(-30, -52), 20);
-        dailyBubble.Children.Add(Label("Text", null, "Daily!", 26, Ink, bold: true));
+        dailyBubble.Children.Add(Label("Text", "txt_daily_bubble", "", 26, Ink, bold: true));
         daily.Children.Add(dailyBubble);
         right.Children.Add(daily);
         root.Children.Add(right);
@@ -103,9 +106,11 @@ public sealed partial class MainMenu
         // lower panel: the other two modes and the small buttons
         var lower = new GameObject("LowerPanel");
         lower.transform.Place(Top, new Vector2(620, 300), new Vector2(0, -880), Centre);
-        var intermediate = ModeCard("btnIntermediate", "INTERMEDIATE", "Pictures close one by one", Sage, new Vector2(-148, 60), m.OnIntermediateButtonPressed, m.OnIntermediateInfoButtonPressed);
+        var intermediate = ModeCard("btnIntermediate", "txt_intermediate", "txtIntermediateDesc", Sage, new Vector2(-148, 60), m.OnIntermediateButtonPressed, m.OnIntermediateInfoButtonPressed);
+        // the card is open: the menu only reads which of the two marks shows
         intermediate.Children.Add(new GameObject("OpenMode") { Components = { new Image(Color.clear) } });
         var closeMode = new GameObject("CloseMode");
+        closeMode.SetActive(false);
         closeMode.transform.Stretch();
         var closedIcon = new GameObject("ClosedIcon");
         closedIcon.transform.Place(new Vector2(0, 1), new Vector2(40, 40), new Vector2(10, -10));
@@ -116,13 +121,13 @@ public sealed partial class MainMenu
         closedIcon.Children.Add(lockImage);
         closeMode.Children.Add(closedIcon);
         intermediate.Children.Add(closeMode);
-        var expert = ModeCard("btnExpert", "EXPERT", "Reach level 20", Coral, new Vector2(148, 60), m.OnExpertModeButtonPressd, m.OnExpertInfoButtonPressed);
+        var expert = ModeCard("btnExpert", "txt_mode_expert", null, Coral, new Vector2(148, 60), m.OnExpertModeButtonPressd, m.OnExpertInfoButtonPressed);
         lower.Children.Add(intermediate);
         lower.Children.Add(expert);
 
         var row = new GameObject("BottomRow");
         row.transform.Place(new Vector2(0.5f, 0), new Vector2(620, 100), new Vector2(0, 6));
-        var multiplayer = Button("btnMultiplayer", null, "2 PLAYERS", Ink, new Vector2(0, 0.5f), new Vector2(220, 84), m.OnMultiplayerButtonPressed, new Vector2(10, 0), 30);
+        var multiplayer = Button("btnMultiplayer", "txt_mode_multiplayer", "", Ink, new Vector2(0, 0.5f), new Vector2(220, 84), m.OnMultiplayerButtonPressed, new Vector2(10, 0), 30);
         multiplayer.AddComponent<Multiplayer.ManageMultiplayerButton>();
         multiplayer.Children.Add(RoundButton("btnMultiplayerInfo", "i", Sage, new Vector2(1, 1), 40, m.OnMultiplayerInfoButtonClick, new Vector2(14, 14)));
         var facebook = RoundButton("facebookBtn", "f", Color.Hex("#3B5B98"), new Vector2(0.5f, 0.5f), 84, m.OnFacebookButtonPressed, new Vector2(-20, 0));
@@ -189,12 +194,13 @@ public sealed partial class MainMenu
         return root;
     }
 
-    private static GameObject ModeCard(string name, string title, string caption, Color color, Vector2 position, Action pressed, Action info)
+    /// <summary>A mode card: its title, and a caption (a text id, or none for a caption the menu writes itself).</summary>
+    private static GameObject ModeCard(string name, string titleId, string? captionId, Color color, Vector2 position, Action pressed, Action info)
     {
         var card = Panel(name, color, new Vector2(0.5f, 0.5f), new Vector2(276, 150), position, 30);
         card.AddComponent(new Button { Pressed = pressed });
-        card.Children.Add(Label("Text", null, title, 32, Color.white, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(190, 50), position: new Vector2(0, -28)));
-        card.Children.Add(Label("Text (1)", null, caption, 22, Color.white, anchor: new Vector2(0.5f, 0), box: new Vector2(240, 56), position: new Vector2(0, 16)));
+        card.Children.Add(Label("Text", titleId, "", 32, Color.white, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(190, 50), position: new Vector2(0, -28)));
+        card.Children.Add(Label("Text (1)", captionId, "", 22, Color.white, anchor: new Vector2(0.5f, 0), box: new Vector2(240, 56), position: new Vector2(0, 16)));
         card.Children.Add(RoundButton("btnInfo", "i", Ink, new Vector2(1, 1), 40, info, new Vector2(-10, -10)));
         return card;
     }

@@ -48,7 +48,9 @@ public static class ScreenStyle
     {
         var go = Panel(name, color, anchor, size, position, Math.Min(size.Y / 2, 36));
         go.AddComponent(new Button { Pressed = pressed });
-        go.Children.Add(Label("Text", textId, literal, textSize, textColor ?? Color.white, bold: true));
+        var label = Label("Text", textId, literal, textSize, textColor ?? Color.white, bold: true);
+        label.transform.Stretch(12, 0, 12, 0); // a long caption shrinks before it reaches the rounded ends
+        go.Children.Add(label);
         return go;
     }
 

@@ -12,6 +12,7 @@ public sealed class StandInGameplayServices : IGameplayServices
     private int coins = 100;
     public int LastUnlockLevel { get; set; } = 1;
     public int DisplayLastUnlockLevel { get; set; } = 1;
+    public int repeatInMainMenu { get; set; }
     public int SavedLastUnlockLevel { get; private set; } = 1;
     public int SavedDisplayLevel { get; private set; } = 1;
     public PlayMode CurrentModeType { get; set; } = PlayMode.Classic;
@@ -90,4 +91,12 @@ public sealed class StandInGameplayServices : IGameplayServices
     public void PlaySound(string name, float delay = 0) => Sounds.Add(name);
     public void PlayGameplayMusic(int track) => Sounds.Add("music:" + track);
     public void PlayLevelCompleteMusic() => Sounds.Add("music:levelcomplete");
+    /// <summary>Every analytics call, as "name:value".</summary>
+    public List<string> Events { get; } = new();
+    public void LogModePlayed(string mode) => Events.Add("mode:" + mode);
+    public void LogTutorialStart() => Events.Add("tutorial_start");
+    public void LogLevelStartCommon(int level) => Events.Add("level_start_common:" + level);
+    public void LogLevelStart(int level) => Events.Add("level_start:" + level);
+    public void LogLevelEnd(int level) => Events.Add("level_end:" + level);
+    public void SetUserProperty(string name, string value) => Events.Add(name + "=" + value);
 }

@@ -17,6 +17,18 @@ public sealed class PrefsMenuProfile : IMenuProfile
         ScreenServices.Hooks.CoinsChanged?.Invoke(total);
     }
 
+    /// <summary>Nothing is held here: the bonus is paid with the level's coins.</summary>
+    public void HoldLevelBonus(int coins) { }
+    public void PayLevelCoins(int coins) { if (coins != 0) UpdateTotalCoin(coins, CoinType.freeCoins); }
+    /// <summary>The preferences are written whole at the end of the frame: one write already.</summary>
+    public IDisposable? BeginPayment(string? id)
+    {
+        if (id != null && PlayerPrefs.GetString("seam_PaidIds", "").Split(';').Contains(id)) return null;
+        if (id != null) PlayerPrefs.SetString("seam_PaidIds", PlayerPrefs.GetString("seam_PaidIds", "") + ";" + id);
+        return new Nothing();
+    }
+    private sealed class Nothing : IDisposable { public void Dispose() { } }
+
     public int LastUnlockLevel { get => PlayerPrefs.GetInt("seam_LastUnlockLevel", 1); set => PlayerPrefs.SetInt("seam_LastUnlockLevel", value); }
     public int DisplayLastUnlockLevel { get => PlayerPrefs.GetInt("seam_DisplayLastUnlockLevel", 1); set => PlayerPrefs.SetInt("seam_DisplayLastUnlockLevel", value); }
     public LevelType CurrentModeType { get; set; } = LevelType.NORMAl;

@@ -9,7 +9,7 @@ namespace Tolvane.Foundation;
 /// <summary>A plain first window that pushes itself onto the stack; the real main menu takes its place.</summary>
 public sealed class PlaceholderMainMenu : MonoBehaviour
 {
-    protected override void Start() => StackManager.Instance.PushScreen(gameObject);
+    protected internal override void Start() => StackManager.Instance.PushScreen(gameObject);
 
     public void OnOpenButtonPressed() => ButtonGuard.Press(this, nameof(OnOpenButton));
     private void OnOpenButton() => StackManager.Instance.SpawnUIScreen("CommonPopup", false, true);

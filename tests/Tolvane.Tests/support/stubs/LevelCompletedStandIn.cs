@@ -55,7 +55,7 @@ public sealed class LevelCompletedStandIn : MonoBehaviour
         return go;
     }
 
-    protected override void Start()
+    protected internal override void Start()
     {
         var gp = Gameplay.Instance;
         if (gp == null || credited) return;

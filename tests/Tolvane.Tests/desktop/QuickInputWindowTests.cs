@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brambleworks.Controllers;
+using Tolvane.Desktop;
+using Tolvane.Engine;
+using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
+using Tolvane.Foundation;
+using Tolvane.Play;
+using Tolvane.Tests.Support;
+
+namespace Tolvane.Tests.Desktop;
+
+/// <summary>Real X input (xdotool) into a shown window: presses and releases that fall between two frames all reach the game.</summary>
+[Collection("Window")]
+public sealed class QuickInputWindowTests
+{
+    private sealed class BackCounter : MonoBehaviour
+    {
+        public int Backs, Presses, Releases;
+        protected internal override void Update()
+        {
+            if (Input.backKeyDown) Backs++;
+            if (Input.GetMouseButtonDown()) Presses++;
+            if (Input.GetMouseButtonUp()) Releases++;
+        }
+    }
+
+    [WindowFact]
+    public void Quick_clicks_on_letters_all_land_and_quick_escapes_all_count()
+    {
+        WindowFactAttribute.RequireDisplay();
+        if (!Tool("xdotool", "version")) { Assert.Fail("xdotool is missing (./test.sh installs it)"); return; }
+        TestGame.ResetStatics();
+        var dir = TestPaths.TempDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""");
+        using var host = new DesktopHost(new HostOptions { DataDir = dir });
+        GameEntry.FirstScene = MainScene.SceneName;
+        GameEntry.Start();
+        Run(host, 1.0);
+        var window = WindowId();
+        Assert.True(window != null, "the game's window is not found by xdotool");
+        Tool("xdotool", $"windowfocus --sync {window}");
+        var counter = new BackCounter();
+        World.Current.Add(new GameObject("Counter") { Components = { counter } });
+
+        StackManager.Instance.SpawnUIScreen("Gameplay", false, true);
+        Run(host, 4.0);
+        var screen = Gameplay.Instance!;
+        int visible = screen.KeyboardDataList.Count(k => k.IsVisible);
+        for (int i = 0; i < 3; i++)
+        {
+            var ch = screen.CurrentLevelAnswer[i].ToString();
+            var key = screen.KeyboardDataList.First(k => k.IsVisible && k.Letter == ch);
+            var at = Pixels(key.BoxClone!.Find("Box")!).center;
+            // press and release with nothing between them: both arrive before the next frame
+            Assert.True(Tool("xdotool", $"mousemove --window {window} {(int)at.X} {(int)at.Y} mousedown 1 mouseup 1"));
+            Run(host, 0.4);
+        }
+        Assert.Equal((3, 3), (counter.Presses, counter.Releases));
+        Assert.Equal(visible - 3, screen.KeyboardDataList.Count(k => k.IsVisible));
+
+        // a double click is two clicks
+        Tool("xdotool", $"mousemove --window {window} 5 5 click --repeat 2 --delay 1 1");
+        Run(host, 0.3);
+        Assert.Equal((5, 5), (counter.Presses, counter.Releases));
+
+        StackManager.Instance.SpawnUIScreen("PausePopup", false, true);
+        Run(host, 1.0);
+        counter.Backs = 0;
+        // 4 ms apart: several in one frame (the window library drops key presses within one millisecond as input-method echoes)
+        Assert.True(Tool("xdotool", "key --delay 4 Escape Escape Escape Escape Escape Escape Escape Escape"));
+        Run(host, 0.5);
+        Assert.Equal(8, counter.Backs);
+    }
+
+    private static void Run(DesktopHost host, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until) host.Step();
+    }
+
+    private static string? WindowId()
+    {
+        var psi = new ProcessStartInfo("xdotool", $"search --onlyvisible --pid {Environment.ProcessId} --name Tolvane") { RedirectStandardOutput = true };
+        using var p = Process.Start(psi)!;
+        var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        p.WaitForExit();
+        return lines.LastOrDefault();
+    }
+
+    private static bool Tool(string file, string args)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            p.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    private static Rect Pixels(GameObject go)
+    {
+        var r = go.transform.ScreenRect;
+        var root = go;
+        while (root.parent != null) root = root.parent;
+        float s = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
+        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+    }
+}
