@@ -21,7 +21,7 @@ public sealed class NetworkManager : PhotonSingleton<NetworkManager>, IMatchCall
     }
 
     /// <summary>The match service the game uses; set by the wiring from the setting multiplayer.serverUrl.</summary>
-    public static IMatchService Service { get; set; } = new OfflineMatchService();
+    public static IMatchService Service { get; set; } = Foundation.Seams.Fallback<IMatchService>(new OfflineMatchService());
     /// <summary>The PNG bytes of the player's picture, or null to publish none.</summary>
     public static Func<byte[]?> PlayerPicturePng { get; set; } = () => null;
     /// <summary>Whether the search screen still exists (the match-making routine joins only then).</summary>
