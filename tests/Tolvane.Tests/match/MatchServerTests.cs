@@ -107,4 +107,24 @@ public class MatchServerTests
         Assert.True(ServerNow(good) > 0);
         Assert.Null(await good.Call(MatchCall.ChatMessage, WireValue.OfText("1")));
     }
+
+    [Fact]
+    public async Task An_inactive_seat_is_given_up_after_its_time_to_live_and_an_empty_room_is_dropped()
+    {
+        await using var server = await MatchTestServer.Start();
+        await using var a = await HubPeer.Connect(server.Url);
+        await using var b = await HubPeer.Connect(server.Url);
+        Assert.True((await a.Create("Room_70707", "Ann")).Ok);
+        var joined = await b.JoinRandom("Bob");
+        await b.Hub.StopAsync();
+        await HubPeer.Until(() => a.Events.Contains($"left {joined.Actor} inactive"), "the drop");
+
+        server.Time.Offset = TimeSpan.FromSeconds(61);
+        await HubPeer.Until(() => a.Events.Contains($"left {joined.Actor} gone"), "the seat to be given up");
+        await using var b2 = await HubPeer.Connect(server.Url);
+        Assert.False((await b2.Hub.InvokeAsync<JoinResult>("Rejoin", "Room_70707", joined.RejoinToken)).Ok);
+
+        Assert.True(await a.Hub.InvokeAsync<bool>("LeaveRoom"));
+        Assert.Empty(await b2.Hub.InvokeAsync<List<RoomListing>>("JoinLobby", MatchKeys.Lobby));
+    }
 }
