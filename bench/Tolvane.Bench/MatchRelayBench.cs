@@ -12,9 +12,9 @@ namespace Tolvane.Bench;
 /// <summary>
 /// Relayed calls through one match server, and through two sharing a Redis (the players on different processes):
 /// one operation is a call sent by one player and received by the other, so the mean is the latency and its
-/// inverse the calls a second of one pair. Loopback only; bounded iterations.
+/// inverse the calls a second of one pair. Loopback only; run it with a bounded job (--job short).
 /// </summary>
-[SimpleJob(warmupCount: 2, iterationCount: 5)]
+[MemoryDiagnoser]
 public class MatchRelayBench
 {
     [Params(1, 2)] public int Servers;
