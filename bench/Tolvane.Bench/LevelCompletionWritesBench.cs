@@ -24,6 +24,10 @@ public class LevelCompletionWritesBench
         dir = Directory.CreateTempSubdirectory("tolvane-bench-").FullName;
         host = new HeadlessHost(new HostOptions { DataDir = dir });
         Log.ToStderr = false;
+        // the profile object, as the main scene holds it
+        var go = new GameObject("UserProfile");
+        World.Current.Add(go);
+        go.AddComponent<UserProfile>();
         level = UserProfile.Instance.GetLastUnlockedLevel();
         for (int i = 0; i < 40; i++) PlayerPrefs.SetInt("bench_key_" + i, i);
         PlayerPrefs.Save();

@@ -23,7 +23,6 @@ public static class GameWiring
     private static readonly StoreStandIn store = new();
     private static readonly AdsStandIn ads = new();
     private static readonly CloudIdStandIn cloudId = new();
-    private static readonly LivesStandIn lives = new();
     private static readonly AchievementsStandIn achievements = new();
     private static readonly RewardsStandIn rewards = new();
     private static readonly ShareStandIn share = new();
@@ -74,10 +73,14 @@ public static class GameWiring
         Seams.WatchClass(typeof(PlayContent));
         Seams.WatchOne("Gameplay.Services", () => Gameplay.Services, v => Gameplay.Services = (IGameplayServices)v!);
         Seams.WatchClass(typeof(ScreenServices));
+        Seams.WatchClass(typeof(ResultServices));
+        Seams.WatchOne("AlreadyClaimedReward.CallingFacebookCoinCollectPopup", () => Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup);
         Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
         Seams.WatchClass(typeof(OutsideServices));
         Seams.WatchClass(typeof(AnalyticsServices));
         Seams.WatchClass(typeof(ServiceStarters));
+        Seams.WatchClass(typeof(CloudSeams));
+        Seams.WatchOne("IpAddressManager.Device", () => IpAddressManager.Device, v => IpAddressManager.Device = (IDeviceInfo)v!);
         Seams.WatchClass(typeof(Multiplayer.MatchScreenHooks));
         Seams.WatchClass(typeof(Multiplayer.MatchServices));
         Seams.WatchOne("NetworkManager.Service", () => Multiplayer.NetworkManager.Service, v => Multiplayer.NetworkManager.Service = (IMatchService)v!);
@@ -90,6 +93,7 @@ public static class GameWiring
         SystemPopups.Register();
         LevelDownloadingPopup.Register();
         Gameplay.Register();
+        DataBaseManager.RegisterScreens();
         // the game screen answers the result screens through a small bridge on its window
         ScreenRegistry.Register("Gameplay", () =>
         {
@@ -106,6 +110,7 @@ public static class GameWiring
         ScreenServices.ConfigSource = () => Wiring.MenuConfigFromRemote.Of(RemoteConfig.instance);
         ScreenServices.Game = ScreenServices.FindGameScreen;
         ConnectMenuHooks(ScreenServices.Hooks);
+        ConnectResultScreens();
         // the consent screens and system popups call back into the main menu
         MainMenuHooks.CheckForOtherPopups = () => Screens.MainMenu.Instance?.CheckForOtherPopups();
         MainMenuHooks.CheckForDelete = () => Screens.MainMenu.Instance?.CheckForDelete();
@@ -146,13 +151,13 @@ public static class GameWiring
         h.PurchaseProduct = id => OutsideServices.PurchaseProduct(id);
         h.ShareWithImage = text => OutsideServices.ShareWithImage(text);
         h.OnRateus = () => OutsideServices.OnRateUs();
-        h.OnLifeRefilled = lives.Refill;
-        h.livesCount = lives.Count;
+        h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
+        h.livesCount = () => Screens.LifeController.instance?.livesCount ?? 0;
         h.UpdateAchievementsProgress = (id, value) => achievements.Progress(id, value, false);
         h.PendingAchievementRewards = achievements.PendingRewards;
-        h.ShowModeUnlockNotification = rewards.ShowModeUnlockNotification;
-        h.isDailyRewardAvailable = rewards.IsDailyRewardAvailable;
-        h.EntryInLastLevelTable = cloudId.EntryInLastLevelTable;
+        h.ShowModeUnlockNotification = Screens.ModeUnlockNotification.Show;
+        h.isDailyRewardAvailable = () => Screens.DailyRewardManager.Instance.isDailyRewardAvailable;
+        h.EntryInLastLevelTable = (level, total, paying) => LastLevelController.Instance?.EntryInLastLevelTable(level, total, paying);
         // two-player entry: every entry button clears a pending rematch; the result screens connect early
         h.MultiplayerEntry = () => Multiplayer.GameController.Instance.doRematch = false;
         h.MultiplayerConnect = () => Multiplayer.NetworkManager.Connect(true);
@@ -172,6 +177,14 @@ public static class GameWiring
         };
     }
 
+    /// <summary>The rescue, fail, lives, daily and chest windows and what they reach of the game.</summary>
+    private static void ConnectResultScreens()
+    {
+        Screens.RewardScreensModule.Register();
+        Wiring.ResultScreensWiring.Connect(new Multiplayer.MatchCallsForScreens());
+        Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup = () => UserProfile.Instance.CallingFacebookCoinCollectPopup();
+    }
+
     private static void RegisterManagers()
     {
         var m = MainScene.ManagerFactories;
@@ -184,8 +197,15 @@ public static class GameWiring
         m.Add(() => new CsvDataReader());
         m.Add(() => new SessionManager());
         m.Add(() => new SDKInitializer());
+        m.Add(() => new IpAddressManager());
+        m.Add(() => new AWSManager());
+        m.Add(() => new DataBaseManager());
+        m.Add(() => new AwsRest());
+        m.Add(() => new LastLevelController());
         m.Add(() => new TrimMemoryController());
         m.Add(() => new ResolutionManager());
+        m.Add(() => new Screens.LifeController());
+        m.Add(() => new Screens.DailyRewardManager());
         MainScene.AfterBuild.Clear();
         MainScene.AfterBuild.Add(() =>
         {
@@ -272,7 +292,7 @@ public static class GameWiring
         ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
         ProfileServices.Catalogue = () => CustomiseCatalogue.BuiltIn;
-        ProfileServices.Cloud = new OfflineCloudProfile();
+        ProfileServices.Cloud = new CloudProfile();                                      // offline (logged) without a cloud endpoint
         ProfileServices.SetUserProperty = Analytics.SetUserPropertyByName;
         ProfileServices.LogVirtualCurrencySpent = (location, amount) => FirebaseController.analytics?.LogVirtualCurrencySpent(VirtualCurrency.Coin, location, amount);
         ProfileServices.IsExtraTallScreen = () => ResolutionManager.HasInstance && ResolutionManager.Instance.isExtraTallResolutionDetected;
@@ -284,7 +304,7 @@ public static class GameWiring
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
         LevelContentServices.Downloader = contentServer;
-        LevelContentServices.ContentStore = contentServer;
+        LevelContentServices.ContentStore = new CloudContentStore();
 
         // the game screen
         Gameplay.Services = new LiveGameplayServices();
@@ -297,7 +317,7 @@ public static class GameWiring
         var matchServer = Settings.Current.Get("multiplayer", "serverUrl", "");
         Multiplayer.NetworkManager.Service = string.IsNullOrWhiteSpace(matchServer) ? new OfflineMatchService() : new SignalRMatchService(matchServer);
         Multiplayer.NetworkManager.SearchScreenExists = () => Multiplayer.opponentFindScreen.instance != null;
-        Multiplayer.MatchServices.Lives = lives;
+        Multiplayer.MatchServices.Lives = () => Screens.LifeController.instance;
         Multiplayer.NoMatchScreen.Install();   // the game screen's match control is not built yet
         PlayContent.UpdateAchievementsProgress = achievements.Progress;
     }
@@ -306,7 +326,7 @@ public static class GameWiring
     private static void ConnectPlatform()
     {
         AnalyticsServices.Current = new JsonLinesAnalyticsService();
-        ServiceStarters.Current = new OfflineServiceStarters();
+        ServiceStarters.Current = new CloudServiceStarters(new OfflineServiceStarters());  // InitAWS starts the cloud layer
 
         OutsideServices.IsFacebookLoggedIn = facebook.IsLoggedIn;
         OutsideServices.FacebookLogin = facebook.Login;
@@ -314,16 +334,22 @@ public static class GameWiring
         OutsideServices.PurchaseProduct = store.Purchase;
         OutsideServices.OnRateUs = store.OpenStorePage;
         OutsideServices.ShareWithImage = share.ShareWithImage;
-        OutsideServices.UniqueId = cloudId.UniqueId;
-        OutsideServices.ShortUniqueId = cloudId.ShortUniqueId;
-        OutsideServices.IsTestEnvironment = cloudId.IsTestEnvironment;
+        OutsideServices.UniqueId = () => AWSManager.Instance?.UniqueId ?? "";
+        OutsideServices.ShortUniqueId = () => AWSManager.Instance?.GetShortUniqueId() ?? "";
+        OutsideServices.IsTestEnvironment = () => IpAddressManager.HasInstance && IpAddressManager.Instance.gameUserType == GameUser.Local;
         OutsideServices.LeaveMatchRoom = Multiplayer.NetworkManager.LeaveMatchRoom;
         OutsideServices.IsRewardedAdAvailable = ads.IsAdAvailable;
         OutsideServices.ShowRewardedAd = ads.ShowRewardedAd;
 
         PrivacyHooks.SetPersonalizeStatus = ads.SetPersonalizeStatus;
         PrivacyHooks.LoadSpotAd = ads.LoadSpotAd;
-        PrivacyHooks.UpdatePersonalizeData = cloudId.UpdatePersonalizeData;
+        PrivacyHooks.UpdatePersonalizeData = _ => AWSManager.Instance?.UpdatePersonalizeData();
+
+        // the cloud layer's neighbours
+        IpAddressManager.Device = new DeviceInfoStandIn(Settings.Current);
+        CloudSeams.MeId = facebook.MeId;
+        CloudSeams.SetMeId = facebook.SetMeId;
+        CloudSeams.CheckForDowloadAfterSync = LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
         PrivacyHooks.StartStoreConnection = store.StartConnection;
         PrivacyHooks.IsFacebookLoggedIn = facebook.IsLoggedIn;
         PrivacyHooks.FacebookLogout = facebook.Logout;

@@ -14,7 +14,8 @@ public static class FontFallbacks
     /// <summary>Adds a fallback for the code-point ranges it serves.</summary>
     public static void Add(Font font, params (int first, int last)[] ranges)
     {
-        entries.RemoveAll(e => e.Font.path == font.path);
+        // one entry a face: the same file found again under another resource root replaces the old one
+        entries.RemoveAll(e => Path.GetFileName(e.Font.path) == Path.GetFileName(font.path));
         entries.Add(new Entry(font, ranges));
     }
 

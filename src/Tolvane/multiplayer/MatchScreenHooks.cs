@@ -25,6 +25,8 @@ public static class MatchScreenHooks
     public static Action<int, bool> MultiplayerManage { get; set; } = null!;
     /// <summary>Ends the match (won, failed).</summary>
     public static Action<bool, bool> OnGameComplete { get; set; } = null!;
+    /// <summary>Puts the game screen's round counters back after a rescue video in a match.</summary>
+    public static Action ResetRoundCounts { get; set; } = null!;
     /// <summary>Starts the game screen's connection watch when a match loads.</summary>
     public static Action InitGamePlay { get; set; } = null!;
 }

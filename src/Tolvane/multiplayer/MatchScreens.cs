@@ -3,7 +3,7 @@ using Tolvane.Platform;
 
 namespace Tolvane.Multiplayer;
 
-/// <summary>Registers the multiplayer windows, and stand-ins for the lives and shop windows their Parts have not built yet.</summary>
+/// <summary>Registers the multiplayer windows, and stand-ins for the shop windows their Parts have not built yet.</summary>
 public static class MatchScreens
 {
     public static void Register()
@@ -12,7 +12,6 @@ public static class MatchScreens
         ScreenRegistry.Register("opponentNotFound", opponentNotFound.Build);
         ScreenRegistry.Register("UnlockMultiplayer", UnlockMultiplayer.Build);
         ScreenRegistry.Register("EditProfilePopup", EditProfilePopup.Build);
-        if (!ScreenRegistry.Has("LifeRefillPopup")) ScreenRegistry.Register("LifeRefillPopup", LifeRefillPopupStandIn.Build);
         if (!ScreenRegistry.Has("CoinShopPopup")) ScreenRegistry.Register("CoinShopPopup", CoinShopPopupStandIn.Build);
         if (!ScreenRegistry.Has("CustomizeShopPopup")) ScreenRegistry.Register("CustomizeShopPopup", CustomizeShopPopupStandIn.Build);
     }

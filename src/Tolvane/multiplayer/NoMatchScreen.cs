@@ -25,6 +25,7 @@ public static class NoMatchScreen
         MatchScreenHooks.PlayerCount = () => 0;
         MatchScreenHooks.MultiplayerManage = (_, _) => { };
         MatchScreenHooks.OnGameComplete = (_, _) => { };
+        MatchScreenHooks.ResetRoundCounts = () => { };
         MatchScreenHooks.InitGamePlay = () =>
         {
             if (told) return;

@@ -30,6 +30,7 @@ public sealed class RewardsTests
         }
 
         game.Restart(); // closed before the result screen paid
+        _ = game.Profile;
         PendingLevelCoins.Recover(game.Profile);
         PendingLevelCoins.Recover(game.Profile);
         Assert.Equal((coins + 15, hints + 1), (game.Profile.GetTotalCoin(), game.Data.GetTotalHint()));
@@ -45,7 +46,7 @@ public sealed class RewardsTests
         Assert.True(Rewards.Credit("daily-2026-12-27", new HeldReward { Coins = 30, Swaps = 1 }));
         Assert.False(Rewards.Credit("daily-2026-12-27", new HeldReward { Coins = 30, Swaps = 1 }));
         game.Restart();
-        _ = game.Profile; // the new run's profile object, as the main scene makes it
+        _ = game.Profile;
         Assert.False(Rewards.Credit("daily-2026-12-27", new HeldReward { Coins = 30 }));
         Assert.Null(Rewards.BeginPayment("daily-2026-12-27"));
         Assert.Equal(coins + 30, game.Profile.GetTotalCoin());

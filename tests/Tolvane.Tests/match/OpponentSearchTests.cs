@@ -19,7 +19,7 @@ public class OpponentSearchTests
     {
         var game = TestGame.Fresh(settings: url == null ? null : new() { ["multiplayer:serverUrl"] = url });
         PlayerPrefs.SetInt("MultiplayerPlayedCount", playedCount);
-        PlayerPrefs.SetInt("livesCount", lives);
+        Tolvane.Screens.LifeController.instance!.livesCount = lives;
         PlayerPrefs.SetInt("HandAnimationCount", 9);
         game.Stack.SpawnUIScreen("opponentFindScreen", false, true);
         game.Advance(1);
@@ -44,7 +44,7 @@ public class OpponentSearchTests
         Assert.Equal(5, UserProfile.Instance.MultiplayerCurrentLevelData.Count);
         game.Tap("opponentFindScreen/MainContent/btnPlay");
         game.Advance(3.5f);
-        Assert.Equal(4, PlayerPrefs.GetInt("livesCount", 0));
+        Assert.Equal(4, Tolvane.Screens.LifeController.instance!.livesCount);
         Assert.True(NetworkManager.isConnecting);
         game.Advance(19);
         Assert.False(Constants.isAIPlayer);
@@ -84,7 +84,7 @@ public class OpponentSearchTests
         game.Tap("opponentFindScreen/MainContent/btnPlay");
         game.Advance(1);
         Assert.Equal("LifeRefillPopup", game.TopWindow);
-        Assert.Equal(0, PlayerPrefs.GetInt("livesCount", -1));
+        Assert.Equal(0, Tolvane.Screens.LifeController.instance!.livesCount);
         Assert.False(NetworkManager.isConnecting);
     }
 
@@ -178,7 +178,7 @@ public class OpponentSearchTests
         var net = new LoopbackMatchService();
         NetworkManager.Service = net;
         net.Callbacks = NetworkManager.Instance;
-        PlayerPrefs.SetInt("livesCount", 5);
+        Tolvane.Screens.LifeController.instance!.livesCount = 5;
         GameController.Instance.doRematch = true;
         game.Stack.SpawnUIScreen("opponentFindScreen", false, true);
         // the rematch starts by itself: life animation, then the signal to the partner
@@ -199,7 +199,7 @@ public class OpponentSearchTests
     public void A_rematch_against_the_computer_keeps_the_same_opponent()
     {
         using var game = TestGame.Fresh();
-        PlayerPrefs.SetInt("livesCount", 5);
+        Tolvane.Screens.LifeController.instance!.livesCount = 5;
         Constants.isAIPlayer = true;
         UserProfile.Instance.otherPlayerProfileData = new OtherPlayerData { nikName = "Matteo", ShapeAndColor = "0_9" };
         GameController.Instance.doRematch = true;

@@ -43,6 +43,7 @@ public sealed class TestGame : IDisposable
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();
+        Tolvane.Cloud.CloudStatics.ResetForTests();
     }
 
     /// <summary>

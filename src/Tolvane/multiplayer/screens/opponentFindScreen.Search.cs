@@ -61,7 +61,7 @@ public sealed partial class opponentFindScreen
         }
         yield return new WaitForSeconds(1f);
         SetStatus("txtSearching");
-        MatchServices.Lives.ReduceLife(1);
+        MatchServices.Lives()?.ReduceLife(1);
         StartCoroutine(opponentSearch(), nameof(opponentSearch));
     }
 

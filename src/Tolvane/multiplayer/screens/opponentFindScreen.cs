@@ -94,7 +94,7 @@ public sealed partial class opponentFindScreen : MonoBehaviour, IBackButtonAnswe
         if (Hand != null) Hand.SetActive(false);
         StopCoroutine("HandHint");
         if (!Profile.isInternetAvailable()) { StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true); return; }
-        if (MatchServices.Lives.livesCount < 1) { StackManager.Instance.SpawnUIScreen("LifeRefillPopup", false, true); return; }
+        if ((MatchServices.Lives()?.livesCount ?? 0) < 1) { StackManager.Instance.SpawnUIScreen("LifeRefillPopup", false, true); return; }
         SetPlayInteractable(false);
         Invoke("LifeAnimation", () => StartCoroutine(LifeAnimation(), "LifeAnimation"), Constants.MethodInvokeDelay);
     }
