@@ -53,6 +53,7 @@ SYMBOLS = {
     "add": "add-circle-rounded",
     "almost": "priority-high-rounded",
     "pointer": "touch-app-rounded",
+    "timer": "timer-rounded",
 }
 SYMBOL_PIXELS = 128
 

@@ -24,7 +24,7 @@ public static class RewardScreensModule
         ScreenRegistry.Register("IntermediateInfoPopup", () => ModeInfoPopupBase.Build<IntermediateInfoPopup>("IntermediateInfoPopup", "txt_intermediateInfoTitle", "txt_intermediateInfoDesc", Sage, "I"));
         ScreenRegistry.Register("ExpertInfoPopup", () => ModeInfoPopupBase.Build<ExpertInfoPopup>("ExpertInfoPopup", "txt_expertInfoTitle", "txt_expertInfoDesc", Coral, "E"));
         ScreenRegistry.Register("MultiplayerInfoPopup", () => ModeInfoPopupBase.Build<PlainInfoPopup>("MultiplayerInfoPopup", "txt_twoPlayerInfoTitle", "txt_twoPlayerInfoDesc", Gold, "2"));
-        ScreenRegistry.Register("IntermediateModeUnlock", () => ModeInfoPopupBase.Build<ModeLockNotice>("IntermediateModeUnlock", "txt_modeLockedTitle", null, Sage, "⊘"));
-        ScreenRegistry.Register("ExpertModeUnlock", () => ModeInfoPopupBase.Build<ModeLockNotice>("ExpertModeUnlock", "txt_modeLockedTitle", null, Coral, "⊘"));
+        ScreenRegistry.Register("IntermediateModeUnlock", () => ModeInfoPopupBase.Build<ModeLockNotice>("IntermediateModeUnlock", "txt_modeLockedTitle", null, Sage, "lock"));
+        ScreenRegistry.Register("ExpertModeUnlock", () => ModeInfoPopupBase.Build<ModeLockNotice>("ExpertModeUnlock", "txt_modeLockedTitle", null, Coral, "lock"));
     }
 }

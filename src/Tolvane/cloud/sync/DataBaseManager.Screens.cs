@@ -80,7 +80,7 @@ public sealed partial class DataBaseManager
         done.transform.sizeDelta = new Vector2(44, 44);
         done.transform.anchoredPosition = new Vector2(-140, 0);
         done.SetActive(false);
-        var label = UIFactory.Label("txtSync", null, 28, Palette.Text, bold: true, literal: "Syncing progress");
+        var label = UIFactory.Label("txtSync", "txt_syncing", 28, Palette.Text, bold: true);
         label.GetComponent<Text>()!.raycastTarget = false;
         label.transform.sizeDelta = new Vector2(280, 60);
         label.transform.anchoredPosition = new Vector2(30, 0);
@@ -98,7 +98,7 @@ public sealed partial class DataBaseManager
         var card = UIFactory.Panel("Card", Palette.PrimaryDark, 30);
         card.transform.sizeDelta = new Vector2(520, 110);
         card.transform.anchoredPosition = new Vector2(0, -360);
-        var label = UIFactory.Label("txtSupportSent", null, 28, Palette.TextLight, bold: true, literal: "Thank you! Your message was sent.");
+        var label = UIFactory.Label("txtSupportSent", "txt_supportSent", 28, Palette.TextLight, bold: true);
         label.transform.Stretch(20, 10, 20, 10);
         card.Children.Add(label);
         root.Children.Add(card);
@@ -127,7 +127,7 @@ public sealed partial class DataBaseManager
         var spinner = UIFactory.Panel("Spinner", Palette.PrimaryDark, 36);
         spinner.transform.sizeDelta = new Vector2(150, 150);
         spinner.Children.Add(Ring("Ring", Palette.TextLight, Palette.PrimaryDark, 96));
-        var label = UIFactory.Label("txtWait", null, 32, Palette.TextLight, bold: true, literal: "Please wait...");
+        var label = UIFactory.Label("txtWait", "txt_pleaseWait", 32, Palette.TextLight, bold: true);
         label.transform.sizeDelta = new Vector2(500, 60);
         label.transform.anchoredPosition = new Vector2(0, -110);
         overlay.Children.Add(spinner);

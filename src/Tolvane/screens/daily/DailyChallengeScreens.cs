@@ -228,7 +228,7 @@ public sealed class DailyChallenge : MonoBehaviour
         DailyChallenge? self = null;
         var (root, p, main) = PopupFrame.Build<DailyChallenge>("DailyChallenge", new Vector2(600, 900), "txt_dailyChallengeTitle", () => self!.onCloseBtnPressed());
         self = p;
-        main.Children.Add(RoundButton("btnInfo", "i", Sage, new Vector2(0, 1), 60, p.OnInfoButtonPressed, new Vector2(50, -50)));
+        main.Children.Add(RoundButton("btnInfo", "info", Sage, new Vector2(0, 1), 60, p.OnInfoButtonPressed, new Vector2(50, -50)));
         var panel = new GameObject("timerPanel");
         panel.transform.Place(new Vector2(0.5f, 1), new Vector2(420, 70), new Vector2(0, -135));
         var timerBg = Panel("timerBg", Paper, PopupFrame.Centre, new Vector2(420, 64), Vector2.Zero, 32);
@@ -267,9 +267,9 @@ public sealed class DailyChallenge : MonoBehaviour
 
         var play = Button("Play_btn", "txt_play", "", Teal, new Vector2(0.5f, 0), new Vector2(210, 74), p.onPlayBtnPressed, new Vector2(-135, 60), 32);
         var tick = Panel("tick_btn", Sage, new Vector2(0.5f, 0), new Vector2(210, 74), new Vector2(-135, 60), 36);
-        tick.Children.Add(Label("Text", null, "✓", 40, Color.white, bold: true));
+        tick.Children.Add(GameArt.IconImage("check", Color.white, 0.12f, "Text"));
         var lockBtn = Panel("lock_btn", Ink, new Vector2(0.5f, 0), new Vector2(210, 74), new Vector2(135, 60), 36);
-        lockBtn.Children.Add(Label("Text", null, "⊘", 40, Color.white, bold: true));
+        lockBtn.Children.Add(GameArt.IconImage("lock", Color.white, 0.12f, "Text"));
         var video = Button("video_btn", "txtGetFree", "", Gold, new Vector2(0.5f, 0), new Vector2(210, 74), p.OnWatchVideoBtnPressed, new Vector2(135, 60), 28, Ink);
         var play2 = Button("Play2_btn", "txt_play", "", Gold, new Vector2(0.5f, 0), new Vector2(210, 74), p.OnPlay2ButtonPressed, new Vector2(135, 60), 32, Ink);
         var coin = Panel("coin_btn", Teal, new Vector2(0.5f, 0), new Vector2(210, 74), new Vector2(135, 60), 36);
@@ -354,7 +354,7 @@ public sealed class DailyChallengeEnable : MonoBehaviour
         self = p;
         var sun = new GameObject("sun") { Components = { new Image(Gold) { shape = ShapeKind.Circle } } };
         sun.transform.Place(PopupFrame.Centre, new Vector2(140, 140), new Vector2(0, 100));
-        sun.Children.Add(Label("glyph", null, "☀", 70, Color.white, bold: true));
+        sun.Children.Add(GameArt.IconImage("daily", Color.white, 0.22f, "glyph"));
         main.Children.Add(sun);
         main.Children.Add(PopupFrame.Body("Description", "txt_dailyWaitingDesc", "", new Vector2(470, 120), new Vector2(0, -50), 30));
         main.Children.Add(Button("btnNext", "txt_play", "", Teal, new Vector2(0.5f, 0), new Vector2(280, 84), p.onNextButtonPressed, new Vector2(0, 60), 34));

@@ -41,7 +41,7 @@ public sealed class EpisodeScreen : MonoBehaviour
     {
         var root = new GameObject("EpisodeScreen") { Components = { new Image(Paper) } };
         var s = root.AddComponent<EpisodeScreen>();
-        root.Children.Add(RoundButton("btnBack", "‹", Teal, new Vector2(0, 1), 80, s.OnBackButtonPressed, new Vector2(70, -70)));
+        root.Children.Add(RoundButton("btnBack", "back", Teal, new Vector2(0, 1), 80, s.OnBackButtonPressed, new Vector2(70, -70)));
         var counter = Panel("coinCounter", Card, new Vector2(1, 1), new Vector2(200, 70), new Vector2(-120, -70), 35);
         counter.AddComponent(new Engine.UI.Button { Pressed = s.OnAddCoinButtonPressed });
         counter.Children.Add(Coin("coin", 46, new Vector2(0, 0.5f), new Vector2(36, 0)));
@@ -74,7 +74,8 @@ public abstract class ModeInfoPopupBase : MonoBehaviour
         self = p;
         var icon = new GameObject("ModeImage") { Components = { new Image(badge) { shape = ShapeKind.Circle } } };
         icon.transform.Place(PopupFrame.Centre, new Vector2(140, 140), new Vector2(0, 100));
-        icon.Children.Add(Label("glyph", null, glyph, 64, Color.white, bold: true));
+        // a single character is the mode's letter tile; a longer name is an icon picture
+        icon.Children.Add(glyph.Length > 1 ? GameArt.IconImage(glyph, Color.white, 0.22f, "glyph") : Label("glyph", null, glyph, 64, Color.white, bold: true));
         main.Children.Add(icon);
         main.Children.Add(PopupFrame.Body("Description", bodyId, "", new Vector2(470, 200), new Vector2(0, -80), 30));
         if (p is ModeLockNotice lockNotice) lockNotice.Description = main.Find("Description");
@@ -158,7 +159,7 @@ public sealed class ModeUnlockNotification : MonoBehaviour
         card.Children.Add(bg);
         var badge = new GameObject("badge") { Components = { new Image(Gold) { shape = ShapeKind.Circle } } };
         badge.transform.Place(new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(70, 0));
-        badge.Children.Add(Label("glyph", null, "★", 50, Color.white, bold: true));
+        badge.Children.Add(GameArt.IconImage("rate", Color.white, 0.2f, "glyph"));
         card.Children.Add(badge);
         GameObject Content(string name, string titleId, string descId)
         {

@@ -105,7 +105,7 @@ public sealed class LifePanel : MonoBehaviour
         badge.Children.Add(heart);
         var time = Label("txtRefillTime", null, "", 24, Ink, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(150, 50), position: new Vector2(10, 0));
         badge.Children.Add(time);
-        var add = RoundButton("addBtn", "+", Sage, new Vector2(1, 0.5f), 54, panel.OnLifeButtonClick, new Vector2(-34, 0));
+        var add = RoundButton("addBtn", "add", Sage, new Vector2(1, 0.5f), 54, panel.OnLifeButtonClick, new Vector2(-34, 0));
         add.SetActive(false);
         badge.Children.Add(add);
         panel.txtLives = count;
@@ -271,7 +271,7 @@ public sealed class ThanksForLife : MonoBehaviour
         var (root, p, main) = PopupFrame.Build<ThanksForLife>("ThanksForLife", new Vector2(520, 520), "txt_livesAdded", null);
         var heart = new GameObject("heart") { Components = { new Image(Coral) { shape = Engine.Rendering.ShapeKind.Circle } } };
         heart.transform.Place(PopupFrame.Centre, new Vector2(130, 130), new Vector2(-60, 30));
-        heart.Children.Add(Label("glyph", null, "♥", 64, Color.white, bold: true));
+        heart.Children.Add(GameArt.IconImage("life", Color.white, 0.2f, "glyph"));
         main.Children.Add(heart);
         var value = Label("txtCoinValue", null, "", 52, Ink, bold: true, anchor: PopupFrame.Centre, box: new Vector2(160, 80), position: new Vector2(80, 30));
         main.Children.Add(value);

@@ -161,7 +161,7 @@ public sealed class RescueTimePopup : MonoBehaviour, IBackButtonAnswer
         time.Children.Add(Label("Title", "txt_timesUp", "", 48, Coral, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(420, 70), position: new Vector2(0, -60)));
         var clock = new GameObject("clock") { Components = { new Image(Sand) { shape = Engine.Rendering.ShapeKind.Circle } } };
         clock.transform.Place(PopupFrame.Centre, new Vector2(150, 150), new Vector2(0, 150));
-        clock.Children.Add(Label("glyph", null, "◎", 70, Ink));
+        clock.Children.Add(GameArt.IconImage("timer", Ink, 0.18f, "glyph"));
         time.Children.Add(clock);
         main.Children.Add(gift);
         main.Children.Add(time);
