@@ -34,7 +34,7 @@ public sealed partial class opponentFindScreen
             info.findingText = finding;
             txtName.SetActive(false);
             var belt = UIFactory.Panel("Belt", Palette.Accent, 18).At(0, 305, 120, 44);
-            var star = new GameObject("PlayerRankImg") { Components = { new Image(Palette.Primary) { shape = ShapeKind.Circle, preserveAspect = true } } };
+            var star = GameArt.IconImage("star", Color.white, 0, "PlayerRankImg");
             belt.Children.Add(star.At(-32, 22, 32, 32));
             var rank = UIFactory.Label("txtRank", null, 28, Palette.Text, bold: true).At(18, 22, 60, 40);
             belt.Children.Add(rank);
@@ -46,7 +46,8 @@ public sealed partial class opponentFindScreen
         }
         var coins = new GameObject("Coins") { Components = { new Image(Palette.Background) { shape = ShapeKind.RoundedRectangle, cornerRadius = 20, alpha = 0 } } };
         card.Children.Add(coins.At(0, 355, 170, 44));
-        var img = new GameObject("img") { Components = { new Image(Palette.Accent) { shape = ShapeKind.Circle, alpha = 0 } } };
+        var img = GameArt.IconImage("coin", Color.white, 0, "img");
+        img.GetComponent<Image>()!.alpha = 0;
         coins.Children.Add(img.At(-60, 22, 30, 30));
         var counter = UIFactory.Label("coinCounter", null, 26, Palette.Text, bold: true, literal: "50");
         counter.GetComponent<Text>()!.alpha = 0;
@@ -70,15 +71,16 @@ public sealed partial class opponentFindScreen
         content.Children.Add(status);
         c.txtStatus = status.GetComponent<Text>();
 
-        var back = UIFactory.Button("btnBack", null, c.OnCloseButtonPressed, Palette.Track, new Vector2(90, 90), 44, Palette.Primary, literal: "<");
-        content.Children.Add(back.At(-255, 70, 90, 90));
+        var back = new GameObject("btnBack") { Components = { new Image(Palette.Primary) { shape = ShapeKind.Circle }, new Button { Pressed = c.OnCloseButtonPressed } } };
+        back.Children.Add(GameArt.IconImage("back", Color.white, 0.22f));
+        content.Children.Add(back.At(-255, 70, 84, 84));
         c.btnBack = back;
 
         var me = Card("PlayerCard_Me", false, out var meInfo);
         content.Children.Add(me.At(-145, 470, 250, 400));
         var other = Card("PlayerCard_Other", true, out var otherInfo);
         content.Children.Add(other.At(145, 470, 250, 400));
-        content.Children.Add(UIFactory.Label("txtVS", null, 44, Palette.Primary, bold: true, literal: "VS").At(0, 470, 80, 60));
+        content.Children.Add(GameArt.IconImage("versus", Palette.Primary, 0, "imgVS").At(0, 470, 70, 70));
         c.MeCard = meInfo;
         c.OtherCard = otherInfo;
 
@@ -90,10 +92,7 @@ public sealed partial class opponentFindScreen
         var lifeTarget = new GameObject("LifeTarget");
         content.Children.Add(lifeTarget.At(-145, 720, 10, 10));
         c.LifeTarget = lifeTarget;
-        var life = new GameObject("LifeIcon") { Components = { new Image(Palette.Negative) { shape = ShapeKind.Circle } } };
-        var heart = UIFactory.Label("Label", null, 44, Palette.TextLight, bold: true, literal: "1");
-        life.Children.Add(heart);
-        heart.transform.Stretch();
+        var life = GameArt.IconImage("life", Color.white, 0, "LifeIcon");
         content.Children.Add(life.At(215, 870, 76, 76));
         c.LifeIcon = life;
         var used = UIFactory.Label("EnergyUsed", null, 30, Palette.Negative, bold: true, literal: "-1");
@@ -104,7 +103,7 @@ public sealed partial class opponentFindScreen
         var play = UIFactory.Button("btnPlay", "txtPlay", () => c.OnPlayButtonClick(null), Palette.Positive, new Vector2(330, 110), 44);
         content.Children.Add(play.At(0, 870, 330, 110));
         c.btnPlay = play;
-        var hand = UIFactory.Label("Hand", null, 64, Palette.Primary, literal: "^");
+        var hand = GameArt.IconImage("pointer", Color.white, 0, "Hand");
         content.Children.Add(hand.At(90, 960, 90, 90));
         hand.SetActive(false);
         c.Hand = hand;
