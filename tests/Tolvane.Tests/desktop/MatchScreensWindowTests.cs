@@ -27,6 +27,18 @@ public sealed class MatchScreensWindowTests
         GameEntry.Start();
         Run(host, 1.0);
 
+        foreach (var popup in new[] { "EditProfilePopup", "UnlockMultiplayer" })
+        {
+            StackManager.Instance.SpawnUIScreen(popup, false, true);
+            Run(host, 1.0);
+            var shot = PngPixels.Capture(host, popup + ".png");
+            var panel = Pixels(popup + "/MainContent");
+            Assert.True(shot.Near(panel.x + 10, (int)panel.center.Y, Palette.Panel, 16), popup + " panel " + shot.Describe(panel.x + 10, (int)panel.center.Y));
+            Assert.True(Ink(shot) > 800, popup + " has its texts");
+            StackManager.Instance.OnBackButtonPressed(true);
+            Run(host, 1.0);
+        }
+
         StackManager.Instance.SpawnUIScreen("opponentFindScreen", false, true);
         Run(host, 1.5);
         var search = PngPixels.Capture(host, "opponent-search.png");

@@ -57,6 +57,7 @@ public sealed class UnlockMultiplayer : MonoBehaviour
         content.Children.Add(reach);
         c.txtReachLevel = reach.GetComponent<Text>();
         var buy = UIFactory.Button("btnCoin", null, c.OnCoinButtonPressed, Palette.Accent, new Vector2(300, 100), 40, Palette.Text, literal: "");
+        buy.Children.Add(GameArt.IconImage("coin", Engine.Rendering.Color.white, 0, "imgCoin").At(-75, 50, 52, 52));
         content.Children.Add(buy.At(0, 380, 300, 100));
         c.txtPrice = buy.Find("Label")!.GetComponent<Text>();
         return root;
