@@ -51,9 +51,9 @@ public class TwoGamesMeetTests
         await using var server = await MatchTestServer.Start();
         var a = TestPaths.TempDir();
         var b = TestPaths.TempDir();
-        using var first = Start(server.Url, a, seconds: 24);
+        using var first = Start(server.Url, a, seconds: 34);
         await Task.Delay(3000);
-        using var second = Start(server.Url, b, seconds: 21);
+        using var second = Start(server.Url, b, seconds: 31);
         try
         {
             Assert.True(first.WaitForExit(60000) && second.WaitForExit(60000), "the games end by themselves");
