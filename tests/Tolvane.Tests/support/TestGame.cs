@@ -54,6 +54,8 @@ public sealed class TestGame : IDisposable
         InputController.ResetStatics();
         Constants.ResetForTests();
         Tolvane.Play.Gameplay.ResetStatics();
+        Tolvane.Multiplayer.NetworkManager.ResetStaticsForTests();
+        Tolvane.Multiplayer.GameController.ResetStaticsForTests();
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();
