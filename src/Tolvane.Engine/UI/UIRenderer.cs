@@ -23,6 +23,7 @@ public static class UIRenderer
     private static readonly List<Visit> drawVisits = new();
     private static readonly List<Canvas> canvasBuffer = new();
     private static int lastCommandCount;
+    private static readonly PopClipCommand PopClip = new();
 
     private static List<Visit> Traverse(World world, List<Visit> visits)
     {
@@ -130,7 +131,7 @@ public static class UIRenderer
                 ctx.Commands.Add(new PushClipCommand(ctx.ToPixels(c)));
                 continue;
             }
-            if (v.Alpha == -2) { ctx.Commands.Add(new PopClipCommand()); continue; }
+            if (v.Alpha == -2) { ctx.Commands.Add(PopClip); continue; }
             ctx.Alpha = v.Alpha;
             if (v.Alpha <= 0.001f) continue;
             // far outside its mask (a list's rows scrolled away): the scissor would drop every pixel anyway
