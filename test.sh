@@ -7,11 +7,18 @@ cd "$(dirname "$0")"
 need_apt=()
 command -v xvfb-run >/dev/null 2>&1 || need_apt+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need_apt+=(xdotool)
+command -v strace >/dev/null 2>&1 || need_apt+=(strace)
 if [ ${#need_apt[@]} -gt 0 ]; then
   echo "test.sh: installing ${need_apt[*]}"
   if [ "$(id -u)" = 0 ]; then SUDO=""; else SUDO="sudo"; fi
   $SUDO apt-get update -qq >/dev/null 2>&1 || true
   DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need_apt[@]}" >/dev/null 2>&1 || echo "test.sh: could not install ${need_apt[*]}"
+fi
+
+# The cloud tests run a local cloud: moto_server with boto3 (tools/local_cloud.py).
+if ! command -v moto_server >/dev/null 2>&1 || ! python3 -c "import moto, boto3" >/dev/null 2>&1; then
+  echo "test.sh: installing moto[server]"
+  python3 -m pip install -q "moto[server]==5.2.1" >/dev/null 2>&1 || echo "test.sh: could not install moto"
 fi
 
 # A null sound device so the real audio path runs without a sound card.

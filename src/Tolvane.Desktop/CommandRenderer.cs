@@ -136,7 +136,7 @@ internal sealed class CommandRenderer
     private void DrawText(TextCommand t)
     {
         if (t.Text.Length == 0 || t.Size <= 0) return;
-        var font = fonts.Get(t.Font, t.Bold, t.Size);
+        var font = fonts.Get(FontFallbacks.For(t.Font, t.Text), t.Bold, t.Size);
         // whole pixels keep the scaled-down glyphs crisp
         var pos = new Vector2(MathF.Round(t.Position.X), MathF.Round(t.Position.Y));
         Raylib.DrawTextEx(font, t.Text, pos, t.Size, 0, ToRaylib(t.Color));
@@ -145,6 +145,6 @@ internal sealed class CommandRenderer
     public Vector2 Measure(Tolvane.Engine.Rendering.Font font, string text, float size, bool bold)
     {
         if (text.Length == 0 || size <= 0) return Vector2.Zero;
-        return Raylib.MeasureTextEx(fonts.Get(font, bold, size), text, size, 0);
+        return Raylib.MeasureTextEx(fonts.Get(FontFallbacks.For(font, text), bold, size), text, size, 0);
     }
 }

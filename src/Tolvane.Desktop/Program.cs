@@ -10,7 +10,7 @@ public static class Program
     public static int Main(string[] args) =>
         Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
 
-    /// <summary>Runs the program; returns the exit code (0 fine, 1 a failure while running, 2 a bad command line, 3 no display).</summary>
+    /// <summary>Runs the program; returns the exit code (0 fine, 1 a failure while running, 2 a bad command line, 3 no display, 4 an unusable data folder).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> env)
     {
         DesktopOptions options;
@@ -26,6 +26,11 @@ public static class Program
             stderr.WriteLine($"Tolvane: {e.Message}");
             stderr.WriteLine(DesktopOptions.Usage);
             return 2;
+        }
+        if (DataFolderProblem(options.DataDir ?? Application.DefaultDataPath(), stderr) is { } problem)
+        {
+            stderr.WriteLine($"Tolvane: {problem}");
+            return 4;
         }
         var hostOptions = new HostOptions { DataDir = options.DataDir };
         if (options.Headless) return RunHeadless(options, hostOptions, script, stdout);
@@ -93,6 +98,33 @@ public static class Program
         }
         EngineContext.Platform = null;
         return (player?.Failures ?? 0) == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Why nothing can be kept in the data folder (not a folder, not creatable), or null. A folder that exists but
+    /// takes no writes (read-only, a full disk) is said on stderr and played from memory.
+    /// </summary>
+    internal static string? DataFolderProblem(string dir, TextWriter stderr)
+    {
+        if (string.IsNullOrWhiteSpace(dir)) return "the data folder is empty; nothing can be saved (use --data-dir FOLDER)";
+        if (File.Exists(dir)) return $"the data folder {dir} is a file, not a folder; nothing can be saved";
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return $"the data folder {dir} cannot be created ({e.Message}); nothing can be saved";
+        }
+        var probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId + ".tmp");
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write)) { fs.WriteByte(1); fs.Flush(true); }
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { if (File.Exists(probe)) File.Delete(probe); } catch (Exception) { }
+            stderr.WriteLine($"Tolvane: the data folder {dir} takes no writes ({e.Message}); playing on, but progress is kept in memory only");
+        }
+        return null;
     }
 
     /// <summary>Starts the game on the host just made (in the scene asked for) and returns the script's player, if any.</summary>

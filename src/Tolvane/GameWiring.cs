@@ -3,24 +3,85 @@ using Tolvane.Cloud;
 using Tolvane.Content;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Storage;
 using Tolvane.Foundation;
+using Tolvane.Platform;
 using Tolvane.Play;
 using Tolvane.Profile;
+using Tolvane.Screens.Seams;
 
 namespace Tolvane;
 
 /// <summary>
-/// Joins the subsystems: registers every window, puts the managers into the main scene and connects the
-/// hooks through which one part of the game reaches another.
+/// Joins the subsystems: registers every window, puts the managers into the main scene and fills every seam
+/// through which one part of the game reaches another, with the real part or a named stand-in from platform/.
 /// </summary>
 public static class GameWiring
 {
-    /// <summary>Registers the windows and the main scene's managers, and connects the hooks.</summary>
+    // the outside services this build does not have: one honest stand-in each
+    private static readonly FacebookStandIn facebook = new();
+    private static readonly StoreStandIn store = new();
+    private static readonly AdsStandIn ads = new();
+    private static readonly CloudIdStandIn cloudId = new();
+    private static readonly MatchStandIn match = new();
+    private static readonly AchievementsStandIn achievements = new();
+    private static readonly RewardsStandIn rewards = new();
+    private static readonly ShareStandIn share = new();
+    private static readonly OfflineLevelContent contentServer = new();
+
+    /// <summary>Registers the windows and the main scene's managers, fills the seams and checks that none is left unset.</summary>
     public static void Register()
     {
+        WatchSeams();
+        RegisterFonts();
         RegisterScreens();
         RegisterManagers();
         ConnectHooks();
+        ConnectPlatform();
+        Seams.RequireAllSet();
+    }
+
+    /// <summary>What the kana font holds: basic Latin, CJK punctuation, hiragana and katakana.</summary>
+    public static readonly (int first, int last)[] KanaRanges = { (0x20, 0x7E), (0x3000, 0x303F), (0x3040, 0x309F), (0x30A0, 0x30FF) };
+
+    /// <summary>Names in hiragana or katakana (opponent names) draw with the kana font.</summary>
+    private static void RegisterFonts()
+    {
+        if (Resources.LoadFont("Fonts/NotoSansKana-Regular") is { } kana) FontFallbacks.Add(kana, KanaRanges);
+        else Log.Error("GameWiring : Fonts/NotoSansKana-Regular is missing from Resources");
+    }
+
+    /// <summary>
+    /// The hook and service classes whose every member the start check looks at. A subsystem that lands adds a line
+    /// for its own hook class here (Seams.WatchClass, or WatchOne for a single member), sets each member below, and
+    /// replaces the stand-ins it makes real.
+    /// </summary>
+    internal static void WatchSeams()
+    {
+        Seams.WatchClass(typeof(ServiceHooks));
+        Seams.WatchClass(typeof(AudioHooks));
+        Seams.WatchClass(typeof(DeviceHooks));
+        Seams.WatchClass(typeof(LanguageScreenHooks));
+        Seams.WatchClass(typeof(MainMenuHooks));
+        Seams.WatchClass(typeof(ButtonGuard));
+        Seams.WatchOne("StackManager.CrashKey", () => StackManager.CrashKey, v => StackManager.CrashKey = (Action<string, string>?)v);
+        Seams.WatchOne("StackManager.GameType", () => StackManager.GameType, v => StackManager.GameType = (Func<int>?)v);
+        Seams.WatchOne("StackManager.SendToBackground", () => StackManager.SendToBackground, v => StackManager.SendToBackground = (Action?)v);
+        Seams.WatchOne("MainScene.FirstWindow", () => MainScene.FirstWindow, v => MainScene.FirstWindow = (Func<GameObject>?)v);
+        Seams.WatchClass(typeof(PrivacyHooks));
+        Seams.WatchClass(typeof(ProfileServices));
+        Seams.WatchClass(typeof(LevelContentServices));
+        Seams.WatchClass(typeof(PlayContent));
+        Seams.WatchOne("Gameplay.Services", () => Gameplay.Services, v => Gameplay.Services = (IGameplayServices)v!);
+        Seams.WatchClass(typeof(ScreenServices));
+        Seams.WatchClass(typeof(ResultServices));
+        Seams.WatchOne("AlreadyClaimedReward.CallingFacebookCoinCollectPopup", () => Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup);
+        Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
+        Seams.WatchClass(typeof(OutsideServices));
+        Seams.WatchClass(typeof(AnalyticsServices));
+        Seams.WatchClass(typeof(ServiceStarters));
+        Seams.WatchClass(typeof(CloudSeams));
+        Seams.WatchOne("IpAddressManager.Device", () => IpAddressManager.Device, v => IpAddressManager.Device = (IDeviceInfo)v!);
     }
 
     private static void RegisterScreens()
@@ -30,6 +91,7 @@ public static class GameWiring
         SystemPopups.Register();
         LevelDownloadingPopup.Register();
         Gameplay.Register();
+        DataBaseManager.RegisterScreens();
         // the game screen answers the result screens through a small bridge on its window
         ScreenRegistry.Register("Gameplay", () =>
         {
@@ -38,14 +100,25 @@ public static class GameWiring
             return window;
         });
         Screens.ScreensModule.Register();
-        Screens.ScreensModule.UseGameServices();
-        Screens.Seams.ScreenServices.Content = new Wiring.MenuContentFromTables();
-        Screens.Seams.ScreenServices.ConfigSource = () => Wiring.MenuConfigFromRemote.Of(RemoteConfig.instance);
-        ConnectMenuHooks(Screens.Seams.ScreenServices.Hooks);
+        ScreenServices.Profile = new UserProfileMenuAdapter();
+        ScreenServices.Content = new Wiring.MenuContentFromTables();
+        ScreenServices.Ads = ads;
+        ScreenServices.Review = new Platform.Review.ReviewStandIn();
+        ScreenServices.ConfigSource = () => Wiring.MenuConfigFromRemote.Of(RemoteConfig.instance);
+        ScreenServices.Game = ScreenServices.FindGameScreen;
+        ConnectMenuHooks(ScreenServices.Hooks);
+        ConnectResultScreens();
+        // the consent screens and system popups call back into the main menu
+        MainMenuHooks.CheckForOtherPopups = () => Screens.MainMenu.Instance?.CheckForOtherPopups();
+        MainMenuHooks.CheckForDelete = () => Screens.MainMenu.Instance?.CheckForDelete();
+        MainMenuHooks.OnClassicModeCallingFromDownload = () => Screens.MainMenu.Instance?.OnClassicModeCallingFromDownload();
+        PrivacyHooks.ShowNumberOfLevels = () => Screens.MainMenu.Instance?.ShowNumberOfLevels();
+        PrivacyHooks.LoadGameplay = () => Screens.MainMenu.Instance?.LoadGameplay();
+        PrivacyHooks.MainMenuPopupCall = () => Screens.MainMenu.Instance?.PopupCall();
         // every coin change (the game screen's and the shops' too) reaches the menus' coin counters
         UserProfile.OnGameDataUpdatedEvent += (type, value) =>
         {
-            if (type == GameDataType.Coin) Screens.Seams.ScreenServices.Hooks.CoinsChanged?.Invoke(value);
+            if (type == GameDataType.Coin) ScreenServices.Hooks.CoinsChanged?.Invoke(value);
         };
     }
 
@@ -57,8 +130,10 @@ public static class GameWiring
         ["logo_en"] = GameSounds.Notification, ["logo_alt"] = GameSounds.Notification, ["logo_local"] = GameSounds.Notification,
     };
 
-    private static void ConnectMenuHooks(Screens.Seams.MenuHooks h)
+    private static void ConnectMenuHooks(MenuHooks h)
     {
+        h.Text = id => LocaleManager.Instance?.GetTextFromID(id) is { Length: > 0 } t ? t : MenuTexts.English(id);
+        h.LanguageCode = () => ProfileServices.CurrentLanguageCode();
         h.PlaySound = (name, delay) =>
         {
             var clip = GameSounds.Load(menuSounds.TryGetValue(name, out var mapped) ? mapped : name);
@@ -68,19 +143,40 @@ public static class GameWiring
         h.IsDeleteRequestInProcess = GDPRController.IsDeleteRequestInProcess;
         h.SdkShowLanguageScreen = () => SDKInitializer.HasInstance && SDKInitializer.Instance.ShowLanguageScreen;
         h.LanguagepopupCall = () => SDKInitializer.Instance.LanguagepopupCall();
-        h.IsFacebookLoggedIn = () => Platform.OutsideServices.IsFacebookLoggedIn();
-        h.FacebookLogin = () => Platform.OutsideServices.FacebookLogin();
-        h.PurchaseProduct = id => Platform.OutsideServices.PurchaseProduct(id);
-        h.ShareWithImage = text => Platform.OutsideServices.ShareWithImage(text);
-        h.OnRateus = () => Platform.OutsideServices.OnRateUs();
+        h.IsFacebookLoggedIn = () => OutsideServices.IsFacebookLoggedIn();
+        h.FacebookLogin = () => OutsideServices.FacebookLogin();
+        h.PurchaseProduct = id => OutsideServices.PurchaseProduct(id);
+        h.ShareWithImage = text => OutsideServices.ShareWithImage(text);
+        h.OnRateus = () => OutsideServices.OnRateUs();
+        h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
+        h.livesCount = () => Screens.LifeController.instance?.livesCount ?? 0;
+        h.UpdateAchievementsProgress = (id, value) => achievements.Progress(id, value, false);
+        h.PendingAchievementRewards = achievements.PendingRewards;
+        h.ShowModeUnlockNotification = Screens.ModeUnlockNotification.Show;
+        h.isDailyRewardAvailable = () => Screens.DailyRewardManager.Instance.isDailyRewardAvailable;
+        h.EntryInLastLevelTable = (level, total, paying) => LastLevelController.Instance?.EntryInLastLevelTable(level, total, paying);
+        h.MultiplayerConnect = match.Connect;
+        h.BannerReady = ads.BannerReady;
+        h.ExtraScreenHeight = () => UserProfile.HasInstance ? UserProfile.Instance.CalculateHelpPosition() : 0;
+        h.LevelUpEvent = level => FirebaseController.analytics?.LevelUpEvent(level);
+        h.LevelEnd_Common = level => FirebaseController.analytics?.LevelEnd_Common(level);
+        h.TutorialEnd = () => FirebaseController.analytics?.TutorialEnd();
         // the screens' events as name/value pairs, sent only after consent like every other event
         h.Analytics = (name, pairs) =>
         {
             if (!FirebaseController.IsGateOpen) return;
-            var parameters = new List<Platform.AnalyticsParameter>();
-            for (int i = 0; i + 1 < pairs.Length; i += 2) parameters.Add(new Platform.AnalyticsParameter(pairs[i], pairs[i + 1]));
-            Platform.AnalyticsServices.Current.LogEvent(name, parameters);
+            var parameters = new List<AnalyticsParameter>();
+            for (int i = 0; i + 1 < pairs.Length; i += 2) parameters.Add(new AnalyticsParameter(pairs[i], pairs[i + 1]));
+            AnalyticsServices.Current.LogEvent(name, parameters);
         };
+    }
+
+    /// <summary>The rescue, fail, lives, daily and chest windows and what they reach of the game.</summary>
+    private static void ConnectResultScreens()
+    {
+        Screens.RewardScreensModule.Register();
+        Wiring.ResultScreensWiring.Connect(match);
+        Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup = () => UserProfile.Instance.CallingFacebookCoinCollectPopup();
     }
 
     private static void RegisterManagers()
@@ -95,8 +191,15 @@ public static class GameWiring
         m.Add(() => new CsvDataReader());
         m.Add(() => new SessionManager());
         m.Add(() => new SDKInitializer());
+        m.Add(() => new IpAddressManager());
+        m.Add(() => new AWSManager());
+        m.Add(() => new DataBaseManager());
+        m.Add(() => new AwsRest());
+        m.Add(() => new LastLevelController());
         m.Add(() => new TrimMemoryController());
         m.Add(() => new ResolutionManager());
+        m.Add(() => new Screens.LifeController());
+        m.Add(() => new Screens.DailyRewardManager());
         MainScene.AfterBuild.Clear();
         MainScene.AfterBuild.Add(() =>
         {
@@ -104,6 +207,8 @@ public static class GameWiring
             if (FirebaseController.Instance == null) World.Current.Add(FirebaseController.Build());
             // coins of a level solved just before the game closed
             PendingLevelCoins.Recover(UserProfile.Instance);
+            ProfileKeyPopup.ShowIfNeeded();
+            Tolvane.Screens.LevelCompletedPopup.RecoverGiftBar(UserProfile.Instance.LastUnlockLevel, Tolvane.Screens.Seams.ScreenServices.Config);
         });
     }
 
@@ -114,6 +219,7 @@ public static class GameWiring
         ButtonGuard.CloseSound = () => UIAudioController.Instance.PlayButtonCloseSound();
         StackManager.CrashKey = FirebaseController.LogCrashlyticsCustomKeys;
         StackManager.GameType = () => UserProfile.HasInstance ? (int)UserProfile.Instance.gameType : 0;
+        StackManager.SendToBackground = Application.SendToBackground;
         InputController.OnInputLockChanged += locked =>
         {
             if (!OrientationDetector.HasInstance) return;
@@ -133,6 +239,7 @@ public static class GameWiring
         ServiceHooks.DisableInputForDelay = d => InputController.Instance.DisableInputForDelay(d);
         ServiceHooks.SpawnUIScreen = (name, _, _) => StackManager.Instance.SpawnUIScreen(name, false, true);
         ServiceHooks.TopWindowName = () => StackManager.Instance.PeekScreenName();
+        ServiceHooks.AdsSessionUpdate = ads.OnSessionUpdate;
         StackManager.OnScreenStatusChangedEvent += ServiceHooks.RaiseScreenStatusChanged;
 
         // language screen
@@ -152,13 +259,82 @@ public static class GameWiring
         };
 
         // device and sound
+        DeviceHooks.Platform = new DesktopDevicePlatform();
         DeviceHooks.WindowCanvas = () => StackManager.Instance.UICanvas;
-        AudioHooks.PlayGameScreenMusic = () => Gameplay.Instance != null;
+        DeviceHooks.MainCanvas = () => UserProfile.HasInstance ? UserProfile.Instance.MainCanvas : null;
+        DeviceHooks.UnloadUnusedAssets = Resources.UnloadUnusedAssets;
+        // switching music on during a level plays the game screen's own track
+        AudioHooks.PlayGameScreenMusic = () =>
+        {
+            if (Gameplay.Instance is not { } screen) return false;
+            screen.SetGameplaySound();
+            return true;
+        };
+        AudioHooks.ReplacementClip = new SoundReplacementStandIn().Find;
 
         // profile and content
+        ProfileServices.AnswerTables = new CsvAnswerTables();
+        ProfileServices.CurrentLanguageCode = () => LocaleManager.Instance?.currentLocale?.languageLocale is { Length: > 0 } code ? code : "EN";
+        ProfileServices.OpenScreen = name => StackManager.Instance.SpawnUIScreen(name, false, true);
+        ServiceHooks.RemoteConfigOf = go => go.GetComponent<RemoteConfig>() ?? go.AddComponent<RemoteConfig>();
+        ServiceHooks.FetchRemoteConfig = () => RemoteConfig.instance.FetchDataAsync();
+        ServiceHooks.UpdateTotalPlayedDays = reset => UserProfile.Instance.UpdateTotalPlayedDays(reset);
+        ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
+        ProfileServices.Catalogue = () => CustomiseCatalogue.BuiltIn;
+        ProfileServices.Cloud = new CloudProfile();                                      // offline (logged) without a cloud endpoint
+        ProfileServices.SetUserProperty = Analytics.SetUserPropertyByName;
+        ProfileServices.LogVirtualCurrencySpent = (location, amount) => FirebaseController.analytics?.LogVirtualCurrencySpent(VirtualCurrency.Coin, location, amount);
+        ProfileServices.IsExtraTallScreen = () => ResolutionManager.HasInstance && ResolutionManager.Instance.isExtraTallResolutionDetected;
+        ProfileServices.ScreenAspectRatio = () => ResolutionManager.HasInstance ? ResolutionManager.Instance.screenAspectRatio : 1.775f;
+        ProfileServices.LoadThemeAsset = rewards.LoadThemeAsset;
+        ProfileServices.FacebookLoginPopUp = cloudId.FacebookSyncScreen;
+        ProfileServices.IsNetworkReachable = () => Settings.Current.GetBool("device", "online", true);
+        ProfileServices.DeviceBrightness = () => Settings.Current.GetInt("device", "brightness", 80);
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
+        LevelContentServices.Downloader = contentServer;
+        LevelContentServices.ContentStore = new CloudContentStore();
+
+        // the game screen
+        Gameplay.Services = new LiveGameplayServices();
+        PlayContent.ZipDataDownloadRequestFromLevelComplete = contentServer.ZipDataDownloadRequestFromLevelComplete;
+        PlayContent.CurrentRoundLevel = match.CurrentRoundLevel;
+        PlayContent.RoundPictures = match.RoundPictures;
+        PlayContent.UpdateAchievementsProgress = achievements.Progress;
+    }
+
+    /// <summary>The outside services: analytics writes its local file; the rest are the stand-ins above.</summary>
+    private static void ConnectPlatform()
+    {
+        AnalyticsServices.Current = new JsonLinesAnalyticsService();
+        ServiceStarters.Current = new CloudServiceStarters(new OfflineServiceStarters());  // InitAWS starts the cloud layer
+
+        OutsideServices.IsFacebookLoggedIn = facebook.IsLoggedIn;
+        OutsideServices.FacebookLogin = facebook.Login;
+        OutsideServices.IsRemoveAdsDone = store.IsRemoveAdsDone;
+        OutsideServices.PurchaseProduct = store.Purchase;
+        OutsideServices.OnRateUs = store.OpenStorePage;
+        OutsideServices.ShareWithImage = share.ShareWithImage;
+        OutsideServices.UniqueId = () => AWSManager.Instance?.UniqueId ?? "";
+        OutsideServices.ShortUniqueId = () => AWSManager.Instance?.GetShortUniqueId() ?? "";
+        OutsideServices.IsTestEnvironment = () => IpAddressManager.HasInstance && IpAddressManager.Instance.gameUserType == GameUser.Local;
+        OutsideServices.LeaveMatchRoom = match.LeaveRoom;
+        OutsideServices.IsRewardedAdAvailable = ads.IsAdAvailable;
+        OutsideServices.ShowRewardedAd = ads.ShowRewardedAd;
+
+        PrivacyHooks.SetPersonalizeStatus = ads.SetPersonalizeStatus;
+        PrivacyHooks.LoadSpotAd = ads.LoadSpotAd;
+        PrivacyHooks.UpdatePersonalizeData = _ => AWSManager.Instance?.UpdatePersonalizeData();
+
+        // the cloud layer's neighbours
+        IpAddressManager.Device = new DeviceInfoStandIn(Settings.Current);
+        CloudSeams.MeId = facebook.MeId;
+        CloudSeams.SetMeId = facebook.SetMeId;
+        CloudSeams.CheckForDowloadAfterSync = LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
+        PrivacyHooks.StartStoreConnection = store.StartConnection;
+        PrivacyHooks.IsFacebookLoggedIn = facebook.IsLoggedIn;
+        PrivacyHooks.FacebookLogout = facebook.Logout;
     }
 
     /// <summary>The player's profile as level content sees it.</summary>

@@ -15,8 +15,7 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseQuietly();
             try
             {
                 var dir = Path.Combine(persistentFolder, "logs");
@@ -33,7 +32,15 @@ public static class Log
 
     public static void Close()
     {
-        lock (gate) { file?.Dispose(); file = null; }
+        lock (gate) CloseQuietly();
+    }
+
+    // a full disk fails the last flush: the log file is not worth a crash
+    private static void CloseQuietly()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        file = null;
     }
 
     public static void Info(string message) => Write("info", message);

@@ -11,6 +11,8 @@ public sealed class Settings
 {
     private readonly Dictionary<string, string> values = new(StringComparer.OrdinalIgnoreCase);
     public static Settings Current { get; set; } = new();
+    /// <summary>Largest settings file read; a larger one is refused unread.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     public static Settings Load(string? defaultsFile, string? overrideFile, IDictionary<string, string>? extra = null)
     {
@@ -33,7 +35,11 @@ public sealed class Settings
         if (file == null || !File.Exists(file)) return;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(file)) is not JsonObject root) return;
+            if (JsonNode.Parse(Storage.AtomicFile.ReadAllTextCapped(file, MaxFileBytes)) is not JsonObject root)
+            {
+                Log.Error($"Settings : {file} is not a JSON object; ignoring it");
+                return;
+            }
             foreach (var (section, node) in root)
             {
                 if (node is not JsonObject sec) continue;
@@ -44,6 +50,10 @@ public sealed class Settings
         catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
         {
             Log.Error($"Settings : {file} is not valid JSON ({e.Message}); ignoring it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Settings : {file} cannot be read ({e.Message}); ignoring it");
         }
     }
 

@@ -21,15 +21,27 @@ public sealed class Texture2D
     public static Texture2D? FromBytes(byte[] bytes, string name = "")
     {
         if (bytes == null || bytes.Length < 8) return null;
+        var size = ImageHeader.ReadSize(bytes);
+        // refused before decoding: a picture this large would take hundreds of megabytes
+        if (size is { } big && (big.w > MaxSide || big.h > MaxSide)) return TooLarge(name, big.w, big.h);
         var backend = EngineContext.Graphics;
         if (backend != null)
         {
             var handle = backend.CreateTexture(bytes, out int w, out int h);
             if (handle == null) return null;
+            if (w > MaxSide || h > MaxSide) { backend.ReleaseTexture(handle); return TooLarge(name, w, h); }
             return new Texture2D(w, h, handle) { name = name };
         }
-        var size = ImageHeader.ReadSize(bytes);
         return size is { } s ? new Texture2D(s.w, s.h) { name = name } : null;
+    }
+
+    /// <summary>The largest side of a picture the game decodes.</summary>
+    public const int MaxSide = 4096;
+
+    private static Texture2D? TooLarge(string name, int w, int h)
+    {
+        Log.Warn($"Texture2D : picture {name} of {w} x {h} is larger than {MaxSide} x {MaxSide}; not loaded");
+        return null;
     }
 
     /// <summary>Makes a texture from raw RGBA8 pixels.</summary>

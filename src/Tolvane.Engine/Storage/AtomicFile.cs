@@ -2,10 +2,13 @@ namespace Tolvane.Engine.Storage;
 
 /// <summary>
 /// File writes that never leave half a file: the data goes to a temporary file in the same folder,
-/// which is then renamed over the target. With a backup, the previous good copy is kept as ".bak".
+/// which is then renamed over the target. With a backup, the previous good copy is first copied to a temporary
+/// file and renamed over ".bak", so at every moment the file or its ".bak" is whole.
 /// </summary>
 public static class AtomicFile
 {
+    public const long MiB = 1024 * 1024;
+
     public static void WriteAllText(string path, string text, bool keepBackup = false) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
 
@@ -13,45 +16,96 @@ public static class AtomicFile
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+        var tmp = TempName(dir, path);
+        string? bakTmp = null;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write))
-            {
-                fs.Write(data);
-                fs.Flush(true);
-            }
+            WriteSynced(tmp, data);
             if (keepBackup && File.Exists(path))
             {
-                var bak = path + ".bak";
-                File.Copy(path, bak, true);
+                bakTmp = TempName(dir, path + ".bak");
+                File.Copy(path, bakTmp);
+                using (var fs = new FileStream(bakTmp, FileMode.Open, FileAccess.Write)) fs.Flush(true);
+                File.Move(bakTmp, path + ".bak", true);
             }
             File.Move(tmp, path, true);
         }
         finally
         {
             if (File.Exists(tmp)) File.Delete(tmp);
+            if (bakTmp != null && File.Exists(bakTmp)) File.Delete(bakTmp);
         }
     }
 
-    /// <summary>Deletes temporary files that an interrupted write of this file left behind.</summary>
+    private static string TempName(string dir, string path) =>
+        Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
+
+    private static void WriteSynced(string file, byte[] data)
+    {
+        using var fs = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+        fs.Write(data);
+        fs.Flush(true);
+    }
+
+    /// <summary>Deletes temporary files that an interrupted write of this file (or of its ".bak") left behind.</summary>
     public static void RemoveLeftovers(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         if (!Directory.Exists(dir)) return;
-        foreach (var tmp in Directory.GetFiles(dir, "." + Path.GetFileName(path) + ".*.tmp"))
+        try
         {
-            try { File.Delete(tmp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            foreach (var pattern in new[] { "." + Path.GetFileName(path) + ".*.tmp", "." + Path.GetFileName(path) + ".bak.*.tmp" })
+                foreach (var tmp in Directory.GetFiles(dir, pattern))
+                {
+                    try { File.Delete(tmp); }
+                    catch (IOException) { }
+                    catch (UnauthorizedAccessException) { }
+                }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Reads a file, or its ".bak" copy when the file is missing.</summary>
-    public static string? ReadTextOrBackup(string path)
+    public static string? ReadTextOrBackup(string path, long maxBytes = 4 * MiB)
     {
-        if (File.Exists(path)) return File.ReadAllText(path);
-        if (File.Exists(path + ".bak")) return File.ReadAllText(path + ".bak");
+        if (File.Exists(path)) return ReadAllTextCapped(path, maxBytes);
+        if (File.Exists(path + ".bak")) return ReadAllTextCapped(path + ".bak", maxBytes);
         return null;
     }
+
+    /// <summary>
+    /// Reads at most <paramref name="maxBytes"/> of a file; a larger file (or an endless device behind a link)
+    /// throws <see cref="FileTooLargeException"/> without being read whole.
+    /// </summary>
+    public static byte[] ReadAllBytesCapped(string path, long maxBytes)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        if (fs.CanSeek && fs.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        long total = 0;
+        int n;
+        while ((n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
+        {
+            total += n;
+            if (total > maxBytes) throw new FileTooLargeException(path, maxBytes);
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
+    public static string ReadAllTextCapped(string path, long maxBytes)
+    {
+        var bytes = ReadAllBytesCapped(path, maxBytes);
+        // a byte-order mark is not part of the text
+        int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
+    }
+}
+
+/// <summary>A file larger than its kind can be; it was not read.</summary>
+public sealed class FileTooLargeException : IOException
+{
+    public FileTooLargeException(string path, long maxBytes)
+        : base($"{Path.GetFileName(path)} is larger than {maxBytes / 1024} KiB; not read") { }
 }

@@ -18,48 +18,119 @@ public static class PlayerPrefs
     /// <summary>Number of times the file was written (for tests).</summary>
     public static int WriteCount { get; private set; }
 
-    /// <summary>Loads the store from a folder (a damaged file is set aside and the store starts empty).</summary>
+    /// <summary>Largest preferences file read; a larger one is refused unread.</summary>
+    public const long MaxFileBytes = 4 * AtomicFile.MiB;
+    // the main file could not be read: it must not become the ".bak" at the next write
+    private static bool mainDamaged;
+    private static readonly HashSet<string> reportedBadValues = new();
+
+    /// <summary>
+    /// Loads the store from a folder. A file that is not JSON, not an object, larger than a preferences file can be,
+    /// or holds no usable entry is damaged: it is moved aside as ".damaged-*" (left where it is in a read-only
+    /// folder) and the ".bak" copy is read instead.
+    /// </summary>
     public static void Open(string folder)
     {
         values.Clear();
         dirty = false;
         failures = 0;
+        mainDamaged = false;
+        reportedBadValues.Clear();
         filePath = Path.Combine(folder, FileName);
         AtomicFile.RemoveLeftovers(filePath);
-        var text = AtomicFile.ReadTextOrBackup(filePath);
-        if (text == null) return;
+        var bak = filePath + ".bak";
+        if (File.Exists(filePath))
+        {
+            var error = TryLoad(filePath, File.Exists(bak));
+            if (error == null) return;
+            Log.Error($"PlayerPrefs : {FileName} is damaged ({error}); reading {FileName}.bak");
+            mainDamaged = true;
+            SetAside(filePath);
+        }
+        if (!File.Exists(bak)) return;
+        var bakError = TryLoad(bak, false);
+        if (bakError == null)
+        {
+            Log.Info($"PlayerPrefs : {values.Count} values read from {FileName}.bak");
+            // the values came from the copy: the next write brings the main file back
+            dirty = true;
+            return;
+        }
+        Log.Error($"PlayerPrefs : {FileName}.bak is damaged too ({bakError}); starting empty");
+    }
+
+    /// <summary>Reads one file into the store; the reason it cannot be used, or null.</summary>
+    private static string? TryLoad(string file, bool emptyIsDamage)
+    {
+        values.Clear();
         try
         {
+            var text = AtomicFile.ReadAllTextCapped(file, MaxFileBytes);
             var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+            int skipped = 0;
             foreach (var (key, node) in root)
             {
-                if (node is not JsonObject o) continue;
-                var k = (string?)o["t"];
-                var v = (string?)o["v"] ?? "";
-                values[key] = (k == "i" ? Kind.Int : k == "f" ? Kind.Float : Kind.String, v);
+                if (node is JsonObject o && o["t"] is JsonValue tv && tv.TryGetValue<string>(out var k)
+                    && (k == "i" || k == "f" || k == "s") && o["v"] is JsonValue vv && vv.TryGetValue<string>(out var v))
+                    values[key] = (k == "i" ? Kind.Int : k == "f" ? Kind.Float : Kind.String, v);
+                else skipped++;
             }
+            if (values.Count == 0 && (root.Count > 0 || emptyIsDamage)) return "no usable entry";
+            if (skipped > 0) Log.Warn($"PlayerPrefs : {skipped} entries of {Path.GetFileName(file)} are not values; ignored");
+            return null;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"PlayerPrefs : {filePath} is damaged ({e.Message}); keeping a copy and starting empty");
-            try { File.Copy(filePath, filePath + ".damaged", true); } catch (IOException) { }
-            var bak = filePath + ".bak";
-            if (File.Exists(bak) && File.ReadAllText(bak) != text) { File.Copy(bak, filePath, true); Open(folder); }
+            values.Clear();
+            return e.Message;
         }
+    }
+
+    private static void SetAside(string file)
+    {
+        var dest = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int n = 2; File.Exists(dest); n++) dest = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + n;
+        try
+        {
+            File.Move(file, dest);
+            Log.Info($"PlayerPrefs : the damaged file is kept as {Path.GetFileName(dest)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"PlayerPrefs : the damaged file cannot be moved aside ({e.Message}); left as it is");
+        }
+    }
+
+    /// <summary>A stored value that does not fit the type asked for reads as the default, said once per key.</summary>
+    private static T BadValue<T>(string key, string value, T defaultValue)
+    {
+        if (reportedBadValues.Add(key))
+            Log.Warn($"PlayerPrefs : the value of {key} ({(value.Length > 24 ? value[..24] + "..." : value)}) does not fit; using the default");
+        return defaultValue;
     }
 
     public static int GetInt(string key, int defaultValue = 0)
     {
         if (!values.TryGetValue(key, out var e)) return defaultValue;
         if (int.TryParse(e.value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) return i;
-        if (float.TryParse(e.value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return (int)f;
-        return defaultValue;
+        // a whole number written as a float ("3.0") still reads; anything beyond 32 bits does not
+        if (e.kind == Kind.Float && float.TryParse(e.value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
+            && float.IsFinite(f) && f >= int.MinValue && f <= int.MaxValue) return (int)f;
+        return BadValue(key, e.value, defaultValue);
+    }
+
+    /// <summary>A count (never below 0): a negative or unfit value reads as the default.</summary>
+    public static int GetCount(string key, int defaultValue = 0)
+    {
+        int v = GetInt(key, defaultValue);
+        return v < 0 ? BadValue(key, v.ToString(CultureInfo.InvariantCulture), defaultValue) : v;
     }
 
     public static float GetFloat(string key, float defaultValue = 0f)
     {
         if (!values.TryGetValue(key, out var e)) return defaultValue;
-        return float.TryParse(e.value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+        return float.TryParse(e.value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)
+            ? f : BadValue(key, e.value, defaultValue);
     }
 
     public static string GetString(string key, string defaultValue = "") =>
@@ -102,7 +173,11 @@ public static class PlayerPrefs
             root[key] = new JsonObject { ["t"] = kind == Kind.Int ? "i" : kind == Kind.Float ? "f" : "s", ["v"] = value };
         try
         {
-            AtomicFile.WriteAllText(filePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup: true);
+            // a damaged main file (left in place by a read-only folder) never replaces the good ".bak"
+            AtomicFile.WriteAllText(filePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup: !mainDamaged);
+            mainDamaged = false;
+            // an emptied store has no copy to fall back to (an empty file beside a full ".bak" reads as damage)
+            if (values.Count == 0 && File.Exists(filePath + ".bak")) File.Delete(filePath + ".bak");
             if (failures > 0) Log.Info($"PlayerPrefs : {filePath} written again");
             dirty = false;
             failures = 0;

@@ -246,10 +246,14 @@ public sealed class AssetbundleManager : MonoBehaviour
         return next < 0 ? relative[(first + 1)..] : relative[(first + 1)..next];
     }
 
+    /// <summary>Largest stored picture file read (a 4096 x 4096 picture stored raw).</summary>
+    public const long MaxPictureFileBytes = 64L * 1024 * 1024;
+
     private static byte[]? ReadFile(string path)
     {
         if (!File.Exists(path)) return null;
-        try { return File.ReadAllBytes(path); }
+        // a picture file holds at most 4096 x 4096 pixels: anything larger (an endless device behind a link) is not read
+        try { return Tolvane.Engine.Storage.AtomicFile.ReadAllBytesCapped(path, MaxPictureFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"AssetbundleManager : cannot read {Path.GetFileName(path)}: {e.Message}");

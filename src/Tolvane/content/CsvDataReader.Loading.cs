@@ -173,19 +173,39 @@ public sealed partial class CsvDataReader
         return files;
     }
 
+    /// <summary>Largest level table read; a larger one is refused unread.</summary>
+    public const long MaxTableBytes = 16 * AtomicFile.MiB;
+
+    /// <summary>The built-in classic table is missing, unreadable or holds no level (the classic mode cannot start).</summary>
+    public static bool BuiltInTableDamaged { get; private set; }
+
+    /// <summary>Says which built-in table is unreadable or empty (one error line each).</summary>
+    private void CheckBuiltInTables()
+    {
+        BuiltInTableDamaged = false;
+        foreach (var (name, text) in new[] { (LevelTableResource, levelcsv), (LocalizationTableResource, LevelLocalizeCsv),
+            (DailyLevelTableResource, DailyChallange_Levelcsv), (DailyLocalizationTableResource, DailyChallange_LevelLocalizeCsv) })
+        {
+            // a header line alone holds no level
+            bool empty = string.IsNullOrWhiteSpace(text) || text.Split('\n').Count(l => l.Trim().Length > 0) < 2;
+            if (!empty) continue;
+            Log.Error($"CsvDataReader : the built-in table Resources/{name}.csv is unreadable or empty");
+            if (name == LevelTableResource || name == LocalizationTableResource) BuiltInTableDamaged = true;
+        }
+    }
+
     /// <summary>
-    /// Reads a stored table: deciphers the file in place, takes its text, enciphers it again.
-    /// A file that does not decipher (written plain) reads as it is. Null when the file cannot be read.
+    /// Reads a stored table: deciphers its text; a file that does not decipher (written plain) reads as it is and
+    /// is stored enciphered. Null when the file cannot be read or is larger than a table can be.
     /// </summary>
     internal static string? ReadStoredTable(string path)
     {
         try
         {
             var cipher = LevelContentServices.Cipher;
-            var plain = cipher.Decrypt(File.ReadAllText(path, Encoding.UTF8));
-            AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(plain));
-            var table = File.ReadAllText(path, Encoding.UTF8);
-            AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(cipher.Encrypt(table)));
+            var stored = AtomicFile.ReadAllTextCapped(path, MaxTableBytes);
+            var table = cipher.Decrypt(stored);
+            if (table == stored) AtomicFile.WriteAllBytes(path, Encoding.UTF8.GetBytes(cipher.Encrypt(table)));
             return table;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

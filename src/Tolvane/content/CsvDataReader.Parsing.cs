@@ -91,11 +91,6 @@ public sealed partial class CsvDataReader
         {
             var f = line.Split(',');
             if (f.Length < 7) continue;
-            if (f.Length < 9)
-            {
-                Log.Warn($"CsvDataReader : level table line {lineNo} skipped: {f.Length} fields, 9 or more needed");
-                continue;
-            }
             try { rows.Add(BuildLevelRecord(f)); }
             catch (FormatException e) { Log.Warn($"CsvDataReader : level table line {lineNo} skipped: {e.Message}"); }
         }
@@ -127,8 +122,10 @@ public sealed partial class CsvDataReader
     public static bool IsUsableAnswer(string? answer) =>
         !string.IsNullOrEmpty(answer) && answer.Length <= MaxAnswerLength && !answer.Contains('"') && !answer.Contains(' ');
 
-    private static CsvFileParameter BuildLevelRecord(string[] f)
+    /// <summary>A row of 7 or 8 fields is a level: its missing keyboard length and primary pictures read as empty cells.</summary>
+    private static CsvFileParameter BuildLevelRecord(string[] fields)
     {
+        var f = fields.Length >= 9 ? fields : fields.Concat(Enumerable.Repeat("", 9 - fields.Length)).ToArray();
         var row = new CsvFileParameter
         {
             LvlNo = ParseInt(f[0], "level number"),
@@ -142,7 +139,7 @@ public sealed partial class CsvDataReader
         row.IncludeLetters = f[5];
         row.ExcludeLetters = f[6];
         if (f[7].Length > 0) row.KeyBoardLettersLength = ParseInt(f[7], "keyboard length");
-        if (f.Length >= 11 && f[10].Length > 0) row.ImgDisableListLocalization.AddRange(f[10].Split(';'));
+        if (fields.Length >= 11 && f[10].Length > 0) row.ImgDisableListLocalization.AddRange(f[10].Split(';'));
         return row;
     }
 

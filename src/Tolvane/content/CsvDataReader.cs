@@ -36,6 +36,7 @@ public sealed partial class CsvDataReader : Singleton<CsvDataReader>
         LevelLocalizeCsv ??= Resources.LoadText(LocalizationTableResource);
         DailyChallange_Levelcsv ??= Resources.LoadText(DailyLevelTableResource);
         DailyChallange_LevelLocalizeCsv ??= Resources.LoadText(DailyLocalizationTableResource);
+        CheckBuiltInTables();
     }
 
     /// <summary>First frame: the built-in tables (or the slot of the player's level), then every daily table.</summary>

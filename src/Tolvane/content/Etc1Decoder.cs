@@ -14,7 +14,7 @@ public static class Etc1Decoder
     /// <summary>RGBA8 pixels (alpha 255), or null when the data is shorter than the picture needs.</summary>
     public static byte[]? Decode(byte[] data, int width, int height)
     {
-        if (width <= 0 || height <= 0 || data.Length < DataSize(width, height)) return null;
+        if (width <= 0 || height <= 0 || width > Tolvane.Engine.Rendering.Texture2D.MaxSide || height > Tolvane.Engine.Rendering.Texture2D.MaxSide || data.Length < DataSize(width, height)) return null;
         var rgba = new byte[width * height * 4];
         int blocksX = (width + 3) / 4, blocksY = (height + 3) / 4;
         Span<byte> block = stackalloc byte[4 * 4 * 3];

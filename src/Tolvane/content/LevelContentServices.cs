@@ -1,21 +1,24 @@
+using Tolvane.Foundation;
+using Tolvane.Platform;
+
 namespace Tolvane.Content;
 
 /// <summary>
-/// Where level content reaches the profile, the downloader, the content store and the table cipher.
-/// Each starts as an offline stand-in; the owning subsystems attach the real ones at start.
+/// Where level content reaches the profile, the downloader, the content store and the table cipher. Each starts as a
+/// fallback (a part run alone); the game wiring sets them all.
 /// </summary>
 public static class LevelContentServices
 {
-    public static ILevelContentProfile Profile { get; set; } = new DefaultLevelContentProfile();
-    public static ILevelContentDownloader Downloader { get; set; } = new OfflineLevelContent();
-    public static IContentStore ContentStore { get; set; } = new OfflineLevelContent();
-    public static ITableCipher Cipher { get; set; } = new OfflineLevelContent();
+    public static ILevelContentProfile Profile { get; set; } = Seams.Fallback<ILevelContentProfile>(new DefaultLevelContentProfile());
+    public static ILevelContentDownloader Downloader { get; set; } = Seams.Fallback<ILevelContentDownloader>(new OfflineLevelContent());
+    public static IContentStore ContentStore { get; set; } = Seams.Fallback<IContentStore>(new OfflineLevelContent());
+    public static ITableCipher Cipher { get; set; } = Seams.Fallback<ITableCipher>(new OfflineLevelContent());
 
-    /// <summary>Back to the offline stand-ins (a fresh start in tests).</summary>
+    /// <summary>Back to the fallbacks (a fresh start in tests).</summary>
     public static void Reset()
     {
-        Profile = new DefaultLevelContentProfile();
-        var offline = new OfflineLevelContent();
+        Profile = Seams.Fallback<ILevelContentProfile>(new DefaultLevelContentProfile());
+        var offline = Seams.Fallback(new OfflineLevelContent());
         Downloader = offline;
         ContentStore = offline;
         Cipher = offline;

@@ -15,7 +15,7 @@ public static class MainScene
     /// <summary>Steps run once the scene's objects exist (objects that build themselves, like the audio player).</summary>
     public static readonly List<Action> AfterBuild = new();
 
-    /// <summary>Builds the first window; the main menu replaces the placeholder when it exists.</summary>
+    /// <summary>Builds the first window (the main menu).</summary>
     public static Func<GameObject>? FirstWindow { get; set; }
 
     public static void Build()
@@ -35,12 +35,19 @@ public static class MainScene
         stack.UICanvas = canvas;
         managers.AddComponent<InputController>();
         managers.AddComponent<Constants>();
+        // the game's world behind the window stack: a popup over a hidden window dims this, not a void
+        canvas.Children.Add(GameArt.Backdrop());
         canvas.Children.Add(new GameObject("ParticleSpawn") { Components = { new ParticleSpawner() } });
         foreach (var make in ManagerFactories) managers.AddComponent(make());
         foreach (var step in AfterBuild) step();
 
         // the main menu is a window that already exists in the scene and pushes itself
-        var menu = (FirstWindow ?? PlaceholderMainMenu.Build)();
+        if (FirstWindow == null)
+        {
+            Log.Error("MainScene : no first window is wired; the scene starts without a main menu");
+            return;
+        }
+        var menu = FirstWindow();
         menu.name = "MainMenu";
         menu.SetParent(canvas);
         menu.transform.Stretch();

@@ -27,8 +27,22 @@ public static class RecordFile
         return dest;
     }
 
-    /// <summary>Reads a file's text, or null when it does not exist.</summary>
-    public static string? ReadText(string path) => File.Exists(path) ? File.ReadAllText(path) : null;
+    /// <summary>Largest record file read; a larger one (or an endless device behind a link) is refused unread.</summary>
+    public const long MaxBytes = 4 * AtomicFile.MiB;
+
+    /// <summary>Reads a file's text, or null when it does not exist; throws <see cref="FileTooLargeException"/> past the cap.</summary>
+    public static string? ReadText(string path) => File.Exists(path) ? AtomicFile.ReadAllTextCapped(path, MaxBytes) : null;
+
+    /// <summary>As <see cref="SetAside"/>; false (the file left in place, said in the log) when the folder refuses.</summary>
+    public static bool TrySetAside(string path, string reason)
+    {
+        try { return SetAside(path, reason) != null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"RecordFile : {Path.GetFileName(path)} is unreadable ({reason}) and cannot be moved aside ({e.Message}); left as it is");
+            return false;
+        }
+    }
 
     /// <summary>
     /// Deciphers a record file's text. Plain XML stays as it is; cipher text is deciphered, again when it turns out

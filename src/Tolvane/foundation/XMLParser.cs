@@ -49,12 +49,16 @@ public static class XMLParser
         if (TryRead(path, isEncrypted, out var doc, out var error)) return doc;
         if (File.Exists(bak) && TryRead(bak, isEncrypted, out doc, out _))
         {
-            RecordFile.SetAside(path, error);
-            Log.Warn($"XMLParser : {Path.GetFileName(path)} restored from its backup copy");
-            File.Copy(bak, path, true);
+            // a read-only folder: the copy is read and nothing is moved
+            if (RecordFile.TrySetAside(path, error))
+            {
+                Log.Warn($"XMLParser : {Path.GetFileName(path)} restored from its backup copy");
+                try { Tolvane.Engine.Storage.AtomicFile.WriteAllBytes(path, File.ReadAllBytes(bak)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"XMLParser : {Path.GetFileName(path)} not restored: {e.Message}"); }
+            }
             return doc;
         }
-        RecordFile.SetAside(path, error);
+        RecordFile.TrySetAside(path, error);
         return null;
     }
 
@@ -64,7 +68,7 @@ public static class XMLParser
         error = "";
         try
         {
-            var text = File.ReadAllText(path);
+            var text = RecordFile.ReadText(path) ?? throw new FileNotFoundException(path);
             if (isEncrypted && !RecordFile.TryPlainText(text, out text, out _)) { error = "cannot be deciphered"; return false; }
             doc = XDocument.Parse(text);
             return true;

@@ -29,9 +29,21 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
 
     public LocalRemoteConfigService(string? filePath = null, Func<DateTime>? utcNow = null)
     {
-        this.filePath = filePath ?? Path.Combine(Application.persistentDataPath,
-            Settings.Current.Get("remoteConfig", "file", "remote-config.json"));
+        this.filePath = filePath ?? Path.Combine(Application.persistentDataPath, BareFileName(Settings.Current.Get("remoteConfig", "file", DefaultFileName)));
         this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+    }
+
+    public const string DefaultFileName = "remote-config.json";
+    /// <summary>Largest remote configuration file read; a larger one is refused unread.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>The file name setting as a bare name inside the data folder; anything else is refused for the default.</summary>
+    public static string BareFileName(string name)
+    {
+        if (name.Length > 0 && name.Length <= 255 && name == Path.GetFileName(name) && name != "." && name != ".."
+            && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !name.Contains('\\')) return name;
+        Log.Error($"RemoteConfig : the file name setting \"{name}\" is not a bare file name; reading {DefaultFileName}");
+        return DefaultFileName;
     }
 
     public Task FetchAsync(TimeSpan cacheExpiration)
@@ -68,7 +80,7 @@ public sealed class LocalRemoteConfigService : IRemoteConfigService
         FileReads++;
         var result = new Dictionary<string, string>();
         if (!File.Exists(filePath)) return result;
-        if (JsonNode.Parse(File.ReadAllText(filePath)) is not JsonObject root) throw new JsonException("remote-config.json is not an object");
+        if (JsonNode.Parse(Tolvane.Engine.Storage.AtomicFile.ReadAllTextCapped(filePath, MaxFileBytes)) is not JsonObject root) throw new JsonException("remote-config.json is not an object");
         foreach (var (key, node) in root)
             result[key] = node is JsonValue v && v.TryGetValue<string>(out var s) ? s : node?.ToJsonString() ?? "";
         return result;

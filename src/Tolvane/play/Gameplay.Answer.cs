@@ -194,7 +194,8 @@ public sealed partial class Gameplay
         {
             var row = MiddlePanel.GetOrAddComponent<Canvas>();
             row.overrideSorting = true;
-            row.sortingOrder = 2;
+            // above the dimming layer also when that layer is at 2 (the solved board)
+            row.sortingOrder = Math.Max(2, Layer + 1);
             MiddlePanel.GetOrAddComponent<GraphicRaycaster>();
         }
         Tween.Kill(img);

@@ -36,9 +36,11 @@ public sealed partial class Gameplay
     public void AnswerLayoutSetup()
     {
         var grid = MiddlePanel.GetComponent<GridLayoutGroup>()!;
-        var (side, columns) = BoardLayout.AnswerCell(AnswerKeyboardList.Count, ScreenWidth, ScreenHeight);
+        int boxes = AnswerKeyboardList.Count;
+        var (side, columns) = BoardLayout.AnswerCell(boxes, ScreenWidth, ScreenHeight);
+        side = BoardLayout.FitAnswerCell(boxes, side, MiddlePanel.transform.rect.width);
         grid.cellSize = new Vector2(side, side);
-        grid.spacing = new Vector2(columns == null ? 8 : 2, 0);
+        grid.spacing = new Vector2(BoardLayout.AnswerSpacing(boxes), 0);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = columns ?? Math.Max(1, AnswerKeyboardList.Count);
         foreach (var box in AnswerKeyboardList)

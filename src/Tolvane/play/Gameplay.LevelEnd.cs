@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using System.Numerics;
 using Brambleworks.Controllers;
@@ -30,29 +31,35 @@ public sealed partial class Gameplay
             CoinList.Parse(RemoteText("Intermediate_ImageReveal_Coin_Value", LevelCoins.DefaultTimedList), LevelCoins.DefaultTimedList, 4));
         CoinInCurrentLevel += LevelCoins.BaseCoins(Mode, CoinInCurrentLevel, Math.Max(0, RemoteInt("LevelComplete_Default_coin", 5)));
         CoinInCurrentLevel = Math.Max(0, CoinInCurrentLevel); // a solved level never takes coins away
-        if (!TwoPlayer) s.HoldLevelCoins(CoinInCurrentLevel, oldLevel);
-        InputController.Instance.DisableInputForDelay(3.3f);
-        isShufflePower = false;
-        if (!TwoPlayer)
+        // the coins, the unlock and the display number reach the player record in one write
+        using (Tolvane.Profile.UserProfileData.OneWrite())
         {
-            PlayerPrefs.SetInt("IsComboFirstLevelPlay", 1);
-            if (Mode == PlayMode.Daily)
+            if (!TwoPlayer) s.HoldLevelCoins(CoinInCurrentLevel, oldLevel);
+            InputController.Instance.DisableInputForDelay(3.3f);
+            isShufflePower = false;
+            if (!TwoPlayer)
             {
-                var (next, store) = LevelFlow.DailyCompletion(s.DailyChallangeCompleted,
-                    PlayerPrefs.GetInt("DailyChallangeLastUnlock", 1), s.DailyChallangeLevelList.Count);
-                if (store) s.SetDailyChallangeCompletedLevelNumber(next);
-                PlayerPrefs.SetInt("DailyChallangeLastUnlock", next);
+                PlayerPrefs.SetInt("IsComboFirstLevelPlay", 1);
+                s.SetUserProperty("Levelcomplete", (s.LastUnlockLevel - 1).ToString(CultureInfo.InvariantCulture));
+                if (Mode == PlayMode.Daily)
+                {
+                    var (next, store) = LevelFlow.DailyCompletion(s.DailyChallangeCompleted,
+                        PlayerPrefs.GetInt("DailyChallangeLastUnlock", 1), s.DailyChallangeLevelList.Count);
+                    if (store) s.SetDailyChallangeCompletedLevelNumber(next);
+                    PlayerPrefs.SetInt("DailyChallangeLastUnlock", next);
+                }
+                else if (!Constants.CopyForTesting)
+                {
+                    s.SetLastUnlockedLevel(s.LastUnlockLevel + 1);
+                    s.SetDisplaLevelNumber(s.DisplayLastUnlockLevel + 1);
+                    Log.Info($"Gameplay : level {oldLevel} completed");
+                    s.LogLevelEnd(oldLevel);
+                }
+                if (s.LastUnlockLevel >= RemoteInt("multiplayer_UnlockAfterLevels", 25)) PlayerPrefs.SetInt("is_multiplayer_Unlocked", 1);
+                s.UpdateAchievementsProgress("12", s.LastUnlockLevel, true);
+                if (Mode == PlayMode.Intermediate) PlayerPrefs.SetInt("isIntemediateLevel", PlayerPrefs.GetInt("isIntemediateLevel", 0) + 1);
+                if (Mode == PlayMode.Expert) PlayerPrefs.SetInt("isExpertLevel", PlayerPrefs.GetInt("isExpertLevel", 0) + 1);
             }
-            else if (!Constants.CopyForTesting)
-            {
-                s.SetLastUnlockedLevel(s.LastUnlockLevel + 1);
-                s.SetDisplaLevelNumber(s.DisplayLastUnlockLevel + 1);
-                Log.Info($"Gameplay : level {oldLevel} completed");
-            }
-            if (s.LastUnlockLevel >= RemoteInt("multiplayer_UnlockAfterLevels", 25)) PlayerPrefs.SetInt("is_multiplayer_Unlocked", 1);
-            s.UpdateAchievementsProgress("12", s.LastUnlockLevel, true);
-            if (Mode == PlayMode.Intermediate) PlayerPrefs.SetInt("isIntemediateLevel", PlayerPrefs.GetInt("isIntemediateLevel", 0) + 1);
-            if (Mode == PlayMode.Expert) PlayerPrefs.SetInt("isExpertLevel", PlayerPrefs.GetInt("isExpertLevel", 0) + 1);
         }
         s.LoadNextCsvData();
         if (!TwoPlayer) StopRescueRing();

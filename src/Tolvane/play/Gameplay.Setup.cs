@@ -69,7 +69,7 @@ public sealed partial class Gameplay
         CurrentLevelImgDataList = new();
         TempCurrentImgDataList = new();
         CurrentLevelData = new PlayLevel();
-        LoadLevelNo.text = GameplayScreen.TextOr("txt_levelNo", "Level ###").Replace("###", Num(s.DisplayLastUnlockLevel));
+        LoadLevelNo.text = LevelLabel();
 
         var row = FindLevelRow();
         if (row == null) yield break;
@@ -142,13 +142,16 @@ public sealed partial class Gameplay
                 case PlayMode.Classic:
                 case PlayMode.Daily:
                     Invoke(nameof(StartImageOpenTimerForClassicModeHardLevel), 2f);
+                    if (Mode == PlayMode.Classic) Services.LogModePlayed("classic");
                     break;
                 case PlayMode.Expert:
                     ActiveImagesList = TopImagesSpriteGameObject.ToList();
                     Invoke(nameof(StartImageClosedTimerForExpert), 2f);
+                    Services.LogModePlayed("expert");
                     break;
                 case PlayMode.Intermediate:
                     Invoke(nameof(StartImageClosedTimerForIntermediate), 2f);
+                    Services.LogModePlayed("intermidiate");
                     break;
             }
         }
@@ -162,6 +165,7 @@ public sealed partial class Gameplay
             ShowRewardHelp();
 
         PlayerPrefs.SetInt("isFirstTimeLaunch", 1);
+        LogLevelStart();
         if (AnswerCheck.IsRestoredComplete(AnswerKeyboardList))
         {
             // a board restored complete ends as a solved one does
@@ -173,6 +177,15 @@ public sealed partial class Gameplay
         }
         IsLevelLoaded = true;
         Invoke(nameof(LoadInterStitial), 1f);
+    }
+
+    /// <summary>The tutorial-start and level-start events of a board that is ready (each only the first time).</summary>
+    private void LogLevelStart()
+    {
+        Services.LogTutorialStart();
+        if (Mode == PlayMode.Daily) return;
+        Services.LogLevelStartCommon(Services.LastUnlockLevel);
+        if (!TwoPlayer) Services.LogLevelStart(Services.LastUnlockLevel);
     }
 
     /// <summary>The level row of the mode, or null (logged) when the table has none.</summary>

@@ -21,7 +21,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     public static event Action<int>? OnRightMatch;
 
     /// <summary>The profile, content, language and sound the screen uses.</summary>
-    public static IGameplayServices Services { get; set; } = new LiveGameplayServices();
+    public static IGameplayServices Services { get; set; } = Foundation.Seams.Fallback<IGameplayServices>(new LiveGameplayServices());
 
     /// <summary>Random source of the board (keyboard fillers, shuffles, gift places).</summary>
     public static System.Random Random => Tolvane.Engine.Random.Source;
@@ -106,11 +106,10 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     /// <summary>Raises the colouring broadcast to every answer box, in the order they subscribed.</summary>
     public static void RaiseRightMatch(int code) => OnRightMatch?.Invoke(code);
 
-    /// <summary>Registers the game screen (and the stand-in level-complete window until its own screen exists).</summary>
+    /// <summary>Registers the game screen.</summary>
     public static void Register()
     {
         ScreenRegistry.Register("Gameplay", GameplayScreen.Build);
-        if (!ScreenRegistry.Has("LevelCompletedPopup")) ScreenRegistry.Register("LevelCompletedPopup", LevelCompletedStandIn.Build);
         PlayEffects.Register(ParticleSpawner.SharedPool);
     }
 
@@ -130,6 +129,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         if (!ReferenceEquals(instance, this)) return;
         rescueCall = 0;
         Services.CoinsChanged += OnCoinsChanged;
+        LocaleManager.OnLocaleChangedEvent += onLocalchange;
         OnCoinsChanged(Services.TotalCoins);
     }
 
@@ -138,6 +138,8 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         if (!ReferenceEquals(instance, this)) return;
         IsLevelLoaded = false;
         IsCallLevelFailWithExtraTime = false;
+        // back at home the menu may show its customise help
+        Services.repeatInMainMenu = 2;
         SetPictureAndBottomPanelInMiddle();
         WatchVideoButtonAfterFillAmountPer_ExpertMode = RemoteFloat("WatchVideo_After_Fillamount_ExpertMode", 0.9f);
         WatchVideoButtonAfterFillAmountPer_IntermediateMode = RemoteFloat("WatchVideo_After_Fillamount_IntermediateMode", 0.9f);
@@ -149,6 +151,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     protected override void OnDisable()
     {
         Services.CoinsChanged -= OnCoinsChanged;
+        LocaleManager.OnLocaleChangedEvent -= onLocalchange;
         isHomeButtonPressed = true;
     }
 
@@ -156,6 +159,18 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
+
+    /// <summary>A language change relabels the level (outside the testing copy the level is not reloaded).</summary>
+    public void onLocalchange(Locale locale)
+    {
+        if (LoadLevelNo != null) LoadLevelNo.text = LevelLabel();
+        if (!Constants.CopyForTesting) return;
+        var row = Services.LevelDataList.FirstOrDefault(l => l.LvlNo == Services.LastUnlockLevel);
+        if (row != null && Services.LocalizedAnswer(row, false).Length > 0) NextLevelFromLevelComplete();
+    }
+
+    internal static string LevelLabel() =>
+        GameplayScreen.TextOr("txt_levelNo", "Level ###").Replace("###", Services.DisplayLastUnlockLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private void OnCoinsChanged(int total)
     {

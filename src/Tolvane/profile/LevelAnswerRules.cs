@@ -1,3 +1,4 @@
+using Tolvane.Engine;
 namespace Tolvane.Profile;
 
 /// <summary>Which answer column a language reads, and the language-skip searches over the answer lists.</summary>
@@ -41,14 +42,32 @@ public static class LevelAnswerRules
         var column = ColumnOf(code);
         while (levelNo >= lastUnlock)
         {
-            bool found = false;
+            bool found = false, listed = false;
+            string? unusable = null;
             for (int i = 0; i < list.Count && !found; i++)
-                found = list.LevelNo(i) == lastUnlock && !string.IsNullOrEmpty(list.Answer(i, column));
+            {
+                if (list.LevelNo(i) != lastUnlock) continue;
+                listed = true;
+                var answer = list.Answer(i, column);
+                found = IsUsableAnswer(answer);
+                if (!found) unusable = answer;
+            }
             if (found) break;
+            if (listed) Log.Warn($"UserProfile : level {lastUnlock} skipped: its answer in {code} (\"{Shorten(unusable)}\") cannot be played");
             lastUnlock++;
         }
         return lastUnlock;
     }
+
+    /// <summary>An answer the board can take: letters only, at most as many as the keyboard holds.</summary>
+    public static bool IsUsableAnswer(string? answer)
+    {
+        if (string.IsNullOrWhiteSpace(answer)) return false;
+        var letters = answer.Trim().Normalize(System.Text.NormalizationForm.FormC);
+        return letters.Length <= Tolvane.Play.Rules.KeyboardLength.Max && letters.All(char.IsLetter);
+    }
+
+    private static string Shorten(string? text) => text == null ? "" : text.Length > 20 ? text[..20] + "..." : text;
 
     private static bool HasDailyAnswer(IAnswerList list, int position, string code) =>
         position >= 0 && position < list.Count && !string.IsNullOrEmpty(Answer(list, position, code, trimRussian: true));

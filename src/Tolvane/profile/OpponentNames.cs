@@ -1,6 +1,9 @@
 namespace Tolvane.Profile;
 
-/// <summary>Display names for the computer opponent: a male-name and a female-name list with no name in both.</summary>
+/// <summary>
+/// Display names for the computer opponent: a male-name and a female-name list with no name in both. Names in
+/// hiragana draw with the kana font.
+/// </summary>
 public static class OpponentNames
 {
     public static readonly IReadOnlyList<string> Male = new[]
@@ -16,7 +19,7 @@ public static class OpponentNames
         "Gonçalo", "Rodrigo", "Duarte", "Afonso", "Vasco", "Rui", "Nuno", "Jakub", "Tomáš", "Lukáš", "Ondřej",
         "Matěj", "Vojtěch", "Jiří", "Petr", "Aiden", "Ethan", "Mason", "Logan", "Owen", "Caleb", "Dylan", "Ryan",
         "Connor", "Gavin", "Isaac", "Miles", "Adam", "Hamza", "Samuel", "Gabriel", "Victor", "Arthur", "Maxime",
-        "Tobias", "Kilian", "Алексей", "Дмитрий", "Иван", "Сергей", "Михаил", "Никита", "Артём", "Taro", "player4821",
+        "Tobias", "Kilian", "Алексей", "Дмитрий", "Иван", "Сергей", "Михаил", "Никита", "Артём", "はると", "player4821",
         "Player7310", "PLAYER2964", "player1057", "Player8842", "PLAYER3379", "player6610", "Player5193",
         "PLAYER9048",
     };
@@ -31,7 +34,7 @@ public static class OpponentNames
         "Beatrice", "Federica", "Ilaria", "Beatriz", "Leonor", "Matilde", "Mariana", "Carolina", "Joana", "Tereza",
         "Eliška", "Kateřina", "Barbora", "Veronika", "Lucie", "Grace", "Chloe", "Ava", "Isla", "Ruby", "Poppy",
         "Evie", "Amelia", "Harper", "Zara", "Maya", "Nina", "Анна", "Мария", "Елена", "Ольга", "Наталья", "Татьяна",
-        "Ирина", "Светлана", "Дарья", "Алина", "Ксения", "Sakura", "player3307", "Player6624", "PLAYER1185",
+        "Ирина", "Светлана", "Дарья", "Алина", "Ксения", "さくら", "player3307", "Player6624", "PLAYER1185",
         "player9932",
     };
 }

@@ -70,11 +70,9 @@ public sealed partial class RemoteConfig
 
     private void AfterActivate(Task<bool> activate, RemoteFetchInfo info)
     {
+        // an activation that changes nothing (or fails) still applies whatever the service holds as active
         if (!activate.IsCompletedSuccessfully || !activate.Result)
-        {
-            Log.Warn("RemoteConfig : activation of the fetched values failed; keeping the current values");
-            return;
-        }
+            Log.Info("RemoteConfig : the activation changed nothing; applying the values active now");
         Log.Info($"RemoteConfig : Remote data loaded and ready (last fetch time {DateText.Write(info.FetchTime)}).");
         FetchAllKeys();
         OnRemoteConfigServiceReady?.Invoke();

@@ -111,9 +111,17 @@ public sealed partial class UserProfile
         return rows;
     }
 
-    /// <summary>First launch: marks the default customise items selected (DefaultOn) or not (DefaultOff); always picks the avatar picture.</summary>
+    /// <summary>First launch (or a record without items): marks the default customise items selected (DefaultOn) or not (DefaultOff); always picks the avatar picture.</summary>
     public void SetCustomiseDefaultDataOnLaunch()
     {
+        // a record made while the game had no catalogue owns nothing: it gets the defaults now, chosen as on a first launch
+        if (Data.OwnsNoCustomiseItem && !customiseData.IsEmpty)
+        {
+            Log.Info("UserProfile : the record owns no customise item; the catalogue's defaults are added");
+            Data.FillCustomiseDefaults(customiseData);
+            Data.UserProfileDataClassToXml(false);
+            PlayerPrefs.SetInt("CustomiseSetup", 0);
+        }
         if (PlayerPrefs.GetInt("CustomiseSetup", 0) == 0)
         {
             PlayerPrefs.SetInt("CustomiseSetup", 1);

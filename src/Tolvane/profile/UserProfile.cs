@@ -80,6 +80,19 @@ public sealed partial class UserProfile : Singleton<UserProfile>
         }
     }
 
+    /// <summary>
+    /// The profile object of the scene, found and kept on first use; never made here, so no second record can start
+    /// from a stray call. With none in the scene the call is an error of its caller.
+    /// </summary>
+    public static new UserProfile Instance
+    {
+        get
+        {
+            if (HasInstance || EngineObject.FindObjectOfType<UserProfile>() != null) return Singleton<UserProfile>.Instance;
+            throw new InvalidOperationException("UserProfile : there is no profile object in the scene");
+        }
+    }
+
     /// <summary>The catalogue a new record takes its default items from.</summary>
     internal static CustomiseCatalogue CurrentCatalogue => HasInstance ? Instance.customiseData : ProfileServices.Catalogue();
 

@@ -11,7 +11,7 @@ public sealed partial class UserProfileData
 
     /// <summary>
     /// Applies a signed coin change: the total never goes below zero, the chosen running counter grows by the
-    /// amount actually applied, the cloud update is sent and the file saved.
+    /// amount actually applied, then the cloud update is sent and the file saved.
     /// </summary>
     public void setTotalCoinsInDatabase(int countsToUpdate, CoinType coinType, bool coinsFromAdmin)
     {
@@ -26,8 +26,9 @@ public sealed partial class UserProfileData
             case CoinType.spentCoins: _SpentCoins += applied; group = fieldToUpdateInAWS.spentCoins; break;
             default: _FreeCoins += applied; group = fieldToUpdateInAWS.freeCoins; break;
         }
-        UserProfileDataClassToXml(true);
+        // the coin change is sent before it is saved (every other change saves first)
         UserProfileDataClassToAWS(group);
+        UserProfileDataClassToXml(true);
     }
 
     private static int ClampedAdd(int value, int delta, string what)
@@ -131,8 +132,8 @@ public sealed partial class UserProfileData
             _TotalMultiplayerTied++;
             group = fieldToUpdateInAWS.TotalMultiplayerTied;
         }
-        UserProfileDataClassToXml(true);
         UserProfileDataClassToAWS(group);
+        UserProfileDataClassToXml(true);
     }
 
     public void MultiplayerDataUpdates(int i)

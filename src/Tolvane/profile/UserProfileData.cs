@@ -62,15 +62,24 @@ public sealed partial class UserProfileData
     public UserProfileData(bool ObjectCreation)
     {
         SetNewValues();
-        var catalogue = UserProfile.CurrentCatalogue;
-        FillDefaults(_EnableTheme, catalogue.ThemeDataList);
-        FillDefaults(_EnableFont, catalogue.FontDataList);
-        FillDefaults(_EnableAvatar, catalogue.AvatarDataList);
-        FillDefaults(_EnableTile, catalogue.TileDataList);
+        FillCustomiseDefaults(UserProfile.CurrentCatalogue);
         if (_UserName == "NA")
             setUserName("Guest" + UserProfile.NameRandom.Next(100000, 1000001));
         UserProfileDataClassToXml(true);
     }
+
+    /// <summary>Owns every default item of the catalogue in each kind whose list is empty.</summary>
+    internal void FillCustomiseDefaults(CustomiseCatalogue catalogue)
+    {
+        FillDefaults(_EnableTheme, catalogue.ThemeDataList);
+        FillDefaults(_EnableFont, catalogue.FontDataList);
+        FillDefaults(_EnableAvatar, catalogue.AvatarDataList);
+        FillDefaults(_EnableTile, catalogue.TileDataList);
+    }
+
+    /// <summary>All four customise lists are empty (a record made while no catalogue was wired).</summary>
+    internal bool OwnsNoCustomiseItem =>
+        _EnableTheme is not { Count: > 0 } && _EnableFont is not { Count: > 0 } && _EnableAvatar is not { Count: > 0 } && _EnableTile is not { Count: > 0 };
 
     private static void FillDefaults(List<string>? owned, List<CustomiseCatalogueItem> items)
     {
@@ -133,6 +142,7 @@ public sealed partial class UserProfileData
     public bool UserProfileDataClassToXml(bool updateTimeStamp)
     {
         if (updateTimeStamp) _LastPlayedTime = DateText.Now();
+        if (DeferWrite(updateTimeStamp)) return !WritesHeld;
         try
         {
             XmlToClass.ClassToXml(this, FileName, UserProfile.PersistentPath);

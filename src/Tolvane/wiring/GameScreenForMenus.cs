@@ -15,6 +15,7 @@ public sealed class GameScreenForMenus : MonoBehaviour, IMenuGameScreen
     public bool IsCallFromRescue => Screen.IsCallFromRescue;
     public bool IsGiftCollectedExpertMode => Screen.IsGiftCollectedExpertMode;
     public string CurrentLevelAnswer => Screen.CurrentLevelAnswer;
+    public GameObject? AnswerRow => Screen.MiddlePanel;
     public bool isLevelCompleted { get => Screen.isLevelCompleted; set => Screen.isLevelCompleted = value; }
     public void NextLevelFromLevelComplete() => Screen.NextLevelFromLevelComplete();
 }

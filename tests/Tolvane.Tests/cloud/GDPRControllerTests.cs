@@ -92,6 +92,17 @@ public class GDPRControllerTests
         File.WriteAllText(Path.Combine(root, "UserData.xml"), "x");
         Directory.CreateDirectory(Path.Combine(root, "LevelData"));
         File.WriteAllText(Path.Combine(root, "settings.json"), "{}");
+        // what the game wrote, with copies
+        foreach (var f in new[] { "UserData.xml.bak", "UserData.xml.damaged-20261227-101010", ".UserData.xml.1a2b3c4d.tmp", "CurrentLevelDataDE.xml", "prefs.json.damaged-20261227-101010" })
+            File.WriteAllText(Path.Combine(root, f), "x");
+        // and what it did not: foreign files, and links out of the folder (one under a name the game uses)
+        var outside = Directory.CreateTempSubdirectory("tolvane-outside-").FullName;
+        File.WriteAllText(Path.Combine(outside, "keep.txt"), "mine");
+        foreach (var f in new[] { "notes.txt", "UserData.xml.old", "CurrentLevelData.txt" }) File.WriteAllText(Path.Combine(root, f), "mine");
+        Directory.CreateDirectory(Path.Combine(root, "Photos"));
+        File.WriteAllText(Path.Combine(root, "Photos", "a.png"), "mine");
+        Directory.CreateSymbolicLink(Path.Combine(root, "CSV"), outside);
+        Directory.CreateSymbolicLink(Path.Combine(root, "elsewhere"), outside);
         PlayerPrefs.SetInt("GDPRShow", 1);
         var now = new DateTime(2026, 12, 27, 10, 0, 0);
         GDPRController.UtcNow = () => now;
@@ -103,6 +114,10 @@ public class GDPRControllerTests
         Assert.True(Directory.Exists(Path.Combine(root, "logs")));
         Assert.True(File.Exists(Path.Combine(root, "settings.json")));
         Assert.False(File.Exists(Path.Combine(root, "prefs.json.bak")));
+        var left = Directory.GetFileSystemEntries(root).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "CurrentLevelData.txt", "Photos", "UserData.xml.old", "elsewhere", "logs", "notes.txt", "prefs.json", "settings.json" }, left);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(outside, "keep.txt")));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(root, "Photos", "a.png")));
     }
 
     [Fact]

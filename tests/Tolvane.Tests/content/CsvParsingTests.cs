@@ -18,8 +18,9 @@ public class CsvParsingTests
     [InlineData("157,apple,1.jpg_0,MEDIUM,,,,,1.jpg,,", 157, 1, 10, 1)]
     [InlineData("5,apple,1.jpg_0,,,,,,1.jpg,,", 5, 0, 10, 1)]
     [InlineData("5,apple,1.jpg_0,EASY", null, 0, 0, 0)]                // fewer than 7 fields
-    [InlineData("5,apple,1.jpg_0,EASY,,,", null, 0, 0, 0)]             // 7 fields
-    [InlineData("5,apple,1.jpg_0,EASY,,,,", null, 0, 0, 0)]            // 8 fields
+    [InlineData("5,apple,1.jpg_0,EASY,,,", 5, 0, 10, 0)]               // 7 fields: a level
+    [InlineData("5,apple,1.jpg_0,MEDIUM,,,,12", 5, 1, 12, 0)]          // a medium row of 8 fields is a level
+    [InlineData("5,apple,1.jpg_0,HARD,,,,", 5, 2, 10, 0)]              // 8 fields, no primary pictures
     [InlineData("five,apple,1.jpg_0,EASY,,,,,,,", null, 0, 0, 0)]      // level number not a number
     [InlineData("5,apple,1.jpg_x,EASY,,,,,,,", null, 0, 0, 0)]         // picture difficulty not a number
     [InlineData("5,apple,1.jpg_0,EASY,,,,ten,,,", null, 0, 0, 0)]      // keyboard length not a number
@@ -65,7 +66,7 @@ public class CsvParsingTests
     public void A_malformed_row_is_logged_once_and_the_rest_still_reads()
     {
         Log.Recent.Clear();
-        var rows = CsvDataReader.ParseLevelTable(Header + "1,cat,1.jpg_0,EASY,,,\n2,dog,1.jpg_0,EASY,,,,,,,\n");
+        var rows = CsvDataReader.ParseLevelTable(Header + "one,cat,1.jpg_0,EASY,,,\n2,dog,1.jpg_0,EASY,,,,,,,\n");
         Assert.Equal(2, Assert.Single(rows).LvlNo);
         Assert.Single(Log.Recent, l => l.Contains("line 2 skipped"));
     }

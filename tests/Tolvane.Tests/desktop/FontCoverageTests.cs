@@ -28,7 +28,66 @@ public class FontCoverageTests
         var atlas = new HashSet<int>(FontCache.CodePoints);
         var used = Shown().SelectMany(s => s.EnumerateRunes()).Select(r => r.Value).Where(c => c >= 0x20).ToHashSet();
         Assert.Contains('Ж', used.Select(c => (char)c)); // the Russian answers are read
-        var missing = used.Where(c => !font.Contains(c) || !atlas.Contains(c)).Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}").ToList();
+        // kana (the opponent names) draw with the kana fallback font
+        var kana = TrueTypeCmap.CodePoints(File.ReadAllBytes(Path.Combine(Src, "Resources", "Fonts", "NotoSansKana-Regular.ttf")));
+        bool InKanaFont(int c) => kana.Contains(c) && GameWiring.KanaRanges.Any(r => c >= r.first && c <= r.last) && c >= 0x2E80;
+        Assert.Contains(used, c => c is >= 0x3040 and <= 0x309F);
+        var missing = used.Where(c => (!font.Contains(c) || !atlas.Contains(c)) && !InKanaFont(c)).Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}").ToList();
         Assert.True(missing.Count == 0, "cannot be drawn: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void The_display_face_holds_every_letter_of_the_texts_and_answers_and_every_literal()
+    {
+        // bold texts draw in the display face: titles, buttons, answer boxes and keys
+        var face = TrueTypeCmap.CodePoints(File.ReadAllBytes(Path.Combine(Src, "Resources", "Fonts", "Nunito-ExtraBold.ttf")));
+        var used = Shown().SelectMany(s => s.EnumerateRunes()).Select(r => r.Value).Where(c => c >= 0x20).ToHashSet();
+        Assert.Contains((int)'Ř', used);
+        // kana names draw whole in the kana fallback font
+        bool Kana(int c) => c >= 0x2E80 && GameWiring.KanaRanges.Any(r => c >= r.first && c <= r.last);
+        var missing = used.Where(c => !face.Contains(c) && !Kana(c)).Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}").ToList();
+        Assert.True(missing.Count == 0, "not in the display face: " + string.Join(", ", missing));
+    }
+}
+
+/// <summary>A text with kana draws whole in the kana font the shipped wiring registers; other texts keep their font.</summary>
+public class FontFallbackTests
+{
+    [Fact]
+    public void Kana_texts_take_the_fallback_and_others_keep_their_font()
+    {
+        using var game = Tolvane.Tests.Support.TestGame.Fresh();
+        var main = Tolvane.Engine.Resources.LoadFont("Fonts/DejaVuSans")!;
+        var kana = Tolvane.Engine.Resources.LoadFont("Fonts/NotoSansKana-Regular")!;
+        // compared by file: a font loaded again by a later world is the same face
+        string For(string text) => Tolvane.Engine.Rendering.FontFallbacks.For(main, text).path;
+        Assert.Equal(kana.path, For("はると"));
+        Assert.Equal(kana.path, For("vs さくら!"));
+        Assert.Equal(main.path, For("Liam"));
+        Assert.Equal(main.path, For("Алексей"));
+    }
+}
+
+/// <summary>Kana really reach the window: a hiragana name draws ink where the main font would draw nothing.</summary>
+[Collection("Window")]
+public sealed class KanaWindowTests
+{
+    [WindowFact]
+    public void A_hiragana_name_is_drawn_in_the_window()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var host = new DesktopHost(new Tolvane.Engine.Hosting.HostOptions { DataDir = TestPaths.TempDir() }, hiddenWindow: true);
+        GameEntry.FirstScene = "Showcase";
+        GameEntry.Start();
+        host.Step();
+        var title = Tolvane.Engine.World.Current.Find("Showcase/TitlePanel/txtTitle")!;
+        title.GetComponent<Tolvane.Engine.UI.Text>()!.text = "はると さくら";
+        for (int i = 0; i < 3; i++) host.Step();
+
+        var shot = PngPixels.Capture(host, "kana-name.png");
+        var r = title.transform.ScreenRect;
+        float s = Tolvane.Engine.World.Current.Find("Showcase")!.GetComponent<Tolvane.Engine.UI.Canvas>()!.scaleFactor;
+        int ink = shot.Count(new Tolvane.Engine.Rendering.Rect(r.x * s, r.y * s, r.width * s, r.height * s), p => p.r > 230 && p.g > 230 && p.b > 230);
+        Assert.True(ink > 300, $"the name has {ink} white pixels");
     }
 }

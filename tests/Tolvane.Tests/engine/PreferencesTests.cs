@@ -89,6 +89,9 @@ public class PreferencesTests
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("\0\0\0\0")]
+    [InlineData("{}")]
+    [InlineData("{ \"coins\": 12, \"later\": [\"yes\"] }")]
+    [InlineData("{ \"coins\": { \"t\": 1, \"v\": 12 }, \"x\": { \"t\": \"q\", \"v\": \"1\" } }")]
     public void A_damaged_file_falls_back_to_the_previous_copy(string damage)
     {
         var dir = NewFolder();
@@ -104,12 +107,45 @@ public class PreferencesTests
         using (var host = EngineTestHost.Create(dataDir: dir))
         {
             AssertSample();
-            Assert.True(File.Exists(file + ".damaged"));
+            Assert.Single(Directory.GetFiles(dir, PlayerPrefs.FileName + ".damaged-*"));
             PlayerPrefs.SetInt("coins", 5);
             host.Frame();
+            // the damaged file never became the copy
+            Assert.Contains("1250", File.ReadAllText(file + ".bak"));
         }
         using (var host = EngineTestHost.Create(dataDir: dir))
             Assert.Equal(5, PlayerPrefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void Values_that_do_not_fit_their_type_read_as_the_default()
+    {
+        var dir = NewFolder();
+        File.WriteAllText(Path.Combine(dir, PlayerPrefs.FileName), """
+            { "big": { "t": "i", "v": "99999999999999999999" }, "bigf": { "t": "f", "v": "1e30" },
+              "nan": { "t": "f", "v": "NaN" }, "neg": { "t": "i", "v": "-5" }, "ok": { "t": "f", "v": "3.0" } }
+            """);
+        using var host = EngineTestHost.Create(dataDir: dir);
+        Assert.Equal((7, 7, 1.5f, 0, 3), (PlayerPrefs.GetInt("big", 7), PlayerPrefs.GetInt("bigf", 7), PlayerPrefs.GetFloat("nan", 1.5f), PlayerPrefs.GetCount("neg", 0), PlayerPrefs.GetInt("ok")));
+        Assert.Equal(-5, PlayerPrefs.GetInt("neg"));
+    }
+
+    [Fact]
+    public void A_file_too_large_or_a_link_to_an_endless_device_is_refused_unread_and_the_copy_is_read()
+    {
+        foreach (var make in new Action<string>[]
+        {
+            f => File.CreateSymbolicLink(f, "/dev/zero"),
+            f => { using var fs = File.Create(f); fs.SetLength(PlayerPrefs.MaxFileBytes + 1); },
+        })
+        {
+            var dir = NewFolder();
+            var file = Path.Combine(dir, PlayerPrefs.FileName);
+            File.WriteAllText(file + ".bak", """{ "coins": { "t": "i", "v": "1250" } }""");
+            make(file);
+            using var host = EngineTestHost.Create(dataDir: dir);
+            Assert.Equal(1250, PlayerPrefs.GetInt("coins"));
+        }
     }
 
     [Fact]

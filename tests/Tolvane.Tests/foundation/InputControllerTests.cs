@@ -62,10 +62,16 @@ public class InputControllerTests
     {
         using var g = TestGame.Fresh();
         Time.timeScale = 0;
-        InputController.Instance.DisableInputForDelay(0.7f);
-        g.Advance(0.8f);
-        Assert.True(InputController.canInput);
-        Time.timeScale = 1;
+        try
+        {
+            InputController.Instance.DisableInputForDelay(0.7f);
+            Assert.False(InputController.canInput);
+            g.Advance(0.5f);
+            Assert.False(InputController.canInput);
+            g.Advance(0.3f);
+            Assert.True(InputController.canInput);
+        }
+        finally { Time.timeScale = 1; }
     }
 
     [Fact]

@@ -19,9 +19,10 @@ internal sealed class PlayDriver : IDisposable
         Gameplay.ResetStatics();
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
-        Gameplay.Services = services;
         Game = TestGame.Fresh(() =>
         {
+            // after the shipped wiring, which sets the live services
+            Gameplay.Services = services;
             Gameplay.Register();
             // these tests end at the hand-off: the stand-in result window shows what was handed over
             ScreenRegistry.Register("LevelCompletedPopup", LevelCompletedStandIn.Build);

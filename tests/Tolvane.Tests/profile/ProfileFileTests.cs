@@ -42,6 +42,7 @@ public class ProfileFileTests
             "ConsentReceived", "ConsentTimeStamp", "PrivacyPolicyVersion", "GDPR_user", "ads_personalized_status",
             "ads_personalized_modified", "ads_personalized_timeStamp", "delete_request_timestamp",
             "delete_request_current_timestamp", "delete_request_status",
+            "HeldRewards", "PaidRewards", "RewardSerial",
         }, names);
         string V(string n) => root.Element(n)!.Value;
         Assert.Equal(("100", "0", "100", "0"), (V("Coins"), V("SpentCoin"), V("FreeCoin"), V("PurchasedCoin")));
@@ -75,7 +76,7 @@ public class ProfileFileTests
     }
 
     [Fact]
-    public void A_profile_made_with_another_key_is_kept_aside_before_a_fresh_start()
+    public void A_profile_made_with_another_key_is_left_untouched_and_a_new_one_played_from_memory()
     {
         using var game = new ProfileTestGame();
         game.Profile.UpdateTotalCoin(400, CoinType.purchasedCoins);
@@ -87,10 +88,14 @@ public class ProfileFileTests
             File.WriteAllText(game.ProfilePath + ".bak", foreign);
         }
 
+        var foreignText = File.ReadAllText(game.ProfilePath);
         game.Restart();
         Assert.Equal(100, game.Profile.GetTotalCoin());
-        Assert.Single(Directory.GetFiles(game.DataDir, "UserData.xml.damaged-*"));
-        Assert.Contains(Log.Recent, l => l.Contains("[error]") && l.Contains("starting a new profile"));
+        game.Profile.UpdateTotalCoin(5, CoinType.freeCoins);
+        Assert.Empty(Directory.GetFiles(game.DataDir, "UserData.xml.damaged-*"));
+        Assert.Equal(foreignText, File.ReadAllText(game.ProfilePath));
+        Assert.Equal(foreignText, File.ReadAllText(game.ProfilePath + ".bak"));
+        Assert.Contains(Log.Recent, l => l.Contains("[error]") && l.Contains("cannot be read with this file key"));
     }
 
     [Fact]

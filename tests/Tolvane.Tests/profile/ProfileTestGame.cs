@@ -47,8 +47,21 @@ public sealed class ProfileTestGame : IDisposable
         Host = Start();
     }
 
-    public UserProfile Profile => UserProfile.Instance;
-    public UserProfileData Data => UserProfile.Instance.Data;
+    /// <summary>The profile object, put into the scene on first use as the main scene would.</summary>
+    public UserProfile Profile
+    {
+        get
+        {
+            if (!UserProfile.HasInstance && EngineObject.FindObjectOfType<UserProfile>() == null)
+            {
+                var go = new GameObject("UserProfile");
+                World.Current.Add(go);
+                go.AddComponent<UserProfile>();
+            }
+            return UserProfile.Instance;
+        }
+    }
+    public UserProfileData Data => Profile.Data;
     public string ProfilePath => Path.Combine(DataDir, "UserData.xml");
 
     public void Dispose()

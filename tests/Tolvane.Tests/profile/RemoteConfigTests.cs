@@ -99,7 +99,7 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void Failed_throttled_and_pending_fetches_and_failed_activations_change_nothing()
+    public void Failed_throttled_and_pending_fetches_change_nothing_and_a_failed_activation_applies_the_active_values()
     {
         using var game = new ProfileTestGame();
         var (rc, service) = Start(game, """{"Hint_Power_Coin": 1}""");
@@ -112,14 +112,16 @@ public class RemoteConfigTests
         service.NextFetchOutcome = new RemoteFetchInfo(RemoteFetchStatus.Pending, RemoteFetchFailureReason.Invalid, default, default);
         Fetch(game, rc);
         Assert.Contains(Log.Recent, l => l.Contains("Latest Fetch call still pending."));
+        Assert.Equal((100, false, 0), (rc.Hint_Power_Coin, rc.isServiceReady, ready));
+        // nothing is active yet: the table is ready with its built-in values
         service.FailNextActivation = true;
         Fetch(game, rc);
-        Assert.Equal((100, false, 0), (rc.Hint_Power_Coin, rc.isServiceReady, ready));
+        Assert.Equal((100, true, 1), (rc.Hint_Power_Coin, rc.isServiceReady, ready));
 
         // Within the cache lifetime the cached values are applied again, without reading the file.
         Fetch(game, rc);
         Fetch(game, rc);
-        Assert.Equal((1, true, 2, 1), (rc.Hint_Power_Coin, rc.isServiceReady, ready, service.FileReads));
+        Assert.Equal((1, true, 3, 1), (rc.Hint_Power_Coin, rc.isServiceReady, ready, service.FileReads));
         Assert.Equal(1L, rc.GetLongValue("Hint_Power_Coin", 9));
         Assert.Equal("x", rc.GetStringValue("missing", "x"));
     }

@@ -58,6 +58,7 @@ public class UserDataManagerTests
     public void A_negative_letter_index_in_the_file_is_dropped()
     {
         using var game = new ProfileTestGame();
+        _ = game.Profile;
         var doc = System.Xml.Linq.XDocument.Parse("<Levels><LevelNo No=\"1\"><Letter LetterIndex=\"-1\" Letter=\"E\" KeyBoardIndex=\"0\" IsRemovable=\"False\" /></LevelNo></Levels>");
         XMLParser.SaveXML(doc, "CurrentLevelData.xml", true);
         Assert.Empty(UserDataManager.instance.ReadCurrentLevelData("APPLE"));

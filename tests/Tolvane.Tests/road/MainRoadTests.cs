@@ -125,6 +125,18 @@ public class ReturningPlayerRoadTests
             g.Advance(2);
             Assert.Equal("MainMenu", g.TopWindow);
 
+            // home after playing, the menu points at the customise button; the player skips the help
+            GameObject? help = null;
+            for (int i = 0; i < 60 && help == null; i++)
+            {
+                g.Advance(0.1f);
+                help = g.Find("UICanvas")!.Descendants().FirstOrDefault(d => d.name == "HelpObj" && d.activeInHierarchy);
+            }
+            Assert.NotNull(help);
+            g.Advance(1);
+            Assert.True(g.Host.Tap(help!.Descendants().First(d => d.name == "Skip")));
+            g.Advance(1);
+
             // settings: sound off, then German through the language screen
             var settingsButton = g.Find("MainMenu")!.Descendants().First(d => d.name == "btnSetting");
             Assert.True(g.Host.Tap(settingsButton));

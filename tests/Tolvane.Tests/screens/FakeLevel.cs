@@ -16,6 +16,7 @@ public sealed class FakeLevel : MonoBehaviour, IGameScreenState, IMenuGameScreen
     public bool IsCallFromRescue { get; set; }
     public bool IsGiftCollectedExpertMode { get; set; }
     public string CurrentLevelAnswer { get; set; } = "CAT";
+    public GameObject? AnswerRow { get; set; }
     public int NextLevelCalls;
     public void NextLevelFromLevelComplete() => NextLevelCalls++;
 

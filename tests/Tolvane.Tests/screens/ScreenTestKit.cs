@@ -23,7 +23,7 @@ public static class ScreenTestKit
         var game = TestGame.Fresh(() =>
         {
             // these tests drive the screens through their own stand-in services
-            ScreenServices.Reset();
+            ScreenStubs.Reset();
             if (consent)
             {
                 PlayerPrefs.SetInt("GDPRShow", 1);

@@ -41,17 +41,18 @@ public sealed class TestGame : IDisposable
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();
+        Tolvane.Cloud.CloudStatics.ResetForTests();
     }
 
     /// <summary>
     /// A fresh player: an empty data folder; the main scene is built straight away (no splash). The first window is a
-    /// plain stand-in menu unless <paramref name="realMenu"/> (or <paramref name="registerExtra"/>) asks for the real one.
+    /// plain placeholder menu unless <paramref name="realMenu"/> (or <paramref name="registerExtra"/>) asks for the real one.
     /// </summary>
     public static TestGame Fresh(Action? registerExtra = null, string? dataDir = null, Dictionary<string, string>? settings = null, bool realMenu = false)
     {
         var game = new TestGame(dataDir ?? Directory.CreateTempSubdirectory("tolvane-test-").FullName, settings) { ownsDataDir = dataDir == null };
         GameEntry.Register();
-        if (!realMenu) MainScene.FirstWindow = null;
+        if (!realMenu) MainScene.FirstWindow = PlaceholderMainMenu.Build;
         registerExtra?.Invoke();
         SceneManager.LoadScene(MainScene.SceneName);
         game.Frames(2);

@@ -24,10 +24,6 @@ public sealed class GDPRController : MonoBehaviour
     private static bool regionKnownThisRun;
 
     private static readonly string[] europeCurrencies = { "EUR", "BGN", "CZK", "DKK", "HRK", "HUF", "PLN", "RON", "SEK", "GBP" };
-    /// <summary>Folders of the persistent folder that belong to the engine, not to the player.</summary>
-    private static readonly string[] sparedFolders = { "logs" };
-    /// <summary>Files that configure the game rather than hold the player's data.</summary>
-    private static readonly string[] sparedFiles = { "settings.json", "remote-config.json" };
 
     protected override void Awake()
     {
@@ -200,32 +196,84 @@ public sealed class GDPRController : MonoBehaviour
     private static string ToUnixText(DateTime t) =>
         ((long)Math.Floor((t - new DateTime(1970, 1, 1)).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Wipes every local trace of the player: folders and files of the persistent folder and the preferences.</summary>
+    /// <summary>The files the game writes in the persistent folder ("*" stands for any text without a folder).</summary>
+    public static readonly string[] WrittenFiles =
+    {
+        "UserData.xml", "AchievementData.xml", "DownloadData.xml", "CurrentLevelData*.xml", "FacebookData.xml", PlayerPrefs.FileName,
+    };
+
+    /// <summary>The folders the game fills with downloaded content (the enciphered level folders are added to these).</summary>
+    public static readonly string[] WrittenFolders = { "CSV", "Localization", "Multiplayer", "DailyChallange", "LevelData", "LevelData_New" };
+
+    /// <summary>
+    /// Wipes every local trace of the player: the files and folders the game writes (with their ".bak", ".damaged-*"
+    /// and temporary copies) and the preferences. Nothing else in the folder is touched, and a link is removed
+    /// itself, never followed.
+    /// </summary>
     public static void DeleteAllPrefeerenceAndXml()
     {
         var root = Application.persistentDataPath;
         Log.Info("GDPR : erasure date passed, wiping local player data");
+        int removed = 0;
         try
         {
-            foreach (var dir in Directory.GetDirectories(root))
+            if (Directory.Exists(root))
             {
-                var name = Path.GetFileName(dir);
-                if (sparedFolders.Contains(name, StringComparer.Ordinal)) continue;
-                Directory.Delete(dir, true);
-            }
-            foreach (var file in Directory.GetFiles(root))
-            {
-                var name = Path.GetFileName(file);
-                if (sparedFiles.Contains(name, StringComparer.Ordinal)) continue;
-                File.Delete(file);
+                var folders = WrittenFolders.Concat(new[] { "CommonLevels", "SpecialLevels", "Episodelevels" }.Select(Tolvane.Foundation.DataEncryptor.GetEncryptedString));
+                foreach (var entry in Directory.EnumerateFileSystemEntries(root).ToList())
+                {
+                    var name = Path.GetFileName(entry);
+                    bool known = folders.Contains(name, StringComparer.Ordinal) || WrittenFiles.Any(f => IsCopyOf(name, f));
+                    if (!known) continue;
+                    try { RemoveEntry(entry); removed++; }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Error($"GDPR : cannot remove {name}: {e.Message}");
+                    }
+                }
             }
         }
         catch (IOException e) { Log.Error($"GDPR : wipe of {root} incomplete: {e.Message}"); }
         catch (UnauthorizedAccessException e) { Log.Error($"GDPR : wipe of {root} incomplete: {e.Message}"); }
+        Log.Info($"GDPR : {removed} files and folders of the player removed");
         PlayerPrefs.DeleteAll();
         PlayerPrefs.SetInt("IsRequiredToLogoutFB", 1);
         PlayerPrefs.Save();
         UserGDPR_Data = new GDPR_Data();
+    }
+
+    /// <summary>The file itself, its ".bak", a ".damaged-*" copy or an interrupted write's temporary file.</summary>
+    private static bool IsCopyOf(string name, string pattern)
+    {
+        var core = name;
+        if (core.StartsWith('.') && core.EndsWith(".tmp", StringComparison.Ordinal))
+        {
+            // ".NAME.1234abcd.tmp" or ".NAME.bak.1234abcd.tmp"
+            var inner = core[1..^4];
+            int dot = inner.LastIndexOf('.');
+            if (dot <= 0) return false;
+            core = inner[..dot];
+        }
+        if (core.EndsWith(".bak", StringComparison.Ordinal)) core = core[..^4];
+        int damaged = core.IndexOf(".damaged", StringComparison.Ordinal);
+        if (damaged > 0) core = core[..damaged];
+        if (!pattern.Contains('*')) return core == pattern;
+        var parts = pattern.Split('*');
+        return core.Length >= parts[0].Length + parts[1].Length && core.StartsWith(parts[0], StringComparison.Ordinal)
+            && core.EndsWith(parts[1], StringComparison.Ordinal) && !core.Contains('/');
+    }
+
+    /// <summary>Removes a file or a folder with what it holds; a link is removed as a link.</summary>
+    private static void RemoveEntry(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null || !info.Attributes.HasFlag(FileAttributes.Directory))
+        {
+            File.Delete(path);
+            return;
+        }
+        foreach (var child in Directory.EnumerateFileSystemEntries(path).ToList()) RemoveEntry(child);
+        Directory.Delete(path, false);
     }
 
     /// <summary>Logs the Facebook user out once after a wipe.</summary>

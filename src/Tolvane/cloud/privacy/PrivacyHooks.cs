@@ -2,7 +2,7 @@ namespace Tolvane.Cloud;
 
 /// <summary>
 /// What the consent screens start or tell elsewhere; wired at start to the session counter, the service starter,
-/// the main menu, the ad wrapper, the cloud row and the store. Each is a no-op until wired.
+/// the main menu, the ad wrapper, the cloud row and the store. Each is null until the game wiring sets it.
 /// </summary>
 public static class PrivacyHooks
 {

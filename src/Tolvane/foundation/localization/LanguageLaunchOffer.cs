@@ -3,25 +3,17 @@ using Tolvane.Engine.Storage;
 
 namespace Tolvane.Foundation;
 
-/// <summary>The offer of the language screen at the first launch, for the service starter to call.</summary>
+/// <summary>The rule for offering the language screen at launch; the service starter asks it.</summary>
 public static class LanguageLaunchOffer
 {
     /// <summary>
-    /// True when a language other than English was detected and either the screen was never shown at launch
-    /// ("SelectLanguageAtLaunch" is 0) or the device check ran at this launch.
+    /// True when a language other than the game's was detected and either the screen was never shown at launch
+    /// ("SelectLanguageAtLaunch" is 0) or the device check asks for it again.
     /// </summary>
-    public static bool ShouldShow(LocaleManager? manager)
+    public static bool ShouldShow(bool otherLanguageDetected, bool askedAgain)
     {
-        if (manager == null) return false;
         int shown = PlayerPrefs.GetInt("SelectLanguageAtLaunch", 0);
-        Log.Error($"other lanugage detected==={manager.IsOtherLanguageDetected}==={shown}==={manager.ISLanguagePopCall}");
-        return manager.IsOtherLanguageDetected && (shown == 0 || manager.ISLanguagePopCall);
-    }
-
-    /// <summary>Records that the screen was shown at launch and opens it.</summary>
-    public static GameObject? Show()
-    {
-        PlayerPrefs.SetInt("SelectLanguageAtLaunch", 1);
-        return SelectLanguage.Open();
+        Log.Error($"other lanugage detected==={otherLanguageDetected}==={shown}==={askedAgain}");
+        return otherLanguageDetected && (shown == 0 || askedAgain);
     }
 }

@@ -4,23 +4,23 @@ using Tolvane.Engine.UI;
 namespace Tolvane.Foundation;
 
 /// <summary>
-/// How the language screens reach the window stack, the input gate and the sounds. The defaults stand alone
-/// (a small real-time input lock, silent sounds, windows added to the first canvas); game start-up replaces them.
+/// How the language screens reach the window stack, the input gate and the sounds. The fallbacks let the screens run
+/// alone (a small real-time input lock, silent sounds, windows added to the first canvas); the game wiring sets them all.
 /// </summary>
 public static class LanguageScreenHooks
 {
     private static float lockedUntil;
 
     /// <summary>True while input is allowed.</summary>
-    public static Func<bool> CanInput = () => Time.unscaledTime >= lockedUntil;
+    public static Func<bool> CanInput = Seams.Fallback<Func<bool>>(() => Time.unscaledTime >= lockedUntil);
     /// <summary>Locks input for a number of real seconds.</summary>
-    public static Action<float> DisableInputForDelay = seconds => lockedUntil = Time.unscaledTime + seconds;
-    public static Action PlayTapSound = () => { };
-    public static Action PlayCloseSound = () => { };
+    public static Action<float> DisableInputForDelay = Seams.Fallback<Action<float>>(seconds => lockedUntil = Time.unscaledTime + seconds);
+    public static Action PlayTapSound = Seams.Fallback<Action>(() => { });
+    public static Action PlayCloseSound = Seams.Fallback<Action>(() => { });
     /// <summary>Opens a packed screen by name on top; returns it (null when there is none).</summary>
-    public static Func<string, GameObject?> SpawnUIScreen = DefaultSpawn;
+    public static Func<string, GameObject?> SpawnUIScreen = Seams.Fallback<Func<string, GameObject?>>(DefaultSpawn);
     /// <summary>Closes the top window (the given screen asked for it).</summary>
-    public static Action<GameObject> CloseTopWindow = window => EngineObject.Destroy(window);
+    public static Action<GameObject> CloseTopWindow = Seams.Fallback<Action<GameObject>>(window => EngineObject.Destroy(window));
     /// <summary>Called each time the language screen is hidden (the launch offer's bookkeeping).</summary>
     public static Action? OnLanguageScreenHidden;
 

@@ -192,9 +192,15 @@ public sealed class SettingsPopup : MonoBehaviour
     public void OnCopyToClipboard()
     {
         var id = SupportId;
-        if (EngineContext.Platform != null) EngineContext.Platform.Clipboard = id;
+        // without an id there is nothing to copy, and the toast says so
+        if (id.Length > 0 && EngineContext.Platform != null) EngineContext.Platform.Clipboard = id;
         if (gameObject.Find("CustomToast") != null) return;
         var toast = CustomToast.Build();
+        if (id.Length == 0 && toast.Find("img-bg/txtToast") is { } label)
+        {
+            if (label.GetComponent<LocaleText_uGUI>() is { } localised) localised.txtID = "txtNothingCopied";
+            if (label.GetComponent<Text>() is { } text) text.text = LocalizationExtention.GetTextFromID("txtNothingCopied");
+        }
         toast.name = "CustomToast";
         toast.SetParent(gameObject);
         toast.transform.localScale = Vector3.One;
@@ -266,17 +272,18 @@ public sealed class SettingsPopup : MonoBehaviour
         viewport.AddComponent(scroll);
         var list = new GameObject("ScrollContent");
         viewport.Children.Add(list);
-        list.transform.Place(new Vector2(0.5f, 1), new Vector2(520, 100), Vector2.Zero, new Vector2(0.5f, 1));
+        // the list spans the viewport's width (rows centred in it), so a scroll never moves it sideways
+        list.transform.Place(new Vector2(0.5f, 1), new Vector2(540, 100), Vector2.Zero, new Vector2(0.5f, 1));
         var column = new GameObject("content")
         {
             Components =
             {
-                new VerticalLayoutGroup { spacing = 14, childAlignment = TextAnchor.UpperCenter, padding = new Padding(10) },
+                new VerticalLayoutGroup { spacing = 14, childAlignment = TextAnchor.UpperCenter, padding = new Padding(20, 20, 10, 10) },
                 new ContentSizeFitter { verticalFit = ContentSizeFitter.FitMode.PreferredSize },
             },
         };
         list.Children.Add(column);
-        column.transform.Place(new Vector2(0.5f, 1), new Vector2(520, 100), Vector2.Zero, new Vector2(0.5f, 1));
+        column.transform.Place(new Vector2(0.5f, 1), new Vector2(540, 100), Vector2.Zero, new Vector2(0.5f, 1));
         list.AddComponent(new LayoutElement());
         scroll.content = column.transform;
         c.scrollContent = list;
@@ -299,7 +306,7 @@ public sealed class SettingsPopup : MonoBehaviour
         c.removeAdsContent = Row(ButtonRow("rowRemoveAds", "txtRemoveAds", c.OnRemoveAdsButtonPressed, Palette.Accent));
 
         var fbRow = Row(UIFactory.Panel("rowFacebook", Palette.Background, 22));
-        var fbButton = UIFactory.Button("btnFacebook", null, c.OnLoginToFacebookButtonPressed, Engine.Rendering.Color.Hex("#3B5998"), new Vector2(480, 70));
+        var fbButton = UIFactory.Button("btnFacebook", null, c.OnLoginToFacebookButtonPressed, Palette.Primary, new Vector2(480, 70));
         fbRow.Children.Add(fbButton.At(0, 42, 480, 70));
         c.loginText = fbButton.Find("Label")!.GetComponent<Text>();
         var coin = UIFactory.Panel("facebookCoinIcon", Palette.Accent, 20);

@@ -172,6 +172,14 @@ public sealed partial class Analytics
         Service.SetUserProperty(property.ToString(), value);
     }
 
+    /// <summary>A user property by its name, for parts that do not know the enum (the profile's counters).</summary>
+    public static void SetUserPropertyByName(string name, string value)
+    {
+        if (!Gate) return;
+        if (!Enum.TryParse<UserProperty>(name, out _)) Tolvane.Engine.Log.Warn("Analytics : unknown user property " + name);
+        Service.SetUserProperty(name, value);
+    }
+
     // The generic three pass any event on; like everything else they wait for consent.
     public void LogEventWithMultipleParameters(string eventName, IReadOnlyList<AnalyticsParameter> parameterList) =>
         Send(eventName, parameterList.ToArray());

@@ -64,11 +64,7 @@ public sealed class SDKInitializer : Singleton<SDKInitializer>
     /// <summary>Opens the language screen at launch when the device speaks another language than the game.</summary>
     public void LanguagepopupCall()
     {
-        bool other = ServiceHooks.IsOtherLanguageDetected();
-        bool again = ServiceHooks.LanguagePopCall();
-        int shown = PlayerPrefs.GetInt("SelectLanguageAtLaunch", 0);
-        Log.Error($"other lanugage detected==={other}==={shown}==={again}");
-        if (!(other && (shown == 0 || again)))
+        if (!LanguageLaunchOffer.ShouldShow(ServiceHooks.IsOtherLanguageDetected(), ServiceHooks.LanguagePopCall()))
         {
             ShowLanguageScreen = false;
             return;

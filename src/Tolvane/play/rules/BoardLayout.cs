@@ -25,6 +25,20 @@ public static class BoardLayout
         return (side, boxes);
     }
 
+    /// <summary>Gap between two answer cells: 8 for short answers, 2 once the cells share the width.</summary>
+    public static float AnswerSpacing(int boxes) => boxes < 8 ? 8 : 2;
+
+    /// <summary>
+    /// The answer cell side that keeps the whole row (cells and gaps) inside a row of <paramref name="rowWidth"/>:
+    /// the laid-out side, or smaller when the row would run over.
+    /// </summary>
+    public static float FitAnswerCell(int boxes, float side, float rowWidth)
+    {
+        if (boxes <= 0 || rowWidth <= 0) return side;
+        float fits = (rowWidth - AnswerSpacing(boxes) * (boxes - 1)) / boxes;
+        return MathF.Max(1, MathF.Min(side, fits));
+    }
+
     /// <summary>
     /// The keyboard panel for a number of letters. <paramref name="speakHidden"/> moves the panel to the centre and drops
     /// the padding; <paramref name="speakShownForBig"/> picks the narrower cells of 14 and 16 letters. Two lines: the
@@ -43,7 +57,10 @@ public static class BoardLayout
             _ => (85f, 0f),
         };
         if (speakHidden) pad = 0;
-        return new KeyboardPanelLayout(x, Math.Max(1, (letters + 1) / 2), side, pad);
+        int columns = Math.Max(1, (letters + 1) / 2);
+        // more letters than the table knows (a long answer's keyboard) still stay inside the panel
+        side = MathF.Min(side, (KeyboardPanelLayout.Width - pad) / columns);
+        return new KeyboardPanelLayout(x, columns, side, pad);
     }
 
     /// <summary>

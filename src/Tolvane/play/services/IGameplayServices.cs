@@ -37,6 +37,8 @@ public interface IGameplayServices
     void StoreCurrentLevelData(int levelNo, IReadOnlyList<AnswerKeyboardData> boxes);
     void UpdateAchievementsProgress(string id, int value, bool resetValue);
     bool IsAndroidOS30 { get; }
+    /// <summary>Set to 2 by the game screen: the menu then offers its customise help.</summary>
+    int repeatInMainMenu { get; set; }
 
     // ---- remote configuration ----
     /// <summary>The remote value of a key as text, or the built-in value.</summary>
@@ -67,4 +69,16 @@ public interface IGameplayServices
     void PlaySound(string name, float delay = 0);
     void PlayGameplayMusic(int track);
     void PlayLevelCompleteMusic();
+
+    // ---- analytics (each is dropped until the player has consented) ----
+    /// <summary>The mode-played event ("classic", "intermidiate", "expert").</summary>
+    void LogModePlayed(string mode);
+    /// <summary>The tutorial-begin event, once per player.</summary>
+    void LogTutorialStart();
+    /// <summary>The standard level-start event, only for a new highest level.</summary>
+    void LogLevelStartCommon(int level);
+    /// <summary>The game's own level-start and level-end events, only for a new highest level.</summary>
+    void LogLevelStart(int level);
+    void LogLevelEnd(int level);
+    void SetUserProperty(string name, string value);
 }

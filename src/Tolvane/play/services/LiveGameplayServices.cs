@@ -21,6 +21,7 @@ public sealed class LiveGameplayServices : IGameplayServices
 
     public int LastUnlockLevel { get => Profile.LastUnlockLevel; set => Profile.LastUnlockLevel = value; }
     public int DisplayLastUnlockLevel { get => Profile.DisplayLastUnlockLevel; set => Profile.DisplayLastUnlockLevel = value; }
+    public int repeatInMainMenu { get => Profile.repeatInMainMenu; set => Profile.repeatInMainMenu = value; }
 
     public void HoldLevelCoins(int amount, int level) => PendingLevelCoins.Hold(amount, level);
 
@@ -127,7 +128,7 @@ public sealed class LiveGameplayServices : IGameplayServices
     public string LanguageCode => LocaleManager.Instance?.currentLocale?.languageLocale is { Length: > 0 } code ? code : "EN";
     public string Text(string id) => LocaleManager.Instance?.GetTextFromID(id) ?? "";
 
-    // ---- sound (the built-in effects; "0" in the saved switches means on) ----
+    // ---- sound (the built-in effects; "0" in the saved switch means on) ----
 
     private static readonly Dictionary<string, string> effectFiles = new()
     {
@@ -138,7 +139,7 @@ public sealed class LiveGameplayServices : IGameplayServices
         ["HardLevelLogo"] = "Sounds/notification",
     };
 
-    private AudioSource? effects, music;
+    private AudioSource? effects;
 
     private AudioSource Source(ref AudioSource? field, string name)
     {
@@ -160,17 +161,22 @@ public sealed class LiveGameplayServices : IGameplayServices
         else Tolvane.Engine.Tweening.Tween.DelayedCall(delay, () => src.PlayOneShot(clip), src);
     }
 
-    public void PlayGameplayMusic(int track) => PlayMusic("Sounds/game_" + track.ToString(CultureInfo.InvariantCulture), true);
-    public void PlayLevelCompleteMusic() => PlayMusic("Sounds/level_complete_tune", false);
-
-    private void PlayMusic(string file, bool loop)
+    // music goes through the one audio player, which owns the one music source
+    public void PlayGameplayMusic(int track)
     {
-        if (PlayerPrefs.GetInt("isMusicEnabled", 0) != 0) return;
-        var clip = Resources.LoadAudio(file);
-        if (clip == null) return;
-        var src = Source(ref music, "[GameplayMusic]");
-        src.clip = clip;
-        src.loop = loop;
-        src.Play();
+        if (UIAudioController.HasInstance) UIAudioController.Instance.EnableBGSoundForGamePlay(track);
     }
+
+    public void PlayLevelCompleteMusic()
+    {
+        if (UIAudioController.HasInstance) UIAudioController.Instance.EnableBGSoundForLevelComplete();
+    }
+
+    private static Analytics? Events => FirebaseController.analytics;
+    public void LogModePlayed(string mode) => Events?.LogModePlayedEvent(mode);
+    public void LogTutorialStart() => Events?.TutorialStart();
+    public void LogLevelStartCommon(int level) => Events?.LevelStart_Common(level);
+    public void LogLevelStart(int level) => Events?.LogEventLevelStart(level);
+    public void LogLevelEnd(int level) => Events?.LogEventLevelEnd(level);
+    public void SetUserProperty(string name, string value) => Analytics.SetUserPropertyByName(name, value);
 }

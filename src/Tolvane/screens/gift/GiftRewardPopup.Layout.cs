@@ -36,7 +36,7 @@ public sealed partial class GiftRewardPopup
         var counter = Panel("coinCounter", Paper, new Vector2(1, 1), new Vector2(190, 64), new Vector2(-110, 44), 32);
         var target = Coin("coinContainer", 46, new Vector2(0, 0.5f), new Vector2(36, 0));
         counter.Children.Add(target);
-        var total = Label("coin_text", null, "0", 30, Ink, bold: true, anchor: Centre, box: new Vector2(110, 50), position: new Vector2(16, 0));
+        var total = Label("coin_text", null, "0", 30, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(94, 50), position: new Vector2(88, 0));
         counter.Children.Add(total);
         counter.AddComponent(new Button { Pressed = p.OnAddCoinButtonPressed });
         main.Children.Add(counter);
@@ -45,10 +45,12 @@ public sealed partial class GiftRewardPopup
         panel.transform.Stretch();
         main.Children.Add(panel);
         var box = new GameObject("box_parent");
-        box.transform.Place(Centre, new Vector2(260, 260), new Vector2(0, 60));
+        box.transform.Place(Centre, new Vector2(260, 240), new Vector2(0, 125));
         box.Children.Add(Panel("shadow", new Color(0, 0, 0, 0.12f), Centre, new Vector2(240, 40), new Vector2(0, -120), 20));
-        box.Children.Add(Panel("box-bottom", Coral, Centre, new Vector2(200, 150), new Vector2(0, -40), 22));
-        box.Children.Add(Panel("box-cap", Sage, Centre, new Vector2(230, 60), new Vector2(0, 50), 22));
+        box.Children.Add(Icon("box-bottom", "gift", Centre, 230, new Vector2(0, -4)));
+        var cap = new GameObject("box-cap");
+        cap.transform.Place(Centre, new Vector2(230, 60), new Vector2(0, 50));
+        box.Children.Add(cap);
         var sparkle = new GameObject("mega_gift_particles");
         sparkle.transform.Stretch();
         for (int i = 0; i < 2; i++)
@@ -64,35 +66,37 @@ public sealed partial class GiftRewardPopup
         for (int i = 0; i < 3; i++)
         {
             var slot = Panel("slot" + i, Paper, Centre, new Vector2(110, 110), new Vector2((i - 1) * 130, 0), 24);
-            slot.Children.Add(Label("icon", null, "", 26, Teal, bold: true, anchor: Centre, box: new Vector2(100, 40), position: new Vector2(0, 16)));
-            slot.Children.Add(Label("hint_value", null, "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(100, 40), position: new Vector2(0, 22)));
+            slot.Children.Add(Icon("picture", "coin", Centre, 46, new Vector2(0, 28)));
+            slot.Children.Add(Label("icon", null, "", 18, Teal, bold: true, anchor: Centre, box: new Vector2(100, 20), position: new Vector2(0, -2)));
+            slot.Children.Add(Label("hint_value", null, "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(100, 34), position: new Vector2(0, 8)));
             slot.SetActive(false);
             powers.Children.Add(slot);
         }
         box.Children.Add(powers);
         panel.Children.Add(box);
         var holders = new GameObject("middleGiftContainer");
-        holders.transform.Place(Centre, new Vector2(520, 130), new Vector2(0, -150));
+        holders.transform.Place(Centre, new Vector2(520, 120), new Vector2(0, -72));
         for (int i = 0; i < 3; i++)
         {
             var h = new GameObject("holder" + i);
-            h.transform.Place(Centre, new Vector2(130, 130), new Vector2((i - 1) * 150, 0));
+            // a slot rests 40 left of its holder's centre: the holders sit 40 right so the slots end centred
+            h.transform.Place(Centre, new Vector2(120, 120), new Vector2((i - 1) * 150 + 40, 0));
             h.SetActive(false);
             holders.Children.Add(h);
         }
         panel.Children.Add(holders);
-        var coinAnim = Coin("coinAnimObj", 40, Centre, new Vector2(0, -150));
+        var coinAnim = Coin("coinAnimObj", 40, Centre, new Vector2(0, -72));
         coinAnim.SetActive(false);
         panel.Children.Add(coinAnim);
 
-        var video = Button("freeCoin_btn", "txtDoubleCoins", "", Gold, new Vector2(0.5f, 0), new Vector2(340, 80), p.OnVideoDoubleButtonPressed, new Vector2(0, 200), 30, Ink);
+        var video = Button("freeCoin_btn", "txtDoubleCoins", "", Gold, new Vector2(0.5f, 0), new Vector2(340, 80), p.OnVideoDoubleButtonPressed, new Vector2(0, 196), 30, Ink);
         var share = Button("share_btn", "txtShare", "", Sage, new Vector2(0.5f, 0), new Vector2(240, 70), p.OnShareButtonPressed, new Vector2(-130, 110), 28);
         share.transform.localScale = new Vector3(0, 0, 1);
-        var buy = Button("btnpurchase", null, "More coins", Teal, new Vector2(0.5f, 0), new Vector2(240, 70), p.OnAddCoinButtonPressed, new Vector2(130, 110), 28);
+        var buy = Button("btnpurchase", "txt_more_coins", "", Teal, new Vector2(0.5f, 0), new Vector2(240, 70), p.OnAddCoinButtonPressed, new Vector2(130, 110), 28);
         buy.SetActive(false);
-        var next = Button("Nothanks", "txt_nextLevel", "", Ink, new Vector2(0.5f, 0), new Vector2(300, 70), p.NoThanks, new Vector2(0, 28), 28);
+        var next = Button("Nothanks", "txt_nextLevel", "", Ink, new Vector2(0.5f, 0), new Vector2(300, 70), p.NoThanks, new Vector2(0, 24), 28);
         next.SetActive(false);
-        var close = RoundButton("btnclose", "✕", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10));
+        var close = RoundButton("btnclose", "close", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10));
         foreach (var b in new[] { video, share, buy, next, close }) main.Children.Add(b);
 
         p.GiftrewardPopup = panel;

@@ -19,7 +19,7 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
     public GameObject GiftrewardPopup, middleGiftContainer, header;
     public GameObject freeCoin_btn, share_btn, btnpurchase, btnclose, vediobutton;
     public string giftGreenSound = "gift_green", giftBlueSound = "", giftRedSound = "", GiftBoxRewardSound = "gift_open", RewardSound = "reward";
-    public string[] gift_sprites = { "coin", "hint", "swap", "energy" };
+    public string[] gift_sprites = { "txt_gift_coin", "txt_gift_hint", "txt_gift_swap", "txt_gift_energy" };
     public float PreBarFillValue;
     public int coinAmount, swappowercount, hintpowercount, energypowercount;
     public int rewardNum;
@@ -40,6 +40,8 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
     /// <summary>The gifts were paid.</summary>
     public bool Paid { get; private set; }
     private bool videoAsked, videoDoubled;
+    // false while showing a gift that was paid before
+    private bool paying = true;
     private GameObject? levelCompleteBelow;
 
     private static IMenuProfile Profile => ScreenServices.Profile;
@@ -54,6 +56,8 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         InputController.Instance.DisableInputForDelay(5f);
         ReawrdValue = Config.GiftReward_Gift1.Split(',');
         levelCompleteBelow = LevelCompletedPopup.Instance?.gameObject;
+        curValue = Profile.GetTotalCoin();
+        coinText.text = curValue.ToString();
         StartCoroutine(GiftRewardAnim(), "GiftRewardAnim");
     }
 
@@ -92,12 +96,13 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         Nothanks.SetActive(true);
         Hooks.PlaySound?.Invoke(GiftBoxRewardSound, 0);
         var gifts = GiftList.Parse(string.Join(",", ReawrdValue));
-        for (int i = 0; i < gifts.Count && i < PowerTransform.childCount && i < middleGiftContainer.childCount; i++)
-            middleGiftContainer.GetChild(i).SetActive(true);
+        // the slots are taken before any of them moves: moving one changes the children's count
+        var taken = PowerTransform.Children.Take(Math.Min(gifts.Count, middleGiftContainer.childCount)).ToList();
+        for (int i = 0; i < taken.Count; i++) middleGiftContainer.GetChild(i).SetActive(true);
         yield return new WaitForSeconds(0.3f);
-        for (int i = 0; i < gifts.Count && i < PowerTransform.childCount && i < middleGiftContainer.childCount; i++)
+        for (int i = 0; i < taken.Count; i++)
         {
-            var slot = PowerTransform.GetChild(0);
+            var slot = taken[i];
             slot.SetParent(middleGiftContainer.GetChild(i));
             slot.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(110, 110));
             Tween.Move(slot, new Vector2(-40, 0), 0.2f);
@@ -120,25 +125,29 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         for (int i = 0; i < RewardNum; i++) Hooks.PlaySound?.Invoke(RewardSound, 1.5f);
         if (BoxParent.Find("box-cap")?.GetComponent<Image>() is { } cap) cap.color = RewardNum == 1 ? ScreenStyle.Coral : ScreenStyle.Sage;
         var gifts = GiftList.Parse(string.Join(",", ReawrdValue));
-        for (int i = 0; i < gifts.Count; i++)
+        // every gift of the list and the gift's id reach the player record in one write; a gift paid before
+        // (the game closed before its bar was emptied) is shown and emptied, not paid again
+        var id = isMultiplayer || LevelCompletedPopup.Instance == null ? null : PlayerPrefs.GetString(LevelCompletedPopup.GiftBarGiftIdKey, "");
+        using (var payment = Profile.BeginPayment(string.IsNullOrEmpty(id) ? null : id))
         {
-            (giftName, giftValue) = gifts[i];
-            RewardGift(giftName, giftValue, i);
-            if (i < PowerTransform.childCount) PowerTransform.GetChild(i).SetActive(true);
-            GiftrewardPopup.SetActive(true);
-            EmptyGiftBar();
+            paying = payment != null;
+            for (int i = 0; i < gifts.Count; i++)
+            {
+                (giftName, giftValue) = gifts[i];
+                RewardGift(giftName, giftValue, i);
+                if (i < PowerTransform.childCount) PowerTransform.GetChild(i).SetActive(true);
+                GiftrewardPopup.SetActive(true);
+            }
+            paying = true;
         }
+        if (gifts.Count > 0) EmptyGiftBar();
         Paid = true;
     }
 
     private void EmptyGiftBar()
     {
         if (LevelCompletedPopup.Instance is { } lc) lc.OnClearBarFillValue();
-        else if (!isMultiplayer)
-        {
-            PlayerPrefs.DeleteKey("BarFill_value");
-            PlayerPrefs.DeleteKey("BarFillNew");
-        }
+        else if (!isMultiplayer) PlayerPrefs.DeleteKey("BarFill_value");
     }
 
     /// <summary>Pays one gift into slot <paramref name="childvalue"/>.</summary>
@@ -147,29 +156,30 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         var slot = childvalue < PowerTransform.childCount ? PowerTransform.GetChild(childvalue) : null;
         if (slot?.Find("hint_value")?.GetComponent<Text>() is { } label) label.text = count.ToString();
         var icon = slot?.Find("icon")?.GetComponent<Text>();
+        if (slot?.Find("picture")?.GetComponent<Image>() is { } picture) picture.sprite = GameArt.Icon(ScreenStyle.GiftIcon(name));
         switch (name)
         {
             case "SwapPower":
-                if (icon != null) icon.text = gift_sprites[2];
+                if (icon != null) icon.text = Hooks.Text(gift_sprites[2]);
                 swappowercount = count;
-                Profile.SetTotalSwapPowerCount(count);
+                if (paying) Profile.SetTotalSwapPowerCount(count);
                 break;
             case "HintPower":
-                if (icon != null) icon.text = gift_sprites[1];
+                if (icon != null) icon.text = Hooks.Text(gift_sprites[1]);
                 hintpowercount = count;
-                Profile.SetTotalHint(count);
+                if (paying) Profile.SetTotalHint(count);
                 break;
             case "Energy":
-                if (icon != null) icon.text = gift_sprites[3];
+                if (icon != null) icon.text = Hooks.Text(gift_sprites[3]);
                 energypowercount = count;
-                Hooks.OnLifeRefilled?.Invoke(count);
+                if (paying) Hooks.OnLifeRefilled?.Invoke(count);
                 break;
             default:
-                if (icon != null) icon.text = gift_sprites[0];
+                if (icon != null) icon.text = Hooks.Text(gift_sprites[0]);
                 coinAmount = count;
                 coin_value = count.ToString();
                 if (name == "Coin") coinValue = count;
-                Profile.UpdateTotalCoin(count, CoinType.freeCoins);
+                if (paying) Profile.UpdateTotalCoin(count, CoinType.freeCoins);
                 break;
         }
     }

@@ -34,7 +34,10 @@ public sealed partial class LevelCompletedPopup
 
     private void GiftBarFillMethod()
     {
-        var step = GiftBarRule.Next(PreBarFillValue, levelsPerBar, Profile.LastUnlockLevel - 1, Config.GamePlay_GiftBar_StartLevel);
+        int completed = Profile.LastUnlockLevel - 1;
+        var step = GiftBarRule.Next(PreBarFillValue, levelsPerBar, completed, Config.GamePlay_GiftBar_StartLevel);
+        // the start-up already took this level's step (the game closed before the screen stored it)
+        if (step.Grows && PlayerPrefs.GetInt(BarFillLevelKey, -1) >= completed) step = new GiftBarRule.Step(false, PreBarFillValue, PreBarFillValue >= 1f);
         if (step.Grows || step.Full)
         {
             currStarFillPercentage = 1f / levelsPerBar;
@@ -65,6 +68,9 @@ public sealed partial class LevelCompletedPopup
         yield return new WaitForSeconds(0.2f);
         // stored before the gift opens: a gift that is never paid is offered again by the next screen
         PlayerPrefs.SetString("BarFillNew", GiftBarRule.FormatFill(starValue));
+        PlayerPrefs.SetInt(BarFillLevelKey, Profile.LastUnlockLevel - 1);
+        // the full bar's gift has an id of its own, so a gift paid just before the game closed is not paid again
+        if (full) PlayerPrefs.SetString(GiftBarGiftIdKey, "giftbar-" + (Profile.LastUnlockLevel - 1));
         if (full) OnClaimButton();
     }
 
@@ -87,7 +93,32 @@ public sealed partial class LevelCompletedPopup
         barImage.fillAmount = 0;
         btn_claim?.SetActive(false);
         PlayerPrefs.DeleteKey("BarFillNew");
+        PlayerPrefs.DeleteKey(GiftBarGiftIdKey);
     }
+
+    /// <summary>The last completed level whose step the stored fill holds.</summary>
+    public const string BarFillLevelKey = "BarFillLevel";
+
+    /// <summary>
+    /// At start: a level completed just before the game closed, whose step the bar did not store yet, takes it now
+    /// (a full bar then offers its gift on the next screen).
+    /// </summary>
+    public static void RecoverGiftBar(int lastUnlockLevel, MenuConfig config)
+    {
+        int completed = lastUnlockLevel - 1;
+        if (!PlayerPrefs.HasKey(BarFillLevelKey) || PlayerPrefs.GetInt(BarFillLevelKey, 0) != completed - 1) return;
+        int perBar = GiftBarRule.LevelsPerBar(PlayerPrefs.GetString("GiftBar_Value", "5"), GiftBarRule.LevelsPerBar(config.LevelComplete_GiftBar_Value_New, 30));
+        var step = GiftBarRule.Next(GiftBarRule.ParseFill(PlayerPrefs.GetString("BarFillNew", "0.0")), perBar, completed, config.GamePlay_GiftBar_StartLevel);
+        if (!step.Grows) return;
+        Log.Info($"LevelCompletedPopup : the gift bar takes the step of level {completed}, left out when the game closed");
+        PlayerPrefs.SetString("BarFillNew", GiftBarRule.FormatFill(step.Fill));
+        PlayerPrefs.SetInt(BarFillLevelKey, completed);
+        if (step.Full) PlayerPrefs.SetString(GiftBarGiftIdKey, "giftbar-" + completed);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>The id of the full bar's gift (the level that filled it).</summary>
+    public const string GiftBarGiftIdKey = "GiftBarGiftId";
 
     private IEnumerator LaunchNativeRate(float delay)
     {
@@ -119,12 +150,12 @@ public sealed partial class LevelCompletedPopup
     {
         int l = Profile.LastUnlockLevel - 1;
         if (l > 0 && l % 25 == 0) Hooks.Analytics?.Invoke("chapter_completed", new[] { "chapter", "chapter-" + (l / 25) });
-        if (Profile.LastUnlockLevel > 4 && PlayerPrefs.GetInt("TutorialEnd", 0) == 0)
+        if (Profile.LastUnlockLevel > 4 && PlayerPrefs.GetInt("TutorialEnd", 0) == 0) Hooks.TutorialEnd?.Invoke();
+        if (Profile.CurrentModeType != LevelType.DAILYCHALLANGE)
         {
-            PlayerPrefs.SetInt("TutorialEnd", 1);
-            Hooks.Analytics?.Invoke("tutorial_complete", Array.Empty<string>());
+            Hooks.LevelUpEvent?.Invoke(l);
+            Hooks.LevelEnd_Common?.Invoke(l);
         }
-        if (Profile.CurrentModeType != LevelType.DAILYCHALLANGE) Hooks.Analytics?.Invoke("level_up", new[] { "level", l.ToString() });
     }
 
     /// <summary>Shows the unlock hint or the bar as the layout asks (daily challenge: neither).</summary>

@@ -3,6 +3,7 @@ using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
+using Tolvane.Foundation;
 using static Tolvane.Screens.ScreenStyle;
 
 namespace Tolvane.Screens;
@@ -16,7 +17,7 @@ public sealed partial class LevelCompletedPopup
     {
         var root = new GameObject("LevelCompletedPopup");
         var s = root.AddComponent<LevelCompletedPopup>();
-        var bg = new GameObject("Bg") { Components = { new Image(Paper) } };
+        var bg = new GameObject("Bg") { Components = { new BackdropImage { raycastTarget = true } } };
         bg.transform.Stretch();
         root.Children.Add(bg);
 
@@ -38,14 +39,15 @@ public sealed partial class LevelCompletedPopup
         var counter = Panel("AnimTarget", Card, new Vector2(1, 1), new Vector2(200, 70), new Vector2(-118, -50), 35);
         counter.AddComponent(new Button { Pressed = s.OnAddCoinButtonPressed });
         counter.Children.Add(Coin("imgCoin", 50, new Vector2(0, 0.5f), new Vector2(38, 0)));
-        var total = Label("coin_text_total", null, "", 32, Ink, bold: true, anchor: Centre, box: new Vector2(110, 56), position: new Vector2(14, 0));
+        // the digits start clear of the coin
+        var total = Label("coin_text_total", null, "", 32, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(94, 56), position: new Vector2(96, 0));
         total.AddComponent(new Tolvane.Foundation.TextStatusUpdater { curruntDataType = Tolvane.Profile.GameDataType.Coin });
         counter.Children.Add(total);
         top.Children.Add(counter);
-        top.Children.Add(RoundButton("btnBack", "⌂", Teal, new Vector2(0, 1), 76, s.OnBackButtonPressed, new Vector2(58, -50)));
+        top.Children.Add(RoundButton("btnBack", "home", Teal, new Vector2(0, 1), 76, s.OnBackButtonPressed, new Vector2(58, -50)));
         var levelParent = new GameObject("LevelParent");
         levelParent.transform.Place(Top, new Vector2(400, 60), new Vector2(0, -130));
-        var level = Label("LevelText", null, "Level 1", 36, Sage, bold: true);
+        var level = Label("LevelText", null, "", 36, Sage, bold: true);
         levelParent.Children.Add(level);
         top.Children.Add(levelParent);
         var welldone = Label("welldone", "txt_Welldone", "", 72, Teal, bold: true, anchor: Top, box: new Vector2(560, 100), position: new Vector2(0, -210));
@@ -70,7 +72,7 @@ public sealed partial class LevelCompletedPopup
             holder.transform.Stretch();
             var box = new GameObject("gift") { Components = { new Image(colour) { shape = ShapeKind.RoundedRectangle, cornerRadius = 14 } } };
             box.transform.Stretch(8, 8, 8, 8);
-            box.Children.Add(Label("Text", null, "★", 34, Color.white));
+            box.Children.Add(GameArt.IconImage("gift", Color.white, 0.08f));
             holder.Children.Add(box);
             holder.SetActive(name == "shadow_red");
             shadows.Children.Add(holder);
@@ -93,19 +95,25 @@ public sealed partial class LevelCompletedPopup
         var middle = new GameObject("MiddleContainerPortrait");
         middle.transform.Stretch(0, 300, 0, 420);
         safe.Children.Add(middle);
-        var answer = new GameObject("AnswerPanel") { Components = { new HorizontalLayoutGroup { spacing = 8, childAlignment = TextAnchor.MiddleCenter } } };
-        answer.transform.Place(Top, new Vector2(600, 80), new Vector2(0, -420));
+        // the answer row takes the game row's place and cell size when it is filled
+        var answer = new GameObject("AnswerPanel")
+        {
+            Components = { new GridLayoutGroup { childAlignment = TextAnchor.MiddleCenter, cellSize = new Vector2(80, 80), spacing = new Vector2(8, 0), constraint = GridLayoutGroup.Constraint.FixedRowCount, constraintCount = 1 } },
+        };
+        answer.transform.Place(Centre, new Vector2(620, 100), new Vector2(0, AnswerRowY));
         var dummy = AnswerCell("");
         dummy.name = "Dummy";
         dummy.SetActive(false);
         answer.Children.Add(dummy);
         safe.Children.Add(answer);
 
+        // between the gift bar and the answer row: the reward (rewarded levels only) and the level's coins
         var withReward = new GameObject("withRewardObj");
-        withReward.transform.Place(Centre, new Vector2(600, 300), new Vector2(0, -90));
+        withReward.transform.Stretch();
         var rewardParent = new GameObject("RewardParent");
-        rewardParent.transform.Place(Centre, new Vector2(560, 200), new Vector2(0, 100));
+        rewardParent.transform.Place(Centre, new Vector2(560, 150), new Vector2(0, 85));
         rewardParent.transform.localScale = new Vector3(0, 0, 1);
+        rewardParent.SetActive(false);
         var rewardCoin = new GameObject("RewardCoin");
         rewardCoin.transform.Stretch();
         var coin = new GameObject("coin");
@@ -127,10 +135,10 @@ public sealed partial class LevelCompletedPopup
             .Clip("CoinAndPower", go => Tween.Scale(go.Find("power")!, Vector3.One, 0.4f).SetEase(Ease.OutBack)));
         rewardParent.Children.Add(rewardCoin);
         withReward.Children.Add(rewardParent);
-        var coinRow = Panel("CoinRow", Card, Centre, new Vector2(260, 90), new Vector2(0, -40), 45);
+        var coinRow = Panel("CoinRow", Card, Centre, new Vector2(260, 80), new Vector2(0, -50), 40);
         coinRow.transform.localScale = new Vector3(0, 0, 1);
-        coinRow.Children.Add(Coin("imgCoin", 60, new Vector2(0, 0.5f), new Vector2(50, 0)));
-        var coinText = Label("coin_text", null, "0", 44, Ink, bold: true, anchor: Centre, box: new Vector2(150, 70), position: new Vector2(30, 0));
+        coinRow.Children.Add(Coin("imgCoin", 56, new Vector2(0, 0.5f), new Vector2(48, 0)));
+        var coinText = Label("coin_text", null, "0", 44, Ink, bold: true, anchor: Centre, box: new Vector2(140, 64), position: new Vector2(36, 0));
         coinRow.Children.Add(coinText);
         withReward.Children.Add(coinRow);
         var nextLevelMark = new GameObject("nextLevel");
@@ -143,17 +151,17 @@ public sealed partial class LevelCompletedPopup
 
         // bottom: feedback, next (and the daily challenge's two), the small buttons
         var feedback = new GameObject("feedbackObject");
-        feedback.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 305));
+        feedback.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 64), new Vector2(0, 100));
         feedback.transform.localScale = new Vector3(0, 0, 1);
         var ask = new GameObject("txt_feedback");
         ask.transform.Stretch();
-        ask.Children.Add(Label("Question", "txt_feedback", "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(160, 60), position: new Vector2(20, 0)));
-        float x = 190;
-        foreach (var d in new[] { "Easy", "Medium", "Hard" })
+        ask.Children.Add(Label("Question", "txt_feedback", "", 26, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(192, 60), position: new Vector2(0, 0)));
+        float x = 200;
+        foreach (var (d, id) in new[] { ("Easy", "txt_easy"), ("Medium", "txt_medium"), ("Hard", "txt_hard") })
         {
             var mode = d;
-            ask.Children.Add(Button("btn" + d, null, d, Sage, new Vector2(0, 0.5f), new Vector2(110, 56), () => s.OnFeedbackButtonPressed(mode), new Vector2(x, 0), 24));
-            x += 125;
+            ask.Children.Add(Button("btn" + d, id, "", Sage, new Vector2(0, 0.5f), new Vector2(124, 56), () => s.OnFeedbackButtonPressed(mode), new Vector2(x, 0), 24));
+            x += 134;
         }
         feedback.Children.Add(ask);
         var thanks = Label("txt_feedbackReplay", "txt_feedbackReplay", "", 28, Sage, bold: true);
@@ -161,28 +169,29 @@ public sealed partial class LevelCompletedPopup
         feedback.Children.Add(thanks);
         safe.Children.Add(feedback);
 
-        var next = Button("nextLevel_New", "txt_nextLevel", "", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnNextLevelButtonPressed, new Vector2(0, 185), 44);
+        var next = Button("nextLevel_New", "txt_nextLevel", "", Teal, Centre, new Vector2(380, 88), s.OnNextLevelButtonPressed, new Vector2(0, AnswerRowY - 120), 44);
         next.transform.localScale = new Vector3(0, 0, 1);
         safe.Children.Add(next);
-        var cont = Button("ContinueNew_dailyChallnge", "txt_continue", "", Gold, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnContinueButtonPressed, new Vector2(0, 185), 40, Ink);
+        var cont = Button("ContinueNew_dailyChallnge", "txt_continue", "", Gold, Centre, new Vector2(380, 88), s.OnContinueButtonPressed, new Vector2(0, AnswerRowY - 120), 40, Ink);
         cont.transform.localScale = new Vector3(0, 0, 1);
         cont.SetActive(false);
         safe.Children.Add(cont);
-        var classic = Button("ClassicBtn", null, "CLASSIC", Teal, new Vector2(0.5f, 0), new Vector2(380, 100), s.OnClassicButtonPressed, new Vector2(0, 185), 40);
+        var classic = Button("ClassicBtn", "txt_classic", "", Teal, Centre, new Vector2(380, 88), s.OnClassicButtonPressed, new Vector2(0, AnswerRowY - 120), 40);
         classic.SetActive(false);
         safe.Children.Add(classic);
 
-        var row = new GameObject("BottomRow");
-        row.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 100), new Vector2(0, 60));
-        var mp = RoundButton("multiPlayerBtn", "⚔", Ink, new Vector2(0.5f, 0.5f), 80, s.OnMultiplayerButtonPressed, new Vector2(-210, 0));
+        // the small buttons share the row and stay centred when one of them is hidden
+        var row = new GameObject("BottomRow") { Components = { new HorizontalLayoutGroup { spacing = 60, childAlignment = TextAnchor.MiddleCenter } } };
+        row.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 10));
+        var mp = RoundButton("multiPlayerBtn", "versus", Ink, new Vector2(0.5f, 0.5f), 76, s.OnMultiplayerButtonPressed);
         row.Children.Add(mp);
-        row.Children.Add(RoundButton("btnShare", "↗", Sage, new Vector2(0.5f, 0.5f), 80, s.OnShareButtonPressed, new Vector2(-70, 0)));
-        row.Children.Add(RoundButton("btnRate", "★", Gold, new Vector2(0.5f, 0.5f), 80, s.OnRateusBtnPressed, new Vector2(70, 0)));
-        row.Children.Add(RoundButton("btnCustomize", "✎", Coral, new Vector2(0.5f, 0.5f), 80, s.OnSpotShopButtonPressed, new Vector2(210, 0)));
+        row.Children.Add(RoundButton("btnShare", "share", Sage, new Vector2(0.5f, 0.5f), 76, s.OnShareButtonPressed));
+        row.Children.Add(RoundButton("btnRate", "rate", Gold, new Vector2(0.5f, 0.5f), 76, s.OnRateusBtnPressed));
+        row.Children.Add(RoundButton("btnCustomize", "customise", Coral, new Vector2(0.5f, 0.5f), 76, s.OnSpotShopButtonPressed));
         safe.Children.Add(row);
 
-        var other = Banner("OtherMode", "Try the timed modes!", s.OnTryOtherButtonPressed);
-        var multi = Banner("MultiplayerMode", "Play against a friend!", s.OnTryMultiplayerButtonPressed);
+        var other = Banner("OtherMode", "txt_banner_other_modes", s.OnTryOtherButtonPressed);
+        var multi = Banner("MultiplayerMode", "txt_banner_multiplayer", s.OnTryMultiplayerButtonPressed);
         safe.Children.Add(other);
         safe.Children.Add(multi);
 
@@ -211,9 +220,13 @@ public sealed partial class LevelCompletedPopup
         return root;
     }
 
-    private static GameObject Banner(string name, string text, Action pressed)
+    /// <summary>Where the answer row sits until it copies the game row (the game row's place on a 640 x 1136 screen).</summary>
+    private const float AnswerRowY = -204;
+
+    /// <summary>A mode banner: between the feedback row and the next button, which moves up while a banner shows.</summary>
+    private static GameObject Banner(string name, string textId, Action pressed)
     {
-        var banner = Button(name, null, text, Ink, new Vector2(0.5f, 0), new Vector2(560, 70), pressed, new Vector2(0, 300), 28);
+        var banner = Button(name, textId, "", Ink, new Vector2(0.5f, 0), new Vector2(560, 52), pressed, new Vector2(0, 172), 26);
         banner.SetActive(false);
         return banner;
     }
@@ -222,8 +235,9 @@ public sealed partial class LevelCompletedPopup
     private static GameObject AnswerCell(string letter)
     {
         var cell = new GameObject(letter == "" ? "Cell" : letter) { Components = { new Image(Teal) { shape = ShapeKind.RoundedRectangle, cornerRadius = 12 } } };
-        cell.transform.sizeDelta = new Vector2(64, 72);
-        cell.Children.Add(Label("Text", null, letter, 40, Color.white, bold: true));
+        var text = Label("Text", null, letter, 48, Color.white, bold: true);
+        text.transform.Stretch(4, 4, 4, 4);
+        cell.Children.Add(text);
         return cell;
     }
 }

@@ -31,7 +31,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
     public GameObject withRewardObj, giftReward, gifts_shadows, BarFillParticles, MainContent, feedbackObject, multiPlayerBtn, videoButton;
     public GameObject RewardCoin, AnimTarget, welldone;
     public Image barImage;
-    public string[] power_sprites = { "swap", "hint", "delete", "energy" };
+    public string[] power_sprites = { "txt_gift_swap", "txt_gift_hint", "txt_gift_delete", "txt_gift_energy" };
     public Text LevelText, coin_text, unlocklevel_text;
     public GameObject NextLevel_New, ContinueNew_dailyChallnge, ClassicBtn, AnswerPanel;
     public PopUpTrasitionAnim? _PopUpTrasitionAnim;
@@ -68,7 +68,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         videoButton?.SetActive(false);
         LevelText.text = Hooks.Text("txt_levelNo").Replace("###", (Constants.CopyForTesting ? Profile.DisplayLastUnlockLevel : Profile.DisplayLastUnlockLevel - 1).ToString());
         LevelNo = Profile.DisplayLastUnlockLevel - 1;
-        Hooks.EntryInLastLevelTable?.Invoke("", LevelNo, Config.TotalZipInServer * 25 + 100);
+        Hooks.EntryInLastLevelTable?.Invoke(LevelNo, Config.TotalZipInServer * 25 + 100, Profile.GetTotalInApps() > 0);
         _PopUpTrasitionAnim = GetComponent<PopUpTrasitionAnim>();
         ScreenServices.Ads.OnAdVideoCompleted += AdMobAds_OnAdVideoCompleted;
         ScreenServices.Ads.OnAdVideoFailed += AdMobAds_OnAdVideoFailed;
@@ -111,11 +111,15 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         MainContent.transform.sizeDelta = new Vector2(remembered_width, 0);
         var mode = Profile.CurrentModeType;
         bool rewarded = (game?.IsRewardAvailableInCurrentLevel ?? false) || (game?.IsCallFromRescue ?? false);
+        // the content waits off screen on the right: every path slides it in
+        Tween.MoveX(MainContent, 0, 0.5f);
         if (rewarded && (mode != LevelType.NORMAl || Profile.CurrentLevelDifficulty == LevelDifficulty.HARD))
         {
             coin_text.text = CoinInCurrentLevel.ToString();
             Hooks.PlaySound?.Invoke(levelCompleteSound, 0);
-            withRewardObj.Find("RewardParent")!.transform.localScale = Vector3.One;
+            var rewardParent = withRewardObj.Find("RewardParent")!;
+            rewardParent.SetActive(true);
+            rewardParent.transform.localScale = Vector3.One;
             yield return new WaitForSeconds(0.4f);
             RewardCoin.Find("coin/image_coins_force_field")?.SetActive(true);
             yield return new WaitForSeconds(2.3f);
@@ -123,7 +127,6 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         }
         else
         {
-            Tween.MoveX(MainContent, 0, 0.5f);
             yield return new WaitForSeconds(0.1f);
             coin_text.text = CoinInCurrentLevel.ToString();
         }
@@ -190,8 +193,8 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
     {
         if (CoinsCredited) return;
         CoinsCredited = true;
-        if (CoinInCurrentLevel != 0) Profile.UpdateTotalCoin(CoinInCurrentLevel, CoinType.freeCoins);
-        Tolvane.Profile.PendingLevelCoins.Release();
+        // the held coins go with the forgetting of their hold, in one write
+        Profile.PayLevelCoins(CoinInCurrentLevel);
     }
 
     // ---- the extra reward ----
@@ -202,6 +205,8 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         if (!(Game?.IsGiftCollectedExpertMode ?? false)) return;
         bool coins = false, powers = false;
         var powerText = RewardCoin.Find("power/Text")?.GetComponent<Text>();
+        // the reward's powers and its coins (held with the level's) reach the player record in one write
+        using var payment = Profile.BeginPayment(null);
         foreach (var (name, count) in LevelCompleteReward.Draw(Config.LevelComplete_Reward_Coin_Power, n => Engine.Random.Range(0, n)))
         {
             if (powerText != null) powerText.text = count.ToString();
@@ -209,6 +214,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
             {
                 CoinInCurrentLevel += count;
                 if (Game is { } g) g.CoinInCurrentLevel += count;
+                Profile.HoldLevelBonus(count);
                 coin_text.text = CoinInCurrentLevel.ToString();
                 coins = true;
                 continue;
@@ -232,10 +238,10 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         var icon = RewardCoin.Find("power/PowerObject")?.GetComponent<Text>();
         switch (name)
         {
-            case "Delete": Profile.SetTotalDeletePowerCount(count); if (icon != null) icon.text = power_sprites[2]; break;
-            case "Swap": Profile.SetTotalSwapPowerCount(count); if (icon != null) icon.text = power_sprites[0]; break;
-            case "Hint": Profile.SetTotalHint(count); if (icon != null) icon.text = power_sprites[1]; break;
-            case "Energy": Hooks.OnLifeRefilled?.Invoke(count); if (icon != null) icon.text = power_sprites[3]; break;
+            case "Delete": Profile.SetTotalDeletePowerCount(count); if (icon != null) icon.text = Hooks.Text(power_sprites[2]); break;
+            case "Swap": Profile.SetTotalSwapPowerCount(count); if (icon != null) icon.text = Hooks.Text(power_sprites[0]); break;
+            case "Hint": Profile.SetTotalHint(count); if (icon != null) icon.text = Hooks.Text(power_sprites[1]); break;
+            case "Energy": Hooks.OnLifeRefilled?.Invoke(count); if (icon != null) icon.text = Hooks.Text(power_sprites[3]); break;
         }
     }
 
@@ -273,23 +279,52 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
     {
         IsOtherModeBannerToShow = true;
         banner.SetActive(true);
+        // the banner takes the room under the next button: the row and the button move up to make it
+        PositionSetForOtherMode();
         ScreenServices.Ads.HideBannerAndHouseAd();
     }
 
+    /// <summary>The layout while a mode banner shows: the answer row 30 higher, the next buttons with it.</summary>
     public void PositionSetForOtherMode()
     {
-        MainContent.Find("Content/SafeArea/TopContainer/Gift_reward")?.transform.Let(t => t.anchoredPosition = new Vector2(-23, -161));
-        MainContent.Find("Content/SafeArea/AnswerPanel")?.transform.Let(t => t.anchoredPosition = new Vector2(0, 5));
-        MainContent.Find("Content/SafeArea/nextLevel_New")?.transform.Let(t => t.anchoredPosition = new Vector2(0, 134));
+        float y = AnswerRowPosition().Y;
+        AnswerPanel.transform.anchoredPosition = new Vector2(AnswerPanel.transform.anchoredPosition.X, y);
+        PlaceNextButtons(y);
     }
 
-    /// <summary>Copies the solved answer into the answer row.</summary>
+    /// <summary>The game row's place (30 higher while a banner shows), or the laid-out place without a game screen.</summary>
+    private Vector2 AnswerRowPosition()
+    {
+        var row = Game?.AnswerRow;
+        var p = row != null ? row.transform.anchoredPosition : new Vector2(0, AnswerRowY);
+        return IsOtherModeBannerToShow ? p with { Y = p.Y + 30 } : p;
+    }
+
+    private void PlaceNextButtons(float answerY)
+    {
+        foreach (var b in new[] { NextLevel_New, ContinueNew_dailyChallnge, ClassicBtn })
+            b.transform.anchoredPosition = new Vector2(0, answerY - 120);
+    }
+
+    /// <summary>Copies the solved answer into the answer row, in the game row's place and cell size.</summary>
     public void AnswerFillInLevelcomplete()
     {
         var game = Game;
         if (game == null) return;
         var dummy = AnswerPanel.Find("Dummy");
         if (dummy == null) return;
+        var grid = AnswerPanel.GetComponent<GridLayoutGroup>()!;
+        if (game.AnswerRow is { } row)
+        {
+            AnswerPanel.transform.anchoredPosition = AnswerRowPosition();
+            AnswerPanel.transform.sizeDelta = row.transform.sizeDelta;
+            if (row.GetComponent<GridLayoutGroup>() is { } rowGrid)
+            {
+                grid.cellSize = rowGrid.cellSize;
+                grid.spacing = rowGrid.spacing;
+            }
+        }
+        PlaceNextButtons(AnswerPanel.transform.anchoredPosition.Y);
         foreach (var old in AnswerPanel.Children.Where(c => c.name != "Dummy").ToList()) EngineObject.Destroy(old);
         foreach (var letter in game.CurrentLevelAnswer)
         {
@@ -321,6 +356,8 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         videoDoubled = true;
         Hooks.Analytics?.Invoke("watchvideo_other_location", new[] { "location", "levelcomplete_2x" });
         coin_text.text = (2 * CoinInCurrentLevel).ToString();
+        // the doubled coins and the doubled power in one write
+        using var payment = Profile.BeginPayment(null);
         Profile.UpdateTotalCoin(CoinInCurrentLevel, CoinType.freeCoins);
         var thanks = Stack.SpawnUIScreen("ThanksForWatchingPopup", false, true);
         thanks?.GetComponent<IThanksForWatching>()?.Show(CoinInCurrentLevel, fromLevelComplete: true);

@@ -120,6 +120,12 @@ public sealed partial class MainMenu
     private void MissingLevelHandOff()
     {
         int level = Profile.LastUnlockLevel;
+        // the built-in levels cannot come from a download: say the content is damaged
+        if (level <= Constants.TotalInGameLevels && Tolvane.Content.CsvDataReader.BuiltInTableDamaged)
+        {
+            Stack.ShowMessage("txtContentDamagedTitle", "txtContentDamaged", true);
+            return;
+        }
         if (ScreenServices.Content.ZipMaxValue(Config.TotalZipInServer) is { } max && max < level && ScreenServices.Ads.IsSpotAdAvailable)
         {
             IsAllLevelCompleted = true;

@@ -36,11 +36,6 @@ public sealed partial class MainMenu
         bool locked = Profile.LastUnlockLevel < Config.Unlock_Expert_Intermediate_Levelno;
         if (MiddleButtonPanel.Count > 1 && MiddleButtonPanel[1].Find("Text (1)")?.GetComponent<Text>() is { } t)
             t.text = locked ? Fill("txtreaxhlevel", Config.Unlock_Expert_Intermediate_Levelno) : Hooks.Text("txtExpertDesc");
-        if (MiddleButtonPanel.Count > 0)
-        {
-            MiddleButtonPanel[0].Find("OpenMode")?.SetActive(!locked);
-            MiddleButtonPanel[0].Find("CloseMode")?.SetActive(locked);
-        }
     }
 
     public void SetUpUI()
@@ -86,9 +81,8 @@ public sealed partial class MainMenu
     public void ShowNumberOfLevels()
     {
         if (ScreenServices.Content.LastZipMaxValue is not { } max || LevelNumberAnim == null) return;
+        if (LevelNumberAnim.Find("Tag")?.GetComponent<TimerAnimation>() is { } counter) counter.enterText = max;
         LevelNumberAnim.SetActive(true);
-        var tag = LevelNumberAnim.Find("Tag")?.GetComponent<Text>();
-        if (tag != null) Tween.Value(0, max, 1.2f, v => tag.text = ((int)v) + "+", tag).SetEase(Ease.OutCubic);
     }
 
     // ---- logo ----

@@ -6,6 +6,15 @@ public interface IMenuProfile
     int GetTotalCoin();
     /// <summary>The one way coins change.</summary>
     void UpdateTotalCoin(int countsToUpdate, CoinType coinType);
+    /// <summary>Pays the solved level's held coins (with any bonus) in one write; plain coins when none are held.</summary>
+    void PayLevelCoins(int coins);
+    /// <summary>Adds a bonus to the solved level's held coins (paid with them), in the surrounding payment's write.</summary>
+    void HoldLevelBonus(int coins);
+    /// <summary>
+    /// Starts a payment of several changes that reach the record in one write with its id (null id: no id); the
+    /// result is null, and nothing may be paid, when that id was paid before.
+    /// </summary>
+    IDisposable? BeginPayment(string? id);
     int LastUnlockLevel { get; set; }
     int DisplayLastUnlockLevel { get; set; }
     LevelType CurrentModeType { get; set; }

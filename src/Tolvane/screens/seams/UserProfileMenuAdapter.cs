@@ -14,6 +14,16 @@ public sealed class UserProfileMenuAdapter : IMenuProfile
         ScreenServices.Hooks.CoinsChanged?.Invoke(P.GetTotalCoin());
     }
 
+    public void PayLevelCoins(int coins)
+    {
+        if (PendingLevelCoins.Pay(coins)) ScreenServices.Hooks.CoinsChanged?.Invoke(P.GetTotalCoin());
+        else if (coins != 0) UpdateTotalCoin(coins, CoinType.freeCoins);
+    }
+
+    public void HoldLevelBonus(int coins) => PendingLevelCoins.Raise(coins);
+
+    public IDisposable? BeginPayment(string? id) => id == null ? UserProfileData.OneWrite() : Rewards.BeginPayment(id);
+
     public int LastUnlockLevel { get => P.LastUnlockLevel; set => P.LastUnlockLevel = value; }
     public int DisplayLastUnlockLevel { get => P.DisplayLastUnlockLevel; set => P.DisplayLastUnlockLevel = value; }
     public LevelType CurrentModeType { get => (LevelType)(int)P.CurrentModeType; set => P.CurrentModeType = (Profile.LevelType)(int)value; }

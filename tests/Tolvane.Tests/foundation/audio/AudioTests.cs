@@ -119,13 +119,7 @@ public class AudioTests
         Assert.Same(Menu0, music.clip);
         Assert.True(music.loop);
         Assert.True(music.isPlaying);
-
-        var asked = 0;
-        AudioHooks.PlayGameScreenMusic = () => { asked++; audio.EnableBGSoundForGamePlay(1); return true; };
-        AudioManager.ToggleMusicStatus();
-        AudioManager.ToggleMusicStatus();
-        Assert.Equal(1, asked);
-        Assert.Same(Game[1], music.clip);
+        // switching on during a level is proven on the shipped game (MusicRoadTests)
     }
 
     [Fact]

@@ -93,21 +93,6 @@ public class SelectLanguageTests
         Assert.Equal(1, hidden);
     }
 
-    [Theory]
-    [InlineData(true, 0, false, true)]
-    [InlineData(true, 1, false, false)]
-    [InlineData(true, 1, true, true)]
-    [InlineData(false, 0, true, false)]
-    public void The_launch_offer_shows_for_a_detected_language_once_or_when_asked_again(bool detected, int shownBefore, bool checkRan, bool shows)
-    {
-        using var f = new LocaleFixture(resources: Res());
-        var m = f.StartManager();
-        m.IsOtherLanguageDetected = detected;
-        m.ISLanguagePopCall = checkRan;
-        PlayerPrefs.SetInt("SelectLanguageAtLaunch", shownBefore);
-        Assert.Equal(shows, LanguageLaunchOffer.ShouldShow(m));
-    }
-
     [Fact]
     public void The_cycler_steps_through_the_offered_languages_and_wraps()
     {

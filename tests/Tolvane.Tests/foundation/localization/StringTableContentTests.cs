@@ -119,6 +119,54 @@ public class StringTableContentTests
         Assert.Equal(new[] { "txtA", "txtB", "txtC", "txtD", "txtE" }, IdsUsedIn(code).Order());
     }
 
+    /// <summary>
+    /// Player-visible literals in screen builders: the text of a widget builder called without a text id, a text
+    /// widget made with a literal, and a literal assigned to a text. Only words count (three letters in a row):
+    /// numbers, glyphs and two-letter marks are not texts to translate.
+    /// </summary>
+    private static readonly Regex[] LiteralUses =
+    {
+        new(@"\b(?:Label|Button)\(\s*""[^""]+""\s*,\s*null\s*,\s*""(?<text>[^""]*)"""),
+        new(@"\bnew Text\(\s*""(?<text>[^""]*)"""),
+        new(@"\.text\s*=\s*""(?<text>[^""]*)"""),
+    };
+
+    public static IEnumerable<string> LiteralTextsIn(string code) =>
+        LiteralUses.SelectMany(r => r.Matches(code)).Select(m => m.Groups["text"].Value)
+            .Where(t => Regex.IsMatch(t, @"\p{L}{3}") && t != GameName);
+
+    /// <summary>The game's name is the same in every language.</summary>
+    private const string GameName = "Tolvane";
+
+    [Fact]
+    public void No_screen_builder_shows_a_literal_word()
+    {
+        var found = Directory.EnumerateFiles(Path.Combine(Repo, "src", "Tolvane"), "*.cs", SearchOption.AllDirectories)
+            .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}showcase{Path.DirectorySeparatorChar}"))
+            .Where(p => !Path.GetFileName(p).StartsWith("Placeholder", StringComparison.Ordinal)) // the bare stand-in menu of engine tests
+            .SelectMany(p => LiteralTextsIn(File.ReadAllText(p)).Select(t => $"{Path.GetFileName(p)}: \"{t}\""))
+            .ToList();
+        Assert.True(found.Count == 0, "literal texts (give them a text id): " + string.Join(", ", found));
+    }
+
+    [Fact]
+    public void The_literal_scan_finds_words_and_skips_numbers_and_glyphs()
+    {
+        const string code = """
+            var classic = Button("btnClassic", null, "CLASSIC", Teal, anchor, size, pressed);
+            bubble.Children.Add(Label("Text", null, "Daily!", 26, Ink));
+            var hard = new Text("Hard level", 54) { bold = true };
+            tag.text = "0+";
+            label.text = "Copied";
+            var ok = Button("btnOk", "txt_ok", "", Teal, anchor, size, pressed);
+            var ad = RoundButton("btnRemoveAds", "AD", Sand, anchor, 84, pressed);
+            var x = Label("Text", null, "✕", 30, Ink);
+            var name = new Text("Tolvane", 96);
+            """;
+        Assert.Equal(new[] { "CLASSIC", "Copied", "Daily!", "Hard level" }, LiteralTextsIn(code).Order());
+    }
+
     private static List<string> MissingFrom(Dictionary<string, Dictionary<string, string>> tables, IEnumerable<string> ids) =>
         ids.SelectMany(id => Codes.Where(c => !tables[c].TryGetValue(id, out var t) || t.Length == 0).Select(c => $"{id} ({c})")).ToList();
 

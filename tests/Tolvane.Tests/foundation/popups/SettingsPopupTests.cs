@@ -84,3 +84,39 @@ public class SettingsPopupTests
         Assert.Equal(before, UIAudioController.Instance.thisAudioSource.OneShotCount);
     }
 }
+
+public class SettingsUserIdAndScrollTests
+{
+    [Fact]
+    public void Copy_with_no_user_id_says_nothing_was_copied_and_leaves_the_clipboard()
+    {
+        using var g = TestGame.Fresh();
+        var s = g.Stack.SpawnUIScreen("SettingsPopup", false, true)!.GetComponent<SettingsPopup>()!;
+        g.Advance(1);
+        Assert.Equal("", OutsideServices.UniqueId());
+        var platform = new Tolvane.Desktop.HeadlessPlatform { Clipboard = "kept" };
+        EngineContext.Platform = platform;
+        s.OnCopyToClipboard();
+        g.Frames(1);
+        Assert.Equal("kept", platform.Clipboard);
+        var toast = s.gameObject.Find("CustomToast/img-bg/txtToast")!.GetComponent<Text>()!.text;
+        Assert.Equal(LocalizationExtention.GetTextFromID("txtNothingCopied"), toast);
+        Assert.NotEqual(LocalizationExtention.GetTextFromID("txtCopied"), toast);
+    }
+
+    [Fact]
+    public void Scrolling_the_settings_moves_its_rows_only_up_and_down()
+    {
+        using var g = TestGame.Fresh();
+        var s = g.Stack.SpawnUIScreen("SettingsPopup", false, true)!.GetComponent<SettingsPopup>()!;
+        g.Advance(2);
+        var row = s.gameObject.Descendants().First(d => d.name == "column1");
+        var before = row.transform.ScreenRect;
+        var scroll = s.gameObject.Descendants().Select(d => d.GetComponent<ScrollRect>()).First(r => r != null)!;
+        scroll.verticalNormalizedPosition = 0;
+        g.Frames(2);
+        var after = row.transform.ScreenRect;
+        Assert.Equal(before.x, after.x, 0.01f);
+        Assert.True(after.y < before.y, "the list scrolled");
+    }
+}

@@ -18,18 +18,16 @@ public class BoardLayoutTests
     }
 
     [Theory]
-    // letters, speak hidden, speak shown (14/16), flagged device, x, columns, side, padding
-    [InlineData(8, false, true, false, -40, 4, 90, 73)]
-    [InlineData(10, false, true, false, -40, 5, 90, 55)]
-    [InlineData(10, true, false, false, 0, 5, 90, 0)]
-    [InlineData(12, false, true, true, -20, 6, 80, 35)]
-    [InlineData(14, false, true, true, 0, 7, 73, 0)]
-    [InlineData(14, false, false, false, -40, 7, 80, 0)]
-    [InlineData(16, false, true, false, -40, 8, 65, 0)]
-    [InlineData(16, true, false, false, 0, 8, 74, 0)]
-    [InlineData(11, false, true, false, -40, 6, 85, 0)] // an odd count still gets a cell per letter
-    public void Keyboard_panel(int letters, bool hidden, bool shownBig, bool os30, float x, int columns, float side, float pad)
+    // the board has no speak button yet (no speech power), so the keyboard is centred without padding;
+    // letters, flagged device, columns, side
+    [InlineData(8, false, 4, 90)]
+    [InlineData(10, false, 5, 90)]
+    [InlineData(12, true, 6, 80)]
+    [InlineData(14, false, 7, 80)]
+    [InlineData(16, false, 8, 74)]
+    [InlineData(11, false, 6, 85)] // an odd count still gets a cell per letter
+    public void Keyboard_panel_without_a_speak_button(int letters, bool os30, int columns, float side)
     {
-        Assert.Equal(new KeyboardPanelLayout(x, columns, side, pad), BoardLayout.Keyboard(letters, hidden, shownBig, os30));
+        Assert.Equal(new KeyboardPanelLayout(0, columns, side, 0), BoardLayout.Keyboard(letters, speakHidden: true, speakShownForBig: false, os30));
     }
 }

@@ -75,8 +75,17 @@ public class KeyboardRulesTests
         Assert.Equal(12, keys.Select(k => k.LetterId).Distinct().Count());
         Assert.Equal(2, keys.Count(k => k.Letter == "P"));
         foreach (var ch in "APPLE") Assert.Contains(keys, k => k.Letter == ch.ToString());
-        var ordered = KeyboardGenerator.Generate(Level("APPLE", 12), Alphabets.For("EN"), new Random(7));
-        Assert.Equal(keys.Select(k => k.Letter), ordered.Select(k => k.Letter)); // same seed, same board
+        var again = KeyboardGenerator.Generate(Level("APPLE", 12), Alphabets.For("EN"), new Random(7));
+        Assert.Equal(keys.Select(k => k.Letter), again.Select(k => k.Letter)); // same seed, same board
+
+        // the same draws with the order kept: the same letters, but the shuffled board is another order
+        var keepOrder = Level("APPLE", 12);
+        keepOrder.KeepOrder = true;
+        var kept = KeyboardGenerator.Generate(keepOrder, Alphabets.For("EN"), new Random(7));
+        Assert.Equal("APPLE", string.Concat(kept.Take(5).Select(k => k.Letter)));
+        Assert.Equal(kept.Select(k => k.Letter).Order(), keys.Select(k => k.Letter).Order());
+        Assert.NotEqual(kept.Select(k => k.LetterId), keys.Select(k => k.LetterId));
+        Assert.NotEqual("APPLE", string.Concat(keys.Take(5).Select(k => k.Letter)));
     }
 
     [Fact]
@@ -155,7 +164,7 @@ public class KeyboardRulesTests
     {
         var keys = KeyboardGenerator.Generate(Level("ABCDEFGHIJKLMNOPQR", 16), Alphabets.For("EN"), new Random(2));
         Assert.Equal(18, keys.Count);
-        var layout = BoardLayout.Keyboard(keys.Count, speakHidden: false, speakShownForBig: true, isAndroidOS30: false);
+        var layout = BoardLayout.Keyboard(keys.Count, speakHidden: true, speakShownForBig: false, isAndroidOS30: false);
         Assert.True(layout.Columns * 2 >= keys.Count);
     }
 

@@ -1,0 +1,68 @@
+using Tolvane.Engine.Storage;
+using Tolvane.Foundation;
+using Tolvane.Profile;
+using Tolvane.Tests.Support;
+
+namespace Tolvane.Tests.Durable;
+
+public sealed class FileKeyTests
+{
+    private const string OtherKey = "11112222333344445555666677778888";
+
+    private static TestGame Run(string dir, string? key)
+    {
+        DataEncryptor.ResetKey();
+        var settings = key == null ? null : new Dictionary<string, string> { ["storage:fileKey"] = key };
+        var g = TestGame.Fresh(() => { PlayerPrefs.SetInt("GDPRShow", 1); PlayerPrefs.SetInt("GDPRPopup", 1); PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1); },
+            dataDir: dir, settings: settings, realMenu: true);
+        g.Advance(1);
+        return g;
+    }
+
+    [Fact]
+    public void A_wrong_file_key_plays_from_memory_keeps_the_files_and_starts_again_only_when_asked()
+    {
+        var dir = Directory.CreateTempSubdirectory("tolvane-key-").FullName;
+        var profile = Path.Combine(dir, "UserData.xml");
+        using (var g = Run(dir, null))
+        {
+            UserProfile.Instance.UpdateTotalCoin(50, CoinType.freeCoins);
+            UserProfile.Instance.UpdateTotalCoin(1, CoinType.freeCoins); // a .bak of the same player
+        }
+        var saved = File.ReadAllText(profile) + "|" + File.ReadAllText(profile + ".bak");
+
+        using (var g = Run(dir, OtherKey))
+        {
+            Assert.True(UserProfile.FileKeyMismatch);
+            Assert.Equal(ProfileKeyPopup.ScreenName, g.TopWindow);
+            Assert.Equal(100, UserProfile.Instance.GetTotalCoin());   // a new profile, in memory
+            UserProfile.Instance.UpdateTotalCoin(7, CoinType.freeCoins);
+            Assert.Equal(107, UserProfile.Instance.GetTotalCoin());
+            g.PressBack();                                             // play on without saving
+            g.Advance(1);
+        }
+        Assert.Equal(saved, File.ReadAllText(profile) + "|" + File.ReadAllText(profile + ".bak"));
+        Assert.Empty(Directory.GetFiles(dir, "UserData.xml.damaged-*"));
+
+        using (var g = Run(dir, null))                                 // the right key again: all there
+        {
+            Assert.False(UserProfile.FileKeyMismatch);
+            Assert.Equal(151, UserProfile.Instance.GetTotalCoin());
+        }
+
+        using (var g = Run(dir, OtherKey))
+        {
+            var button = g.Find(ProfileKeyPopup.ScreenName)!.Descendants().First(d => d.name == "btnStartAgain");
+            Assert.True(g.Host.Tap(button));
+            g.Advance(1);
+            Assert.False(UserProfile.FileKeyMismatch);
+            Assert.Equal(2, Directory.GetFiles(dir, "UserData.xml*.damaged-*").Length); // the old files, kept aside
+        }
+        using (var g = Run(dir, OtherKey))
+        {
+            Assert.False(UserProfile.FileKeyMismatch);
+            Assert.Equal(100, UserProfile.Instance.GetTotalCoin());
+        }
+        DataEncryptor.ResetKey();
+    }
+}
