@@ -20,7 +20,8 @@ public static class GameWiring
 {
     // the outside services this build does not have: one honest stand-in each
     private static readonly FacebookStandIn facebook = new();
-    private static readonly StoreStandIn store = new();
+    private static readonly TestStore store = new(() => Application.persistentDataPath);
+    private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
     private static readonly AdsStandIn ads = new();
     private static readonly CloudIdStandIn cloudId = new();
     private static readonly MatchStandIn match = new();
@@ -77,6 +78,7 @@ public static class GameWiring
         Seams.WatchClass(typeof(ScreenServices));
         Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
         Seams.WatchClass(typeof(OutsideServices));
+        Seams.WatchClass(typeof(Shop.ShopHooks));
         Seams.WatchClass(typeof(AnalyticsServices));
         Seams.WatchClass(typeof(ServiceStarters));
     }
@@ -96,6 +98,7 @@ public static class GameWiring
             return window;
         });
         Screens.ScreensModule.Register();
+        Shop.ShopModule.Register();
         ScreenServices.Profile = new UserProfileMenuAdapter();
         ScreenServices.Content = new Wiring.MenuContentFromTables();
         ScreenServices.Ads = ads;
@@ -140,7 +143,6 @@ public static class GameWiring
         h.LanguagepopupCall = () => SDKInitializer.Instance.LanguagepopupCall();
         h.IsFacebookLoggedIn = () => OutsideServices.IsFacebookLoggedIn();
         h.FacebookLogin = () => OutsideServices.FacebookLogin();
-        h.PurchaseProduct = id => OutsideServices.PurchaseProduct(id);
         h.ShareWithImage = text => OutsideServices.ShareWithImage(text);
         h.OnRateus = () => OutsideServices.OnRateUs();
         h.OnLifeRefilled = lives.Refill;
@@ -180,6 +182,8 @@ public static class GameWiring
         m.Add(() => new SDKInitializer());
         m.Add(() => new TrimMemoryController());
         m.Add(() => new ResolutionManager());
+        m.Add(() => new Shop.InAppDataManager());
+        m.Add(() => new Shop.StartupOfferController());
         MainScene.AfterBuild.Clear();
         MainScene.AfterBuild.Add(() =>
         {
@@ -188,6 +192,9 @@ public static class GameWiring
             // coins of a level solved just before the game closed
             PendingLevelCoins.Recover(UserProfile.Instance);
             ProfileKeyPopup.ShowIfNeeded();
+            // purchases paid before the game closed, then the store (its connection waits for consent)
+            Shop.InAppDataManager.instance?.RecoverLedger();
+            if (!GDPRController.IsGDRPShow()) Shop.InAppDataManager.instance?.StartStoreConnection();
             Tolvane.Screens.LevelCompletedPopup.RecoverGiftBar(UserProfile.Instance.LastUnlockLevel, Tolvane.Screens.Seams.ScreenServices.Config);
         });
     }
@@ -292,8 +299,9 @@ public static class GameWiring
 
         OutsideServices.IsFacebookLoggedIn = facebook.IsLoggedIn;
         OutsideServices.FacebookLogin = facebook.Login;
-        OutsideServices.IsRemoveAdsDone = store.IsRemoveAdsDone;
-        OutsideServices.PurchaseProduct = store.Purchase;
+        Shop.ShopHooks.Store = store;
+        store.Describe = id => Shop.InAppDataManager.instance?.GetSkuDataForKey(id) is { } e ? (e.inappdescription == "coins" ? e.rewardtext + " coins" : e.inappdescription, e.price) : (id, "");
+        Shop.ShopHooks.InsertNewPurchaseDataInAWS = purchaseRows.Record;
         OutsideServices.OnRateUs = store.OpenStorePage;
         OutsideServices.ShareWithImage = share.ShareWithImage;
         OutsideServices.UniqueId = cloudId.UniqueId;
@@ -306,7 +314,7 @@ public static class GameWiring
         PrivacyHooks.SetPersonalizeStatus = ads.SetPersonalizeStatus;
         PrivacyHooks.LoadSpotAd = ads.LoadSpotAd;
         PrivacyHooks.UpdatePersonalizeData = cloudId.UpdatePersonalizeData;
-        PrivacyHooks.StartStoreConnection = store.StartConnection;
+        PrivacyHooks.StartStoreConnection = () => Shop.InAppDataManager.instance?.StartStoreConnection();
         PrivacyHooks.IsFacebookLoggedIn = facebook.IsLoggedIn;
         PrivacyHooks.FacebookLogout = facebook.Logout;
     }

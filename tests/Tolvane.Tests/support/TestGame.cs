@@ -41,6 +41,7 @@ public sealed class TestGame : IDisposable
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();
+        Tolvane.Shop.InAppDataManager.ResetForTests();
     }
 
     /// <summary>

@@ -43,7 +43,6 @@ public sealed class MenuHooks
     public Action? LanguagepopupCall;
     public Action<string, int, int>? EntryInLastLevelTable;
     /// <summary>Hands a product to the store.</summary>
-    public Action<string>? PurchaseProduct;
     public Action<string>? ShareWithImage;
     public Action? OnRateus;
     public Action? MultiplayerConnect;
