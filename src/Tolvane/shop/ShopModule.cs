@@ -10,6 +10,7 @@ public static class ShopModule
         ScreenRegistry.Register("CoinShopPopup", CoinShopPopup.Build);
         ScreenRegistry.Register("PurchaseCompletedPopup", PurchaseCompletedPopup.Build);
         ScreenRegistry.Register("PurchaseFailedPopup", PurchaseFailedPopup.Build);
+        ScreenRegistry.Register("PowerShopPopup", PowerShopPopup.Build);
         ScreenRegistry.Register("RemoveAdsInappBuyPopup", RemoveAdsInappBuyPopup.Build);
         ScreenRegistry.Register("RemoveAdsPopup", RemoveAdsPopup.Build);
         ScreenRegistry.Register("ThanksForWatchingPopup", ThanksForWatchingPopup.Build);

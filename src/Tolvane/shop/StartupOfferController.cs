@@ -41,7 +41,7 @@ public sealed class StartupOfferController : MonoBehaviour
     private IEnumerator Decide()
     {
         yield return new WaitForSeconds(1f);
-        BuildOfferLevels(UserProfile.Instance.LastUnlockLevel);
+        BuildOfferLevels(UserProfile.Instance.GetLastUnlockedLevel());
         CheckforStartupOffer();
     }
 
@@ -61,7 +61,7 @@ public sealed class StartupOfferController : MonoBehaviour
             isStartupOfferAvailable = false;
             return;
         }
-        if (lstOfferLevels.Contains(profile.LastUnlockLevel))
+        if (lstOfferLevels.Contains(profile.GetLastUnlockedLevel()))
         {
             SetAvailable();
             return;
