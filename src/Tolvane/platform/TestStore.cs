@@ -49,7 +49,10 @@ public sealed class TestStore : IStore
         var set = Settings.Current.Get("store", "currency", "").Trim();
         if (set == "none") return "";
         if (set.Length > 0) return set;
-        try { return RegionInfo.CurrentRegion.ISOCurrencySymbol; } catch (ArgumentException) { return ""; }
+        // a desktop without a region (the invariant culture) has no currency to report
+        if (CultureInfo.CurrentCulture.Name.Length == 0) return "";
+        try { return RegionInfo.CurrentRegion is { TwoLetterISORegionName: not "IV" } r ? r.ISOCurrencySymbol : ""; }
+        catch (ArgumentException) { return ""; }
     }
 
     private string PathOf => Path.Combine(folder(), FileName);
@@ -216,20 +219,20 @@ public sealed class TestStore : IStore
         var panel = UIFactory.Panel("Panel", Palette.Panel, 30);
         panel.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 420), new Vector2(0, 20), new Vector2(0.5f, 0));
         root.Children.Add(panel);
-        panel.Children.Add(UIFactory.Label("Store", null, 26, Palette.Text, literal: "Test store").At(0, 40, 540, 40));
+        panel.Children.Add(UIFactory.Label("Store", "txtTestStore", 26, Palette.Text).At(0, 40, 540, 40));
         panel.Children.Add(UIFactory.Label("Description", null, 34, Palette.Text, bold: true, literal: description).At(0, 110, 540, 80));
         panel.Children.Add(UIFactory.Label("Price", null, 44, Palette.Primary, bold: true, literal: price).At(0, 200, 540, 70));
         void Close() { if (Sheet != null) EngineObject.Destroy(sheet!); }
-        panel.Children.Add(UIFactory.Button("Cancel", null, () =>
+        panel.Children.Add(UIFactory.Button("Cancel", "txtCancel", () =>
         {
             Close();
             Later(() => PurchaseUpdated?.Invoke(new StorePurchase(productId, "", StorePurchaseState.Cancelled)));
-        }, Palette.Negative, new Vector2(240, 90), literal: "Cancel").At(-135, 330, 240, 90));
-        panel.Children.Add(UIFactory.Button("Confirm", null, () =>
+        }, Palette.Negative, new Vector2(240, 90)).At(-135, 330, 240, 90));
+        panel.Children.Add(UIFactory.Button("Confirm", "txtConfirm", () =>
         {
             Close();
             Later(() => Succeed(productId));
-        }, Palette.Positive, new Vector2(240, 90), literal: "Confirm").At(135, 330, 240, 90));
+        }, Palette.Positive, new Vector2(240, 90)).At(135, 330, 240, 90));
         World.Current.Add(root);
         EngineObject.DontDestroyOnLoad(root);
         sheet = root;

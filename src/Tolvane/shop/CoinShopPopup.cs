@@ -227,7 +227,7 @@ public sealed class CoinShopPopup : MonoBehaviour
         {
             card.Children.Add(Label("old", null, "", 22, Color(0.45f), anchor: new Vector2(0, 1), box: new Vector2(90, 30), position: new Vector2(55, -20)));
             card.Children.Add(Label("discount", null, "", 24, Coral, bold: true, anchor: new Vector2(1, 1), box: new Vector2(80, 30), position: new Vector2(-45, -20)));
-            card.Children.Add(Label("powers", null, pack == 7 ? "+3 💡 ⇄ ✂" : "+5 💡 ⇄ ✂", 20, Ink, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 20, 28), position: new Vector2(0, -128)));
+            card.Children.Add(Label("powers", null, pack == 7 ? "+3 ★ ⇄ ✂" : "+5 ★ ⇄ ✂", 20, Ink, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 20, 28), position: new Vector2(0, -128)));
         }
         var btn = Panel("btn", Teal, new Vector2(0.5f, 0), new Vector2(size.X - 30, 52), new Vector2(0, 34), 26);
         btn.AddComponent(new Button { Pressed = () => p.OnCoinButtonPressed(pack) });

@@ -19,7 +19,7 @@ public sealed class PowerShopPopup : MonoBehaviour
     public GameObject[] powerObjects = Array.Empty<GameObject>();
     public Text tiltle_text = null!, desc_text = null!;
     /// <summary>Power pictures by position: 0 delete, 1 hint, 2 swap, 3 speak.</summary>
-    public string[] power_img = { "✂", "💡", "⇄", "🎤" };
+    public string[] power_img = { "✂", "★", "⇄", "♪" };
     public GameDataType thisPowerDataType = GameDataType.HintPower;
     public GameObject removeAd = null!, VideoButton = null!, contentTrans = null!;
     public string[] PowerArrayValue = Array.Empty<string>();
@@ -65,7 +65,7 @@ public sealed class PowerShopPopup : MonoBehaviour
             GameDataType.ShufflePower => (rc.SwapPower_Coin_ShopValue, PowerPriceList.SwapDefault, "SwapPower_Coin_ShopValue", "txtSwapPowerCaps", "txtSwapPowerDesc", "txtSwapPowerCount", 2, 1),
             GameDataType.DeletePower => (rc.DeletePower_Coin_ShopValue, PowerPriceList.DeleteDefault, "DeletePower_Coin_ShopValue", "txtDeletePowerCaps", "txtDeletePowerDesc", "txtDeletePowerCount", 0, 1),
             GameDataType.SpeakPower => (rc.SpeakPower_Coin_ShopValue, PowerPriceList.SpeakDefault, "SpeakPower_Coin_ShopValue", "txtSpeakPowerCaps", "txtSpeakPowerDesc", "txtSpeakPowerCount", 3, 0),
-            _ => (rc.HintPower_Coin_ShopValue, PowerPriceList.HintDefault, "HintPower_Coin_ShopValue", null, null, null, 1, int.MaxValue),
+            _ => (rc.HintPower_Coin_ShopValue, PowerPriceList.HintDefault, "HintPower_Coin_ShopValue", "txtHintPowerCaps", "txtHintPowerDesc", null, 1, int.MaxValue),
         };
     }
 
@@ -75,9 +75,9 @@ public sealed class PowerShopPopup : MonoBehaviour
         var k = Kind();
         entries = PowerPriceList.Parse(k.list, k.fallback, powerObjects.Length, k.key);
         PowerArrayValue = entries.Select(e => e.Text).ToArray();
-        if (k.title != null) tiltle_text.setTextWithID(k.title); else tiltle_text.text = "HINT POWER";
-        if (k.desc != null) desc_text.setTextWithID(k.desc); else desc_text.text = "Tap to get one correct letter.";
-        int firstPictured = thisPowerDataType == GameDataType.SpeakPower || k.title == null ? 0 : 1;
+        tiltle_text.setTextWithID(k.title);
+        desc_text.setTextWithID(k.desc);
+        int firstPictured = thisPowerDataType == GameDataType.SpeakPower || k.count == null ? 0 : 1;
         for (int i = firstPictured; i < powerObjects.Length; i++)
             if (ShopUI.TextAt(powerObjects[i], "img_power") is { } img) img.text = power_img[k.picture];
         for (int i = 0; i < powerObjects.Length; i++)
@@ -86,7 +86,11 @@ public sealed class PowerShopPopup : MonoBehaviour
             if (i > 0) item.SetActive(i < entries.Count && entries[i].Valid);
             if (i < k.firstLabelled || i >= entries.Count) continue;
             var e = entries[i];
-            if (ShopUI.TextAt(item, "btn/value") is { } price) price.text = i == 0 ? "Video" : e.Price.ToString();
+            if (ShopUI.TextAt(item, "btn/value") is { } price)
+            {
+                if (i == 0) price.setTextWithID("txtVideo");
+                else price.text = e.Price.ToString();
+            }
             if (k.count != null) ShopUI.SetWithValue(ShopUI.TextAt(item, "desc"), k.count, e.Count.ToString());
         }
     }

@@ -25,6 +25,9 @@ public sealed class PurchaseCompletedPopup : MonoBehaviour
     public int curValue;
     public string CoinCollectSound = "coin_collect";
 
+    /// <summary>The small plus before a reward amount (rich text).</summary>
+    private const string PlusMark = "<size=26>+</size>";
+
     private bool WithPowers => hintPowerValue > 0 || swapPowerValue > 0 || deletePowerValue > 0;
 
     protected override void Start() => StartCoroutine(Opening(), "Opening");
@@ -40,7 +43,7 @@ public sealed class PurchaseCompletedPopup : MonoBehaviour
         {
             foreach (var (text, amount) in new[] { (txtCoinValueWithPower, coinValue), (txtHintValue, hintPowerValue), (txtSwapValue, swapPowerValue), (txtDeleteValue, deletePowerValue) })
             {
-                text.text = "<size=26>+</size>" + amount.ToString(CultureInfo.InvariantCulture);
+                text.text = PlusMark + amount.ToString(CultureInfo.InvariantCulture);
                 if (amount > 0) text.gameObject.parent?.SetActive(true);
             }
             RewardContainer.SetActive(true);
@@ -103,7 +106,7 @@ public sealed class PurchaseCompletedPopup : MonoBehaviour
         p.txtCoinValueWithPower = Slot("coinSlot", "", -120, 60, out var coinSlot);
         p.coinAnimObj_WithPower = Coin("coinAnimObj_WithPower", 56, new Vector2(0, 0.5f), new Vector2(50, 0));
         coinSlot.Children.Add(p.coinAnimObj_WithPower);
-        p.txtHintValue = Slot("hintSlot", "💡", 120, 60, out _);
+        p.txtHintValue = Slot("hintSlot", "★", 120, 60, out _);
         p.txtSwapValue = Slot("swapSlot", "⇄", -120, -60, out _);
         p.txtDeleteValue = Slot("deleteSlot", "✂", 120, -60, out _);
         group.SetActive(false);

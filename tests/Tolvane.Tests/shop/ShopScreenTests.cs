@@ -104,7 +104,7 @@ public sealed class PowerShopTests
         s.Profile.UpdateTotalCoin(300 - s.Coins, CoinType.freeCoins);
         int hints = s.Powers.hint;
         var shop = Open(s, GameDataType.HintPower);
-        Assert.Equal("💡", shop.powerObjects[1].Find("img_power")!.GetComponent<Text>()!.text);
+        Assert.Equal("★", shop.powerObjects[1].Find("img_power")!.GetComponent<Text>()!.text);
         Assert.Equal("250", shop.powerObjects[1].Find("btn/value")!.GetComponent<Text>()!.text);
         shop.OnCoinButtonPressed(2); // 1150 coins
         s.Game.Advance(0.5f);
@@ -121,7 +121,7 @@ public sealed class PowerShopTests
 
     [Theory]
     [InlineData(GameDataType.DeletePower, "✂", false)]
-    [InlineData(GameDataType.SpeakPower, "🎤", true)]
+    [InlineData(GameDataType.SpeakPower, "♪", true)]
     public void Each_power_has_its_picture_and_only_the_speak_shop_labels_the_video_item(GameDataType type, string picture, bool videoLabelled)
     {
         using var s = new ShopGame();

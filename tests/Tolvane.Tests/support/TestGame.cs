@@ -24,6 +24,8 @@ public sealed class TestGame : IDisposable
         DataDir = dataDir;
         ResetStatics();
         var options = new HostOptions { DataDir = dataDir };
+        // the test store reports no currency unless a test names one (never the machine's region)
+        options.Settings["store:currency"] = "none";
         if (settings != null) foreach (var (k, v) in settings) options.Settings[k] = v;
         Host = new HeadlessHost(options);
         Tolvane.Engine.Random.Source = new System.Random(1234);
