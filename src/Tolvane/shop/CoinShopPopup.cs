@@ -25,7 +25,7 @@ public sealed class CoinShopPopup : MonoBehaviour
     public GameObject MainContentPortrait = null!, MainContentLandscape = null!;
     public bool IsFromMultiplayer;
     public List<GameObject> lstShopTransforms = new(), lstShopTransformsLandscape = new();
-    public GameObject offerCards = null!;
+    public GameObject offerCards = null!, packs = null!;
     private bool videoAsked;
 
     private static IMenuAds Ads => ScreenServices.Ads;
@@ -88,18 +88,23 @@ public sealed class CoinShopPopup : MonoBehaviour
                 if (ShopUI.TextAt(card, "btn/value") is { } price) price.text = e.price;
             }
         }
+        bool anyOffer = false;
         for (int pack = 7; pack <= 8; pack++)
         {
             var card = offerCards.Find("offer" + (pack - 6));
             var e = manager.GetSkuDataForKey(InAppDataManager.ProductPrefix + (pack == 7 ? "startupoffer1" : "startupoffer2"));
             if (card == null || e == null) continue;
             card.SetActive(OfferShown(pack));
+            anyOffer |= card.activeSelf;
             int.TryParse(e.rewardtext, out var coins);
             ShopUI.SetWithValue(ShopUI.TextAt(card, "desc"), "txt_coinCount", ShopUI.Thousands(coins));
             if (ShopUI.TextAt(card, "btn/value") is { } price) price.text = e.price;
             if (ShopUI.TextAt(card, "old") is { } old) old.text = e.actualprice;
             if (ShopUI.TextAt(card, "discount") is { } d) d.text = e.discount + "%";
         }
+        // without an offer on show the packs move up into its place and the panel is shorter
+        packs.transform.anchoredPosition = new Vector2(0, anyOffer ? 0 : 220);
+        MainContentPortrait.transform.sizeDelta = new Vector2(600, anyOffer ? 1100 : 880);
         var ads = manager.GetSkuDataForKey(InAppDataManager.RemoveAdsId);
         foreach (var card in new[] { removeAdBtn, removeAdBtnLandscape })
         {
@@ -221,15 +226,15 @@ public sealed class CoinShopPopup : MonoBehaviour
     private static GameObject Card(CoinShopPopup p, string name, int pack, Vector2 size, Vector2 at, bool offer = false)
     {
         var card = Panel(name, offer ? Sand : Paper, Top, size, at, 24);
-        card.Children.Add(Coin("img", 54, new Vector2(0.5f, 1), new Vector2(0, -46)));
-        card.Children.Add(Label("desc", null, "", 28, Ink, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 20, 40), position: new Vector2(0, -100)));
+        card.Children.Add(Coin("img", 54, new Vector2(0.5f, 1), new Vector2(0, offer ? -44 : -26)));
+        card.Children.Add(Label("desc", null, "", 26, Ink, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 20, 36), position: new Vector2(0, offer ? -100 : -88)));
         if (offer)
         {
             card.Children.Add(Label("old", null, "", 22, Color(0.45f), anchor: new Vector2(0, 1), box: new Vector2(90, 30), position: new Vector2(55, -20)));
             card.Children.Add(Label("discount", null, "", 24, Coral, bold: true, anchor: new Vector2(1, 1), box: new Vector2(80, 30), position: new Vector2(-45, -20)));
-            card.Children.Add(Label("powers", null, pack == 7 ? "+3 ★ ⇄ ✂" : "+5 ★ ⇄ ✂", 20, Ink, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 20, 28), position: new Vector2(0, -128)));
+            card.Children.Add(Label("powers", null, pack == 7 ? "+3 ★ ⇄ ✂" : "+5 ★ ⇄ ✂", 20, Ink, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 20, 26), position: new Vector2(0, -134)));
         }
-        var btn = Panel("btn", Teal, new Vector2(0.5f, 0), new Vector2(size.X - 30, 52), new Vector2(0, 34), 26);
+        var btn = Panel("btn", Teal, new Vector2(0.5f, 0), new Vector2(size.X - 30, 50), new Vector2(0, 14), 25);
         btn.AddComponent(new Button { Pressed = () => p.OnCoinButtonPressed(pack) });
         btn.Children.Add(Label("value", null, "", 28, Engine.Rendering.Color.white, bold: true));
         card.Children.Add(btn);
@@ -241,9 +246,9 @@ public sealed class CoinShopPopup : MonoBehaviour
     private static GameObject RemoveAdsCard(CoinShopPopup p, Vector2 size, Vector2 at)
     {
         var card = Panel("removeAdBtn", Sand, Top, size, at, 24);
-        card.Children.Add(Label("title", "txtRemoveAds", "", 28, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(230, 40), position: new Vector2(130, 16)));
-        card.Children.Add(Label("removeAdsCoin_text", null, "", 24, Teal, anchor: new Vector2(0, 0.5f), box: new Vector2(230, 34), position: new Vector2(130, -20)));
-        var btn = Panel("btn", Coral, new Vector2(1, 0.5f), new Vector2(170, 56), new Vector2(-100, 0), 28);
+        card.Children.Add(Label("title", "txtRemoveAds", "", 28, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(size.X - 230, 40), position: new Vector2(24, 16)));
+        card.Children.Add(Label("removeAdsCoin_text", null, "", 24, Teal, anchor: new Vector2(0, 0.5f), box: new Vector2(size.X - 230, 34), position: new Vector2(24, -20)));
+        var btn = Panel("btn", Coral, new Vector2(1, 0.5f), new Vector2(170, 56), new Vector2(-20, 0), 28);
         btn.AddComponent(new Button { Pressed = p.OnRemoveAdsButtonPressed });
         btn.Children.Add(Label("value", null, "", 28, Engine.Rendering.Color.white, bold: true));
         card.Children.Add(btn);
@@ -255,8 +260,8 @@ public sealed class CoinShopPopup : MonoBehaviour
         var card = Panel("videoButton", Paper, Top, size, at, 24);
         card.AddComponent(new Button { Pressed = p.OnFreeVideoButtonPressed });
         card.Children.Add(Label("play", null, "▶", 34, Teal, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(60, 60), position: new Vector2(50, 0)));
-        card.Children.Add(Label("title", "txtFreeCoins", "", 28, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(220, 40), position: new Vector2(200, 0)));
-        var t = Label("videoText", null, "", 28, Teal, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(180, 40), position: new Vector2(-100, 0));
+        card.Children.Add(Label("title", "txtFreeCoins", "", 28, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(size.X - 300, 40), position: new Vector2(90, 0)));
+        var t = Label("videoText", null, "", 28, Teal, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(180, 40), position: new Vector2(-30, 0));
         card.Children.Add(t);
         text = t.GetComponent<Text>()!;
         return card;
@@ -271,20 +276,28 @@ public sealed class CoinShopPopup : MonoBehaviour
         bg.transform.Stretch();
         root.Children.Add(bg);
 
+        // the body grows in as every popup's does; it holds both layouts
+        var body = new GameObject("MainContent") { Components = { new ScaleGameObjectAnim() } };
+        body.transform.Stretch();
+        root.Children.Add(body);
+
         // portrait
-        var portrait = Panel("MainContentPortrait", Palette.Panel, new Vector2(0.5f, 0.5f), new Vector2(600, 1060), Vector2.Zero, 36);
-        portrait.AddComponent<ScaleGameObjectAnim>();
-        root.Children.Add(portrait);
+        var portrait = Panel("MainContentPortrait", Palette.Panel, new Vector2(0.5f, 0.5f), new Vector2(600, 1100), Vector2.Zero, 36);
+        body.Children.Add(portrait);
         p.MainContentPortrait = portrait;
         portrait.Children.Add(Label("txtTitle", "txtShopTitle", "", 46, Teal, bold: true, anchor: Top, box: new Vector2(400, 70), position: new Vector2(0, -50)));
         portrait.Children.Add(UIFactory.CloseButton(p.OnCloseButtonPressed));
         var content = new GameObject("contentTrans");
-        content.transform.Place(Top, new Vector2(560, 960), new Vector2(0, -90), new Vector2(0.5f, 1));
+        content.transform.Place(Top, new Vector2(560, 1000), new Vector2(0, -90), new Vector2(0.5f, 1));
         portrait.Children.Add(content);
         p.contentTrans = content;
+        var packs = new GameObject("packs");
+        packs.transform.Place(Top, new Vector2(560, 960));
+        content.Children.Add(packs);
+        p.packs = packs;
         var cards = new GameObject("cards");
         cards.transform.Stretch();
-        content.Children.Add(cards);
+        packs.Children.Add(cards);
         var offers = new GameObject("offerCards");
         offers.transform.Stretch();
         content.Children.Add(offers);
@@ -298,14 +311,14 @@ public sealed class CoinShopPopup : MonoBehaviour
             cards.Children.Add(card);
             p.lstShopTransforms.Add(card);
         }
-        cards.Children.Add(Label("imgPopular", "txtPopular", "", 20, Coral, bold: true, anchor: Top, box: new Vector2(160, 26), position: new Vector2(0, -218)));
-        cards.Children.Add(Label("imgBestDeal", "txtBestDeal", "", 20, Coral, bold: true, anchor: Top, box: new Vector2(160, 26), position: new Vector2(185, -433)));
-        content.Children.Add(p.videoButton = VideoCard(p, new Vector2(540, 100), new Vector2(0, -720), out p.videoText));
-        content.Children.Add(p.removeAdBtn = RemoveAdsCard(p, new Vector2(540, 110), new Vector2(0, -840)));
+        cards.Children.Add(Label("imgPopular", "txtPopular", "", 20, Coral, bold: true, anchor: Top, box: new Vector2(160, 26), position: new Vector2(0, -302)));
+        cards.Children.Add(Label("imgBestDeal", "txtBestDeal", "", 20, Coral, bold: true, anchor: Top, box: new Vector2(160, 26), position: new Vector2(185, -517)));
+        packs.Children.Add(p.videoButton = VideoCard(p, new Vector2(540, 100), new Vector2(0, -760), out p.videoText));
+        packs.Children.Add(p.removeAdBtn = RemoveAdsCard(p, new Vector2(540, 110), new Vector2(0, -875)));
 
         // landscape
         var landscape = Panel("MainContentLandscape", Palette.Panel, new Vector2(0.5f, 0.5f), new Vector2(620, 600), Vector2.Zero, 36);
-        root.Children.Add(landscape);
+        body.Children.Add(landscape);
         p.MainContentLandscape = landscape;
         landscape.Children.Add(Label("txtTitle", "txtShopTitle", "", 40, Teal, bold: true, anchor: Top, box: new Vector2(400, 60), position: new Vector2(0, -40)));
         landscape.Children.Add(UIFactory.CloseButton(p.OnCloseButtonPressed));

@@ -201,11 +201,11 @@ public sealed class PowerShopPopup : MonoBehaviour
     private static GameObject Item(PowerShopPopup p, int position, Vector2 at, Vector2 size)
     {
         var card = Panel("item" + position, Paper, Top, size, at, 24);
-        card.Children.Add(Label("img_power", null, position == 0 ? "▶" : "", 40, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(80, 60), position: new Vector2(0, -44)));
-        card.Children.Add(Label("desc", position == 0 ? "txtFreeCoins" : null, "", 24, Ink, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 16, 36), position: new Vector2(0, -100)));
-        var btn = Panel("btn", position == 0 ? Sage : Teal, new Vector2(0.5f, 0), new Vector2(size.X - 24, 50), new Vector2(0, 32), 25);
+        card.Children.Add(Label("img_power", null, position == 0 ? "▶" : "", 40, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(80, 56), position: new Vector2(0, -24)));
+        card.Children.Add(Label("desc", position == 0 ? "txtFreeCoins" : null, "", 24, Ink, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 16, 36), position: new Vector2(0, -88)));
+        var btn = Panel("btn", position == 0 ? Sage : Teal, new Vector2(0.5f, 0), new Vector2(size.X - 24, 50), new Vector2(0, 14), 25);
         btn.AddComponent(new Button { Pressed = position == 0 ? p.OnFreeVideoButtonPressed : () => p.OnCoinButtonPressed(position) });
-        btn.Children.Add(Coin("coin", 30, new Vector2(0, 0.5f), new Vector2(26, 0)));
+        if (position > 0) btn.Children.Add(Coin("coin", 30, new Vector2(0, 0.5f), new Vector2(14, 0)));
         btn.Children.Add(Label("value", null, position == 0 ? "▶" : "", 26, Engine.Rendering.Color.white, bold: true));
         card.Children.Add(btn);
         return card;
@@ -214,7 +214,7 @@ public sealed class PowerShopPopup : MonoBehaviour
     public static GameObject Build()
     {
         PowerShopPopup? p = null;
-        var root = UIFactory.Popup("PowerShopPopup", new Vector2(600, 900), null, out var main, true, () => p!.OnCloseButtonPressed());
+        var root = UIFactory.Popup("PowerShopPopup", new Vector2(600, 800), null, out var main, true, () => p!.OnCloseButtonPressed());
         p = root.AddComponent<PowerShopPopup>();
         var title = Label("tiltle_text", null, "", 44, Teal, bold: true, anchor: Top, box: new Vector2(420, 64), position: new Vector2(0, -56));
         main.Children.Add(title);
@@ -223,10 +223,10 @@ public sealed class PowerShopPopup : MonoBehaviour
         main.Children.Add(desc);
         p.desc_text = desc.GetComponent<Text>()!;
         var scroll = new GameObject("Scroll") { Components = { new ScrollRect { vertical = true, horizontal = false } } };
-        scroll.transform.Place(Top, new Vector2(560, 620), new Vector2(0, -150), new Vector2(0.5f, 1));
+        scroll.transform.Place(Top, new Vector2(560, 450), new Vector2(0, -160), new Vector2(0.5f, 1));
         main.Children.Add(scroll);
         var content = new GameObject("contentTrans");
-        content.transform.Place(Top, new Vector2(560, 620), Vector2.Zero, new Vector2(0.5f, 1));
+        content.transform.Place(Top, new Vector2(560, 450), Vector2.Zero, new Vector2(0.5f, 1));
         scroll.Children.Add(content);
         p.contentTrans = content;
         var items = new List<GameObject>();
@@ -244,13 +244,13 @@ public sealed class PowerShopPopup : MonoBehaviour
             p.lstShopTransforms.Add(card);
         }
         content.Children.Add(Label("imgPopular", "txtPopular", "", 20, Coral, bold: true, anchor: Top, box: new Vector2(160, 26), position: new Vector2(180, -2)));
-        content.Children.Add(Label("imgBestDeal", "txtBestDeal", "", 20, Coral, bold: true, anchor: Top, box: new Vector2(160, 26), position: new Vector2(180, -217)));
+        content.Children.Add(Label("imgBestDeal", "txtBestDeal", "", 20, Coral, bold: true, anchor: Top, box: new Vector2(160, 26), position: new Vector2(0, -217)));
         p.powerObjects = items.ToArray();
 
-        var ad = Panel("removeAd", Sand, Top, new Vector2(540, 110), new Vector2(0, -770), 24);
-        ad.Children.Add(Label("title", "txtRemoveAds", "", 28, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(230, 40), position: new Vector2(130, 16)));
-        ad.Children.Add(Label("removeAdsCoin_text", null, "", 24, Teal, anchor: new Vector2(0, 0.5f), box: new Vector2(230, 34), position: new Vector2(130, -20)));
-        var adBtn = Panel("btn", Coral, new Vector2(1, 0.5f), new Vector2(170, 56), new Vector2(-100, 0), 28);
+        var ad = Panel("removeAd", Sand, Top, new Vector2(540, 110), new Vector2(0, -660), 24);
+        ad.Children.Add(Label("title", "txtRemoveAds", "", 28, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(310, 40), position: new Vector2(24, 16)));
+        ad.Children.Add(Label("removeAdsCoin_text", null, "", 24, Teal, anchor: new Vector2(0, 0.5f), box: new Vector2(310, 34), position: new Vector2(24, -20)));
+        var adBtn = Panel("btn", Coral, new Vector2(1, 0.5f), new Vector2(170, 56), new Vector2(-20, 0), 28);
         adBtn.AddComponent(new Button { Pressed = p.OnRemoveAdsButtonPressed });
         adBtn.Children.Add(Label("value", null, "", 28, Engine.Rendering.Color.white, bold: true));
         ad.Children.Add(adBtn);

@@ -84,9 +84,9 @@ public sealed class PurchaseCompletedPopup : MonoBehaviour
         counter.transform.Place(new Vector2(0.5f, 1), new Vector2(220, 64), new Vector2(0, -140));
         content.Children.Add(counter);
 
-        p.coinAnimObj = Coin("coinAnimObj", 110, new Vector2(0.5f, 1), new Vector2(0, -280));
+        p.coinAnimObj = Coin("coinAnimObj", 100, new Vector2(0.5f, 1), new Vector2(0, -260));
         content.Children.Add(p.coinAnimObj);
-        var coinsOnly = UIFactory.Label("txtCoinValue", null, 56, Palette.Primary, bold: true, literal: "").At(0, 390, 460, 80);
+        var coinsOnly = UIFactory.Label("txtCoinValue", null, 56, Palette.Primary, bold: true, literal: "").At(0, 400, 460, 80);
         content.Children.Add(coinsOnly);
         p.txtCoinValue = coinsOnly.GetComponent<Text>()!;
 

@@ -102,9 +102,9 @@ public sealed class RemoveAdsPopup : MonoBehaviour
         var counter = ShopUI.CoinCounter(out p.coinContainer, out p.coinText);
         counter.transform.Place(new Vector2(0.5f, 1), new Vector2(220, 64), new Vector2(0, -140));
         content.Children.Add(counter);
-        p.coinAnimObj = Coin("coinAnimObj", 100, new Vector2(0.5f, 1), new Vector2(0, -270));
+        p.coinAnimObj = Coin("coinAnimObj", 90, new Vector2(0.5f, 1), new Vector2(0, -230));
         content.Children.Add(p.coinAnimObj);
-        p.SuccessFullyRemovedAdsText = UIFactory.Label("SuccessFullyRemovedAdsText", null, 32, Palette.Primary, bold: true, literal: "").At(0, 390, 480, 110);
+        p.SuccessFullyRemovedAdsText = UIFactory.Label("SuccessFullyRemovedAdsText", null, 32, Palette.Primary, bold: true, literal: "").At(0, 410, 480, 110);
         content.Children.Add(p.SuccessFullyRemovedAdsText);
         content.Children.Add(UIFactory.Button("btnGreat", "txtGreat", p.OnGreatButtonPressed, Palette.Positive, new Vector2(280, 90)).At(0, 530, 280, 90));
         return root;

@@ -52,7 +52,7 @@ public static class ShopUI
         var counter = ScreenStyle.Panel("coinCounter", ScreenStyle.Paper, new Vector2(0.5f, 1), new Vector2(220, 64), Vector2.Zero, 32);
         coinContainer = ScreenStyle.Coin("coinContainer", 46, new Vector2(0, 0.5f), new Vector2(36, 0));
         counter.Children.Add(coinContainer);
-        var total = ScreenStyle.Label("coin_text", null, "0", 30, ScreenStyle.Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(130, 50), position: new Vector2(128, 0));
+        var total = ScreenStyle.Label("coin_text", null, "0", 30, ScreenStyle.Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(140, 50), position: new Vector2(80, 0));
         counter.Children.Add(total);
         coinText = total.GetComponent<Text>()!;
         return counter;

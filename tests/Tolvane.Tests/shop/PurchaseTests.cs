@@ -205,7 +205,7 @@ public sealed class PurchaseTests
         Assert.Equal(before + 750, s.Coins);
         Assert.True(BannerAdListener.IsremoveAdsDone());
         Assert.Equal("RemoveAdsPopup", s.Game.TopWindow);
-        Assert.False(s.Game.Find("CoinShopPopup/MainContentPortrait/contentTrans/removeAdBtn")!.activeSelf);
+        Assert.False(s.Game.Find("CoinShopPopup/MainContent/MainContentPortrait/contentTrans/packs/removeAdBtn")!.activeSelf);
 
         PlayerPrefs.DeleteKey("removeAds");
         s.Restart();
