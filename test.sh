@@ -15,6 +15,12 @@ if [ ${#need_apt[@]} -gt 0 ]; then
   DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq "${need_apt[@]}" >/dev/null 2>&1 || echo "test.sh: could not install ${need_apt[*]}"
 fi
 
+# The cloud tests run a local cloud: moto_server with boto3 (tools/local_cloud.py).
+if ! command -v moto_server >/dev/null 2>&1 || ! python3 -c "import moto, boto3" >/dev/null 2>&1; then
+  echo "test.sh: installing moto[server]"
+  python3 -m pip install -q "moto[server]==5.2.1" >/dev/null 2>&1 || echo "test.sh: could not install moto"
+fi
+
 # A null sound device so the real audio path runs without a sound card.
 if [ ! -f "$HOME/.asoundrc" ]; then
   printf 'pcm.!default { type null }\nctl.!default { type hw card 0 }\n' > "$HOME/.asoundrc" 2>/dev/null || true

@@ -11,8 +11,7 @@ public static class GameEntry
 
     public static void Start()
     {
-        UIDefaults.Font = Resources.LoadFont("Fonts/DejaVuSans");
-        if (UIDefaults.Font == null) Log.Error("GameEntry : Fonts/DejaVuSans is missing from Resources");
+        UIDefaults.Font = Foundation.GameArt.LoadFonts();
         Register();
         SceneManager.LoadScene(FirstScene);
     }

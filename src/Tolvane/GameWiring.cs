@@ -25,7 +25,6 @@ public static class GameWiring
     private static readonly AdsStandIn ads = new();
     private static readonly CloudIdStandIn cloudId = new();
     private static readonly MatchStandIn match = new();
-    private static readonly LivesStandIn lives = new();
     private static readonly AchievementsStandIn achievements = new();
     private static readonly RewardsStandIn rewards = new();
     private static readonly ShareStandIn share = new();
@@ -76,11 +75,15 @@ public static class GameWiring
         Seams.WatchClass(typeof(PlayContent));
         Seams.WatchOne("Gameplay.Services", () => Gameplay.Services, v => Gameplay.Services = (IGameplayServices)v!);
         Seams.WatchClass(typeof(ScreenServices));
+        Seams.WatchClass(typeof(ResultServices));
+        Seams.WatchOne("AlreadyClaimedReward.CallingFacebookCoinCollectPopup", () => Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup);
         Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
         Seams.WatchClass(typeof(OutsideServices));
         Seams.WatchClass(typeof(Shop.ShopHooks));
         Seams.WatchClass(typeof(AnalyticsServices));
         Seams.WatchClass(typeof(ServiceStarters));
+        Seams.WatchClass(typeof(CloudSeams));
+        Seams.WatchOne("IpAddressManager.Device", () => IpAddressManager.Device, v => IpAddressManager.Device = (IDeviceInfo)v!);
     }
 
     private static void RegisterScreens()
@@ -90,6 +93,7 @@ public static class GameWiring
         SystemPopups.Register();
         LevelDownloadingPopup.Register();
         Gameplay.Register();
+        DataBaseManager.RegisterScreens();
         // the game screen answers the result screens through a small bridge on its window
         ScreenRegistry.Register("Gameplay", () =>
         {
@@ -106,6 +110,7 @@ public static class GameWiring
         ScreenServices.ConfigSource = () => Wiring.MenuConfigFromRemote.Of(RemoteConfig.instance);
         ScreenServices.Game = ScreenServices.FindGameScreen;
         ConnectMenuHooks(ScreenServices.Hooks);
+        ConnectResultScreens();
         // the consent screens and system popups call back into the main menu
         MainMenuHooks.CheckForOtherPopups = () => Screens.MainMenu.Instance?.CheckForOtherPopups();
         MainMenuHooks.CheckForDelete = () => Screens.MainMenu.Instance?.CheckForDelete();
@@ -145,13 +150,13 @@ public static class GameWiring
         h.FacebookLogin = () => OutsideServices.FacebookLogin();
         h.ShareWithImage = text => OutsideServices.ShareWithImage(text);
         h.OnRateus = () => OutsideServices.OnRateUs();
-        h.OnLifeRefilled = lives.Refill;
-        h.livesCount = lives.Count;
+        h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
+        h.livesCount = () => Screens.LifeController.instance?.livesCount ?? 0;
         h.UpdateAchievementsProgress = (id, value) => achievements.Progress(id, value, false);
         h.PendingAchievementRewards = achievements.PendingRewards;
-        h.ShowModeUnlockNotification = rewards.ShowModeUnlockNotification;
-        h.isDailyRewardAvailable = rewards.IsDailyRewardAvailable;
-        h.EntryInLastLevelTable = cloudId.EntryInLastLevelTable;
+        h.ShowModeUnlockNotification = Screens.ModeUnlockNotification.Show;
+        h.isDailyRewardAvailable = () => Screens.DailyRewardManager.Instance.isDailyRewardAvailable;
+        h.EntryInLastLevelTable = (level, total, paying) => LastLevelController.Instance?.EntryInLastLevelTable(level, total, paying);
         h.MultiplayerConnect = match.Connect;
         h.BannerReady = ads.BannerReady;
         h.ExtraScreenHeight = () => UserProfile.HasInstance ? UserProfile.Instance.CalculateHelpPosition() : 0;
@@ -168,6 +173,14 @@ public static class GameWiring
         };
     }
 
+    /// <summary>The rescue, fail, lives, daily and chest windows and what they reach of the game.</summary>
+    private static void ConnectResultScreens()
+    {
+        Screens.RewardScreensModule.Register();
+        Wiring.ResultScreensWiring.Connect(match);
+        Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup = () => UserProfile.Instance.CallingFacebookCoinCollectPopup();
+    }
+
     private static void RegisterManagers()
     {
         var m = MainScene.ManagerFactories;
@@ -180,8 +193,15 @@ public static class GameWiring
         m.Add(() => new CsvDataReader());
         m.Add(() => new SessionManager());
         m.Add(() => new SDKInitializer());
+        m.Add(() => new IpAddressManager());
+        m.Add(() => new AWSManager());
+        m.Add(() => new DataBaseManager());
+        m.Add(() => new AwsRest());
+        m.Add(() => new LastLevelController());
         m.Add(() => new TrimMemoryController());
         m.Add(() => new ResolutionManager());
+        m.Add(() => new Screens.LifeController());
+        m.Add(() => new Screens.DailyRewardManager());
         m.Add(() => new Shop.InAppDataManager());
         m.Add(() => new Shop.StartupOfferController());
         MainScene.AfterBuild.Clear();
@@ -269,7 +289,7 @@ public static class GameWiring
         ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
         ProfileServices.Catalogue = () => CustomiseCatalogue.BuiltIn;
-        ProfileServices.Cloud = new OfflineCloudProfile();
+        ProfileServices.Cloud = new CloudProfile();                                      // offline (logged) without a cloud endpoint
         ProfileServices.SetUserProperty = Analytics.SetUserPropertyByName;
         ProfileServices.LogVirtualCurrencySpent = (location, amount) => FirebaseController.analytics?.LogVirtualCurrencySpent(VirtualCurrency.Coin, location, amount);
         ProfileServices.IsExtraTallScreen = () => ResolutionManager.HasInstance && ResolutionManager.Instance.isExtraTallResolutionDetected;
@@ -281,7 +301,7 @@ public static class GameWiring
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
         LevelContentServices.Downloader = contentServer;
-        LevelContentServices.ContentStore = contentServer;
+        LevelContentServices.ContentStore = new CloudContentStore();
 
         // the game screen
         Gameplay.Services = new LiveGameplayServices();
@@ -295,7 +315,7 @@ public static class GameWiring
     private static void ConnectPlatform()
     {
         AnalyticsServices.Current = new JsonLinesAnalyticsService();
-        ServiceStarters.Current = new OfflineServiceStarters();
+        ServiceStarters.Current = new CloudServiceStarters(new OfflineServiceStarters());  // InitAWS starts the cloud layer
 
         OutsideServices.IsFacebookLoggedIn = facebook.IsLoggedIn;
         OutsideServices.FacebookLogin = facebook.Login;
@@ -304,16 +324,22 @@ public static class GameWiring
         Shop.ShopHooks.InsertNewPurchaseDataInAWS = purchaseRows.Record;
         OutsideServices.OnRateUs = store.OpenStorePage;
         OutsideServices.ShareWithImage = share.ShareWithImage;
-        OutsideServices.UniqueId = cloudId.UniqueId;
-        OutsideServices.ShortUniqueId = cloudId.ShortUniqueId;
-        OutsideServices.IsTestEnvironment = cloudId.IsTestEnvironment;
+        OutsideServices.UniqueId = () => AWSManager.Instance?.UniqueId ?? "";
+        OutsideServices.ShortUniqueId = () => AWSManager.Instance?.GetShortUniqueId() ?? "";
+        OutsideServices.IsTestEnvironment = () => IpAddressManager.HasInstance && IpAddressManager.Instance.gameUserType == GameUser.Local;
         OutsideServices.LeaveMatchRoom = match.LeaveRoom;
         OutsideServices.IsRewardedAdAvailable = ads.IsAdAvailable;
         OutsideServices.ShowRewardedAd = ads.ShowRewardedAd;
 
         PrivacyHooks.SetPersonalizeStatus = ads.SetPersonalizeStatus;
         PrivacyHooks.LoadSpotAd = ads.LoadSpotAd;
-        PrivacyHooks.UpdatePersonalizeData = cloudId.UpdatePersonalizeData;
+        PrivacyHooks.UpdatePersonalizeData = _ => AWSManager.Instance?.UpdatePersonalizeData();
+
+        // the cloud layer's neighbours
+        IpAddressManager.Device = new DeviceInfoStandIn(Settings.Current);
+        CloudSeams.MeId = facebook.MeId;
+        CloudSeams.SetMeId = facebook.SetMeId;
+        CloudSeams.CheckForDowloadAfterSync = LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
         PrivacyHooks.StartStoreConnection = () => Shop.InAppDataManager.instance?.StartStoreConnection();
         PrivacyHooks.IsFacebookLoggedIn = facebook.IsLoggedIn;
         PrivacyHooks.FacebookLogout = facebook.Logout;

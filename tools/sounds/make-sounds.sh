@@ -41,6 +41,14 @@ join "$tmp/b.wav" $(ls "$tmp"/g_*.wav); tone "$tmp/c.wav" E7 0.3 0.4 sine
 join "$tmp/d.wav" "$tmp/b.wav" "$tmp/c.wav"; finish "$tmp/d.wav" "$out/gift.wav"
 tone "$tmp/a.wav" E6 0.16 0.6 sine; tone "$tmp/b.wav" B5 0.3 0.6 sine
 join "$tmp/c.wav" "$tmp/a.wav" "$tmp/b.wav"; finish "$tmp/c.wav" "$out/notification.wav"
+# level failed: a falling pair of soft triangle notes
+tone "$tmp/a.wav" 392 0.18 0.5 triangle; tone "$tmp/b.wav" 294 0.22 0.5 triangle; tone "$tmp/c.wav" 220 0.45 0.5 triangle
+join "$tmp/d.wav" "$tmp/a.wav" "$tmp/b.wav" "$tmp/c.wav"; sox "$tmp/d.wav" "$tmp/e.wav" lowpass 1500; finish "$tmp/e.wav" "$out/level_failed.wav"
+# card flip: a short noise swish
+sox -n -r $R -c 1 "$tmp/a.wav" synth 0.12 pinknoise fade 0.01 0.12 0.08 highpass 1200 vol 0.5; finish "$tmp/a.wav" "$out/card_flip.wav"
+# lives added: two rising bright notes
+tone "$tmp/a.wav" C6 0.1 0.6 sine; tone "$tmp/b.wav" G6 0.28 0.6 sine
+join "$tmp/c.wav" "$tmp/a.wav" "$tmp/b.wav"; finish "$tmp/c.wav" "$out/lives_added.wav"
 
 # ---- music ----
 # layer file bpm "NOTE:BEATS ..." voice volume   (NOTE "r" is a rest)

@@ -64,15 +64,21 @@ public class Button : Behaviour, IPointerClickHandler, IPointerDownHandler, IPoi
         if (pressedScale != 1f) transform.localScale = restScale * pressedScale;
     }
 
-    public void OnPointerUp(PointerEventData e) => Release();
+    public void OnPointerUp(PointerEventData e) => Release(spring: true);
 
-    protected internal override void OnDisable() => Release();
+    protected internal override void OnDisable() => Release(spring: false);
 
-    private void Release()
+    /// <summary>Lets go of the press: springs back to the rest scale after a tap, snaps back when disabled.</summary>
+    private void Release(bool spring)
     {
         if (!held) return;
         held = false;
-        transform.localScale = restScale;
+        if (!spring || pressedScale == 1f || !gameObject.activeInHierarchy)
+        {
+            transform.localScale = restScale;
+            return;
+        }
+        Tweening.Tween.Scale(gameObject, restScale, 0.16f).SetEase(Tweening.Ease.OutBack).SetUpdate(true);
     }
 
     public void OnPointerClick(PointerEventData e)

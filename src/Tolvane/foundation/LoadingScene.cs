@@ -80,6 +80,20 @@ public sealed class LoadingScene : MonoBehaviour
         EngineObject.Destroy(root);
     }
 
+    /// <summary>The bar's fill and the percentage text the splash shows; set by <see cref="Build"/>.</summary>
+    public Image? progressFill;
+    public Text? progressText;
+
+    protected override void Update() => ShowOnSplash();
+
+    /// <summary>Draws the internal percentage on the splash's bar and text.</summary>
+    public void ShowOnSplash()
+    {
+        float p = Math.Clamp(lastLoadingPercentage, 0, 100);
+        if (progressFill != null) progressFill.fillAmount = p / 100f;
+        if (progressText != null) progressText.text = $"{(int)p}%";
+    }
+
     /// <summary>Builds the loading scene: the splash on its own canvas, drawn above everything, surviving the scene change.</summary>
     public static void Build()
     {
@@ -88,23 +102,26 @@ public sealed class LoadingScene : MonoBehaviour
             Components = { new Canvas { sortingOrder = 1000 }, new CanvasScaler { referenceResolution = new(640, 1136) }, new GraphicRaycaster() },
         };
         World.Current.Add(canvas);
-        GameObject splash;
-        canvas.Children.Add(splash = new GameObject("Splash")
-        {
-            Components = { new Image(Color.Hex("#2F5D62")) },
-            Children =
-            {
-                new GameObject("Title") { Components = { new Text("Tolvane", 96) { color = Color.Hex("#F4EEE0"), bold = true } } },
-                new GameObject("Spinner")
-                {
-                    Components = { new Image(Color.Hex("#F2C14E")) { shape = ShapeKind.RoundedRectangle, cornerRadius = 10 }, new rotaion_Z_axis { inRotate = 4f } },
-                },
-            },
-        });
+        var splash = new GameObject("Splash") { Components = { new BackdropImage { raycastTarget = true } } };
+        canvas.Children.Add(splash);
         splash.transform.Stretch();
-        splash.Find("Title")!.transform.Place(new Vector2(0.5f, 0.55f), new Vector2(600, 140));
-        splash.Find("Spinner")!.transform.Place(new Vector2(0.5f, 0.35f), new Vector2(56, 56));
-        splash.AddComponent<LoadingScene>();
+        var logo = GameArt.Logo("Logo");
+        splash.Children.Add(logo);
+        logo.transform.Place(new Vector2(0.5f, 0.58f), new Vector2(560, 108));
+        var track = new GameObject("ProgressBar") { Components = { new Image(Palette.Track) { shape = ShapeKind.RoundedRectangle, cornerRadius = 18, raycastTarget = false } } };
+        splash.Children.Add(track);
+        track.transform.Place(new Vector2(0.5f, 0.36f), new Vector2(420, 36));
+        var fill = new Image(Palette.Primary) { shape = ShapeKind.RoundedRectangle, cornerRadius = 14, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, fillAmount = 0, raycastTarget = false };
+        var fillObject = new GameObject("Fill") { Components = { fill } };
+        track.Children.Add(fillObject);
+        fillObject.transform.Stretch(4, 4, 4, 4);
+        var percent = new Text("0%", 34) { color = Palette.Primary, bold = true };
+        var percentObject = new GameObject("Percentage") { Components = { percent } };
+        splash.Children.Add(percentObject);
+        percentObject.transform.Place(new Vector2(0.5f, 0.36f), new Vector2(200, 50), new Vector2(0, -56));
+        var scene = splash.AddComponent<LoadingScene>();
+        scene.progressFill = fill;
+        scene.progressText = percent;
         EngineObject.DontDestroyOnLoad(canvas);
     }
 }

@@ -35,6 +35,8 @@ public static class MainScene
         stack.UICanvas = canvas;
         managers.AddComponent<InputController>();
         managers.AddComponent<Constants>();
+        // the game's world behind the window stack: a popup over a hidden window dims this, not a void
+        canvas.Children.Add(GameArt.Backdrop());
         canvas.Children.Add(new GameObject("ParticleSpawn") { Components = { new ParticleSpawner() } });
         foreach (var make in ManagerFactories) managers.AddComponent(make());
         foreach (var step in AfterBuild) step();

@@ -4,6 +4,8 @@ using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
 
+using Tolvane.Foundation;
+
 namespace Tolvane.Play;
 
 /// <summary>The game screen's object tree (640 x 1136 units): top bar, four picture cards, answer row, keyboard.</summary>
@@ -20,7 +22,7 @@ public static class GameplayScreen
 
     public static GameObject Build()
     {
-        var root = new GameObject("Gameplay") { Components = { new Image(BoardPalette.Background) } };
+        var root = new GameObject("Gameplay") { Components = { new BackdropImage { raycastTarget = true } } };
         var gp = root.AddComponent<Gameplay>();
 
         GameObject topPanel, mainContent, pictures, middle, bottom;
@@ -36,7 +38,7 @@ public static class GameplayScreen
                         Placed(new GameObject("btnBack")
                         {
                             Components = { new Image(BoardPalette.Accent) { shape = ShapeKind.Circle }, new Button { Pressed = gp.OnBackButtonPressed } },
-                            Children = { Stretched(new GameObject("Icon") { Components = { new Text("‹", 64) { color = BoardPalette.Panel, bold = true } } }) },
+                            Children = { GameArt.IconImage("back", BoardPalette.Panel, 0.2f) },
                         }, new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(24, 0), new Vector2(0, 0.5f)),
                         // between the back button and the coin pill, long captions shrink to fit
                         Placed(new GameObject("txtLevelNo") { Components = { (levelNo = new Text("", 42) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 22, resizeTextMaxSize = 42 }) } },
@@ -46,11 +48,7 @@ public static class GameplayScreen
                             Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 32 } },
                             Children =
                             {
-                                Placed(new GameObject("CoinIcon")
-                                {
-                                    Components = { new Image(BoardPalette.Coin) { shape = ShapeKind.Circle } },
-                                    Children = { Placed(new GameObject("Inner") { Components = { new Image(Color.Hex("#F7CD62")) { shape = ShapeKind.Circle, raycastTarget = false } } }, Centre, new Vector2(30, 30)) },
-                                }, new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(10, 0), new Vector2(0, 0.5f)),
+                                Placed(GameArt.IconImage("coin", Color.white, 0, "CoinIcon"), new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(10, 0), new Vector2(0, 0.5f)),
                                 Placed(new GameObject("txtCoins") { Components = { (coins = new Text("0", 34) { color = BoardPalette.Ink, bold = true, alignment = TextAnchor.MiddleRight }) } },
                                     new Vector2(1, 0.5f), new Vector2(110, 56), new Vector2(-18, 0), new Vector2(1, 0.5f)),
                             },
@@ -191,8 +189,8 @@ public static class GameplayScreen
                         }),
                         Hidden(Placed(new GameObject("GiftParent")
                         {
-                            Components = { new Image(BoardPalette.Coin) { shape = ShapeKind.Circle, raycastTarget = false } },
-                            Children = { Stretched(new GameObject("Icon") { Components = { new Text("★", 40) { color = BoardPalette.Panel } } }) },
+                            Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.Circle, raycastTarget = false } },
+                            Children = { GameArt.IconImage("gift", Color.white, 0.12f) },
                         }, new Vector2(1, 1), new Vector2(64, 64), new Vector2(-12, -12), new Vector2(1, 1))),
                         Hidden(Stretched(new GameObject("BlackBg") { Components = { new Image(new Color(0, 0, 0, 0.4f)) { shape = ShapeKind.RoundedRectangle, cornerRadius = 26, raycastTarget = false } } })),
                     },
@@ -312,7 +310,7 @@ public static class GameplayScreen
     /// <summary>The hard-level intro banner, drawn above the layer that dims the board under it.</summary>
     public static GameObject HardLevelBanner() => Placed(new GameObject("hard_mode_anim")
     {
-        Components = { new Image(Color.Hex("#D9534F")) { shape = ShapeKind.RoundedRectangle, cornerRadius = 30, raycastTarget = false }, new Canvas { overrideSorting = true, sortingOrder = FeedbackLayer } },
+        Components = { new Image(Palette.Negative) { shape = ShapeKind.RoundedRectangle, cornerRadius = 30, raycastTarget = false }, new Canvas { overrideSorting = true, sortingOrder = FeedbackLayer } },
         Children = { Stretched(new GameObject("Text") { Components = { new Text(TextOr("txt_hard_level", "Hard level"), 54) { color = BoardPalette.Panel, bold = true } } }) },
     }, Centre, new Vector2(520, 140), new Vector2(0, 150));
 

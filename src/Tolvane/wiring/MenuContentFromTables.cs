@@ -17,8 +17,26 @@ public sealed class MenuContentFromTables : IMenuContent
     /// <summary>Built-in levels are always on the device; later levels need a download that this build does not have.</summary>
     public bool IsLevelDownloaded(int level) => level >= 1 && level <= Foundation.Constants.TotalInGameLevels;
 
-    public int? ZipMaxValue(int zipNo) => null;
-    public int? LastZipMaxValue => null;
+    public int? ZipMaxValue(int zipNo) => ZipSlots.FirstOrDefault(z => z.zip == zipNo) is { zip: > 0 } z ? z.max : null;
+    public int? LastZipMaxValue => ZipSlots.Count == 0 ? null : ZipSlots[^1].max;
+
+    private static List<(int zip, int max)>? zipSlots;
+    /// <summary>The built-in zip slot list ("zip,min_max" a line); a malformed line is skipped.</summary>
+    private static List<(int zip, int max)> ZipSlots => zipSlots ??= ReadZipSlots(Resources.LoadText("DataFiles/ZipSlotList") ?? "");
+
+    internal static List<(int zip, int max)> ReadZipSlots(string text)
+    {
+        var slots = new List<(int, int)>();
+        foreach (var line in text.Split('\n'))
+        {
+            var parts = line.Trim().Split(',');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out var zip)) continue;
+            var range = parts[1].Split('_');
+            if (range.Length == 2 && int.TryParse(range[1], out var max)) slots.Add((zip, max));
+            else Log.Warn($"MenuContent : zip slot line skipped: {line.Trim()}");
+        }
+        return slots;
+    }
 
     public void LoadCurrentLevelCSV() => Reader.StartCoroutine(Reader.LoadCurrentLevelCSV());
     public void LoadCurrentLevelLocalizationCSV() => Reader.StartCoroutine(Reader.LoadCurrentLevelLocalizationCSV());

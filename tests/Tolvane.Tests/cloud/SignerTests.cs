@@ -56,6 +56,11 @@ public sealed class SignerTests : IDisposable
             Assert.True((string)r["canonical_request"]! == mine[i].Canonical, $"{cases[i].Name}: canonical request\nbotocore:\n{r["canonical_request"]}\nours:\n{mine[i].Canonical}");
             Assert.Equal((string)r["string_to_sign"]!, mine[i].ToSign);
             Assert.EndsWith("Signature=" + (string)r["signature"]!, mine[i].Auth);
+            if (cases[i].Body.Length > 0)
+            {
+                Assert.Equal((string)r["body_sha256"]!, cases[i].PayloadHash);
+                if (cases[i].Headers.TryGetValue("X-Amz-Content-SHA256", out var declared)) Assert.Equal((string)r["body_sha256"]!, declared);
+            }
         }
         // the signer added the date and the host it signed
         Assert.Equal("20240305T130709Z", cases[0].Headers["X-Amz-Date"]);
@@ -118,6 +123,42 @@ public sealed class SignerTests : IDisposable
         Assert.StartsWith("10000;chunk-signature=" + s1 + "\r\n", Encoding.ASCII.GetString(c1, 0, 100));
         Assert.Equal("0;chunk-signature=" + s3 + "\r\n\r\n", Encoding.ASCII.GetString(c3));
         Assert.Equal(66824, c1.Length + c2.Length + c3.Length);
+    }
+
+    [Fact]
+    public void Each_request_kind_carries_its_header_set_in_order()
+    {
+        Assert.Equal(new[] { "X-Amz-Content-SHA256", "content-length", "x-amz-target", "Content-Type", "X-Amz-Security-Token" }, RestRequests.TableHeaders("Query", "{}", "t").Keys);
+        Assert.Equal("DynamoDB_20120810.Query", RestRequests.TableHeaders("Query", "{}", "t")["x-amz-target"]);
+        Assert.Equal(new[] { "x-amz-target", "Content-Type", "X-Amz-Security-Token" }, RestRequests.IdentityHeaders("t").Keys);
+        Assert.Equal(new[] { "X-Amz-Content-SHA256", "content-type", "X-Amz-Security-Token" }, RestRequests.ObjectReadHeaders("t").Keys);
+        Assert.Equal(AWS4Signer.EmptyBodySha256, RestRequests.ObjectReadHeaders("t")["X-Amz-Content-SHA256"]);
+        Assert.Equal(new[] { "X-Amz-Content-SHA256", "content-length", "content-type", "X-Amz-Security-Token" }, RestRequests.ObjectWriteHeaders("x", "t").Keys);
+        var chunked = RestRequests.ChunkedWriteHeaders(67980, 65536, "t");
+        Assert.Equal(new[] { "X-Amz-Content-SHA256", "content-encoding", "content-type", "X-Amz-Decoded-Content-Length", "X-Amz-Security-Token", "content-length" }, chunked.Keys);
+        Assert.Equal(("aws-chunked", "67980", AWS4Signer.CalculateChunkedContentLength(67980, 65536).ToString()),
+            (chunked["content-encoding"], chunked["X-Amz-Decoded-Content-Length"], chunked["content-length"]));
+        Assert.Equal("e3b0c44298fc1c149afbf4c8996fb92427ae41e4649b934ca495991b7852b855", RestRequests.BodyHash(""));
+    }
+
+    [Fact]
+    public void The_transport_applies_host_length_and_type_in_any_case_and_redirects()
+    {
+        var before = HttpHelpers.Redirect;
+        HttpHelpers.Redirect = u => new UriBuilder(u) { Scheme = "http", Host = "127.0.0.1", Port = 4566 }.Uri;
+        try
+        {
+            var request = HttpHelpers.ConstructWebRequest(AwsHosts.Dynamo("us-west-2"), "POST", new Dictionary<string, string>
+            {
+                ["HOST"] = "dynamodb.us-west-2.amazonaws.com", ["Content-Length"] = "2", ["CONTENT-TYPE"] = "application/x-amz-json-1.0", ["x-amz-target"] = "T",
+            });
+            Assert.Equal("http://127.0.0.1:4566/", request.RequestUri!.AbsoluteUri);
+            Assert.Equal("dynamodb.us-west-2.amazonaws.com", request.Headers.Host);
+            Assert.Equal(2, request.Content!.Headers.ContentLength);
+            Assert.Equal("application/x-amz-json-1.0", string.Join(",", request.Content.Headers.GetValues("Content-Type")));
+            Assert.Equal("T", string.Join(",", request.Headers.GetValues("x-amz-target")));
+        }
+        finally { HttpHelpers.Redirect = before; }
     }
 
     [Theory]

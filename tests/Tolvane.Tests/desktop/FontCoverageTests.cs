@@ -35,6 +35,19 @@ public class FontCoverageTests
         var missing = used.Where(c => (!font.Contains(c) || !atlas.Contains(c)) && !InKanaFont(c)).Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}").ToList();
         Assert.True(missing.Count == 0, "cannot be drawn: " + string.Join(", ", missing));
     }
+
+    [Fact]
+    public void The_display_face_holds_every_letter_of_the_texts_and_answers_and_every_literal()
+    {
+        // bold texts draw in the display face: titles, buttons, answer boxes and keys
+        var face = TrueTypeCmap.CodePoints(File.ReadAllBytes(Path.Combine(Src, "Resources", "Fonts", "Nunito-ExtraBold.ttf")));
+        var used = Shown().SelectMany(s => s.EnumerateRunes()).Select(r => r.Value).Where(c => c >= 0x20).ToHashSet();
+        Assert.Contains((int)'Ř', used);
+        // kana names draw whole in the kana fallback font
+        bool Kana(int c) => c >= 0x2E80 && GameWiring.KanaRanges.Any(r => c >= r.first && c <= r.last);
+        var missing = used.Where(c => !face.Contains(c) && !Kana(c)).Select(c => $"U+{c:X4} {char.ConvertFromUtf32(c)}").ToList();
+        Assert.True(missing.Count == 0, "not in the display face: " + string.Join(", ", missing));
+    }
 }
 
 /// <summary>A text with kana draws whole in the kana font the shipped wiring registers; other texts keep their font.</summary>

@@ -147,7 +147,7 @@ public class RaycastTests
         host.TapAt(new Vector2(320, 568 - 200)); // on the item, but outside the mask
         Assert.Equal((1, 1), (Clicks("item"), Clicks("behind")));
 
-        host.Frame();
+        for (int i = 0; i < 30; i++) host.Frame(); // the tapped item springs back to its size
         var list = host.LastDrawList;
         int push = list.FindIndex(c => c is PushClipCommand);
         int pop = list.FindIndex(c => c is PopClipCommand);

@@ -38,6 +38,29 @@ public class LoadingSceneTests
     }
 
     [Fact]
+    public void The_splash_bar_and_percentage_show_the_loading_percentage_as_it_grows()
+    {
+        using var g = TestGame.FromLoadingScene();
+        g.Frames(1);
+        var splash = g.Find("LoadingCanvas/Splash")!.GetComponent<LoadingScene>()!;
+        var fill = g.Find("LoadingCanvas/Splash/ProgressBar/Fill")!.GetComponent<Tolvane.Engine.UI.Image>()!;
+        var text = g.Find("LoadingCanvas/Splash/Percentage")!.GetComponent<Tolvane.Engine.UI.Text>()!;
+        Assert.Equal("0%", text.text);
+        Assert.Equal(0, fill.fillAmount);
+        float last = 0;
+        foreach (var at in new[] { 1.5f, 3f, 6f })
+        {
+            g.Advance(at - Time.time);
+            if (!EngineObject.IsAlive(splash)) break;
+            Assert.True(splash.lastLoadingPercentage > last, $"the percentage grows at {at} s");
+            last = splash.lastLoadingPercentage;
+            Assert.Equal(splash.lastLoadingPercentage / 100f, fill.fillAmount, 0.02f);
+            Assert.Equal($"{(int)splash.lastLoadingPercentage}%", text.text);
+        }
+        Assert.Null(g.Find("LoadingCanvas/Splash/Spinner"));
+    }
+
+
     public void Another_scene_loading_changes_nothing()
     {
         using var g = TestGame.FromLoadingScene(() => SceneManager.Register("Other", () => { }));

@@ -58,3 +58,40 @@ public class MenuAndGameTextsTests
         Assert.DoesNotContain(result, t => resultEnglish.Any(e => HasWords(t, e)));
     }
 }
+
+public class MenuBadgeAndCardsTests
+{
+    [Fact]
+    public void The_level_count_badge_counts_up_by_four_from_100_below_and_the_intermediate_card_is_open()
+    {
+        using var g = ResultScreenRoadTests.Consented();
+        var menu = g.Find("UICanvas/MainMenu")!;
+        var intermediate = menu.Descendants().First(d => d.name == "btnIntermediate");
+        Assert.True(intermediate.Find("OpenMode")!.activeSelf);
+        Assert.False(intermediate.Find("CloseMode")!.activeSelf);
+
+        int max = Tolvane.Screens.Seams.ScreenServices.Content.LastZipMaxValue!.Value;
+        var tag = menu.Descendants().First(d => d.name == "Tag").GetComponent<Text>()!;
+        var seen = new List<string>();
+        for (int i = 0; i < 400 && tag.text != max + "+"; i++)
+        {
+            g.Advance(0.01f);
+            if (tag.gameObject.activeInHierarchy && (seen.Count == 0 || seen[^1] != tag.text)) seen.Add(tag.text);
+        }
+        Assert.Equal((max - 100) + "+", seen[0]);
+        Assert.Equal(max + "+", seen[^1]);
+        var numbers = seen.Select(t => int.Parse(t.TrimEnd('+'))).ToList();
+        Assert.All(numbers.Zip(numbers.Skip(1)), p => Assert.Equal(4, p.Second - p.First));
+
+        // at rest the badge keeps clear of the caption, the daily button and its bubble, inside the canvas
+        g.Advance(1);
+        var canvas = g.Find("UICanvas")!.transform.ScreenRect;
+        var badge = menu.Descendants().First(d => d.name == "LevelNumberAnim").transform.ScreenRect;
+        Assert.True(badge.x >= canvas.x && badge.xMax <= canvas.xMax, $"badge {badge} leaves the canvas");
+        foreach (var other in new[] { "LevelText", "btnDailyChallange", "DailyChallangeExmlanation", "menu_mask_anim", "LogoParent" })
+        {
+            var r = menu.Descendants().First(d => d.name == other).transform.ScreenRect;
+            Assert.False(badge.x < r.xMax && r.x < badge.xMax && badge.y < r.yMax && r.y < badge.yMax, $"badge {badge} overlaps {other} {r}");
+        }
+    }
+}

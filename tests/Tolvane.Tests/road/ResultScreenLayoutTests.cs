@@ -92,4 +92,20 @@ public class ResultScreenLayoutTests
         Apart(top, "btnBack", "txtLevelNo", "CoinPanel");
         Apart(top, "CoinIcon", "txtCoins");
     }
+
+    [Fact]
+    public void A_gift_opened_without_a_result_screen_deletes_only_its_own_bar_key()
+    {
+        using var g = ResultScreenRoadTests.Consented(10, () =>
+        {
+            PlayerPrefs.SetFloat("BarFill_value", 0.7f);
+            PlayerPrefs.SetString("BarFillNew", "0.4");
+        });
+        int coins = UserProfile.Instance.GetTotalCoin();
+        g.Stack.SpawnUIScreen("GiftBarRewardPopup", false, true);
+        g.Advance(6);
+        Assert.Equal(coins + 100, UserProfile.Instance.GetTotalCoin());
+        Assert.False(PlayerPrefs.HasKey("BarFill_value"));
+        Assert.Equal("0.4", PlayerPrefs.GetString("BarFillNew", ""));   // the level-complete bar is not this popup's
+    }
 }

@@ -44,6 +44,7 @@ public sealed class TestGame : IDisposable
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();
         Tolvane.Shop.InAppDataManager.ResetForTests();
+        Tolvane.Cloud.CloudStatics.ResetForTests();
     }
 
     /// <summary>

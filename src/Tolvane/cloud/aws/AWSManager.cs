@@ -47,7 +47,8 @@ public sealed partial class AWSManager : MonoBehaviour
 
     protected override void Awake()
     {
-        if (Instance != null && !ReferenceEquals(instance, this)) { Destroy(gameObject); return; }
+        // a second copy removes itself (its object carries the other managers too)
+        if (Instance != null && !ReferenceEquals(instance, this)) { Destroy(this); return; }
         instance = this;
         settings = CloudSettings.Current;
         IdentityPoolIdLive = settings.LiveIdentityPool;
@@ -77,11 +78,10 @@ public sealed partial class AWSManager : MonoBehaviour
         s3ClientSpoAd?.Dispose();
     }
 
+    /// <summary>The environment is settled: credentials and clients are made afresh (requests under way keep the old ones).</summary>
     private void OnIpAddressFetched()
     {
         credentials = null;
-        client?.Dispose();
-        s3Client?.Dispose();
         client = null;
         s3Client = null;
     }
@@ -178,11 +178,14 @@ public sealed partial class AWSManager : MonoBehaviour
         if (!isAWSAvailable) yield break;
         if (occurance == 2) yield return new WaitForSecondsRealtime(1f);
         RequestStatus? answer = null;
-        FetchUserCognitoId(s => answer = s);
+        (AttemptForTests ?? FetchUserCognitoId)(s => answer = s);
         yield return new WaitUntil(() => answer != null);
         if (answer == RequestStatus.Processing && occurance <= 1) StartCoroutine(AWSCognitoFatchRecursion(occurance + 1));
         else if (answer == RequestStatus.Success) OnAWSUniqueIdFatched?.Invoke(true);
     }
+
+    /// <summary>Stands for the identity attempt in the routine's tests.</summary>
+    internal Action<Action<RequestStatus>>? AttemptForTests;
 
     /// <summary>Forgets the identity the credentials cache on this device.</summary>
     public void RemoveCognitoId()

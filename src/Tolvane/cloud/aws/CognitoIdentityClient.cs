@@ -12,19 +12,23 @@ public sealed class CognitoIdentityClient
 {
     private readonly HttpClient http;
     private readonly Uri endpoint;
+    private readonly string host;
 
-    public CognitoIdentityClient(HttpClient http, Uri endpoint)
+    /// <summary>Calls <paramref name="endpoint"/>, naming the region's identity host in the Host header.</summary>
+    public CognitoIdentityClient(HttpClient http, Uri endpoint, string region)
     {
         this.http = http;
         this.endpoint = endpoint;
+        host = AwsHosts.Cognito(region).Host;
     }
 
     public static CognitoIdentityClient For(string region, CloudSettings settings) =>
-        new(AWSSignatureV4_S3_Sample.Util.HttpHelpers.Client, settings.IsOffline ? AwsHosts.Cognito(region) : new Uri(settings.Endpoint + "/"));
+        new(AWSSignatureV4_S3_Sample.Util.HttpHelpers.Client, settings.Redirect(AwsHosts.Cognito(region)), region);
 
     private async Task<JsonNode> Call(string operation, JsonObject body, CancellationToken ct)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, endpoint);
+        request.Headers.Host = host;
         request.Headers.TryAddWithoutValidation("X-Amz-Target", "AWSCognitoIdentityService." + operation);
         var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body.ToJsonString()));
         content.Headers.TryAddWithoutValidation("Content-Type", "application/x-amz-json-1.1");

@@ -78,7 +78,7 @@ public sealed partial class AwsRest : Singleton<AwsRest>
     {
         string time = "-1";
         yield return StartCoroutine(GetServerTime(t => time = t));
-        var body = TokenRequestBody(Md5Sum(settings.TokenConstant + "," + time), time);
+        var body = TokenRequestBody(Md5Sum(CloudSettings.Current.TokenConstant + "," + time), time);
         var request = new HttpRequestMessage(HttpMethod.Post, NEWFBDatabaseURL + "api_token.php") { Content = Utf8(body, "application/json") };
         WebResult? result = null;
         yield return Send(request, r => result = r);

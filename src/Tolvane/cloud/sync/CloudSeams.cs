@@ -4,19 +4,22 @@ namespace Tolvane.Cloud;
 public static class CloudSeams
 {
     private static string storedMeId = "1";
+    private static readonly Func<string> meIdFallback = Foundation.Seams.Fallback<Func<string>>(() => storedMeId);
+    private static readonly Action<string> setMeIdFallback = Foundation.Seams.Fallback<Action<string>>(id => storedMeId = id);
+    private static readonly Action checkFallback = Foundation.Seams.Fallback<Action>(() => { });
 
-    /// <summary>The logged-in Facebook user's id ("1": none); kept here until the Facebook layer owns it.</summary>
-    public static Func<string> MeId { get; set; } = () => storedMeId;
-    public static Action<string> SetMeId { get; set; } = id => storedMeId = id;
+    /// <summary>The logged-in Facebook user's id ("1": none), and where a pulled one goes.</summary>
+    public static Func<string> MeId { get; set; } = meIdFallback;
+    public static Action<string> SetMeId { get; set; } = setMeIdFallback;
 
     /// <summary>After a pull: looks for level content the pulled level needs.</summary>
-    public static Action CheckForDowloadAfterSync { get; set; } = () => { };
+    public static Action CheckForDowloadAfterSync { get; set; } = checkFallback;
 
     internal static void ResetForTests()
     {
         storedMeId = "1";
-        MeId = () => storedMeId;
-        SetMeId = id => storedMeId = id;
-        CheckForDowloadAfterSync = () => { };
+        MeId = meIdFallback;
+        SetMeId = setMeIdFallback;
+        CheckForDowloadAfterSync = checkFallback;
     }
 }

@@ -68,23 +68,22 @@ public sealed partial class DataBaseManager
     public static GameObject BuildFacebookSync()
     {
         var root = new GameObject(FacebookSyncResource);
-        var card = UIFactory.Panel("RoundCircle", Palette.Panel, 40).At(170, 40, 300, 84);
+        var card = UIFactory.Panel("RoundCircle", Palette.Panel, 40);
+        card.transform.sizeDelta = new Vector2(380, 84);
         card.transform.anchorMin = card.transform.anchorMax = new Vector2(0.5f, 1f);
         card.transform.pivot = new Vector2(0.5f, 1f);
-        card.transform.anchoredPosition = new Vector2(0, -40);
+        card.transform.anchoredPosition = new Vector2(0, -150);
         card.GetComponent<Image>()!.raycastTarget = false;
-        var spinner = new GameObject("Sync-Continue") { Components = { new Image(Palette.Primary) { shape = ShapeKind.Circle, type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.75f, raycastTarget = false } } };
-        spinner.AddComponent(new rotaion_Z_axis { inRotate = -6f });
-        spinner.transform.sizeDelta = new Vector2(44, 44);
-        spinner.transform.anchoredPosition = new Vector2(-100, 0);
+        var spinner = Ring("Sync-Continue", Palette.Primary, Palette.Panel, 44);
+        spinner.transform.anchoredPosition = new Vector2(-140, 0);
         var done = new GameObject("SyncDone") { Components = { new Image(Palette.Positive) { shape = ShapeKind.Circle, raycastTarget = false } } };
         done.transform.sizeDelta = new Vector2(44, 44);
-        done.transform.anchoredPosition = new Vector2(-100, 0);
+        done.transform.anchoredPosition = new Vector2(-140, 0);
         done.SetActive(false);
-        var label = UIFactory.Label("txtSync", null, 28, Palette.Text, bold: true, literal: "Syncing progress");
+        var label = UIFactory.Label("txtSync", "txt_syncing", 28, Palette.Text, bold: true);
         label.GetComponent<Text>()!.raycastTarget = false;
-        label.transform.sizeDelta = new Vector2(190, 60);
-        label.transform.anchoredPosition = new Vector2(34, 0);
+        label.transform.sizeDelta = new Vector2(280, 60);
+        label.transform.anchoredPosition = new Vector2(30, 0);
         card.Children.Add(spinner);
         card.Children.Add(done);
         card.Children.Add(label);
@@ -99,11 +98,23 @@ public sealed partial class DataBaseManager
         var card = UIFactory.Panel("Card", Palette.PrimaryDark, 30);
         card.transform.sizeDelta = new Vector2(520, 110);
         card.transform.anchoredPosition = new Vector2(0, -360);
-        var label = UIFactory.Label("txtSupportSent", null, 28, Palette.TextLight, bold: true, literal: "Thank you! Your message was sent.");
+        var label = UIFactory.Label("txtSupportSent", "txt_supportSent", 28, Palette.TextLight, bold: true);
         label.transform.Stretch(20, 10, 20, 10);
         card.Children.Add(label);
         root.Children.Add(card);
         return root;
+    }
+
+    /// <summary>A turning three-quarter ring: a radial fill with a hole of the background colour.</summary>
+    private static GameObject Ring(string name, Color color, Color hole, float size)
+    {
+        var ring = new GameObject(name) { Components = { new Image(color) { shape = ShapeKind.Circle, type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.75f, raycastTarget = false } } };
+        ring.AddComponent(new rotaion_Z_axis { inRotate = -6f });
+        ring.transform.sizeDelta = new Vector2(size, size);
+        var inner = new GameObject("Hole") { Components = { new Image(hole) { shape = ShapeKind.Circle, raycastTarget = false } } };
+        inner.transform.sizeDelta = new Vector2(size * 0.62f, size * 0.62f);
+        ring.Children.Add(inner);
+        return ring;
     }
 
     // ---- the overlay ----
@@ -113,10 +124,10 @@ public sealed partial class DataBaseManager
     {
         if (EngineObject.IsAlive(CommonSync) || Stack?.UICanvas is not { } canvas) return;
         var overlay = new GameObject("CommonSync") { Components = { new Image(Palette.Dim), new Canvas { overrideSorting = true, sortingOrder = 5 } } };
-        var spinner = new GameObject("Spinner") { Components = { new Image(Palette.TextLight) { shape = ShapeKind.Circle, type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.7f } } };
-        spinner.AddComponent(new rotaion_Z_axis { inRotate = -6f });
-        spinner.transform.sizeDelta = new Vector2(110, 110);
-        var label = UIFactory.Label("txtWait", null, 32, Palette.TextLight, bold: true, literal: "Please wait...");
+        var spinner = UIFactory.Panel("Spinner", Palette.PrimaryDark, 36);
+        spinner.transform.sizeDelta = new Vector2(150, 150);
+        spinner.Children.Add(Ring("Ring", Palette.TextLight, Palette.PrimaryDark, 96));
+        var label = UIFactory.Label("txtWait", "txt_pleaseWait", 32, Palette.TextLight, bold: true);
         label.transform.sizeDelta = new Vector2(500, 60);
         label.transform.anchoredPosition = new Vector2(0, -110);
         overlay.Children.Add(spinner);

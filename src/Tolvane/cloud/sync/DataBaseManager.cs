@@ -34,7 +34,7 @@ public sealed partial class DataBaseManager : MonoBehaviour
 
     protected override void Awake()
     {
-        if (Instance != null && !ReferenceEquals(instance, this)) { Destroy(gameObject); return; }
+        if (Instance != null && !ReferenceEquals(instance, this)) { Destroy(this); return; }
         instance = this;
     }
 

@@ -44,7 +44,7 @@ public sealed partial class SelectLanguage
                         At(new GameObject("btnClose")
                         {
                             Components = { new Image(Palette.Negative) { shape = ShapeKind.Circle }, new Button { Pressed = screen.OnCloseButtonPressed } },
-                            Children = { Stretched(new GameObject("txtClose") { Components = { new Text("✕", 34) { bold = true, color = Palette.TextLight } } }) },
+                            Children = { GameArt.IconImage("close", Palette.TextLight, 0.2f, "txtClose") },
                         }, new Vector2(1, 1), new Vector2(64, 64), new Vector2(-20, -20)),
                         (scroll = At(new GameObject("Scroll View")
                         {

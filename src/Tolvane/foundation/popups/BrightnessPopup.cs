@@ -17,7 +17,7 @@ public sealed class BrightnessPopup : MonoBehaviour
         BrightnessPopup? c = null;
         var root = UIFactory.Popup("BrightnessPopup", new Vector2(540, 440), "txtBrightnessTitle", out var content, true, () => c!.OnCloseButtonPressed());
         c = root.AddComponent<BrightnessPopup>();
-        content.Children.Add(UIFactory.Label("txtSun", null, 90, Palette.Accent, literal: "☀").At(0, 170, 140, 120));
+        content.Children.Add(GameArt.IconImage("brightness", Palette.Accent, 0, "txtSun").At(0, 170, 120, 120));
         content.Children.Add(UIFactory.Label("txtDesc", "txtBrightnessDesc", 30).At(0, 320, 460, 140));
         return root;
     }

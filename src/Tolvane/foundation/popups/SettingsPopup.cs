@@ -306,7 +306,7 @@ public sealed class SettingsPopup : MonoBehaviour
         c.removeAdsContent = Row(ButtonRow("rowRemoveAds", "txtRemoveAds", c.OnRemoveAdsButtonPressed, Palette.Accent));
 
         var fbRow = Row(UIFactory.Panel("rowFacebook", Palette.Background, 22));
-        var fbButton = UIFactory.Button("btnFacebook", null, c.OnLoginToFacebookButtonPressed, Engine.Rendering.Color.Hex("#3B5998"), new Vector2(480, 70));
+        var fbButton = UIFactory.Button("btnFacebook", null, c.OnLoginToFacebookButtonPressed, Palette.Primary, new Vector2(480, 70));
         fbRow.Children.Add(fbButton.At(0, 42, 480, 70));
         c.loginText = fbButton.Find("Label")!.GetComponent<Text>();
         var coin = UIFactory.Panel("facebookCoinIcon", Palette.Accent, 20);

@@ -2,19 +2,29 @@ using Tolvane.Engine.Rendering;
 
 namespace Tolvane.Foundation;
 
-/// <summary>The game's colours in one place (themes change them here).</summary>
+/// <summary>
+/// The game's colours in one place, used by every window (themes change them here): background, card, primary,
+/// accent, positive, negative and text, with a few shades of them.
+/// </summary>
 public static class Palette
 {
     public static Color Background = Color.Hex("#F4EEE0");
+    /// <summary>Cards and popup panels.</summary>
     public static Color Panel = Color.Hex("#FFFDF8");
+    public static Color Card => Panel;
     public static Color Primary = Color.Hex("#2F5D62");
     public static Color PrimaryDark = Color.Hex("#1F4246");
-    public static Color Accent = Color.Hex("#F2C14E");
+    /// <summary>A calmer second button colour beside the primary.</summary>
+    public static Color Secondary = Color.Hex("#5E8B7E");
+    public static Color Accent = Color.Hex("#F2B134");
     public static Color Positive = Color.Hex("#5E9E6E");
     public static Color Negative = Color.Hex("#E07A5F");
-    public static Color Text = Color.Hex("#2B2D42");
+    public static Color Text = Color.Hex("#2B3A42");
     public static Color TextLight = Color.Hex("#FFFFFF");
     public static Color Muted = Color.Hex("#8D8A80");
-    public static Color Dim = new(0.08f, 0.1f, 0.12f, 0.62f);
+    /// <summary>A soft sand for quiet buttons.</summary>
+    public static Color Soft = Color.Hex("#E9D8A6");
+    /// <summary>The layer that dims the game's world behind a popup.</summary>
+    public static Color Dim = new(0.1f, 0.13f, 0.15f, 0.6f);
     public static Color Track = Color.Hex("#D9D3C3");
 }

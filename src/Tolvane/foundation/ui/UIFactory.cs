@@ -44,9 +44,7 @@ public static class UIFactory
             Components = { new Image(Palette.Negative) { shape = ShapeKind.Circle }, new Button { Pressed = onClick } },
         };
         go.transform.Place(new Vector2(1, 1), new Vector2(76, 76), new Vector2(-14, -14), new Vector2(0.5f, 0.5f));
-        var cross = Label("Label", null, 40, Palette.TextLight, bold: true, literal: "✕");
-        go.Children.Add(cross);
-        cross.transform.Stretch();
+        go.Children.Add(GameArt.IconImage("close", Palette.TextLight, 0.2f));
         return go;
     }
 

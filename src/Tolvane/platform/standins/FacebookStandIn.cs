@@ -14,4 +14,13 @@ public sealed class FacebookStandIn
     }
 
     public void Logout() => Say();
+
+    /// <summary>The Facebook user's id: "1", the id of no user.</summary>
+    public string MeId() => "1";
+
+    /// <summary>A cloud row naming a Facebook user changes nothing here: there is no Facebook layer to log in to.</summary>
+    public void SetMeId(string id)
+    {
+        if (id != "1") StandInLog.Once("Facebook", "a cloud row names a Facebook user; social login is not in this build");
+    }
 }

@@ -47,8 +47,10 @@ public sealed partial class GiftRewardPopup
         var box = new GameObject("box_parent");
         box.transform.Place(Centre, new Vector2(260, 240), new Vector2(0, 125));
         box.Children.Add(Panel("shadow", new Color(0, 0, 0, 0.12f), Centre, new Vector2(240, 40), new Vector2(0, -120), 20));
-        box.Children.Add(Panel("box-bottom", Coral, Centre, new Vector2(200, 150), new Vector2(0, -40), 22));
-        box.Children.Add(Panel("box-cap", Sage, Centre, new Vector2(230, 60), new Vector2(0, 50), 22));
+        box.Children.Add(Icon("box-bottom", "gift", Centre, 230, new Vector2(0, -4)));
+        var cap = new GameObject("box-cap");
+        cap.transform.Place(Centre, new Vector2(230, 60), new Vector2(0, 50));
+        box.Children.Add(cap);
         var sparkle = new GameObject("mega_gift_particles");
         sparkle.transform.Stretch();
         for (int i = 0; i < 2; i++)
@@ -64,8 +66,9 @@ public sealed partial class GiftRewardPopup
         for (int i = 0; i < 3; i++)
         {
             var slot = Panel("slot" + i, Paper, Centre, new Vector2(110, 110), new Vector2((i - 1) * 130, 0), 24);
-            slot.Children.Add(Label("icon", null, "", 26, Teal, bold: true, anchor: Centre, box: new Vector2(100, 40), position: new Vector2(0, 16)));
-            slot.Children.Add(Label("hint_value", null, "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(100, 40), position: new Vector2(0, 22)));
+            slot.Children.Add(Icon("picture", "coin", Centre, 46, new Vector2(0, 28)));
+            slot.Children.Add(Label("icon", null, "", 18, Teal, bold: true, anchor: Centre, box: new Vector2(100, 20), position: new Vector2(0, -2)));
+            slot.Children.Add(Label("hint_value", null, "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(100, 34), position: new Vector2(0, 8)));
             slot.SetActive(false);
             powers.Children.Add(slot);
         }
@@ -93,7 +96,7 @@ public sealed partial class GiftRewardPopup
         buy.SetActive(false);
         var next = Button("Nothanks", "txt_nextLevel", "", Ink, new Vector2(0.5f, 0), new Vector2(300, 70), p.NoThanks, new Vector2(0, 24), 28);
         next.SetActive(false);
-        var close = RoundButton("btnclose", "✕", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10));
+        var close = RoundButton("btnclose", "close", Coral, new Vector2(1, 1), 64, p.OnCloseButtonPressed, new Vector2(-10, -10));
         foreach (var b in new[] { video, share, buy, next, close }) main.Children.Add(b);
 
         p.GiftrewardPopup = panel;

@@ -156,6 +156,7 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         var slot = childvalue < PowerTransform.childCount ? PowerTransform.GetChild(childvalue) : null;
         if (slot?.Find("hint_value")?.GetComponent<Text>() is { } label) label.text = count.ToString();
         var icon = slot?.Find("icon")?.GetComponent<Text>();
+        if (slot?.Find("picture")?.GetComponent<Image>() is { } picture) picture.sprite = GameArt.Icon(ScreenStyle.GiftIcon(name));
         switch (name)
         {
             case "SwapPower":

@@ -3,6 +3,7 @@ using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
+using Tolvane.Foundation;
 using static Tolvane.Screens.ScreenStyle;
 
 namespace Tolvane.Screens;
@@ -16,7 +17,7 @@ public sealed partial class LevelCompletedPopup
     {
         var root = new GameObject("LevelCompletedPopup");
         var s = root.AddComponent<LevelCompletedPopup>();
-        var bg = new GameObject("Bg") { Components = { new Image(Paper) } };
+        var bg = new GameObject("Bg") { Components = { new BackdropImage { raycastTarget = true } } };
         bg.transform.Stretch();
         root.Children.Add(bg);
 
@@ -43,7 +44,7 @@ public sealed partial class LevelCompletedPopup
         total.AddComponent(new Tolvane.Foundation.TextStatusUpdater { curruntDataType = Tolvane.Profile.GameDataType.Coin });
         counter.Children.Add(total);
         top.Children.Add(counter);
-        top.Children.Add(RoundButton("btnBack", "⌂", Teal, new Vector2(0, 1), 76, s.OnBackButtonPressed, new Vector2(58, -50)));
+        top.Children.Add(RoundButton("btnBack", "home", Teal, new Vector2(0, 1), 76, s.OnBackButtonPressed, new Vector2(58, -50)));
         var levelParent = new GameObject("LevelParent");
         levelParent.transform.Place(Top, new Vector2(400, 60), new Vector2(0, -130));
         var level = Label("LevelText", null, "", 36, Sage, bold: true);
@@ -71,7 +72,7 @@ public sealed partial class LevelCompletedPopup
             holder.transform.Stretch();
             var box = new GameObject("gift") { Components = { new Image(colour) { shape = ShapeKind.RoundedRectangle, cornerRadius = 14 } } };
             box.transform.Stretch(8, 8, 8, 8);
-            box.Children.Add(Label("Text", null, "★", 34, Color.white));
+            box.Children.Add(GameArt.IconImage("gift", Color.white, 0.08f));
             holder.Children.Add(box);
             holder.SetActive(name == "shadow_red");
             shadows.Children.Add(holder);
@@ -182,11 +183,11 @@ public sealed partial class LevelCompletedPopup
         // the small buttons share the row and stay centred when one of them is hidden
         var row = new GameObject("BottomRow") { Components = { new HorizontalLayoutGroup { spacing = 60, childAlignment = TextAnchor.MiddleCenter } } };
         row.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 80), new Vector2(0, 10));
-        var mp = RoundButton("multiPlayerBtn", "⚔", Ink, new Vector2(0.5f, 0.5f), 76, s.OnMultiplayerButtonPressed);
+        var mp = RoundButton("multiPlayerBtn", "versus", Ink, new Vector2(0.5f, 0.5f), 76, s.OnMultiplayerButtonPressed);
         row.Children.Add(mp);
-        row.Children.Add(RoundButton("btnShare", "↗", Sage, new Vector2(0.5f, 0.5f), 76, s.OnShareButtonPressed));
-        row.Children.Add(RoundButton("btnRate", "★", Gold, new Vector2(0.5f, 0.5f), 76, s.OnRateusBtnPressed));
-        row.Children.Add(RoundButton("btnCustomize", "✎", Coral, new Vector2(0.5f, 0.5f), 76, s.OnSpotShopButtonPressed));
+        row.Children.Add(RoundButton("btnShare", "share", Sage, new Vector2(0.5f, 0.5f), 76, s.OnShareButtonPressed));
+        row.Children.Add(RoundButton("btnRate", "rate", Gold, new Vector2(0.5f, 0.5f), 76, s.OnRateusBtnPressed));
+        row.Children.Add(RoundButton("btnCustomize", "customise", Coral, new Vector2(0.5f, 0.5f), 76, s.OnSpotShopButtonPressed));
         safe.Children.Add(row);
 
         var other = Banner("OtherMode", "txt_banner_other_modes", s.OnTryOtherButtonPressed);

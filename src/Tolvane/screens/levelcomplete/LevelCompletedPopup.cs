@@ -68,7 +68,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         videoButton?.SetActive(false);
         LevelText.text = Hooks.Text("txt_levelNo").Replace("###", (Constants.CopyForTesting ? Profile.DisplayLastUnlockLevel : Profile.DisplayLastUnlockLevel - 1).ToString());
         LevelNo = Profile.DisplayLastUnlockLevel - 1;
-        Hooks.EntryInLastLevelTable?.Invoke("", LevelNo, Config.TotalZipInServer * 25 + 100);
+        Hooks.EntryInLastLevelTable?.Invoke(LevelNo, Config.TotalZipInServer * 25 + 100, Profile.GetTotalInApps() > 0);
         _PopUpTrasitionAnim = GetComponent<PopUpTrasitionAnim>();
         ScreenServices.Ads.OnAdVideoCompleted += AdMobAds_OnAdVideoCompleted;
         ScreenServices.Ads.OnAdVideoFailed += AdMobAds_OnAdVideoFailed;

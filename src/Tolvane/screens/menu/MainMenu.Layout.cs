@@ -3,6 +3,7 @@ using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
+using Tolvane.Foundation;
 using static Tolvane.Screens.ScreenStyle;
 
 namespace Tolvane.Screens;
@@ -14,27 +15,27 @@ public sealed partial class MainMenu
     /// <summary>Builds the menu's object tree on the 640 x 1136 canvas; the buttons the intro scales in start at scale 0.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("MainMenu") { Components = { new Image(Paper) } };
+        var root = new GameObject("MainMenu") { Components = { new BackdropImage { raycastTarget = true } } };
         var m = root.AddComponent<MainMenu>();
 
         // top bar
         var bar = new GameObject("HorizontalButtonPanel");
         bar.transform.Place(Top, new Vector2(640, 110), new Vector2(0, -14), new Vector2(0.5f, 1));
-        var setting = RoundButton("btnSetting", "⚙", Teal, new Vector2(0, 0.5f), 84, m.OnSettingButtonPressed, new Vector2(58, 0));
-        var achievement = RoundButton("btnAchievement", "★", Sage, new Vector2(0, 0.5f), 84, m.OnAchievementButtonPressed, new Vector2(156, 0));
+        var setting = RoundButton("btnSetting", "settings", Teal, new Vector2(0, 0.5f), 84, m.OnSettingButtonPressed, new Vector2(58, 0));
+        var achievement = RoundButton("btnAchievement", "achievements", Sage, new Vector2(0, 0.5f), 84, m.OnAchievementButtonPressed, new Vector2(156, 0));
         var badge = new GameObject("achievementNotification") { Components = { new Image(Coral) { shape = ShapeKind.Circle } } };
         badge.transform.Place(new Vector2(1, 1), new Vector2(34, 34), new Vector2(-4, -4));
         badge.Children.Add(Label("Text", null, "1", 22, Color.white, bold: true));
         badge.SetActive(false);
         achievement.Children.Add(badge);
-        var customise = RoundButton("btnCustomize-1", "✎", Coral, new Vector2(0, 0.5f), 84, m.OnSpotShopButtonPressed, new Vector2(254, 0));
+        var customise = RoundButton("btnCustomize-1", "customise", Coral, new Vector2(0, 0.5f), 84, m.OnSpotShopButtonPressed, new Vector2(254, 0));
         var coin = Panel("btnCoin", Card, new Vector2(1, 0.5f), new Vector2(210, 72), new Vector2(-24, 0), 36);
         coin.AddComponent(new Button { Pressed = m.OnAddCoinButtonPressed });
         coin.Children.Add(Coin("imgCoin", 48, new Vector2(0, 0.5f), new Vector2(14, 0)));
         // the digits sit between the coin and the plus, clear of both
         var coinLabel = Label("coinText", null, "100", 34, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(92, 56), position: new Vector2(70, 0));
         coin.Children.Add(coinLabel);
-        coin.Children.Add(Label("plus", null, "+", 34, Sage, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(40, 56), position: new Vector2(-8, 0)));
+        coin.Children.Add(Icon("plus", "add", new Vector2(1, 0.5f), 34, new Vector2(-8, 0), Sage));
         bar.Children.Add(setting);
         bar.Children.Add(achievement);
         bar.Children.Add(customise);
@@ -51,18 +52,23 @@ public sealed partial class MainMenu
         logoParent.transform.Place(Top, new Vector2(560, 130), new Vector2(0, -200));
         for (int i = 0; i < 3; i++)
         {
-            var logo = Label(i == 0 ? "Logo_EN" : i == 1 ? "Logo_1" : "Logo_Local", "txt_gamename", "", 92, Teal, bold: true);
+            var logo = GameArt.Logo(i == 0 ? "Logo_EN" : i == 1 ? "Logo_1" : "Logo_Local");
+            logo.transform.Stretch();
             logo.AddComponent(new Animator().Clip("Logo_animations", go => Tween.PunchScale(go, new Vector3(0.08f, 0.08f, 0), 0.6f)));
             logo.SetActive(false);
             logoParent.Children.Add(logo);
             m.Logo_Local_EN[i] = logo;
         }
+        // the badge sits at (256, -112) of a holder that puts it right of the level caption, clear of the daily bubble
+        var badgeHolder = new GameObject("LevelNumberHolder");
+        badgeHolder.transform.Place(Centre, new Vector2(560, 130), new Vector2(-35, -6));
         var levels = Panel("LevelNumberAnim", Gold, Centre, new Vector2(130, 46), new Vector2(256, -112), 23);
         var tag = Label("Tag", null, "", 26, Ink, bold: true);
         tag.AddComponent(new TimerAnimation { displayText = tag.GetComponent<Text>(), scaleText = levels });
         levels.Children.Add(tag);
         levels.SetActive(false);
-        logoParent.Children.Add(levels);
+        badgeHolder.Children.Add(levels);
+        logoParent.Children.Add(badgeHolder);
         root.Children.Add(logoParent);
 
         // middle: picture, caption and the classic button
@@ -76,18 +82,18 @@ public sealed partial class MainMenu
         picture.transform.Stretch(14, 14, 14, 14);
         card.Children.Add(picture);
         middle.Children.Add(card);
-        var caption = Label("LevelText", null, "", 40, Ink, bold: true, anchor: Top, box: new Vector2(420, 50), position: new Vector2(0, 0));
+        var caption = Label("LevelText", null, "", 40, Ink, bold: true, anchor: Top, box: new Vector2(300, 50), position: new Vector2(0, 0));
         middle.Children.Add(caption);
         var classic = Button("btnClassic", "txt_classic", "", Teal, new Vector2(0.5f, 0), new Vector2(420, 92), m.OnClassicButtonPressed, new Vector2(0, -4), 40);
-        var classicInfo = RoundButton("btnClassicInfo", "i", Sage, new Vector2(1, 0.5f), 48, m.OnClassicInfoButtonPressed, new Vector2(-30, 0));
+        var classicInfo = RoundButton("btnClassicInfo", "info", Sage, new Vector2(1, 0.5f), 48, m.OnClassicInfoButtonPressed, new Vector2(-30, 0));
         classic.Children.Add(classicInfo);
         middle.Children.Add(classic);
         root.Children.Add(middle);
 
         // right column: the daily challenge
         var right = new GameObject("RightColumn");
-        right.transform.Place(TopRight, new Vector2(120, 600), new Vector2(-62, 0), new Vector2(0.5f, 1));
-        var daily = RoundButton("btnDailyChallange", "☀", Gold, Top, 96, m.OnDailyChallengeButtonPressed, new Vector2(0, -255));
+        right.transform.Place(Top, new Vector2(120, 600), new Vector2(258, 0), new Vector2(0.5f, 1));
+        var daily = RoundButton("btnDailyChallange", "daily", Gold, Top, 96, m.OnDailyChallengeButtonPressed, new Vector2(0, -255));
         daily.transform.pivot = Centre;
         var dailyBubble = Panel("DailyChallangeExmlanation", Card, new Vector2(0.5f, 0), new Vector2(150, 56), new Vector2(-30, -52), 20);
         dailyBubble.Children.Add(Label("Text", "txt_daily_bubble", "", 26, Ink, bold: true));
@@ -96,8 +102,8 @@ public sealed partial class MainMenu
         root.Children.Add(right);
 
         var left = new GameObject("LeftColumn");
-        left.transform.Place(TopLeft, new Vector2(120, 600), new Vector2(62, 0), new Vector2(0.5f, 1));
-        var spot = RoundButton("SpotAdObject", "◎", Sage, Top, 80, () => { }, new Vector2(-15, -255));
+        left.transform.Place(Top, new Vector2(120, 600), new Vector2(-258, 0), new Vector2(0.5f, 1));
+        var spot = RoundButton("SpotAdObject", "spot", Sage, Top, 80, () => { }, new Vector2(-15, -255));
         spot.transform.pivot = Centre;
         spot.SetActive(false);
         left.Children.Add(spot);
@@ -117,7 +123,7 @@ public sealed partial class MainMenu
         var lockImage = new GameObject("Image") { Components = { new Image(Ink) { shape = ShapeKind.Circle } } };
         lockImage.transform.Stretch();
         lockImage.AddComponent(new Animator().Clip("OnLock", go => Tween.PunchScale(go, new Vector3(0.3f, 0.3f, 0), 0.5f)));
-        lockImage.Children.Add(Label("Text", null, "⊘", 22, Color.white));
+        lockImage.Children.Add(GameArt.IconImage("lock", Color.white, 0.18f));
         closedIcon.Children.Add(lockImage);
         closeMode.Children.Add(closedIcon);
         intermediate.Children.Add(closeMode);
@@ -128,15 +134,15 @@ public sealed partial class MainMenu
         var row = new GameObject("BottomRow");
         row.transform.Place(new Vector2(0.5f, 0), new Vector2(620, 100), new Vector2(0, 6));
         var multiplayer = Button("btnMultiplayer", "txt_mode_multiplayer", "", Ink, new Vector2(0, 0.5f), new Vector2(220, 84), m.OnMultiplayerButtonPressed, new Vector2(10, 0), 30);
-        multiplayer.Children.Add(RoundButton("btnMultiplayerInfo", "i", Sage, new Vector2(1, 1), 40, m.OnMultiplayerInfoButtonClick, new Vector2(14, 14)));
-        var facebook = RoundButton("facebookBtn", "f", Color.Hex("#3B5B98"), new Vector2(0.5f, 0.5f), 84, m.OnFacebookButtonPressed, new Vector2(-20, 0));
+        multiplayer.Children.Add(RoundButton("btnMultiplayerInfo", "info", Sage, new Vector2(1, 1), 40, m.OnMultiplayerInfoButtonClick, new Vector2(14, 14)));
+        var facebook = RoundButton("facebookBtn", "friends", Teal, new Vector2(0.5f, 0.5f), 84, m.OnFacebookButtonPressed, new Vector2(-20, 0));
         var fbReward = Panel("imgCoinsStack_sliced", Gold, new Vector2(0.5f, 0), new Vector2(80, 30), new Vector2(0, -10), 15);
         fbReward.Children.Add(Label("100_text", null, "250", 20, Ink, bold: true));
         facebook.Children.Add(fbReward);
-        var removeAds = RoundButton("btnRemoveAds", "AD", Sand, new Vector2(0.5f, 0.5f), 84, m.OnRemoveAdsButtonPressed, new Vector2(74, 0));
-        removeAds.Find("Text")!.GetComponent<Text>()!.color = Ink;
-        var profile = RoundButton("btnEditProfile", "☺", Sage, new Vector2(1, 0.5f), 84, m.OnEditProfileButtonPressed, new Vector2(-100, 0));
-        var more = RoundButton("btnMoreApps", "⋯", Teal, new Vector2(1, 0.5f), 84, m.OnMoreAppsButtonPressed, new Vector2(-6, 0));
+        var removeAds = RoundButton("btnRemoveAds", "noads", Sand, new Vector2(0.5f, 0.5f), 84, m.OnRemoveAdsButtonPressed, new Vector2(74, 0));
+        removeAds.Find("Icon")!.GetComponent<Image>()!.color = Ink;
+        var profile = RoundButton("btnEditProfile", "profile", Sage, new Vector2(1, 0.5f), 84, m.OnEditProfileButtonPressed, new Vector2(-100, 0));
+        var more = RoundButton("btnMoreApps", "more", Teal, new Vector2(1, 0.5f), 84, m.OnMoreAppsButtonPressed, new Vector2(-6, 0));
         foreach (var b in new[] { multiplayer, facebook, removeAds, profile, more }) row.Children.Add(b);
         lower.Children.Add(row);
         root.Children.Add(lower);
@@ -200,7 +206,7 @@ public sealed partial class MainMenu
         card.AddComponent(new Button { Pressed = pressed });
         card.Children.Add(Label("Text", titleId, "", 32, Color.white, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(190, 50), position: new Vector2(0, -28)));
         card.Children.Add(Label("Text (1)", captionId, "", 22, Color.white, anchor: new Vector2(0.5f, 0), box: new Vector2(240, 56), position: new Vector2(0, 16)));
-        card.Children.Add(RoundButton("btnInfo", "i", Ink, new Vector2(1, 1), 40, info, new Vector2(-10, -10)));
+        card.Children.Add(RoundButton("btnInfo", "info", Ink, new Vector2(1, 1), 40, info, new Vector2(-10, -10)));
         return card;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.UI;
+using Tolvane.Foundation;
 
 namespace Tolvane.Screens;
 
@@ -21,7 +22,7 @@ public static class MenuHelpOverlay
         safe.Children.Add(bubble);
         var hand = new GameObject("HandContent") { Components = { new Image(ScreenStyle.Coral) { shape = ShapeKind.Circle } } };
         hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(56, 56));
-        hand.Children.Add(ScreenStyle.Label("Text", null, "☝", 34, Color.white));
+        hand.Children.Add(GameArt.IconImage("pointer", Color.white, 0.16f));
         safe.Children.Add(hand);
         return root;
     }

@@ -41,7 +41,8 @@ public sealed class MenuHooks
     /// <summary>True while the start-up language screen is open.</summary>
     public Func<bool> SdkShowLanguageScreen = F<Func<bool>>(() => false);
     public Action? LanguagepopupCall;
-    public Action<string, int, int>? EntryInLastLevelTable;
+    /// <summary>Counts a completed level near the end of the published levels (level, total levels, paying player).</summary>
+    public Action<int, int, bool>? EntryInLastLevelTable;
     /// <summary>Hands a product to the store.</summary>
     public Action<string>? ShareWithImage;
     public Action? OnRateus;

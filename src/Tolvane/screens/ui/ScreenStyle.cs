@@ -8,18 +8,18 @@ using Tolvane.Screens.Seams;
 
 namespace Tolvane.Screens;
 
-/// <summary>The calm, flat look of the menus: palette and small builders for panels, labels and buttons.</summary>
+/// <summary>The menus' look: the game's palette under the menus' names, and small builders for panels, labels and buttons.</summary>
 public static class ScreenStyle
 {
     public static Color Paper => Palette.Background;
-    public static readonly Color Ink = Color.Hex("#2B3A42");
+    public static Color Ink => Palette.Text;
     public static Color Teal => Palette.Primary;
-    public static readonly Color Sage = Color.Hex("#5E8B7E");
-    public static readonly Color Sand = Color.Hex("#E9D8A6");
+    public static Color Sage => Palette.Secondary;
+    public static Color Sand => Palette.Soft;
     public static Color Coral => Palette.Negative;
-    public static readonly Color Gold = Color.Hex("#F2B134");
-    public static Color Card => Palette.Panel;
-    public static readonly Color Shade = new(0.12f, 0.16f, 0.18f, 0.6f);
+    public static Color Gold => Palette.Accent;
+    public static Color Card => Palette.Card;
+    public static Color Shade => Palette.Dim;
 
     /// <summary>A flat rounded panel placed at an anchor point of its parent.</summary>
     public static GameObject Panel(string name, Color color, Vector2 anchor, Vector2 size, Vector2 position = default, float radius = 28)
@@ -54,38 +54,67 @@ public static class ScreenStyle
         return go;
     }
 
-    /// <summary>A round icon button with a short glyph.</summary>
-    public static GameObject RoundButton(string name, string glyph, Color color, Vector2 anchor, float diameter, Action pressed, Vector2 position = default)
+    /// <summary>A round button with a white icon ("Icon"), named as in Resources/Icons.</summary>
+    public static GameObject RoundButton(string name, string icon, Color color, Vector2 anchor, float diameter, Action pressed, Vector2 position = default)
     {
         var go = new GameObject(name) { Components = { new Image(color) { shape = ShapeKind.Circle }, new Button { Pressed = pressed } } };
         go.transform.Place(anchor, new Vector2(diameter, diameter), position);
-        go.Children.Add(Label("Text", null, glyph, (int)(diameter * 0.42f), Color.white, bold: true));
+        go.Children.Add(GameArt.IconImage(icon, Color.white, 0.2f));
         return go;
     }
 
-    /// <summary>A coin: a gold disc with a rim.</summary>
-    public static GameObject Coin(string name, float diameter, Vector2 anchor, Vector2 position = default)
+    /// <summary>An icon picture placed at an anchor point of its parent.</summary>
+    public static GameObject Icon(string name, string icon, Vector2 anchor, float size, Vector2 position = default, Color? tint = null)
     {
-        var go = new GameObject(name) { Components = { new Image(Gold) { shape = ShapeKind.Circle } } };
-        go.transform.Place(anchor, new Vector2(diameter, diameter), position);
-        var inner = new GameObject("rim") { Components = { new Image(Color.Hex("#F7CC6B")) { shape = ShapeKind.Circle } } };
-        inner.transform.Stretch(diameter * 0.16f, diameter * 0.16f, diameter * 0.16f, diameter * 0.16f);
-        go.Children.Add(inner);
+        var go = GameArt.IconImage(icon, tint ?? Color.white, 0, name);
+        go.transform.Place(anchor, new Vector2(size, size), position);
         return go;
     }
+
+    /// <summary>The picture of a gift of the gift list: a power, a life or coins.</summary>
+    public static string GiftIcon(string giftName) => giftName switch
+    {
+        "SwapPower" => "swap",
+        "HintPower" => "hint",
+        "Energy" => "life",
+        _ => "coin",
+    };
+
+    /// <summary>A coin picture.</summary>
+    public static GameObject Coin(string name, float diameter, Vector2 anchor, Vector2 position = default) =>
+        Icon(name, "coin", anchor, diameter, position);
 
     public static Vector2 At(float x, float y) => new(x, y);
 
-    /// <summary>Nine coins fly from the origin to the target, one every 0.04 s; decoration only.</summary>
+    /// <summary>Nine coins fly from the origin to the target on an arc, one every 0.04 s, each landing with a pulse of the target; decoration only.</summary>
     public static System.Collections.IEnumerator CoinFlight(GameObject fallbackParent, GameObject origin, GameObject target)
     {
         var parent = origin.parent ?? fallbackParent;
         var to = parent.transform.OffsetTo(target.transform);
+        var rest = target.transform.localScale;
         for (int i = 0; i < 9; i++)
         {
-            var copy = Coin("FlyingCoin", 40, new Vector2(0.5f, 0.5f), parent.transform.OffsetTo(origin.transform));
+            var from = parent.transform.OffsetTo(origin.transform);
+            var copy = Coin("FlyingCoin", 40, new Vector2(0.5f, 0.5f), from);
             parent.Children.Add(copy);
-            Tween.Move(copy, to, 0.35f).OnComplete(() => EngineObject.Destroy(copy));
+            // the arc bends up and to the side of the straight line, a little differently for each coin
+            var mid = (from + to) / 2;
+            var dir = to - from;
+            var side = dir.LengthSquared() > 1 ? Vector2.Normalize(new Vector2(-dir.Y, dir.X)) : Vector2.UnitY;
+            var control = mid + side * (60 + 14 * (i % 3)) + new Vector2(0, 50);
+            Tween.Value(0, 1, 0.35f, t =>
+            {
+                float u = 1 - t;
+                copy.transform.anchoredPosition = u * u * from + 2 * u * t * control + t * t * to;
+                copy.transform.localScale = Vector3.One * (1 - 0.25f * t);
+            }, copy.transform).SetEase(Ease.InOutSine).OnComplete(() =>
+            {
+                EngineObject.Destroy(copy);
+                if (!EngineObject.IsAlive(target)) return;
+                Tween.Kill(target.transform);
+                target.transform.localScale = rest;
+                Tween.PunchScale(target, new Vector3(0.18f, 0.18f, 0), 0.2f, 2);
+            });
             yield return new WaitForSeconds(0.04f);
         }
     }

@@ -16,13 +16,13 @@ public sealed class PlaceholderMainMenu : MonoBehaviour
 
     public static GameObject Build()
     {
-        var menu = new GameObject("MainMenu") { Components = { new Image(Color.Hex("#F4EEE0")) } };
+        var menu = new GameObject("MainMenu") { Components = { new Image(Palette.Background) } };
         var comp = menu.AddComponent<PlaceholderMainMenu>();
-        var title = new GameObject("txtTitle") { Components = { new Text("Tolvane", 72) { color = Color.Hex("#2F5D62"), bold = true } } };
+        var title = new GameObject("txtTitle") { Components = { new Text("Tolvane", 72) { color = Palette.Primary, bold = true } } };
         title.transform.Place(new Vector2(0.5f, 0.7f), new Vector2(600, 120));
         var btn = new GameObject("btnOpen")
         {
-            Components = { new Image(Color.Hex("#2F5D62")) { shape = ShapeKind.RoundedRectangle, cornerRadius = 24 }, new Button { Pressed = comp.OnOpenButtonPressed } },
+            Components = { new Image(Palette.Primary) { shape = ShapeKind.RoundedRectangle, cornerRadius = 24 }, new Button { Pressed = comp.OnOpenButtonPressed } },
             Children = { new GameObject("Label") { Components = { new Text("Open a popup", 36) { color = Color.white } } } },
         };
         btn.transform.Place(new Vector2(0.5f, 0.45f), new Vector2(360, 100));
