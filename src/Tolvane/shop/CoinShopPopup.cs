@@ -232,7 +232,12 @@ public sealed class CoinShopPopup : MonoBehaviour
         {
             card.Children.Add(Label("old", null, "", 22, Color(0.45f), anchor: new Vector2(0, 1), box: new Vector2(90, 30), position: new Vector2(55, -20)));
             card.Children.Add(Label("discount", null, "", 24, Coral, bold: true, anchor: new Vector2(1, 1), box: new Vector2(80, 30), position: new Vector2(-45, -20)));
-            card.Children.Add(Label("powers", null, pack == 7 ? "+3 ★ ⇄ ✂" : "+5 ★ ⇄ ✂", 20, Ink, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 20, 26), position: new Vector2(0, -134)));
+            var powers = new GameObject("powers");
+            powers.transform.Place(new Vector2(0.5f, 1), new Vector2(size.X - 20, 28), new Vector2(0, -134));
+            powers.Children.Add(Label("count", null, pack == 7 ? "+3" : "+5", 22, Ink, bold: true, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(50, 28), position: new Vector2(-60, 0)));
+            string[] icons = { "hint", "swap", "delete" };
+            for (int i = 0; i < 3; i++) powers.Children.Add(Icon(icons[i], icons[i], new Vector2(0.5f, 0.5f), 28, new Vector2(-14 + i * 34, 0), Teal));
+            card.Children.Add(powers);
         }
         var btn = Panel("btn", Teal, new Vector2(0.5f, 0), new Vector2(size.X - 30, 50), new Vector2(0, 14), 25);
         btn.AddComponent(new Button { Pressed = () => p.OnCoinButtonPressed(pack) });
@@ -259,7 +264,7 @@ public sealed class CoinShopPopup : MonoBehaviour
     {
         var card = Panel("videoButton", Paper, Top, size, at, 24);
         card.AddComponent(new Button { Pressed = p.OnFreeVideoButtonPressed });
-        card.Children.Add(Label("play", null, "▶", 34, Teal, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(60, 60), position: new Vector2(50, 0)));
+        card.Children.Add(Icon("play", "play", new Vector2(0, 0.5f), 52, new Vector2(24, 0), Teal));
         card.Children.Add(Label("title", "txtFreeCoins", "", 28, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(size.X - 300, 40), position: new Vector2(90, 0)));
         var t = Label("videoText", null, "", 28, Teal, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(180, 40), position: new Vector2(-30, 0));
         card.Children.Add(t);

@@ -19,7 +19,7 @@ public sealed class PowerShopPopup : MonoBehaviour
     public GameObject[] powerObjects = Array.Empty<GameObject>();
     public Text tiltle_text = null!, desc_text = null!;
     /// <summary>Power pictures by position: 0 delete, 1 hint, 2 swap, 3 speak.</summary>
-    public string[] power_img = { "✂", "★", "⇄", "♪" };
+    public string[] power_img = { "delete", "hint", "swap", "speak" };
     public GameDataType thisPowerDataType = GameDataType.HintPower;
     public GameObject removeAd = null!, VideoButton = null!, contentTrans = null!;
     public string[] PowerArrayValue = Array.Empty<string>();
@@ -79,7 +79,7 @@ public sealed class PowerShopPopup : MonoBehaviour
         desc_text.setTextWithID(k.desc);
         int firstPictured = thisPowerDataType == GameDataType.SpeakPower || k.count == null ? 0 : 1;
         for (int i = firstPictured; i < powerObjects.Length; i++)
-            if (ShopUI.TextAt(powerObjects[i], "img_power") is { } img) img.text = power_img[k.picture];
+            if (powerObjects[i].Find("img_power")?.GetComponent<Image>() is { } img) img.sprite = GameArt.Icon(power_img[k.picture]);
         for (int i = 0; i < powerObjects.Length; i++)
         {
             var item = powerObjects[i];
@@ -201,12 +201,13 @@ public sealed class PowerShopPopup : MonoBehaviour
     private static GameObject Item(PowerShopPopup p, int position, Vector2 at, Vector2 size)
     {
         var card = Panel("item" + position, Paper, Top, size, at, 24);
-        card.Children.Add(Label("img_power", null, position == 0 ? "▶" : "", 40, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(80, 56), position: new Vector2(0, -24)));
+        card.Children.Add(Icon("img_power", position == 0 ? "play" : "hint", new Vector2(0.5f, 1), 56, new Vector2(0, -24), Teal));
         card.Children.Add(Label("desc", position == 0 ? "txtFreeCoins" : null, "", 24, Ink, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 16, 36), position: new Vector2(0, -88)));
         var btn = Panel("btn", position == 0 ? Sage : Teal, new Vector2(0.5f, 0), new Vector2(size.X - 24, 50), new Vector2(0, 14), 25);
         btn.AddComponent(new Button { Pressed = position == 0 ? p.OnFreeVideoButtonPressed : () => p.OnCoinButtonPressed(position) });
         if (position > 0) btn.Children.Add(Coin("coin", 30, new Vector2(0, 0.5f), new Vector2(14, 0)));
-        btn.Children.Add(Label("value", null, position == 0 ? "▶" : "", 26, Engine.Rendering.Color.white, bold: true));
+        if (position == 0) btn.Children.Add(Icon("play", "play", new Vector2(0, 0.5f), 30, new Vector2(14, 0)));
+        btn.Children.Add(Label("value", null, "", 26, Engine.Rendering.Color.white, bold: true));
         card.Children.Add(btn);
         return card;
     }

@@ -93,22 +93,22 @@ public sealed class PurchaseCompletedPopup : MonoBehaviour
         var group = new GameObject("RewardContainer");
         group.transform.Place(new Vector2(0.5f, 1), new Vector2(500, 260), new Vector2(0, -340));
         content.Children.Add(group);
-        Text Slot(string name, string glyph, float x, float y, out GameObject slot)
+        Text Slot(string name, string? icon, float x, float y, out GameObject slot)
         {
             slot = Panel(name, Paper, new Vector2(0.5f, 0.5f), new Vector2(220, 100), new Vector2(x, y), 24);
-            slot.Children.Add(Label("icon", null, glyph, 34, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(80, 80), position: new Vector2(50, 0)));
+            if (icon != null) slot.Children.Add(Icon("icon", icon, new Vector2(0, 0.5f), 56, new Vector2(24, 0), Teal));
             var value = Label("value", null, "", 36, Teal, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(120, 80), position: new Vector2(-70, 0));
             slot.Children.Add(value);
             slot.SetActive(false);
             group.Children.Add(slot);
             return value.GetComponent<Text>()!;
         }
-        p.txtCoinValueWithPower = Slot("coinSlot", "", -120, 60, out var coinSlot);
-        p.coinAnimObj_WithPower = Coin("coinAnimObj_WithPower", 56, new Vector2(0, 0.5f), new Vector2(50, 0));
+        p.txtCoinValueWithPower = Slot("coinSlot", null, -120, 60, out var coinSlot);
+        p.coinAnimObj_WithPower = Coin("coinAnimObj_WithPower", 56, new Vector2(0, 0.5f), new Vector2(24, 0));
         coinSlot.Children.Add(p.coinAnimObj_WithPower);
-        p.txtHintValue = Slot("hintSlot", "★", 120, 60, out _);
-        p.txtSwapValue = Slot("swapSlot", "⇄", -120, -60, out _);
-        p.txtDeleteValue = Slot("deleteSlot", "✂", 120, -60, out _);
+        p.txtHintValue = Slot("hintSlot", "hint", 120, 60, out _);
+        p.txtSwapValue = Slot("swapSlot", "swap", -120, -60, out _);
+        p.txtDeleteValue = Slot("deleteSlot", "delete", 120, -60, out _);
         group.SetActive(false);
         p.RewardContainer = group;
 

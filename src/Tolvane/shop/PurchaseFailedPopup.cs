@@ -87,7 +87,8 @@ public sealed class PurchaseFailedPopup : MonoBehaviour
         p.okBtn = UIFactory.Button("okBtn", "txt_ok", p.OnOkButtonPressed, Palette.Positive, new Vector2(260, 90)).At(0, 410, 260, 90);
         p.okBtn.SetActive(false);
         content.Children.Add(p.okBtn);
-        p.videoBtn = UIFactory.Button("videoBtn", null, p.OnFreeVideoButtonPressed, Palette.Primary, new Vector2(300, 90), literal: "▶").At(0, 410, 300, 90);
+        p.videoBtn = UIFactory.Button("videoBtn", null, p.OnFreeVideoButtonPressed, Palette.Primary, new Vector2(300, 90), literal: "").At(0, 410, 300, 90);
+        p.videoBtn.Children.Add(Screens.ScreenStyle.Icon("play", "play", new Vector2(0, 0.5f), 50, new Vector2(40, 0)));
         var amount = UIFactory.Label("btn_coin", null, 34, Palette.TextLight, bold: true, literal: "+0");
         amount.transform.Stretch(100, 6, 16, 6);
         p.videoBtn.Children.Add(amount);

@@ -47,7 +47,7 @@ public sealed class RemoveAdsInappBuyPopup : MonoBehaviour
         RemoveAdsInappBuyPopup? p = null;
         var root = UIFactory.Popup("RemoveAdsInappBuyPopup", new Vector2(540, 520), "txtRemoveAds", out var content, true, () => p!.OnCloseButtonPressed());
         p = root.AddComponent<RemoveAdsInappBuyPopup>();
-        content.Children.Add(Label("noAds", null, "AD", 40, Coral, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(120, 80), position: new Vector2(0, -170)));
+        content.Children.Add(Icon("noAds", "noads", new Vector2(0.5f, 1), 90, new Vector2(0, -130), Coral));
         var msg = UIFactory.Label("txtMsg", null, 30, literal: "").At(0, 290, 460, 120);
         content.Children.Add(msg);
         p.txtMsg = msg.GetComponent<Text>()!;

@@ -80,7 +80,7 @@ public sealed class CoinShopTests
         ads.Complete(CoinShopPopup.VideoPlacement);
         ads.Complete(CoinShopPopup.VideoPlacement); // a second report of the same video
         s.Game.Advance(3);
-        Assert.Equal(before + 50, s.Coins);
+        Assert.Equal(before + RemoteConfig.instance.shopscreen_video_coin_value, s.Coins);
         Assert.Single(s.Windows, "ThanksForWatchingPopup");
         Assert.Contains("PowerShopPopup", s.Windows);
         Assert.Contains("CoinShopPopup", s.Windows);
@@ -104,7 +104,7 @@ public sealed class PowerShopTests
         s.Profile.UpdateTotalCoin(300 - s.Coins, CoinType.freeCoins);
         int hints = s.Powers.hint;
         var shop = Open(s, GameDataType.HintPower);
-        Assert.Equal("★", shop.powerObjects[1].Find("img_power")!.GetComponent<Text>()!.text);
+        Assert.Equal("hint", shop.powerObjects[1].Find("img_power")!.GetComponent<Image>()!.sprite?.name);
         Assert.Equal("250", shop.powerObjects[1].Find("btn/value")!.GetComponent<Text>()!.text);
         shop.OnCoinButtonPressed(2); // 1150 coins
         s.Game.Advance(0.5f);
@@ -120,14 +120,15 @@ public sealed class PowerShopTests
     }
 
     [Theory]
-    [InlineData(GameDataType.DeletePower, "✂", false)]
-    [InlineData(GameDataType.SpeakPower, "♪", true)]
+    [InlineData(GameDataType.DeletePower, "delete", false)]
+    [InlineData(GameDataType.SpeakPower, "speak", true)]
     public void Each_power_has_its_picture_and_only_the_speak_shop_labels_the_video_item(GameDataType type, string picture, bool videoLabelled)
     {
         using var s = new ShopGame();
         var shop = Open(s, type);
-        Assert.Equal(picture, shop.powerObjects[2].Find("img_power")!.GetComponent<Text>()!.text);
-        Assert.Equal(videoLabelled ? "Video" : "▶", shop.powerObjects[0].Find("btn/value")!.GetComponent<Text>()!.text);
+        Assert.Equal(picture, shop.powerObjects[2].Find("img_power")!.GetComponent<Image>()!.sprite?.name);
+        Assert.Equal(videoLabelled ? "speak" : "play", shop.powerObjects[0].Find("img_power")!.GetComponent<Image>()!.sprite?.name);
+        Assert.Equal(videoLabelled ? "Video" : "", shop.powerObjects[0].Find("btn/value")!.GetComponent<Text>()!.text);
     }
 
     [Theory]

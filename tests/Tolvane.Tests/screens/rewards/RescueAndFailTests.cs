@@ -36,6 +36,9 @@ public sealed class RescueAndFailTests
         kit.Tap("MainContent/Btn_CoinRescue");
         Assert.Equal(price - 1, kit.Coins);
         Assert.Contains("RescueTimePopup", kit.Game.WindowNames);
+        Assert.Equal("CoinShopPopup", kit.Top);
+        kit.Game.PressBack();
+        kit.Advance(1);
         kit.SetCoins(price);
         kit.Tap("MainContent/Btn_CoinRescue");
         Assert.Equal(0, kit.Coins);
@@ -59,6 +62,9 @@ public sealed class RescueAndFailTests
         kit.SetCoins(249);
         kit.Tap("MainContent/tryAgainVideoCoin");
         Assert.Equal(249, kit.Coins);
+        Assert.Equal("CoinShopPopup", kit.Top);
+        kit.Game.PressBack();
+        kit.Advance(1);
         kit.SetCoins(250);
         kit.Tap("MainContent/tryAgainVideoCoin");
         Assert.Equal(0, kit.Coins);
