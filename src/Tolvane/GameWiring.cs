@@ -24,7 +24,6 @@ public static class GameWiring
     private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
     private static readonly AdsStandIn ads = new();
     private static readonly CloudIdStandIn cloudId = new();
-    private static readonly MatchStandIn match = new();
     private static readonly AchievementsStandIn achievements = new();
     private static readonly RewardsStandIn rewards = new();
     private static readonly ShareStandIn share = new();
@@ -74,6 +73,7 @@ public static class GameWiring
         Seams.WatchClass(typeof(LevelContentServices));
         Seams.WatchClass(typeof(PlayContent));
         Seams.WatchOne("Gameplay.Services", () => Gameplay.Services, v => Gameplay.Services = (IGameplayServices)v!);
+        Seams.WatchClass(typeof(SpeakPowerHandler));
         Seams.WatchClass(typeof(ScreenServices));
         Seams.WatchClass(typeof(ResultServices));
         Seams.WatchOne("AlreadyClaimedReward.CallingFacebookCoinCollectPopup", () => Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup);
@@ -84,6 +84,9 @@ public static class GameWiring
         Seams.WatchClass(typeof(ServiceStarters));
         Seams.WatchClass(typeof(CloudSeams));
         Seams.WatchOne("IpAddressManager.Device", () => IpAddressManager.Device, v => IpAddressManager.Device = (IDeviceInfo)v!);
+        Seams.WatchClass(typeof(Multiplayer.MatchScreenHooks));
+        Seams.WatchClass(typeof(Multiplayer.MatchServices));
+        Seams.WatchOne("NetworkManager.Service", () => Multiplayer.NetworkManager.Service, v => Multiplayer.NetworkManager.Service = (IMatchService)v!);
     }
 
     private static void RegisterScreens()
@@ -103,6 +106,7 @@ public static class GameWiring
         });
         Screens.ScreensModule.Register();
         Shop.ShopModule.Register();
+        Multiplayer.MatchScreens.Register();
         ScreenServices.Profile = new UserProfileMenuAdapter();
         ScreenServices.Content = new Wiring.MenuContentFromTables();
         ScreenServices.Ads = ads;
@@ -157,7 +161,10 @@ public static class GameWiring
         h.ShowModeUnlockNotification = Screens.ModeUnlockNotification.Show;
         h.isDailyRewardAvailable = () => Screens.DailyRewardManager.Instance.isDailyRewardAvailable;
         h.EntryInLastLevelTable = (level, total, paying) => LastLevelController.Instance?.EntryInLastLevelTable(level, total, paying);
-        h.MultiplayerConnect = match.Connect;
+        // two-player entry: every entry button clears a pending rematch; the result screens connect early
+        h.MultiplayerEntry = () => Multiplayer.GameController.Instance.doRematch = false;
+        h.MultiplayerConnect = () => Multiplayer.NetworkManager.Connect(true);
+        h.MultiplayerLeave = () => Multiplayer.NetworkManager.Instance.ClearRoomDataAndDisconnect(true);
         h.BannerReady = ads.BannerReady;
         h.ExtraScreenHeight = () => UserProfile.HasInstance ? UserProfile.Instance.CalculateHelpPosition() : 0;
         h.LevelUpEvent = level => FirebaseController.analytics?.LevelUpEvent(level);
@@ -177,7 +184,7 @@ public static class GameWiring
     private static void ConnectResultScreens()
     {
         Screens.RewardScreensModule.Register();
-        Wiring.ResultScreensWiring.Connect(match);
+        Wiring.ResultScreensWiring.Connect(new Multiplayer.MatchCallsForScreens());
         Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup = () => UserProfile.Instance.CallingFacebookCoinCollectPopup();
     }
 
@@ -211,6 +218,10 @@ public static class GameWiring
             if (FirebaseController.Instance == null) World.Current.Add(FirebaseController.Build());
             // coins of a level solved just before the game closed
             PendingLevelCoins.Recover(UserProfile.Instance);
+            // the match link pumps the service's callbacks every frame
+            _ = Multiplayer.NetworkManager.Instance;
+            _ = Multiplayer.GameController.Instance;
+            _ = Multiplayer.AIManager.Instance;
             ProfileKeyPopup.ShowIfNeeded();
             // purchases paid before the game closed, then the store (its connection waits for consent)
             Shop.InAppDataManager.instance?.RecoverLedger();
@@ -305,9 +316,20 @@ public static class GameWiring
 
         // the game screen
         Gameplay.Services = new LiveGameplayServices();
+        var speech = new Platform.Speech.TypedSpeechStandIn();
+        SpeakPowerHandler.Recognizer = speech;
+        SpeakPowerHandler.Permission = speech;
         PlayContent.ZipDataDownloadRequestFromLevelComplete = contentServer.ZipDataDownloadRequestFromLevelComplete;
-        PlayContent.CurrentRoundLevel = match.CurrentRoundLevel;
-        PlayContent.RoundPictures = match.RoundPictures;
+        // a match round's level and pictures come from the profile's match levels
+        PlayContent.CurrentRoundLevel = () => UserProfile.Instance.CurrentRoundLevelData is { } round ? LiveGameplayServices.ToPlayLevel(round) : null;
+        PlayContent.RoundPictures = () => UserProfile.Instance.CurrentRoundLevelData?.MultiPlayerImagesList.OfType<Texture2D>().ToList() ?? new List<Texture2D>();
+
+        // two-player matches: our match server when one is set, else a service whose connect never completes
+        var matchServer = Settings.Current.Get("multiplayer", "serverUrl", "");
+        Multiplayer.NetworkManager.Service = string.IsNullOrWhiteSpace(matchServer) ? new OfflineMatchService() : new SignalRMatchService(matchServer);
+        Multiplayer.NetworkManager.SearchScreenExists = () => Multiplayer.opponentFindScreen.instance != null;
+        Multiplayer.MatchServices.Lives = () => Screens.LifeController.instance;
+        Multiplayer.NoMatchScreen.Install();   // the game screen's match control is not built yet
         PlayContent.UpdateAchievementsProgress = achievements.Progress;
     }
 
@@ -327,7 +349,7 @@ public static class GameWiring
         OutsideServices.UniqueId = () => AWSManager.Instance?.UniqueId ?? "";
         OutsideServices.ShortUniqueId = () => AWSManager.Instance?.GetShortUniqueId() ?? "";
         OutsideServices.IsTestEnvironment = () => IpAddressManager.HasInstance && IpAddressManager.Instance.gameUserType == GameUser.Local;
-        OutsideServices.LeaveMatchRoom = match.LeaveRoom;
+        OutsideServices.LeaveMatchRoom = Multiplayer.NetworkManager.LeaveMatchRoom;
         OutsideServices.IsRewardedAdAvailable = ads.IsAdAvailable;
         OutsideServices.ShowRewardedAd = ads.ShowRewardedAd;
 

@@ -94,6 +94,14 @@ public sealed class LevelBundle
         return tex;
     }
 
+    /// <summary>The asset's encoded bytes (for a texture that must outlive the archive), or null.</summary>
+    public byte[]? AssetBytes(string assetName)
+    {
+        if (IsUnloaded) return null;
+        var i = assets.FindIndex(a => a.name == assetName);
+        return i < 0 ? null : assets[i].data;
+    }
+
     /// <summary>Frees the archive and every texture taken from it.</summary>
     public void Unload()
     {

@@ -15,7 +15,10 @@ public sealed partial class Gameplay
     public void LetterSelection(GameObject SelectedObject)
     {
         if (!InputController.canInput || isLevelCompleted || isShowLoading) return;
-        isShufflePower = false;
+        if (isShufflePower) DeselectSwapPower();
+        CheckHintHelpTimer();
+        DestoryHardLevelHelp();
+        DestroySpeakPowerHelp();
         InputController.Instance.DisableInputForDelay(AnswerCheck.TapLock);
         if (EngineObject.IsAlive(SelectedObject)) StartCoroutine(LetterSelectionHelper(SelectedObject, false));
     }
@@ -127,6 +130,9 @@ public sealed partial class Gameplay
             case AnswerVerdict.OneLetterWrong:
                 InputController.Instance.DisableInputForDelay(AnswerCheck.WrongLock);
                 Invoke(verdict == AnswerVerdict.OneLetterWrong ? nameof(AlmostDone) : nameof(OnWrongMatch), AnswerCheck.FeedbackDelay);
+                HintHelpSoon(verdict == AnswerVerdict.OneLetterWrong ? 0.5f : 1f);
+                CancelInvoke(nameof(ShakePowerAnimation));
+                Invoke(nameof(ShakePowerAnimation), 1.7f);
                 Invoke(nameof(OrignalColorButtonSet), AnswerCheck.ReturnDelay);
                 break;
             case AnswerVerdict.Right:
@@ -212,7 +218,10 @@ public sealed partial class Gameplay
     /// <summary>The picture zoom: a tapped open picture grows over the board, a grown one shrinks back.</summary>
     public void OpenPiture(GameObject picture)
     {
-        if (!InputController.canInput || isLevelCompleted || isShowLoading || isHelpAvailable) return;
+        if (!InputController.canInput || isLevelCompleted || isShowLoading || (isHelpAvailable && !isHardLevelHelp)) return;
+        CheckHintHelpTimer();
+        DestoryHardLevelHelp();
+        if (isShufflePower) { ShufflePowerImageChange(picture); return; }
         var face = picture.Find("ParentObject");
         if (face == null || face.Find("OrignalImageParent")?.activeSelf != true) return;
         foreach (var other in TopImagesSpriteGameObject)

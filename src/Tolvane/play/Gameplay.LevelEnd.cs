@@ -36,7 +36,7 @@ public sealed partial class Gameplay
         {
             if (!TwoPlayer) s.HoldLevelCoins(CoinInCurrentLevel, oldLevel);
             InputController.Instance.DisableInputForDelay(3.3f);
-            isShufflePower = false;
+            if (isShufflePower) DeselectSwapPower();
             if (!TwoPlayer)
             {
                 PlayerPrefs.SetInt("IsComboFirstLevelPlay", 1);
@@ -242,7 +242,7 @@ public sealed partial class Gameplay
         if (Mode != PlayMode.Classic || CurrentLevelData.LvlDifficulty == Difficulty.Hard)
             PlayerPrefs.SetInt("LevelFailNo", Services.LastUnlockLevel);
         DestroyOtherScreen();
-        isShufflePower = false;
+        if (isShufflePower) DeselectSwapPower();
         isLevelCompleted = true;
         AlreadyLoadeImageList();
         Services.StoreCurrentLevelData(StoreLevelNo, AnswerKeyboardList);

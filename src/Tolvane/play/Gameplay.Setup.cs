@@ -55,6 +55,7 @@ public sealed partial class Gameplay
         RoundAnimationCallFlag = 0;
         IsLevelFail = false;
         AlphabetList = Alphabets.For(Language, RussianAlphabet);
+        SetUpPowerButtons();
         SetPowerCoinValue();
 
         if (TwoPlayer)
@@ -158,6 +159,7 @@ public sealed partial class Gameplay
         yield return null;
 
         isBannerAdShowForHelp = true;
+        ScheduleTutorials();
         yield return new WaitForSeconds(1.8f);
 
         foreach (var slot in TopImagesSpriteGameObject) DropOwnLayer(slot.Find("ParentObject"));
@@ -246,9 +248,6 @@ public sealed partial class Gameplay
     /// <summary>Picks the game-screen music.</summary>
     public void SetGameplaySound() =>
         Services.PlayGameplayMusic(LevelFlow.MusicTrack(TwoPlayer, Services.CurrentLevelDifficulty == Difficulty.Hard, Services.LastUnlockLevel));
-
-    /// <summary>Repaints the power buttons (the power bar comes with the powers).</summary>
-    public void SetPowerCoinValue() { }
 
     /// <summary>Asks the ad part to preload an interstitial (the ad layer comes with advertising).</summary>
     public void LoadInterStitial() { }

@@ -111,6 +111,8 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     {
         ScreenRegistry.Register("Gameplay", GameplayScreen.Build);
         PlayEffects.Register(ParticleSpawner.SharedPool);
+        ScreenRegistry.Register("PermissionPopup", PermissionPopup.Build);
+        ScreenRegistry.Register("ComboHelp", ComboPowerHelp.Build);
     }
 
     protected override void Awake()
@@ -131,6 +133,10 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         Services.CoinsChanged += OnCoinsChanged;
         LocaleManager.OnLocaleChangedEvent += onLocalchange;
         OnCoinsChanged(Services.TotalCoins);
+        Services.PowersChanged += OnPowersChanged;
+        HelpObjScript.OnHelpSkip += HelpSkip;
+        Platform.OutsideServices.OnAdVideoCompleted += AdMobAds_OnAdVideoCompleted;
+        Platform.OutsideServices.OnAdVideoFailed += AdMobAds_OnAdVideoFailed;
     }
 
     protected override void Start()
@@ -146,12 +152,17 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         ReadTimerLengths();
         ActiveImagesList = new List<GameObject>();
         StartCoroutine("LoadCurrentLevelData");
+        Invoke(nameof(ShakePowerAnimation), 7f);
     }
 
     protected override void OnDisable()
     {
         Services.CoinsChanged -= OnCoinsChanged;
         LocaleManager.OnLocaleChangedEvent -= onLocalchange;
+        Services.PowersChanged -= OnPowersChanged;
+        HelpObjScript.OnHelpSkip -= HelpSkip;
+        Platform.OutsideServices.OnAdVideoCompleted -= AdMobAds_OnAdVideoCompleted;
+        Platform.OutsideServices.OnAdVideoFailed -= AdMobAds_OnAdVideoFailed;
         isHomeButtonPressed = true;
     }
 
@@ -225,5 +236,6 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     {
         instance = null;
         OnRightMatch = null;
+        HelpObjScript.ResetStatics();
     }
 }

@@ -112,6 +112,8 @@ public static class GameplayScreen
         gp.Rescue_Timer = mainContent.Find("Rescue_Timer")!;
         gp.LoadLevelNo = levelNo;
         gp.CoinText = coins;
+        PowerBarView.Build(gp, mainContent);
+        SpeakPowerHandler.Attach(root);
         return root;
     }
 

@@ -15,7 +15,7 @@ namespace Tolvane.Shop;
 /// "CoinShopPopup": coin packs for real money (cards show catalogue entries 0 to 3, then 6 on), the startup offers
 /// while they are on show, free coins for a video and the removal of ads; portrait and landscape layouts.
 /// </summary>
-public sealed class CoinShopPopup : MonoBehaviour
+public sealed class CoinShopPopup : MonoBehaviour, ICoinShopRequest, Multiplayer.ICoinShopWindow
 {
     public const int VideoPlacement = 4;
     public GameObject removeAdBtn = null!, removeAdBtnLandscape = null!;
@@ -29,6 +29,10 @@ public sealed class CoinShopPopup : MonoBehaviour
     private bool videoAsked;
 
     private static IMenuAds Ads => ScreenServices.Ads;
+
+    bool ICoinShopRequest.IsFromMultiplayer { get => IsFromMultiplayer; set => IsFromMultiplayer = value; }
+    /// <summary>Set false by an opener that keeps the orientation as it is while the shop is shown.</summary>
+    public bool isOrientationUnLocked { get; set; } = true;
 
     protected override void OnEnable()
     {

@@ -14,7 +14,7 @@ namespace Tolvane.Shop;
 /// "PowerShopPopup": packs of one power for coins (prices and counts from a remote list), free coins for a video
 /// and the removal of ads; too few coins open the coin shop over it.
 /// </summary>
-public sealed class PowerShopPopup : MonoBehaviour
+public sealed class PowerShopPopup : MonoBehaviour, IPowerShopRequest
 {
     public GameObject[] powerObjects = Array.Empty<GameObject>();
     public Text tiltle_text = null!, desc_text = null!;
@@ -30,6 +30,9 @@ public sealed class PowerShopPopup : MonoBehaviour
     private bool videoAsked;
 
     private static IMenuAds Ads => ScreenServices.Ads;
+
+    int IPowerShopRequest.thisPowerDataType { get => (int)thisPowerDataType; set => thisPowerDataType = (GameDataType)value; }
+    bool IPowerShopRequest.IsCallFromMultiplayer { get => IsCallFromMultiplayer; set => IsCallFromMultiplayer = value; }
 
     protected override void OnEnable()
     {

@@ -37,6 +37,7 @@ public sealed class QuickInputWindowTests
         File.WriteAllText(Path.Combine(dir, "prefs.json"),
             """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""");
         using var host = new DesktopHost(new HostOptions { DataDir = dir });
+        Tolvane.Tests.Support.TestGame.MarkTutorialsDone();
         GameEntry.FirstScene = MainScene.SceneName;
         GameEntry.Start();
         Run(host, 1.0);

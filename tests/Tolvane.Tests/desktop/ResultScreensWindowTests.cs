@@ -33,6 +33,7 @@ public sealed class ResultScreensWindowTests
         File.WriteAllText(Path.Combine(dir, "prefs.json"),
             """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" }, "GDPRPopupNewFlow": { "t": "i", "v": "1" }, "CustomizeHelpDone": { "t": "i", "v": "1" } }""");
         using var host = new DesktopHost(new HostOptions { DataDir = dir, Width = w, Height = h }, hiddenWindow: true);
+        Tolvane.Tests.Support.TestGame.MarkTutorialsDone();
         GameEntry.FirstScene = MainScene.SceneName;
         GameEntry.Start();
         Time.timeScale = 3;

@@ -31,6 +31,7 @@ public sealed class RewardScreensWindowTests
             File.WriteAllText(Path.Combine(dir, "prefs.json"),
                 """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" }, "BarFillNew": { "t": "s", "v": "0.45" } }""");
             using var host = new DesktopHost(new HostOptions { DataDir = dir, Width = w, Height = h }, hiddenWindow: true);
+            Tolvane.Tests.Support.TestGame.MarkTutorialsDone();
             GameEntry.FirstScene = MainScene.SceneName;
             GameEntry.Start();
             Run(host, 1.0);

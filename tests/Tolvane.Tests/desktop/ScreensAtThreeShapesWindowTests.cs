@@ -116,6 +116,7 @@ public sealed class ScreensAtThreeShapesWindowTests
         var dir = TestPaths.TempDir();
         if (prefs != null) File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
         var host = new DesktopHost(new HostOptions { DataDir = dir, Width = width, Height = height }, hiddenWindow: true);
+        Tolvane.Tests.Support.TestGame.MarkTutorialsDone();
         GameEntry.FirstScene = scene;
         GameEntry.Start();
         return host;

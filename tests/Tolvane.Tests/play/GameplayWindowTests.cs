@@ -21,6 +21,7 @@ public sealed class GameplayWindowTests
         Gameplay.ResetStatics();
         Gameplay.Services = new LiveGameplayServices();
         using var host = new DesktopHost(new HostOptions { DataDir = TestPaths.TempDir() }, hiddenWindow: true);
+        Tolvane.Tests.Support.TestGame.MarkTutorialsDone();
         GameEntry.FirstScene = Tolvane.Foundation.MainScene.SceneName;
         GameEntry.Start();
         Gameplay.Register();

@@ -91,8 +91,9 @@ public sealed class PowerShopTests
 {
     private static PowerShopPopup Open(ShopGame s, GameDataType type)
     {
+        // as the game screen asks for a power page
         var shop = s.Game.Stack.SpawnUIScreen("PowerShopPopup", false, true)!.GetComponent<PowerShopPopup>()!;
-        shop.thisPowerDataType = type;
+        ((Tolvane.Play.IPowerShopRequest)shop).thisPowerDataType = (int)type;
         s.Game.Advance(0.2f);
         return shop;
     }

@@ -19,6 +19,19 @@ public sealed class TestGame : IDisposable
     /// <summary>Every open/close the stack announced, as "+Name" or "-Name".</summary>
     public List<string> ScreenEvents { get; } = new();
 
+    /// <summary>The game screen's tutorials, marked done for games whose tests are about something else.</summary>
+    public static readonly string[] TutorialKeys =
+        { "FirstTapHelpDone", "PowerHintHelpDone", "ShareHelpDone", "HardLevelHelpDone", "IsComboPowerHelpDone", "SpeakPowerFirstHelpDone", "SpeakPowerFreeHelp" };
+
+    /// <summary>Marks the game screen's tutorials done for the host just made (window tests about other screens).</summary>
+    public static void MarkTutorialsDone()
+    {
+        foreach (var key in TutorialKeys) Tolvane.Engine.Storage.PlayerPrefs.SetInt(key, 1);
+    }
+
+    /// <summary>Set by a test that wants the game screen's tutorials; reset for every new game.</summary>
+    public static bool WithTutorials { get; set; }
+
     private TestGame(string dataDir, Dictionary<string, string>? settings)
     {
         DataDir = dataDir;
@@ -28,6 +41,9 @@ public sealed class TestGame : IDisposable
         options.Settings["store:currency"] = "none";
         if (settings != null) foreach (var (k, v) in settings) options.Settings[k] = v;
         Host = new HeadlessHost(options);
+        if (!WithTutorials)
+            foreach (var key in TutorialKeys) Tolvane.Engine.Storage.PlayerPrefs.SetInt(key, 1);
+        WithTutorials = false;
         Tolvane.Engine.Random.Source = new System.Random(1234);
         StackManager.OnScreenStatusChangedEvent += (open, name) => ScreenEvents.Add((open ? "+" : "-") + name);
     }
@@ -40,6 +56,8 @@ public sealed class TestGame : IDisposable
         InputController.ResetStatics();
         Constants.ResetForTests();
         Tolvane.Play.Gameplay.ResetStatics();
+        Tolvane.Multiplayer.NetworkManager.ResetStaticsForTests();
+        Tolvane.Multiplayer.GameController.ResetStaticsForTests();
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();

@@ -40,6 +40,25 @@ public interface IGameplayServices
     /// <summary>Set to 2 by the game screen: the menu then offers its customise help.</summary>
     int repeatInMainMenu { get; set; }
 
+    // ---- powers (owned counts change only through their setters, by a signed amount) ----
+    int HintCount { get; }
+    int SwapCount { get; }
+    int DeleteCount { get; }
+    int SpeakCount { get; }
+    void SetTotalHint(int delta);
+    void SetTotalSwapPowerCount(int delta);
+    void SetTotalDeletePowerCount(int delta);
+    void SetTotalSpeakPower(int delta);
+    /// <summary>Raised after an owned power count changed.</summary>
+    event Action? PowersChanged;
+    /// <summary>A watched video made the speak power free until the game ends.</summary>
+    bool IsSpeakPowerFreeForSession { get; set; }
+    /// <summary>Combos used in this run.</summary>
+    int Combo_Power_Used_Cound { get; set; }
+    bool IsOnline { get; }
+    /// <summary>The power-used event ("power_used_hint" with the mode and "level-N").</summary>
+    void LogPowerUsed(string power, string mode, string level);
+
     // ---- remote configuration ----
     /// <summary>The remote value of a key as text, or the built-in value.</summary>
     string Remote(string key, string builtIn);

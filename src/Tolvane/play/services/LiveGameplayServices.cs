@@ -76,6 +76,25 @@ public sealed class LiveGameplayServices : IGameplayServices
     public void UpdateAchievementsProgress(string id, int value, bool resetValue) => PlayContent.UpdateAchievementsProgress(id, value, resetValue);
     public bool IsAndroidOS30 => Profile.isAndroidOS30;
 
+    public int HintCount => Profile.Data.GetTotalHint();
+    public int SwapCount => Profile.Data.GetTotalSwapPowerCount();
+    public int DeleteCount => Profile.Data.GetTotalDeletePowerCount();
+    public int SpeakCount => Profile.Data.GetTotalSpeakPower();
+    public void SetTotalHint(int delta) { Profile.Data.SetTotalHint(delta); PowerChanged(GameDataType.HintPower, HintCount); }
+    public void SetTotalSwapPowerCount(int delta) { Profile.Data.SetTotalSwapPowerCount(delta); PowerChanged(GameDataType.ShufflePower, SwapCount); }
+    public void SetTotalDeletePowerCount(int delta) { Profile.Data.SetTotalDeletePowerCount(delta); PowerChanged(GameDataType.DeletePower, DeleteCount); }
+    public void SetTotalSpeakPower(int delta) { Profile.Data.SetTotalSpeakPower(delta); PowerChanged(GameDataType.SpeakPower, SpeakCount); }
+    public event Action? PowersChanged;
+    private void PowerChanged(GameDataType type, int count)
+    {
+        UserProfile.RaiseGameDataUpdated(type, count);
+        PowersChanged?.Invoke();
+    }
+    public bool IsSpeakPowerFreeForSession { get => Profile.IsSpeakPowerFreeForSession; set => Profile.IsSpeakPowerFreeForSession = value; }
+    public int Combo_Power_Used_Cound { get => Profile.Combo_Power_Used_Cound; set => Profile.Combo_Power_Used_Cound = value; }
+    public bool IsOnline => Profile.isInternetAvailable();
+    public void LogPowerUsed(string power, string mode, string level) => Events?.LogPowerUsedEvent(power, mode, int.TryParse(level, out var n) ? n : 0);
+
     public string Remote(string key, string builtIn) =>
         RemoteConfig.instance.ValueOf(key) is { } v ? Convert.ToString(v, CultureInfo.InvariantCulture) ?? builtIn : builtIn;
 
@@ -137,6 +156,10 @@ public sealed class LiveGameplayServices : IGameplayServices
         ["WrongWordSound"] = "Sounds/wrong",
         ["CorrectMatchSound"] = "Sounds/right",
         ["HardLevelLogo"] = "Sounds/notification",
+        ["HintBoxSound"] = "Sounds/power",
+        ["SwapPowerMoveSound"] = "Sounds/power",
+        ["SwapPowerImageChangeSound"] = "Sounds/gift",
+        ["UnusedWordBoxSound"] = "Sounds/almost",
     };
 
     private AudioSource? effects;

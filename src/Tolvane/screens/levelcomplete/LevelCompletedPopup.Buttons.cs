@@ -189,6 +189,7 @@ public sealed partial class LevelCompletedPopup
         }
         if (Hooks.livesCount() < 1) { Stack.SpawnUIScreen("LifeRefillPopup", false, true); yield break; }
         yield return new WaitForSeconds(0.3f);
+        Hooks.MultiplayerEntry?.Invoke();
         Hooks.MultiplayerConnect?.Invoke();
         yield return new WaitForSeconds(0.5f);
         if (Game is { } g) g.isLevelCompleted = false;

@@ -81,7 +81,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
         CreditLevelCoins();
         InterstitialDisplay();
         if (!VideoWatched) ScreenServices.Ads.IncreaseAttemptCount();
-        if (Profile.gameType == GameType.MultiplayerMode) Hooks.MultiplayerConnect?.Invoke();
+        if (Profile.gameType == GameType.MultiplayerMode) Hooks.MultiplayerLeave?.Invoke();
         ScreenServices.Ads.OnAdVideoCompleted -= AdMobAds_OnAdVideoCompleted;
         ScreenServices.Ads.OnAdVideoFailed -= AdMobAds_OnAdVideoFailed;
         ScreenServices.Content.OnDownloadingDone -= DownloadingDone;

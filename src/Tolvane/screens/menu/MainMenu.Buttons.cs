@@ -191,7 +191,7 @@ public sealed partial class MainMenu
         if (PlayerPrefs.GetInt("multiplayer_demogame", 0) < Config.multiplayer_playdemogames
             || PlayerPrefs.GetInt("is_multiplayer_Unlocked", 0) != 0 || Config.multiplayer_Unlocked != 0)
         {
-            Hooks.MultiplayerConnect?.Invoke();
+            Hooks.MultiplayerEntry?.Invoke();
             Profile.gameType = GameType.MultiplayerMode;
             Stack.SpawnUIScreen("opponentFindScreen", false, true);
         }

@@ -46,7 +46,12 @@ public sealed class MenuHooks
     /// <summary>Hands a product to the store.</summary>
     public Action<string>? ShareWithImage;
     public Action? OnRateus;
+    /// <summary>Starts connecting to the match service early (the result screens' multiplayer buttons).</summary>
     public Action? MultiplayerConnect;
+    /// <summary>Every multiplayer entry button calls this before opening the search (clears a pending rematch).</summary>
+    public Action? MultiplayerEntry;
+    /// <summary>Clears the match room's rounds and disconnects (a result screen hidden in a match).</summary>
+    public Action? MultiplayerLeave;
     /// <summary>A banner (or house banner) is downloaded and may show.</summary>
     public Func<bool> BannerReady = F<Func<bool>>(() => false);
     /// <summary>Extra height of a tall screen, in canvas units.</summary>

@@ -37,8 +37,7 @@ public sealed class RescueAndFailTests
         Assert.Equal(price - 1, kit.Coins);
         Assert.Contains("RescueTimePopup", kit.Game.WindowNames);
         Assert.Equal("CoinShopPopup", kit.Top);
-        kit.Game.PressBack();
-        kit.Advance(1);
+        kit.PressBackAndSettle();
         kit.SetCoins(price);
         kit.Tap("MainContent/Btn_CoinRescue");
         Assert.Equal(0, kit.Coins);
@@ -63,8 +62,7 @@ public sealed class RescueAndFailTests
         kit.Tap("MainContent/tryAgainVideoCoin");
         Assert.Equal(249, kit.Coins);
         Assert.Equal("CoinShopPopup", kit.Top);
-        kit.Game.PressBack();
-        kit.Advance(1);
+        kit.PressBackAndSettle();
         kit.SetCoins(250);
         kit.Tap("MainContent/tryAgainVideoCoin");
         Assert.Equal(0, kit.Coins);
@@ -152,7 +150,7 @@ public sealed class RescueAndFailTests
         lives.OnLifeRefilled(5, false);
         kit.Advance(1);
         kit.Tap("MainContent/multiPlayerBtn", 1.5f);
-        Assert.Equal(new[] { "MainMenu" }, kit.Game.WindowNames);
+        Assert.Equal(new[] { "MainMenu", "opponentFindScreen" }, kit.Game.WindowNames);
         Assert.Null(Gameplay.Instance);
     }
 

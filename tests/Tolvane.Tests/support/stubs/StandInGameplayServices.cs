@@ -61,6 +61,24 @@ public sealed class StandInGameplayServices : IGameplayServices
         CoinsChanged?.Invoke(coins);
     }
 
+    public int HintCount { get; set; } = 5;
+    public int SwapCount { get; set; } = 1;
+    public int DeleteCount { get; set; } = 1;
+    public int SpeakCount { get; set; } = 5;
+    public event Action? PowersChanged;
+    /// <summary>Every power count change, as "hint:-1".</summary>
+    public List<string> PowerChanges { get; } = new();
+    private void Power(string name, int delta) { PowerChanges.Add($"{name}:{delta}"); PowersChanged?.Invoke(); }
+    public void SetTotalHint(int delta) { HintCount += delta; Power("hint", delta); }
+    public void SetTotalSwapPowerCount(int delta) { SwapCount += delta; Power("swap", delta); }
+    public void SetTotalDeletePowerCount(int delta) { DeleteCount += delta; Power("delete", delta); }
+    public void SetTotalSpeakPower(int delta) { SpeakCount += delta; Power("speak", delta); }
+    public bool IsSpeakPowerFreeForSession { get; set; }
+    public int Combo_Power_Used_Cound { get; set; }
+    public bool IsOnline { get; set; } = true;
+    public void LogPowerUsed(string power, string mode, string level) => Events.Add($"power_used_{power}:{mode}={level}");
+    public void SetCoins(int total) => coins = total;
+
     public void SetDailyChallangeCompletedLevelNumber(int number) => DailyChallangeCompleted = number;
 
     /// <summary>Only letters right at their index of the current answer come back.</summary>

@@ -1,0 +1,97 @@
+using Brambleworks.Controllers;
+using Tolvane.Desktop;
+using Tolvane.Engine;
+using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
+using Tolvane.Foundation;
+using Tolvane.Multiplayer;
+using Tolvane.Tests.Support;
+
+namespace Tolvane.Tests.Desktop;
+
+/// <summary>The opponent search drawn in a hidden window: searching, the computer opponent found, and round 1.</summary>
+[Collection("Window")]
+public sealed class MatchScreensWindowTests
+{
+    [WindowFact]
+    public void The_search_screen_and_the_first_round_are_drawn()
+    {
+        WindowFactAttribute.RequireDisplay();
+        TestGame.ResetStatics();
+        var dir = TestPaths.TempDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" }, "HandAnimationCount": { "t": "i", "v": "9" } }""");
+        using var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
+        GameEntry.FirstScene = MainScene.SceneName;
+        GameEntry.Start();
+        Run(host, 1.0);
+
+        foreach (var popup in new[] { "EditProfilePopup", "UnlockMultiplayer" })
+        {
+            StackManager.Instance.SpawnUIScreen(popup, false, true);
+            Run(host, 1.0);
+            var shot = PngPixels.Capture(host, popup + ".png");
+            var panel = Pixels(popup + "/MainContent");
+            Assert.True(shot.Near(panel.x + 10, (int)panel.center.Y, Palette.Panel, 16), popup + " panel " + shot.Describe(panel.x + 10, (int)panel.center.Y));
+            Assert.True(Ink(shot) > 800, popup + " has its texts");
+            StackManager.Instance.OnBackButtonPressed(true);
+            Run(host, 1.0);
+        }
+
+        StackManager.Instance.SpawnUIScreen("opponentFindScreen", false, true);
+        Run(host, 1.5);
+        var search = PngPixels.Capture(host, "opponent-search.png");
+        Assert.True(search.Near(6, search.Height / 2, Palette.Background, 14), "search background " + search.Describe(6, search.Height / 2));
+        var play = Pixels("opponentFindScreen/MainContent/btnPlay");
+        Assert.True(search.Near((int)play.center.X, (int)play.y + 6, Palette.Positive, 20), "the play button " + search.Describe((int)play.center.X, (int)play.y + 6));
+        Assert.True(Ink(search) > 1500, "the cards and the status have text");
+
+        opponentFindScreen.instance!.OnPlayButton();
+        var until = DateTime.UtcNow.AddSeconds(12);
+        while (!Constants.isAIPlayer && DateTime.UtcNow < until) host.Step();
+        Run(host, 1.0);
+        var found = PngPixels.Capture(host, "opponent-found.png");
+        Assert.True(Constants.isAIPlayer);
+        Assert.True(World.Current.Find("opponentFindScreen/MainContent/PlayerCard_Other/txtName")!.activeInHierarchy);
+
+        until = DateTime.UtcNow.AddSeconds(15);
+        while (StackManager.Instance.PeekScreenName() != "Gameplay" && DateTime.UtcNow < until) host.Step();
+        Run(host, 3.0);
+        var round = PngPixels.Capture(host, "match-round1.png");
+        Assert.Equal("Gameplay", StackManager.Instance.PeekScreenName());
+        for (int i = 1; i <= 4; i++)
+            Assert.True(Distinct(round, Pixels($"Gameplay/MainContent/PictureContainer/Picture{i}")) > 20, $"round picture {i} is drawn");
+        Assert.NotNull(found);
+    }
+
+    private static void Run(DesktopHost host, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until) host.Step();
+    }
+
+    private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);
+
+    private static int Distinct(PngPixels p, Rect r)
+    {
+        var seen = new HashSet<int>();
+        for (int y = (int)r.y; y < (int)r.yMax; y += 3)
+            for (int x = (int)r.x; x < (int)r.xMax; x += 3)
+            {
+                var c = p[Math.Clamp(x, 0, p.Width - 1), Math.Clamp(y, 0, p.Height - 1)];
+                seen.Add((c.r >> 4) << 8 | (c.g >> 4) << 4 | (c.b >> 4));
+            }
+        return seen.Count;
+    }
+
+    private static Rect Pixels(string path)
+    {
+        var go = World.Current.Find(path) ?? throw new InvalidOperationException($"no {path}");
+        var r = go.transform.ScreenRect;
+        var root = go;
+        while (root.parent != null) root = root.parent;
+        float s = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
+        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+    }
+}
