@@ -54,6 +54,8 @@ SYMBOLS = {
     "almost": "priority-high-rounded",
     "pointer": "touch-app-rounded",
     "timer": "timer-rounded",
+    "infinite": "all-inclusive-rounded",
+    "video": "smart-display-rounded",
 }
 SYMBOL_PIXELS = 128
 

@@ -139,12 +139,44 @@ internal sealed class CommandRenderer
         var font = fonts.Get(FontFallbacks.For(t.Font, t.Text), t.Bold, t.Size);
         // whole pixels keep the scaled-down glyphs crisp
         var pos = new Vector2(MathF.Round(t.Position.X), MathF.Round(t.Position.Y));
-        Raylib.DrawTextEx(font, t.Text, pos, t.Size, 0, ToRaylib(t.Color));
+        DrawUtf8(font, Utf8(t.Text), pos, t.Size, ToRaylib(t.Color));
+    }
+
+    private static unsafe void DrawUtf8(Raylib_cs.Font font, byte[] text, Vector2 pos, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* p = text) Raylib.DrawTextEx(font, (sbyte*)p, pos, size, 0, color);
+    }
+
+    private static unsafe Vector2 MeasureUtf8(Raylib_cs.Font font, byte[] text, float size)
+    {
+        fixed (byte* p = text) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
+    }
+
+    // the texts' UTF-8 forms (zero-ended), kept while the texts are drawn: a text is not converted again each frame
+    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> utf8Previous = new(StringComparer.Ordinal);
+    private const int Utf8Kept = 2048;
+
+    private byte[] Utf8(string text)
+    {
+        if (utf8.TryGetValue(text, out var bytes)) return bytes;
+        if (utf8Previous.Remove(text, out bytes)) { utf8[text] = bytes; return bytes; }
+        if (utf8.Count >= Utf8Kept)
+        {
+            // texts not drawn lately are let go, a generation at a time
+            utf8Previous.Clear();
+            foreach (var (k, v) in utf8) utf8Previous[k] = v;
+            utf8.Clear();
+        }
+        bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(text) + 1];
+        System.Text.Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+        utf8[text] = bytes;
+        return bytes;
     }
 
     public Vector2 Measure(Tolvane.Engine.Rendering.Font font, string text, float size, bool bold)
     {
         if (text.Length == 0 || size <= 0) return Vector2.Zero;
-        return Raylib.MeasureTextEx(fonts.Get(FontFallbacks.For(font, text), bold, size), text, size, 0);
+        return MeasureUtf8(fonts.Get(FontFallbacks.For(font, text), bold, size), Utf8(text), size);
     }
 }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Tolvane.Engine;
 using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Storage;
 
 namespace Tolvane.Desktop;
 
@@ -51,34 +52,34 @@ public sealed class DesktopHost : GameHost
     private double nextFrameAt, lastDrawAt;
 
     /// <summary>Opens the window (hidden when asked, for tests). Throws when there is no display, which would crash the window library.</summary>
-    public DesktopHost(HostOptions options, bool hiddenWindow = false) : base(RequireDisplay(), options)
+    public DesktopHost(HostOptions options, bool hiddenWindow = false) : base(OpenFirstWindow(options), options)
     {
         hidden = hiddenWindow;
-        // glyphs are rasterised on worker threads while the window opens
-        FontCache.StartBuilding();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var msaa = Settings.Current.Get("window", "msaa", "auto").Trim().ToLowerInvariant();
         if (msaa is not ("auto" or "on" or "off"))
         {
             Log.Warn($"DesktopHost : window:msaa \"{msaa}\" is not auto, on or off; using auto");
             msaa = "auto";
         }
-        var flags = ConfigFlags.ResizableWindow;
-        if (msaa == "on") flags |= ConfigFlags.Msaa4xHint;
-        // auto: the renderer is known only once a window is open, so the first one stays hidden until it is
-        bool probe = msaa == "auto";
-        Open(options, flags | (hiddenWindow || probe ? ConfigFlags.HiddenWindow : 0));
         Renderer = GlInfo.Renderer();
-        bool software = GlInfo.IsSoftware(Renderer);
-        if (probe && !software)
+        bool wanted = msaa == "on" || (msaa == "auto" && !GlInfo.IsSoftware(Renderer));
+        Multisampled = firstWindowMultisampled;
+        if (wanted && !Multisampled)
         {
-            // a hardware renderer draws smooth edges cheaply: reopen with multisampling
+            // multisampling is chosen when the window is made: a hardware renderer draws smooth edges cheaply
             Raylib.CloseWindow();
-            flags |= ConfigFlags.Msaa4xHint;
-            Open(options, flags | (hiddenWindow ? ConfigFlags.HiddenWindow : 0));
+            try
+            {
+                Open(options, ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (hiddenWindow ? ConfigFlags.HiddenWindow : 0));
+                Multisampled = true;
+            }
+            catch (InvalidOperationException)
+            {
+                Log.Warn("DesktopHost : no window with multisampling could be opened; opening one without");
+                Open(options, ConfigFlags.ResizableWindow | (hiddenWindow ? ConfigFlags.HiddenWindow : 0));
+            }
         }
-        else if (probe && !hiddenWindow) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        Multisampled = (flags & ConfigFlags.Msaa4xHint) != 0;
+        else if (!hiddenWindow) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // "always" draws every frame, changed or not (to measure the cost of a drawn frame)
         redrawAlways = Settings.Current.Get("window", "redraw", "changed").Equals("always", StringComparison.OrdinalIgnoreCase);
         Log.Info($"DesktopHost : renderer \"{Renderer}\", multisampling {(Multisampled ? "on" : "off")}");
@@ -99,17 +100,32 @@ public sealed class DesktopHost : GameHost
         nextFrameAt = clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>
+    /// Before the host itself is set up: a hidden window without multisampling (the renderer decides about that, and
+    /// it is known only once a window is open). Meanwhile worker threads rasterise the glyphs and ready the
+    /// settings reader, so that the setup after the window does not wait for them.
+    /// </summary>
+    private static IClock OpenFirstWindow(HostOptions options)
+    {
+        if (!Display.Available()) throw new InvalidOperationException(Display.Missing);
+        FontCache.StartBuilding();
+        var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
+        Task.Run(() => Settings.Load(Path.Combine(Application.resourcesPath, "DefaultSettings.json"), Path.Combine(dataDir, "settings.json")));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // asked for by the host's options or the environment: multisampling from the start
+        var msaa = options.Settings.GetValueOrDefault("window:msaa") ?? Environment.GetEnvironmentVariable("TOLVANE_WINDOW__MSAA");
+        firstWindowMultisampled = string.Equals(msaa?.Trim(), "on", StringComparison.OrdinalIgnoreCase);
+        Open(options, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (firstWindowMultisampled ? ConfigFlags.Msaa4xHint : 0));
+        return new SystemClock();
+    }
+
+    [ThreadStatic] private static bool firstWindowMultisampled;
+
     private static void Open(HostOptions options, ConfigFlags flags)
     {
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Tolvane");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
-    }
-
-    private static IClock RequireDisplay()
-    {
-        if (!Display.Available()) throw new InvalidOperationException(Display.Missing);
-        return new SystemClock();
     }
 
     /// <summary>

@@ -156,7 +156,7 @@ public static class Program
             if (firstFrame && !tappable && TakesTap(out var screen))
             {
                 tappable = true;
-                stdout.WriteLine($"startup: {Ms:F0} ms to the first screen that takes a tap ({screen})");
+                stdout.WriteLine($"startup: {Ms:F0} ms to the first screen that takes a tap ({screen}; gen0 {GC.CollectionCount(0) - gen0} so far)");
             }
         }
 

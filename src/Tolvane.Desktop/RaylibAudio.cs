@@ -254,6 +254,50 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             Raylib.UpdateMusicStream(v.Music);
             if (!v.Loop && !Raylib.IsMusicStreamPlaying(v.Music)) End(v); // a voice that played to its end
         }
+        CheckClock();
+    }
+
+    // ---- a device without a clock ----
+    // An output with no clock (a null sink) takes samples as fast as they come, and its thread never rests.
+    // Music then plays many times faster than real time; nobody hears such a device, so it is closed.
+    private const double ClockProbeSeconds = 1.0;
+    private bool clockChecked;
+    private Voice? probe;
+    private double probeStart, probePlayed;
+    private float probeLast;
+    private readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
+
+    private void CheckClock()
+    {
+        if (clockChecked || !open) return;
+        if (probe is { Ended: false, Paused: false, Streaming: true } p)
+        {
+            float pos = Raylib.GetMusicTimePlayed(p.Music);
+            double d = pos - probeLast;
+            if (d < 0) d += Raylib.GetMusicTimeLength(p.Music); // a loop started again
+            probePlayed += d;
+            probeLast = pos;
+            double elapsed = wall.Elapsed.TotalSeconds - probeStart;
+            if (elapsed < ClockProbeSeconds) return;
+            clockChecked = true;
+            if (probePlayed > 2 * elapsed + 0.25)
+            {
+                Log.Warn($"RaylibAudio : the sound device played {probePlayed:F1} s of music in {elapsed:F1} s: it has no clock (a null output); closing it, the game stays silent");
+                Close();
+                failed = true;
+            }
+            return;
+        }
+        probe = null;
+        foreach (var v in voices)
+            if (v is { Ended: false, Paused: false, Streaming: true })
+            {
+                probe = v;
+                probeStart = wall.Elapsed.TotalSeconds;
+                probeLast = Raylib.GetMusicTimePlayed(v.Music);
+                probePlayed = 0;
+                break;
+            }
     }
 
     private void End(Voice v)

@@ -243,7 +243,7 @@ public sealed class World
         Time.deltaTime = unscaledDelta * Time.timeScale;
         Time.time += Time.deltaTime;
         Time.frameCount++;
-        RectTransform.Invalidate();
+        // rectangles stay cached from frame to frame: every change of geometry, parent, component or screen size marks them
 
         while (posted.TryDequeue(out var work))
         {
@@ -263,7 +263,7 @@ public sealed class World
         try { Events.Process(this, input); }
         catch (Exception e) { Log.Error($"Input handling failed: {e}"); }
 
-        var all = CollectBehaviours(frameBehaviours);
+        var all = CollectBehaviours(frameBehaviours, Overrides.Update);
         foreach (var b in all)
             if (b.started && b.isActiveAndEnabled)
             {
@@ -277,7 +277,7 @@ public sealed class World
         try { Tweens.Update(); }
         catch (Exception e) { Log.Error($"Tweens failed: {e}"); }
 
-        foreach (var b in CollectBehaviours(frameBehaviours))
+        foreach (var b in CollectBehaviours(frameBehaviours, Overrides.LateUpdate))
             if (b.started && b.isActiveAndEnabled)
             {
                 try { b.LateUpdate(); }
@@ -320,20 +320,36 @@ public sealed class World
     /// <summary>The frame's behaviour list, reused from frame to frame.</summary>
     private readonly List<Behaviour> frameBehaviours = new();
 
-    private List<Behaviour> CollectBehaviours(List<Behaviour>? into = null)
+    [Flags]
+    private enum Overrides { None = 0, Update = 1, LateUpdate = 2 }
+
+    /// <summary>Which frame methods a behaviour type has of its own (most widgets have none: they are not called).</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Overrides> overrides = new();
+
+    private static Overrides OverridesOf(Type t)
+    {
+        if (overrides.TryGetValue(t, out var o)) return o;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        o = Overrides.None;
+        if (t.GetMethod("Update", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) o |= Overrides.Update;
+        if (t.GetMethod("LateUpdate", flags, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour)) o |= Overrides.LateUpdate;
+        return overrides[t] = o;
+    }
+
+    private List<Behaviour> CollectBehaviours(List<Behaviour>? into = null, Overrides only = Overrides.None)
     {
         var list = into ?? new List<Behaviour>();
         list.Clear();
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list);
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], list, only);
         return list;
     }
 
-    private static void Collect(GameObject go, List<Behaviour> list)
+    private static void Collect(GameObject go, List<Behaviour> list, Overrides only)
     {
         if (!go.activeSelf || go.destroyed) return;
         foreach (var c in go.components)
-            if (c is Behaviour b) list.Add(b);
-        foreach (var child in go.children) Collect(child, list);
+            if (c is Behaviour b && (only == Overrides.None || (OverridesOf(b.GetType()) & only) != 0)) list.Add(b);
+        foreach (var child in go.children) Collect(child, list, only);
     }
 
     /// <summary>Tells every behaviour that the game went to the background or came back.</summary>

@@ -60,8 +60,8 @@ public sealed class CanvasScaler : Behaviour
 {
     private Vector2 reference = new(640, 1136);
     private float match = 0.5f;
-    public Vector2 referenceResolution { get => reference; set { reference = value; RectTransform.Invalidate(); } }
-    public float matchWidthOrHeight { get => match; set { match = value; RectTransform.Invalidate(); } }
+    public Vector2 referenceResolution { get => reference; set { if (reference != value) { reference = value; RectTransform.Invalidate(); } } }
+    public float matchWidthOrHeight { get => match; set { if (match != value) { match = value; RectTransform.Invalidate(); } } }
 
     public float ScaleFactor
     {

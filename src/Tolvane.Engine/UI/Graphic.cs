@@ -19,6 +19,34 @@ public sealed class DrawContext
     /// <summary>Pixel offset added to every command (used when rendering a subtree into a texture).</summary>
     public Vector2 Offset { get; internal set; }
 
+    /// <summary>Adds a shape, reusing the graphic's command of the last frame when nothing in it changed
+    /// (commands are immutable, so an unchanged one is handed on instead of a new copy: a still screen makes no garbage).</summary>
+    public void AddShape(ref ShapeCommand? last, Rect rect, ShapeKind shape, Color color, float radius, float rotation, Vector2 pivot)
+    {
+        var c = last;
+        if (c == null || c.Rect != rect || c.Shape != shape || c.Color != color || c.Radius != radius || c.Rotation != rotation || c.Pivot != pivot)
+            last = c = new ShapeCommand(rect, shape, color, radius, rotation, pivot);
+        Commands.Add(c);
+    }
+
+    /// <summary>Adds a texture, reusing the last frame's command when it is the same.</summary>
+    public void AddTexture(ref TextureCommand? last, Texture2D texture, Rect source, Rect dest, Color tint, float rotation, Vector2 pivot)
+    {
+        var c = last;
+        if (c == null || !ReferenceEquals(c.Texture, texture) || c.Source != source || c.Dest != dest || c.Tint != tint || c.Rotation != rotation || c.Pivot != pivot)
+            last = c = new TextureCommand(texture, source, dest, tint, rotation, pivot);
+        Commands.Add(c);
+    }
+
+    /// <summary>Adds a run of text, reusing the last frame's command when it is the same.</summary>
+    public void AddText(ref TextCommand? last, Font font, string text, Vector2 position, float size, Color color, bool bold)
+    {
+        var c = last;
+        if (c == null || !ReferenceEquals(c.Font, font) || !string.Equals(c.Text, text, StringComparison.Ordinal) || c.Position != position || c.Size != size || c.Color != color || c.Bold != bold)
+            last = c = new TextCommand(font, text, position, size, color, bold);
+        Commands.Add(c);
+    }
+
     public Rect ToPixels(Rect canvasRect) =>
         new(canvasRect.x * Scale + Offset.X, canvasRect.y * Scale + Offset.Y, canvasRect.width * Scale, canvasRect.height * Scale);
 }
@@ -126,13 +154,13 @@ public sealed class Image : Graphic
                 dest = fillOrigin == 0 ? new Rect(dest.x, dest.yMax - h, dest.width, h) : dest with { height = h };
                 src = fillOrigin == 0 ? new Rect(src.x, src.yMax - sh, src.width, sh) : src with { height = sh };
             }
-            if (sprite != null) ctx.Commands.Add(new TextureCommand(sprite.texture, src, dest, tint, rot, pivot));
-            else ctx.Commands.Add(new ShapeCommand(dest, shape, tint, cornerRadius * ctx.Scale, rot, pivot));
+            if (sprite != null) ctx.AddTexture(ref lastTexture, sprite.texture, src, dest, tint, rot, pivot);
+            else ctx.AddShape(ref lastShape, dest, shape, tint, cornerRadius * ctx.Scale, rot, pivot);
             return;
         }
         if (sprite == null)
         {
-            ctx.Commands.Add(new ShapeCommand(dest, shape, tint, cornerRadius * ctx.Scale, rot, pivot));
+            ctx.AddShape(ref lastShape, dest, shape, tint, cornerRadius * ctx.Scale, rot, pivot);
             return;
         }
         if (type == ImageType.Sliced && sprite.border != Vector4.Zero && rot == 0)
@@ -140,8 +168,12 @@ public sealed class Image : Graphic
             DrawSliced(ctx, dest, tint);
             return;
         }
-        ctx.Commands.Add(new TextureCommand(sprite.texture, sprite.rect, dest, tint, rot, pivot));
+        ctx.AddTexture(ref lastTexture, sprite.texture, sprite.rect, dest, tint, rot, pivot);
     }
+
+    // the commands drawn last frame, handed on again while unchanged
+    private ShapeCommand? lastShape;
+    private TextureCommand? lastTexture;
 
     private void DrawSliced(DrawContext ctx, Rect d, Color tint)
     {
@@ -173,8 +205,10 @@ public sealed class RawImage : Graphic
         if (texture == null) return;
         var tint = color.MultiplyAlpha(ctx.Alpha);
         var (dest, rot, pivot) = Placement(ctx);
-        ctx.Commands.Add(new TextureCommand(texture, new Rect(0, 0, texture.width, texture.height), dest, tint, rot, pivot));
+        ctx.AddTexture(ref lastTexture, texture, new Rect(0, 0, texture.width, texture.height), dest, tint, rot, pivot);
     }
+
+    private TextureCommand? lastTexture;
 }
 
 /// <summary>Clips the subtree to this object's rectangle.</summary>

@@ -118,9 +118,11 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(int axis, float size)
     {
         var pr = gameObject.parent == null ? new Rect(0, 0, 0, 0) : ParentLocalRect();
+        var before = sizeDeltaV;
         if (axis == 0) sizeDeltaV.X = size - pr.width * (anchorMaxV.X - anchorMinV.X);
         else sizeDeltaV.Y = size - pr.height * (anchorMaxV.Y - anchorMinV.Y);
-        geometryVersion++;
+        // a fitter sets the same size every frame: only a real change marks the rectangles
+        if (sizeDeltaV != before) geometryVersion++;
     }
 
     /// <summary>Stretches to fill the parent with the given margins (left, bottom, right, top).</summary>

@@ -60,13 +60,18 @@ public sealed class Text : Graphic
         var screen = rectTransform.ScreenRect;
         var s = rectTransform.lossyScale;
         float k = ctx.Scale;
-        foreach (var run in layout.Runs)
+        if (lastRuns.Length < layout.Runs.Count) Array.Resize(ref lastRuns, layout.Runs.Count);
+        for (int i = 0; i < layout.Runs.Count; i++)
         {
+            var run = layout.Runs[i];
             var pos = new Vector2(screen.x + run.X * s.X, screen.y + run.Y * s.Y);
             var c = run.Color is { } rc ? rc.MultiplyAlpha(tint.a) : tint;
-            ctx.Commands.Add(new TextCommand(font ?? UIDefaults.Font!, run.Text, new Vector2(pos.X * k + ctx.Offset.X, pos.Y * k + ctx.Offset.Y), run.Size * s.Y * k, c, run.Bold));
+            ctx.AddText(ref lastRuns[i], font ?? UIDefaults.Font!, run.Text, new Vector2(pos.X * k + ctx.Offset.X, pos.Y * k + ctx.Offset.Y), run.Size * s.Y * k, c, run.Bold);
         }
     }
+
+    /// <summary>The runs drawn last frame, handed on again while unchanged.</summary>
+    private TextCommand?[] lastRuns = Array.Empty<TextCommand?>();
 }
 
 /// <summary>Line breaking, best fit and alignment for <see cref="Text"/>, independent of the drawing backend.</summary>

@@ -23,6 +23,7 @@ public static class UIRenderer
     private static readonly List<Visit> drawVisits = new();
     private static readonly List<Canvas> canvasBuffer = new();
     private static int lastCommandCount;
+    private static readonly PopClipCommand PopClip = new();
 
     private static List<Visit> Traverse(World world, List<Visit> visits)
     {
@@ -130,19 +131,32 @@ public static class UIRenderer
                 ctx.Commands.Add(new PushClipCommand(ctx.ToPixels(c)));
                 continue;
             }
-            if (v.Alpha == -2) { ctx.Commands.Add(new PopClipCommand()); continue; }
+            if (v.Alpha == -2) { ctx.Commands.Add(PopClip); continue; }
             ctx.Alpha = v.Alpha;
             if (v.Alpha <= 0.001f) continue;
+            // far outside its mask (a list's rows scrolled away): the scissor would drop every pixel anyway
+            bool culled = v.Clip is { } area && OutsideClip(v.Object.transform, area);
             foreach (var comp in v.Object.AllComponents)
             {
                 if (comp is Graphic g && g.enabled && !g.destroyed)
                 {
+                    if (culled) continue;
                     if (comp.gameObject.GetComponent<Mask>() is { showMaskGraphic: false }) continue;
                     g.Draw(ctx);
                 }
                 else if (comp is IDrawable d && comp is Behaviour b && b.enabled) d.Draw(ctx);
             }
         }
+    }
+
+    /// <summary>Whether an unrotated object lies so far outside a clip rectangle that nothing it draws can show
+    /// (its rectangle grown by its larger side on every edge, for text running past it).</summary>
+    private static bool OutsideClip(RectTransform t, Rect clip)
+    {
+        if (MathF.Abs(t.worldRotation) > 0.01f) return false;
+        var r = t.ScreenRect;
+        float m = MathF.Max(r.width, r.height);
+        return !clip.Overlaps(new Rect(r.x - m, r.y - m, r.width + 2 * m, r.height + 2 * m));
     }
 
     /// <summary>The top-most pointer target at a point in canvas units of the root canvas (screen-style, y down).</summary>

@@ -56,8 +56,9 @@ public sealed class HelpObjScript : MonoBehaviour
         };
         skip.Children[0].transform.Stretch();
         skip.transform.Place(new Vector2(1, 0), new Vector2(110, 46), new Vector2(-14, 12), new Vector2(1, 0));
-        var text = new GameObject("txtHelp") { Components = { new Text("", 30) { color = BoardPalette.Ink, bold = true } } };
-        text.transform.Stretch(16, 16, 16, 62);
+        var text = new GameObject("txtHelp") { Components = { new Text("", 30) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 18, resizeTextMaxSize = 30 } } };
+        // above the skip button, which sits in the box's lower right corner
+        text.transform.Stretch(16, 62, 16, 16);
         var box = new GameObject("imgHelpWhiteBg")
         {
             Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 22 } },

@@ -3,6 +3,7 @@ using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
+using Tolvane.Foundation;
 
 namespace Tolvane.Play;
 
@@ -32,24 +33,9 @@ public static class PowerBarView
     private static GameObject Glyph(string name, string text, int size, Color colour, Vector2 box, Vector2 at = default) =>
         Placed(new GameObject(name) { Components = { new Text(text, size) { color = colour, bold = true, raycastTarget = false } } }, Centre, box, at);
 
-    /// <summary>An eight on its side: the "no limit" mark.</summary>
-    private static GameObject Sideways(GameObject go)
-    {
-        go.transform.localEulerZ = 90;
-        return go;
-    }
-
-    /// <summary>The microphone icon: a capsule on a stand.</summary>
-    private static GameObject Mic()
-    {
-        GameObject Part(string name, Vector2 size, Vector2 at, float radius) =>
-            Placed(new GameObject(name) { Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = radius, raycastTarget = false } } }, Centre, size, at);
-        var icon = Placed(new GameObject("Icon"), Centre, new Vector2(60, 60));
-        icon.Children.Add(Part("Head", new Vector2(22, 34), new Vector2(0, 8), 11));
-        icon.Children.Add(Part("Stem", new Vector2(5, 12), new Vector2(0, -14), 2));
-        icon.Children.Add(Part("Base", new Vector2(22, 5), new Vector2(0, -21), 2));
-        return icon;
-    }
+    /// <summary>An icon picture of the given size at the centre of its parent, tinted.</summary>
+    private static GameObject Icon(string name, string icon, Vector2 box, Color tint, Vector2 at = default) =>
+        Placed(GameArt.IconImage(icon, tint, 0, name), Centre, box, at);
 
     private static GameObject Badge(string name, Color colour, Vector2 at, params GameObject[] children)
     {
@@ -72,14 +58,14 @@ public static class PowerBarView
             Components = { new Image(colour) { shape = ShapeKind.RoundedRectangle, cornerRadius = 18 }, Shake() },
             Children =
             {
-                Glyph("Icon", icon, 40, BoardPalette.Panel, new Vector2(90, 50)),
+                Icon("Icon", icon, new Vector2(50, 50), Color.white),
                 Hidden(Badge("Coin", BoardPalette.Ink, new Vector2(0, -24), Glyph("Text", "", 20, BoardPalette.Coin, new Vector2(60, 28)))),
                 Badge("PowerCount", BoardPalette.Panel, new Vector2(36, 26), Glyph("Text", "", 20, BoardPalette.Ink, new Vector2(60, 28))),
-                Hidden(Badge("PlusIcon", BoardPalette.Coin, new Vector2(36, 26), Glyph("Text", "+", 24, BoardPalette.Panel, new Vector2(60, 28)))),
+                Hidden(Badge("PlusIcon", BoardPalette.Coin, new Vector2(36, 26), Icon("Text", "add", new Vector2(24, 24), BoardPalette.Panel))),
             },
         };
         bg.transform.Stretch();
-        var off = new GameObject("DisablePower") { Components = { new Image(Off) { shape = ShapeKind.RoundedRectangle, cornerRadius = 18 } }, Children = { Glyph("Icon", icon, 40, BoardPalette.Panel, new Vector2(90, 50)) } };
+        var off = new GameObject("DisablePower") { Components = { new Image(Off) { shape = ShapeKind.RoundedRectangle, cornerRadius = 18 } }, Children = { Icon("Icon", icon, new Vector2(50, 50), Color.white) } };
         off.transform.Stretch();
         off.SetActive(false);
         return new GameObject(name) { Components = { new Button { Pressed = pressed } }, Children = { bg, off } };
@@ -90,15 +76,15 @@ public static class PowerBarView
     {
         bool comboRight = Gameplay.RemoteInt("power_combo_position", 0) != 0;
         GameObject hint = null!, swap = null!;
-        hint = PowerButton("HintPower", "?", HintColour, () => gp.HintPower(false));
-        swap = PowerButton("SwapPower", "‹›", SwapColour, () => gp.ShufflePower(swap));
-        var delete = PowerButton("DeletePower", "×", DeleteColour, gp.DeleteLetterPower);
-        var video = PowerButton("WatchVideoForCoin", "»", VideoColour, gp.OnWatchVideoPowerButton);
+        hint = PowerButton("HintPower", "hint", HintColour, () => gp.HintPower(false));
+        swap = PowerButton("SwapPower", "swap", SwapColour, () => gp.ShufflePower(swap));
+        var delete = PowerButton("DeletePower", "delete", DeleteColour, gp.DeleteLetterPower);
+        var video = PowerButton("WatchVideoForCoin", "video", VideoColour, gp.OnWatchVideoPowerButton);
         video.Find("Power-Bg/PowerCount")!.SetActive(false);
         video.Find("Power-Bg/Coin")!.SetActive(true);
-        var combo = PowerButton("ComboPower", "??", ComboColour, gp.OnComboPowerWatchVideo);
+        var combo = PowerButton("ComboPower", "combo", ComboColour, gp.OnComboPowerWatchVideo);
         combo.Find("Power-Bg/PowerCount")!.SetActive(false);
-        combo.Find("Power-Bg")!.Children.Add(Hidden(Badge("Video", VideoColour, new Vector2(0, -24), Glyph("Text", "»", 20, BoardPalette.Panel, new Vector2(60, 28)))));
+        combo.Find("Power-Bg")!.Children.Add(Hidden(Badge("Video", VideoColour, new Vector2(0, -24), Icon("Text", "video", new Vector2(24, 24), BoardPalette.Panel))));
         combo.Find("Power-Bg")!.Children.Add(Badge("Free", BoardPalette.Panel, new Vector2(0, -24), Glyph("Text", GameplayScreen.TextOr("txt_free", "FREE"), 18, ComboColour, new Vector2(60, 28))));
 
         var background = new GameObject("Background");
@@ -145,24 +131,24 @@ public static class PowerBarView
     {
         GameObject button = null!;
         GameObject Counts(bool enabled) => Badge("PowerCount", BoardPalette.Panel, new Vector2(34, 34),
-            Glyph("Text", "", 20, BoardPalette.Ink, new Vector2(60, 28)), Hidden(Sideways(Glyph("Infinite", "8", 24, BoardPalette.Ink, new Vector2(28, 28)))));
+            Glyph("Text", "", 20, BoardPalette.Ink, new Vector2(60, 28)), Hidden(Icon("Infinite", "infinite", new Vector2(26, 26), BoardPalette.Ink)));
         var on = new GameObject("EnableButton")
         {
             Components = { new Image(HintColour) { shape = ShapeKind.Circle } },
             Children =
             {
-                Mic(),
+                Icon("Icon", "speak", new Vector2(56, 56), Color.white),
                 Hidden(Badge("Coin", BoardPalette.Ink, new Vector2(0, -36), Glyph("Text", "", 20, BoardPalette.Coin, new Vector2(60, 28)))),
                 Counts(true),
-                Hidden(Badge("WatchVideo", VideoColour, new Vector2(0, -36), Glyph("Text", "»", 20, BoardPalette.Panel, new Vector2(60, 28)))),
-                Hidden(Badge("PlusIcon", BoardPalette.Coin, new Vector2(34, 34), Glyph("Text", "+", 24, BoardPalette.Panel, new Vector2(60, 28)))),
+                Hidden(Badge("WatchVideo", VideoColour, new Vector2(0, -36), Icon("Text", "video", new Vector2(24, 24), BoardPalette.Panel))),
+                Hidden(Badge("PlusIcon", BoardPalette.Coin, new Vector2(34, 34), Icon("Text", "add", new Vector2(24, 24), BoardPalette.Panel))),
             },
         };
         on.transform.Stretch();
         var off = new GameObject("DisableButton")
         {
             Components = { new Image(Off) { shape = ShapeKind.Circle } },
-            Children = { Mic(), Counts(false) },
+            Children = { Icon("Icon", "speak", new Vector2(56, 56), Color.white), Counts(false) },
         };
         off.transform.Stretch();
         off.SetActive(false);
