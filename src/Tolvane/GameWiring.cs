@@ -20,7 +20,8 @@ public static class GameWiring
 {
     // the outside services this build does not have: one honest stand-in each
     private static readonly FacebookStandIn facebook = new();
-    private static readonly StoreStandIn store = new();
+    private static readonly TestStore store = new(() => Application.persistentDataPath);
+    private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
     private static readonly AdsStandIn ads = new();
     private static readonly CloudIdStandIn cloudId = new();
     private static readonly RewardsStandIn rewards = new();
@@ -77,6 +78,7 @@ public static class GameWiring
         Seams.WatchOne("AlreadyClaimedReward.CallingFacebookCoinCollectPopup", () => Screens.AlreadyClaimedReward.CallingFacebookCoinCollectPopup);
         Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
         Seams.WatchClass(typeof(OutsideServices));
+        Seams.WatchClass(typeof(Shop.ShopHooks));
         Seams.WatchClass(typeof(AnalyticsServices));
         Seams.WatchClass(typeof(ServiceStarters));
         Seams.WatchClass(typeof(CloudSeams));
@@ -103,6 +105,7 @@ public static class GameWiring
         });
         Screens.ScreensModule.Register();
         Screens.EngagementScreens.Register();
+        Shop.ShopModule.Register();
         Multiplayer.MatchScreens.Register();
         ScreenServices.Profile = new UserProfileMenuAdapter();
         ScreenServices.Content = new Wiring.MenuContentFromTables();
@@ -149,7 +152,6 @@ public static class GameWiring
         h.LanguagepopupCall = () => SDKInitializer.Instance.LanguagepopupCall();
         h.IsFacebookLoggedIn = () => OutsideServices.IsFacebookLoggedIn();
         h.FacebookLogin = () => OutsideServices.FacebookLogin();
-        h.PurchaseProduct = id => OutsideServices.PurchaseProduct(id);
         h.ShareWithImage = text => OutsideServices.ShareWithImage(text);
         h.OnRateus = () => OutsideServices.OnRateUs();
         h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
@@ -207,6 +209,8 @@ public static class GameWiring
         m.Add(() => new ResolutionManager());
         m.Add(() => new Screens.LifeController());
         m.Add(() => new Screens.DailyRewardManager());
+        m.Add(() => new Shop.InAppDataManager());
+        m.Add(() => new Shop.StartupOfferController());
         MainScene.AfterBuild.Clear();
         MainScene.AfterBuild.Add(() =>
         {
@@ -224,6 +228,9 @@ public static class GameWiring
             Screens.FormOutbox.SendWhenCloudReady();
             Screens.InAppUpdateController.Service = new Platform.Update.UpdateStandIn();
             _ = Screens.InAppUpdateController.Instance;   // asks the store once per start
+            // purchases paid before the game closed, then the store (its connection waits for consent)
+            Shop.InAppDataManager.instance?.RecoverLedger();
+            if (!GDPRController.IsGDRPShow()) Shop.InAppDataManager.instance?.StartStoreConnection();
             Tolvane.Screens.LevelCompletedPopup.RecoverGiftBar(UserProfile.Instance.LastUnlockLevel, Tolvane.Screens.Seams.ScreenServices.Config);
         });
     }
@@ -340,8 +347,15 @@ public static class GameWiring
 
         OutsideServices.IsFacebookLoggedIn = facebook.IsLoggedIn;
         OutsideServices.FacebookLogin = facebook.Login;
-        OutsideServices.IsRemoveAdsDone = store.IsRemoveAdsDone;
-        OutsideServices.PurchaseProduct = store.Purchase;
+        Shop.ShopHooks.Store = store;
+        store.Describe = id => Shop.InAppDataManager.instance?.GetSkuDataForKey(id) is { } e ? (e.inappdescription == "coins" ? e.rewardtext + " coins" : e.inappdescription, e.price) : (id, "");
+        // every purchase row is kept in the data folder, and sent to the purchase table when the cloud is there
+        Shop.ShopHooks.InsertNewPurchaseDataInAWS = row =>
+        {
+            purchaseRows.Record(row);
+            DataBaseManager.Instance?.InsertNewPurchaseDataInAWS(row.OrderId, row.Sku, row.InAppType, row.BasePrice, row.Price, row.CurrencyCode,
+                row.Platform, row.PlayingDay, row.PurchasedCoins, row.SessionCount, row.ShopOpenCount, row.FbLogin, row.EventName, row.TotalInApps);
+        };
         OutsideServices.OnRateUs = store.OpenStorePage;
         Screens.NativeShareController.Sheet = new Platform.Share.ShareSheetStandIn();
         OutsideServices.ShareWithImage = message => Screens.NativeShareController.Instance.Share(message);
@@ -361,7 +375,7 @@ public static class GameWiring
         CloudSeams.MeId = facebook.MeId;
         CloudSeams.SetMeId = facebook.SetMeId;
         CloudSeams.CheckForDowloadAfterSync = LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
-        PrivacyHooks.StartStoreConnection = store.StartConnection;
+        PrivacyHooks.StartStoreConnection = () => Shop.InAppDataManager.instance?.StartStoreConnection();
         PrivacyHooks.IsFacebookLoggedIn = facebook.IsLoggedIn;
         PrivacyHooks.FacebookLogout = facebook.Logout;
     }

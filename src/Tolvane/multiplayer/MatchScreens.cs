@@ -12,7 +12,6 @@ public static class MatchScreens
         ScreenRegistry.Register("opponentNotFound", opponentNotFound.Build);
         ScreenRegistry.Register("UnlockMultiplayer", UnlockMultiplayer.Build);
         ScreenRegistry.Register("EditProfilePopup", EditProfilePopup.Build);
-        if (!ScreenRegistry.Has("CoinShopPopup")) ScreenRegistry.Register("CoinShopPopup", CoinShopPopupStandIn.Build);
         if (!ScreenRegistry.Has("CustomizeShopPopup")) ScreenRegistry.Register("CustomizeShopPopup", CustomizeShopPopupStandIn.Build);
     }
 }

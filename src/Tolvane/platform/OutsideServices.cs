@@ -4,7 +4,7 @@ using Tolvane.Foundation;
 namespace Tolvane.Platform;
 
 /// <summary>
-/// Services of subsystems this build does not have yet (Facebook, the store, ads, sharing, the cloud id).
+/// Services of subsystems this build does not have yet (Facebook, ads, sharing, the cloud id).
 /// Each starts as a fallback that answers as an offline device would; the game wiring sets each to a named stand-in
 /// from this folder until its subsystem replaces it.
 /// </summary>
@@ -15,11 +15,6 @@ public static class OutsideServices
     public static event Action<bool>? OnFacebookLoginResponse;
     public static void RaiseFacebookLogin(bool success) => OnFacebookLoginResponse?.Invoke(success);
 
-    public static Func<bool> IsRemoveAdsDone = Seams.Fallback<Func<bool>>(() => false);
-
-    public static Action<string> PurchaseProduct = Seams.Fallback<Action<string>>(id => { Log.Info($"Store : purchase of {id} is not available offline"); RaisePurchase(id, false); });
-    public static event Action<string, bool>? OnPurchaseCompleted;
-    public static void RaisePurchase(string productId, bool success) => OnPurchaseCompleted?.Invoke(productId, success);
 
     /// <summary>Shares a text with a picture of the board; the desktop writes it into Shared/.</summary>
     public static Action<string> ShareWithImage = Seams.Fallback<Action<string>>(message => Log.Info($"Share : {message}"));

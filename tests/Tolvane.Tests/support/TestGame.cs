@@ -37,6 +37,8 @@ public sealed class TestGame : IDisposable
         DataDir = dataDir;
         ResetStatics();
         var options = new HostOptions { DataDir = dataDir };
+        // the test store reports no currency unless a test names one (never the machine's region)
+        options.Settings["store:currency"] = "none";
         if (settings != null) foreach (var (k, v) in settings) options.Settings[k] = v;
         Host = new HeadlessHost(options);
         if (!WithTutorials)
@@ -59,6 +61,7 @@ public sealed class TestGame : IDisposable
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();
+        Tolvane.Shop.InAppDataManager.ResetForTests();
         Tolvane.Cloud.CloudStatics.ResetForTests();
     }
 

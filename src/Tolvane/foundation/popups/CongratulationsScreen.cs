@@ -53,7 +53,7 @@ public sealed class CongratulationsScreen : MonoBehaviour
     public void OnRemoveAdsButtonPressed() => ButtonGuard.Press(this, nameof(OnRemoveAdsButton));
     private void OnRemoveAdsButton()
     {
-        if (UserProfile.Instance.isInternetAvailable()) OutsideServices.PurchaseProduct(OutsideServices.RemoveAdsProduct);
+        if (UserProfile.Instance.isInternetAvailable()) Shop.InAppDataManager.instance?.PurchaseProduct(OutsideServices.RemoveAdsProduct);
         else StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true);
     }
 

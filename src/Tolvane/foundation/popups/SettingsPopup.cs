@@ -39,7 +39,7 @@ public sealed class SettingsPopup : MonoBehaviour
             Profile?.SetActive(false);
         }
         btn_support?.SetActive(OutsideServices.IsTestEnvironment());
-        OutsideServices.OnPurchaseCompleted += InAppPurchaseStatus;
+        Shop.InAppDataManager.OnPurchaseCompleted += InAppPurchaseStatus;
         LocaleManager.OnLocaleChangedEvent += OnLocalChanged;
         OutsideServices.OnFacebookLoginResponse += FacebookManager_OnLoginResponse;
         var languageRow = scrollContent?.Find("content/column6");
@@ -48,7 +48,7 @@ public sealed class SettingsPopup : MonoBehaviour
         if (tMusic != null) UIFactory.ButtonAnim(tMusic, AudioManager.MusicStatus, 0);
         if (tEmoji != null) UIFactory.ButtonAnim(tEmoji, PlayerPrefs.GetInt("isEmojiEnabled", 1) == 1, 0);
         Log.Info("Audio Status===" + (AudioManager.SoundStatus ? "True" : "False"));
-        if (OutsideServices.IsRemoveAdsDone()) removeAdsContent?.SetActive(false);
+        if (Shop.BannerAdListener.IsremoveAdsDone()) removeAdsContent?.SetActive(false);
         Invoke(nameof(EnableContainer), 0.25f);
         if (AdsPersonalize != null)
         {
@@ -81,7 +81,7 @@ public sealed class SettingsPopup : MonoBehaviour
     protected override void OnDisable()
     {
         MainMenuHooks.CheckForDelete?.Invoke();
-        OutsideServices.OnPurchaseCompleted -= InAppPurchaseStatus;
+        Shop.InAppDataManager.OnPurchaseCompleted -= InAppPurchaseStatus;
         LocaleManager.OnLocaleChangedEvent -= OnLocalChanged;
         OutsideServices.OnFacebookLoginResponse -= FacebookManager_OnLoginResponse;
     }
@@ -166,7 +166,7 @@ public sealed class SettingsPopup : MonoBehaviour
             StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true);
             return;
         }
-        OutsideServices.PurchaseProduct(RemoveAdsProduct);
+        Shop.InAppDataManager.instance?.PurchaseProduct(RemoveAdsProduct);
         if (FirebaseController.Instance != null) FirebaseController.analytics?.LogremoveAdsClickedEvent("settings");
     }
 

@@ -32,7 +32,7 @@ public sealed class AdsStandIn : IMenuAds
 
     public void OnShowInterstitalAds(int location, int levelNo) => Say();
     public void IncreaseAttemptCount() => AttemptCount++;
-    public bool IsremoveAdsDone() => false;
+    public bool IsremoveAdsDone() => Shop.BannerAdListener.IsremoveAdsDone();
     public void HideBannerAndHouseAd() { }
     public bool BannerReady() => false;
     public void SetPersonalizeStatus(bool personalized) => Say();

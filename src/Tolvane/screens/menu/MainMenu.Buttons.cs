@@ -202,7 +202,7 @@ public sealed partial class MainMenu
     private void OnRemoveAdsButton()
     {
         if (!Profile.isInternetAvailable()) { Stack.SpawnUIScreen("ConnectionLostPopup", false, true); return; }
-        Hooks.PurchaseProduct?.Invoke(RemoveAdsProductId);
+        Shop.InAppDataManager.instance?.PurchaseProduct(RemoveAdsProductId);
         Hooks.Analytics?.Invoke("removeads_clicked", new[] { "mode", "mainmenu" });
     }
 

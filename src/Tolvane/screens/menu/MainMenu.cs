@@ -89,6 +89,7 @@ public sealed partial class MainMenu : MonoBehaviour, IMainMenuBackHandler
     {
         StackManager.OnScreenStatusChangedEvent += OnScreenStatus;
         LocaleManager.OnLocaleChangedEvent += OnLocaleChanged;
+        Shop.InAppDataManager.OnPurchaseCompleted += InAppPurchaseStatus;
         OnShown();
     }
 
@@ -96,6 +97,7 @@ public sealed partial class MainMenu : MonoBehaviour, IMainMenuBackHandler
     {
         StackManager.OnScreenStatusChangedEvent -= OnScreenStatus;
         LocaleManager.OnLocaleChangedEvent -= OnLocaleChanged;
+        Shop.InAppDataManager.OnPurchaseCompleted -= InAppPurchaseStatus;
         OnHidden();
     }
 

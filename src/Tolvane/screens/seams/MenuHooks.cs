@@ -44,7 +44,6 @@ public sealed class MenuHooks
     /// <summary>Counts a completed level near the end of the published levels (level, total levels, paying player).</summary>
     public Action<int, int, bool>? EntryInLastLevelTable;
     /// <summary>Hands a product to the store.</summary>
-    public Action<string>? PurchaseProduct;
     public Action<string>? ShareWithImage;
     public Action? OnRateus;
     /// <summary>Starts connecting to the match service early (the result screens' multiplayer buttons).</summary>

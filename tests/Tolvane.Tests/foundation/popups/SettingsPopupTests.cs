@@ -51,7 +51,7 @@ public class SettingsPopupTests
         var (g, s) = Open();
         using var _ = g;
         g.Stack.SpawnUIScreen("CommonPopup", false, true); // another window on top
-        OutsideServices.RaisePurchase(product, success);
+        Tolvane.Shop.InAppDataManager.RaiseForTests(product, success);
         Assert.Equal(rowShown, s.removeAdsContent!.activeSelf);
     }
 
