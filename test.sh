@@ -34,11 +34,19 @@ mkdir -p "$results" artifacts/screens
 dotnet build Tolvane.slnx -c Release -nologo -v q || { echo "0 passed, 1 failed"; exit 1; }
 
 run=(dotnet test Tolvane.slnx -c Release --no-build -nologo --logger "trx;LogFileName=results.trx" --results-directory "$results" "$@")
-if command -v xvfb-run >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
-else
-  "${run[@]}"
+# The window tests draw into a virtual display of their own. Xvfb picks a free display number itself
+# (-displayfd), so test runs started side by side never share one.
+xvfb_pid=""
+if command -v Xvfb >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
+  fdfile=$(mktemp)
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$fdfile" >/dev/null 2>&1 &
+  xvfb_pid=$!
+  trap 'kill "$xvfb_pid" 2>/dev/null' EXIT
+  for _ in $(seq 1 100); do [ -s "$fdfile" ] && break; sleep 0.1; done
+  if [ -s "$fdfile" ]; then export DISPLAY=":$(head -n 1 "$fdfile" | tr -d '[:space:]')"; else echo "test.sh: Xvfb did not start"; fi
+  rm -f "$fdfile"
 fi
+"${run[@]}"
 code=$?
 # every benchmark once, in BenchmarkDotNet's dry job: a benchmark that throws fails the run (its figures are not checked)
 dotnet run --project bench/Tolvane.Bench -c Release --no-build -- --filter '*' --job dry --inProcess > artifacts/bench-dry.log 2>&1 || { echo "test.sh: a benchmark failed its dry run (artifacts/bench-dry.log)"; code=1; }

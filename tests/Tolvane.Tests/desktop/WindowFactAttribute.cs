@@ -7,7 +7,7 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!Display.Available() && !InCi) Skip = "no display available (run the tests under xvfb-run, as ./test.sh does)";
+        if (!Display.Available() && !InCi) Skip = "no display available (run the tests under a virtual X display, as ./test.sh does)";
     }
 
     public static bool InCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
@@ -15,7 +15,7 @@ public sealed class WindowFactAttribute : FactAttribute
     /// <summary>Fails with a clear message when a window test runs without a display (in CI).</summary>
     public static void RequireDisplay()
     {
-        if (!Display.Available()) Assert.Fail("no display available: window tests need an X display in CI (./test.sh runs them under xvfb-run)");
+        if (!Display.Available()) Assert.Fail("no display available: window tests need an X display in CI (./test.sh runs them under Xvfb)");
     }
 }
 
