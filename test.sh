@@ -35,11 +35,12 @@ dotnet build Tolvane.slnx -c Release -nologo -v q || { echo "0 passed, 1 failed"
 
 run=(dotnet test Tolvane.slnx -c Release --no-build -nologo --logger "trx;LogFileName=results.trx" --results-directory "$results" "$@")
 # The window tests draw into a virtual display of their own. Xvfb picks a free display number itself
-# (-displayfd), so test runs started side by side never share one.
+# (-displayfd), so test runs started side by side never share one; -noreset keeps it from resetting (and
+# refusing connections for a moment) each time the last window of a test closes.
 xvfb_pid=""
 if command -v Xvfb >/dev/null 2>&1 && [ -z "${DISPLAY:-}" ]; then
   fdfile=$(mktemp)
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$fdfile" >/dev/null 2>&1 &
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$fdfile" >/dev/null 2>&1 &
   xvfb_pid=$!
   trap 'kill "$xvfb_pid" 2>/dev/null' EXIT
   for _ in $(seq 1 100); do [ -s "$fdfile" ] && break; sleep 0.1; done

@@ -121,11 +121,20 @@ public sealed class DesktopHost : GameHost
 
     [ThreadStatic] private static bool firstWindowMultisampled;
 
+    private const int OpenAttempts = 3;
+
     private static void Open(HostOptions options, ConfigFlags flags)
     {
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Tolvane");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        // the display can refuse a connection for a moment (a busy X server): a short wait, then again
+        for (int attempt = 1; ; attempt++)
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(options.Width, options.Height, "Tolvane");
+            if (Raylib.IsWindowReady()) return;
+            if (attempt == OpenAttempts) throw new InvalidOperationException("the window could not be opened");
+            Log.Warn($"DesktopHost : the window could not be opened (attempt {attempt} of {OpenAttempts}); trying again");
+            Thread.Sleep(300 * attempt);
+        }
     }
 
     /// <summary>

@@ -6,6 +6,7 @@ using Tolvane.Engine.Hosting;
 using Tolvane.Foundation;
 using Tolvane.Tests.Desktop;
 using Tolvane.Tests.Support;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Cloud;
 
@@ -119,11 +120,5 @@ public sealed class CloudScreensWindowTests
         Assert.True(overlay.Near(overlay.Width / 2 + 30, overlay.Height / 2, Palette.TextLight, 40) || overlay.Near(overlay.Width / 2 - 30, overlay.Height / 2, Palette.TextLight, 40),
             "the spinner " + overlay.Describe(overlay.Width / 2 + 30, overlay.Height / 2));
         db.DisableCommonSync();
-    }
-
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
     }
 }

@@ -9,6 +9,7 @@ using Tolvane.Engine.UI;
 using Tolvane.Foundation;
 using Tolvane.Play;
 using Tolvane.Tests.Support;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Desktop;
 
@@ -90,12 +91,6 @@ public sealed class GameScreensWindowTests
         Assert.Equal("LevelCompletedPopup", StackManager.Instance.PeekScreenName());
         var result = PngPixels.Capture(host, "level-complete.png");
         Assert.True(Ink(result) > 3000, "the result screen has text and buttons");
-    }
-
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
     }
 
     /// <summary>Dark pixels in the whole picture (text, outlines, buttons).</summary>

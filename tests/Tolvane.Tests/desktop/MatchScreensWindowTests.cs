@@ -7,6 +7,7 @@ using Tolvane.Engine.UI;
 using Tolvane.Foundation;
 using Tolvane.Multiplayer;
 using Tolvane.Tests.Support;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Desktop;
 
@@ -63,12 +64,6 @@ public sealed class MatchScreensWindowTests
         for (int i = 1; i <= 4; i++)
             Assert.True(Distinct(round, Pixels($"Gameplay/MainContent/PictureContainer/Picture{i}")) > 20, $"round picture {i} is drawn");
         Assert.NotNull(found);
-    }
-
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
     }
 
     private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);

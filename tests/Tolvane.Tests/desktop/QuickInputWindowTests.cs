@@ -9,6 +9,7 @@ using Tolvane.Engine.UI;
 using Tolvane.Foundation;
 using Tolvane.Play;
 using Tolvane.Tests.Support;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Desktop;
 
@@ -75,12 +76,6 @@ public sealed class QuickInputWindowTests
         Assert.True(Tool("xdotool", "key --delay 4 Escape Escape Escape Escape Escape Escape Escape Escape"));
         Run(host, 0.5);
         Assert.Equal(8, counter.Backs);
-    }
-
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
     }
 
     private static string? WindowId()

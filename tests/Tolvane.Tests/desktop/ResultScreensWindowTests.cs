@@ -8,6 +8,7 @@ using Tolvane.Foundation;
 using Tolvane.Play;
 using Tolvane.Profile;
 using Tolvane.Tests.Support;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Desktop;
 
@@ -87,12 +88,6 @@ public sealed class ResultScreensWindowTests
     }
 
     private static PngPixels Shot(DesktopHost host, string name, int w, int h) => PngPixels.Capture(host, $"{name}-{w}x{h}.png");
-
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
-    }
 
     private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);
 

@@ -6,6 +6,7 @@ using Tolvane.Engine.Rendering;
 using Tolvane.Engine.UI;
 using Tolvane.Foundation;
 using Tolvane.Tests.Support;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Desktop;
 
@@ -64,12 +65,6 @@ public sealed class RewardScreensWindowTests
                 Run(host, 0.1);
             }
         }
-    }
-
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
     }
 
     private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);

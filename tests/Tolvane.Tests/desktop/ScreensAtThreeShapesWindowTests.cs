@@ -8,6 +8,7 @@ using Tolvane.Foundation;
 using Tolvane.Play;
 using Tolvane.Profile;
 using Tolvane.Tests.Support;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Desktop;
 
@@ -147,12 +148,6 @@ public sealed class ScreensAtThreeShapesWindowTests
             host.Step(new InputFrame { PointerPosition = r.center, PointerReleased = true });
             Run(host, 0.15);
         }
-    }
-
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
     }
 
     private static void RunUntil(DesktopHost host, Func<bool> done, double seconds)

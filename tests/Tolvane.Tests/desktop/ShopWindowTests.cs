@@ -7,6 +7,7 @@ using Tolvane.Engine.UI;
 using Tolvane.Foundation;
 using Tolvane.Shop;
 using Tolvane.Tests.Support;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Desktop;
 
@@ -122,12 +123,6 @@ public sealed class ShopWindowTests
         if (b == null) return false;
         Tap(b.gameObject);
         return true;
-    }
-
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
     }
 
     private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);

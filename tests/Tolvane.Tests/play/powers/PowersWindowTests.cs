@@ -8,6 +8,7 @@ using Tolvane.Play;
 using Tolvane.Platform.Speech;
 using Tolvane.Tests.Desktop;
 using Tolvane.Tests.Support;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Play.Powers;
 
@@ -15,11 +16,6 @@ namespace Tolvane.Tests.Play.Powers;
 [Collection("Window")]
 public sealed class PowersWindowTests
 {
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
-    }
 
     [WindowFact]
     public void The_power_bar_an_armed_swap_a_tutorial_and_the_listening_window_are_drawn()

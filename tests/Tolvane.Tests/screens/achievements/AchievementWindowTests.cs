@@ -9,6 +9,7 @@ using Tolvane.Profile;
 using Tolvane.Tests.Desktop;
 using Tolvane.Tests.Support;
 using Xunit;
+using static Tolvane.Tests.Desktop.WindowSteps;
 
 namespace Tolvane.Tests.Screens.Achievements;
 
@@ -92,12 +93,6 @@ public sealed class AchievementWindowTests
             StackManager.Instance.OnBackButtonPressed(true);
             Run(host, 0.8);
         }
-    }
-
-    private static void Run(DesktopHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until) host.Step();
     }
 
     private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);
