@@ -34,9 +34,7 @@ public sealed class QuickInputWindowTests
         WindowFactAttribute.RequireDisplay();
         if (!Tool("xdotool", "version")) { Assert.Fail("xdotool is missing (./test.sh installs it)"); return; }
         TestGame.ResetStatics();
-        var dir = TestPaths.TempDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"),
-            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""");
+        var dir = ConsentedDataDir();
         using var host = new DesktopHost(new HostOptions { DataDir = dir });
         Tolvane.Tests.Support.TestGame.MarkTutorialsDone();
         GameEntry.FirstScene = MainScene.SceneName;

@@ -20,9 +20,7 @@ public sealed class ShopWindowTests
     {
         WindowFactAttribute.RequireDisplay();
         TestGame.ResetStatics();
-        var dir = TestPaths.TempDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"),
-            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""");
+        var dir = ConsentedDataDir();
         var options = new HostOptions { DataDir = dir };
         options.Settings["store:mode"] = "ask";
         options.Settings["store:delaySeconds"] = "0.2";

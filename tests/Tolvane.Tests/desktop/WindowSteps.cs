@@ -11,4 +11,15 @@ public static class WindowSteps
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until) host.Step();
     }
+
+    /// <summary>A fresh data folder whose player has already answered the consent screens.</summary>
+    public static string ConsentedDataDir()
+    {
+        var dir = TestPaths.TempDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), Consented);
+        return dir;
+    }
+
+    private const string Consented =
+        """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""";
 }

@@ -22,9 +22,7 @@ public sealed class AchievementWindowTests
     {
         WindowFactAttribute.RequireDisplay();
         TestGame.ResetStatics();
-        var dir = TestPaths.TempDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"),
-            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""");
+        var dir = ConsentedDataDir();
         using var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
         GameEntry.FirstScene = MainScene.SceneName;
         GameEntry.Start();
@@ -61,9 +59,7 @@ public sealed class AchievementWindowTests
     {
         WindowFactAttribute.RequireDisplay();
         TestGame.ResetStatics();
-        var dir = TestPaths.TempDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"),
-            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""");
+        var dir = ConsentedDataDir();
         using var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
         GameEntry.FirstScene = MainScene.SceneName;
         GameEntry.Start();
