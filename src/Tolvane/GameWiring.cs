@@ -24,7 +24,6 @@ public static class GameWiring
     private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
     private static readonly AdsStandIn ads = new();
     private static readonly CloudIdStandIn cloudId = new();
-    private static readonly RewardsStandIn rewards = new();
     private static readonly OfflineLevelContent contentServer = new();
 
     /// <summary>Registers the windows and the main scene's managers, fills the seams and checks that none is left unset.</summary>
@@ -106,6 +105,7 @@ public static class GameWiring
         Screens.ScreensModule.Register();
         Screens.EngagementScreens.Register();
         Shop.ShopModule.Register();
+        Shop.CustomiseModule.Register();
         Multiplayer.MatchScreens.Register();
         ScreenServices.Profile = new UserProfileMenuAdapter();
         ScreenServices.Content = new Wiring.MenuContentFromTables();
@@ -304,13 +304,12 @@ public static class GameWiring
         ServiceHooks.UpdateTotalPlayedDays = reset => UserProfile.Instance.UpdateTotalPlayedDays(reset);
         ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
-        ProfileServices.Catalogue = () => CustomiseCatalogue.BuiltIn;
         ProfileServices.Cloud = new CloudProfile();                                      // offline (logged) without a cloud endpoint
         ProfileServices.SetUserProperty = Analytics.SetUserPropertyByName;
         ProfileServices.LogVirtualCurrencySpent = (location, amount) => FirebaseController.analytics?.LogVirtualCurrencySpent(VirtualCurrency.Coin, location, amount);
         ProfileServices.IsExtraTallScreen = () => ResolutionManager.HasInstance && ResolutionManager.Instance.isExtraTallResolutionDetected;
         ProfileServices.ScreenAspectRatio = () => ResolutionManager.HasInstance ? ResolutionManager.Instance.screenAspectRatio : 1.775f;
-        ProfileServices.LoadThemeAsset = rewards.LoadThemeAsset;
+        ProfileServices.LoadThemeAsset = Shop.CustomiseThemeChanger.Load;          // skins from Resources/ThemeScriptable
         ProfileServices.FacebookLoginPopUp = cloudId.FacebookSyncScreen;
         ProfileServices.IsNetworkReachable = () => Settings.Current.GetBool("device", "online", true);
         ProfileServices.DeviceBrightness = () => Settings.Current.GetInt("device", "brightness", 80);

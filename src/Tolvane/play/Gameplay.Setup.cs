@@ -71,6 +71,7 @@ public sealed partial class Gameplay
         TempCurrentImgDataList = new();
         CurrentLevelData = new PlayLevel();
         LoadLevelNo.text = LevelLabel();
+        FindFontColor();
 
         var row = FindLevelRow();
         if (row == null) yield break;

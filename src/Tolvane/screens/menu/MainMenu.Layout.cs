@@ -197,6 +197,9 @@ public sealed partial class MainMenu
         // the intro scales these in
         foreach (var go in bar.Children.Concat(new[] { intermediate, expert, classic, daily }))
             go.transform.localScale = new Vector3(0, 0, 1);
+        // the chosen theme's backdrop and top-bar art
+        Shop.ThemeSkin.Under(root, "ThemeBackdrop", Shop.ThemeData.Backdrop);
+        Shop.ThemeSkin.Under(bar, "ThemeBar", Shop.ThemeData.TopBar).transform.Stretch(8, -6, 8, -6);
         return root;
     }
 
