@@ -5,7 +5,7 @@
     /usr/bin/python3 tools/make_customise_fonts.py
 
 Fetches the npm packages of @fontsource (OFL-1.1 faces), decompresses their WOFF2 subsets and merges them into one
-TTF per face. Fredoka has no Cyrillic: the shop hides it while the game is in Russian.
+TTF per face. Baloo 2 has no Cyrillic: the shop hides it while the game is in Russian.
 """
 import os
 import subprocess
@@ -19,7 +19,7 @@ OUT = os.path.join(ROOT, "src", "Tolvane", "Resources", "Fonts")
 # package, weight, subsets, output name, family name
 FACES = [
     ("comfortaa", 700, ["latin", "latin-ext", "cyrillic", "cyrillic-ext"], "Comfortaa-Bold", "Comfortaa Bold"),
-    ("fredoka", 600, ["latin", "latin-ext"], "Fredoka-SemiBold", "Fredoka SemiBold"),
+    ("baloo-2", 700, ["latin", "latin-ext"], "Baloo2-Bold", "Baloo 2 Bold"),
     ("lobster", 400, ["latin", "latin-ext", "cyrillic", "cyrillic-ext"], "Lobster-Regular", "Lobster"),
 ]
 
