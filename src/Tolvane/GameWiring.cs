@@ -78,6 +78,7 @@ public static class GameWiring
         Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
         Seams.WatchClass(typeof(OutsideServices));
         Seams.WatchClass(typeof(Shop.ShopHooks));
+        Seams.WatchOne("SingleDaySaleController.LocalNow", () => Shop.SingleDaySaleController.LocalNow, v => Shop.SingleDaySaleController.LocalNow = (Func<DateTime>)v!);
         Seams.WatchClass(typeof(AnalyticsServices));
         Seams.WatchClass(typeof(ServiceStarters));
         Seams.WatchClass(typeof(CloudSeams));
@@ -211,6 +212,7 @@ public static class GameWiring
         m.Add(() => new Screens.DailyRewardManager());
         m.Add(() => new Shop.InAppDataManager());
         m.Add(() => new Shop.StartupOfferController());
+        m.Add(() => new Shop.SingleDaySaleController());
         MainScene.AfterBuild.Clear();
         MainScene.AfterBuild.Add(() =>
         {
@@ -310,6 +312,7 @@ public static class GameWiring
         ProfileServices.IsExtraTallScreen = () => ResolutionManager.HasInstance && ResolutionManager.Instance.isExtraTallResolutionDetected;
         ProfileServices.ScreenAspectRatio = () => ResolutionManager.HasInstance ? ResolutionManager.Instance.screenAspectRatio : 1.775f;
         ProfileServices.LoadThemeAsset = Shop.CustomiseThemeChanger.Load;          // skins from Resources/ThemeScriptable
+        Shop.SingleDaySaleController.LocalNow = Shop.SaleClock.FromSettings(Settings.Current);   // the device clock unless sales:now is set
         ProfileServices.FacebookLoginPopUp = cloudId.FacebookSyncScreen;
         ProfileServices.IsNetworkReachable = () => Settings.Current.GetBool("device", "online", true);
         ProfileServices.DeviceBrightness = () => Settings.Current.GetInt("device", "brightness", 80);

@@ -9,5 +9,6 @@ public static class CustomiseModule
     {
         ScreenRegistry.Register("CustomizeShopPopup", CustomizeShopPopup.Build);
         ScreenRegistry.Register("PurchaseSuccessfulPopup", PurchaseSuccessfulPopup.Build);
+        SaleScreens.Register();
     }
 }
