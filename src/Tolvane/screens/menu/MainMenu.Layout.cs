@@ -200,7 +200,7 @@ public sealed partial class MainMenu
         // the chosen theme's backdrop and top-bar art
         Shop.ThemeSkin.Under(root, "ThemeBackdrop", Shop.ThemeData.Backdrop);
         Shop.ThemeSkin.Under(bar, "ThemeBar", Shop.ThemeData.TopBar).transform.Stretch(8, -6, 8, -6);
-        root.Children.Add(Shop.MenuSaleBadge.Build(new Vector2(1, 1), new Vector2(-84, -200)));
+        root.Children.Add(Shop.MenuSaleBadge.Build(new Vector2(0, 1), new Vector2(92, -480)));
         return root;
     }
 

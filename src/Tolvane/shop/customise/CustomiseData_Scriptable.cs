@@ -19,12 +19,27 @@ public sealed class CustomiseData_Scriptable
 
     private static CustomiseData_Scriptable? builtIn;
 
-    /// <summary>The shipped catalogue, read once; a test may put another in its place (null reads the resource again).</summary>
+    /// <summary>
+    /// The shipped catalogue, read once per start of the engine (its pictures and fonts belong to that start's
+    /// resources); a test may put another in its place (null reads the resource again).
+    /// </summary>
     public static CustomiseData_Scriptable BuiltIn
     {
-        get => builtIn ??= Load();
+        get
+        {
+            if (builtIn == null || (builtIn.loadedFrom != null && !builtIn.loadedFrom.IsCurrent())) builtIn = Load();
+            return builtIn;
+        }
         set => builtIn = value!;
     }
+
+    /// <summary>The resources the pictures came from: current while the engine's cache still returns the same picture.</summary>
+    private sealed record Origin(string Path, Sprite? Sprite)
+    {
+        public bool IsCurrent() => ReferenceEquals(Resources.LoadSprite(Path), Sprite);
+    }
+
+    private Origin? loadedFrom;
 
     /// <summary>True when the catalogue holds no item at all.</summary>
     public bool IsEmpty => ThemeDataList.Count + FontDataList.Count + AvatarDataList.Count + TileDataList.Count == 0;
@@ -47,12 +62,23 @@ public sealed class CustomiseData_Scriptable
             Log.Error($"Customise : {Resource} is missing; the shop has nothing to show");
             return new CustomiseData_Scriptable();
         }
-        try { return Parse(text); }
+        try
+        {
+            var c = Parse(text);
+            if (c.ThemeDataList.Count > 0 && c.ThemeDataList[0].ThemeImage is { } first) c.loadedFrom = new Origin(ThemeImagePath(text), first);
+            return c;
+        }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException)
         {
             Log.Error($"Customise : {Resource} cannot be read ({e.Message}); the shop has nothing to show");
             return new CustomiseData_Scriptable();
         }
+    }
+
+    private static string ThemeImagePath(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return Str(doc.RootElement.GetProperty("ThemeDataList")[0], "ThemeImage");
     }
 
     public static CustomiseData_Scriptable Parse(string json)

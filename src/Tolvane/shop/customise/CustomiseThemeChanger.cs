@@ -11,12 +11,9 @@ public sealed class CustomiseThemeChanger
     public const string Folder = "ThemeScriptable/Theme_";
     public ThemeData ThemeImageData = new();
 
-    private static readonly Dictionary<int, CustomiseThemeChanger?> loaded = new();
-
-    /// <summary>The skin of a theme id, read once; null (and a log line) when it is missing or damaged.</summary>
+    /// <summary>The skin of a theme id (its pictures from the engine's resource cache); null (and a log line) when it is missing or damaged.</summary>
     public static CustomiseThemeChanger? Load(int themeId)
     {
-        if (loaded.TryGetValue(themeId, out var known)) return known;
         var path = Folder + themeId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         CustomiseThemeChanger? skin = null;
         var text = Resources.LoadText(path);
@@ -29,7 +26,6 @@ public sealed class CustomiseThemeChanger
                 Log.Error($"Customise : skin {path} cannot be read ({e.Message}); the theme shows no art");
             }
         }
-        loaded[themeId] = skin;
         return skin;
     }
 

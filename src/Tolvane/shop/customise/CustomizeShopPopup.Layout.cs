@@ -43,13 +43,13 @@ public sealed partial class CustomizeShopPopup
         for (int i = 0; i < 4; i++)
         {
             var (name, label, icon) = Tabs[i];
-            var tab = Panel(name, Card, new Vector2(0, 0.5f), new Vector2(134, 76), new Vector2(67 + i * 142, 0), 18);
+            var tab = Panel(name, Paper, new Vector2(0, 0.5f), new Vector2(132, 76), new Vector2(4 + i * 140, 0), 18);
             tab.AddComponent(new Button { Pressed = pressed[i] });
             tab.Children.Add(Label("txt_" + name, label, "", 24, Ink, bold: true, anchor: Centre, box: new Vector2(124, 40), position: new Vector2(0, 4)));
             var line = Panel("BlueLine", Teal, new Vector2(0.5f, 0), new Vector2(100, 6), new Vector2(0, 6), 3);
             line.SetActive(false);
             tab.Children.Add(line);
-            var dim = Panel("Disable", new Color(0, 0, 0, 0.06f), Centre, new Vector2(134, 76), Vector2.Zero, 18);
+            var dim = Panel("Disable", new Color(0, 0, 0, 0.06f), Centre, new Vector2(132, 76), Vector2.Zero, 18);
             dim.GetComponent<Image>()!.raycastTarget = false;
             tab.Children.Add(dim);
             var badge = new GameObject("badge") { Components = { new Image(Coral) { shape = Engine.Rendering.ShapeKind.Circle, raycastTarget = false } } };
@@ -108,10 +108,10 @@ public sealed partial class CustomizeShopPopup
         // the removal of ads
         var ads = Panel("removeAdBtn", Sand, new Vector2(0.5f, 0), new Vector2(PageWidth, 110), new Vector2(0, 30), 24);
         ads.transform.pivot = new Vector2(0.5f, 0);
-        ads.Children.Add(Icon("noads", "noads", new Vector2(0, 0.5f), 56, new Vector2(48, 0), Teal));
-        ads.Children.Add(Label("title", "txtRemoveAds", "", 28, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(260, 40), position: new Vector2(220, 18)));
-        ads.Children.Add(Label("removeAdsCoin_text", null, "", 24, Teal, anchor: new Vector2(0, 0.5f), box: new Vector2(260, 34), position: new Vector2(220, -20)));
-        var buy = Panel("btn", Coral, new Vector2(1, 0.5f), new Vector2(170, 60), new Vector2(-100, 0), 30);
+        ads.Children.Add(Icon("noads", "noads", new Vector2(0, 0.5f), 56, new Vector2(24, 0), Teal));
+        ads.Children.Add(Label("title", "txtRemoveAds", "", 28, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(250, 40), position: new Vector2(100, 18)));
+        ads.Children.Add(Label("removeAdsCoin_text", null, "", 24, Teal, anchor: new Vector2(0, 0.5f), box: new Vector2(250, 34), position: new Vector2(100, -20)));
+        var buy = Panel("btn", Coral, new Vector2(1, 0.5f), new Vector2(170, 60), new Vector2(-20, 0), 30);
         buy.AddComponent(new Button { Pressed = p.onRemoveAdBtnPressed });
         buy.Children.Add(Label("value", null, "", 28, Color.white, bold: true));
         ads.Children.Add(buy);
@@ -140,19 +140,19 @@ public sealed partial class CustomizeShopPopup
         border.GetComponent<Image>()!.raycastTarget = false;
         border.SetActive(false);
         cell.Children.Add(border);
-        var face = Panel("face", Card, Centre, new Vector2(158, h - 12), Vector2.Zero, 20);
+        var face = Panel("face", Paper, Centre, new Vector2(158, h - 12), Vector2.Zero, 20);
         cell.Children.Add(face);
 
         switch (c)
         {
             case S_ThemeItem t:
                 var preview = new GameObject("themeImage") { Components = { (t.themeImage = new Image(Color.white) { preserveAspect = true, raycastTarget = false }) } };
-                preview.transform.Place(Top, new Vector2(130, 188), new Vector2(0, -10), new Vector2(0.5f, 1));
+                preview.transform.Place(Top, new Vector2(130, 168), new Vector2(0, -8), new Vector2(0.5f, 1));
                 face.Children.Add(preview);
-                var title = Label("ThemeTitle", null, "", 24, Ink, bold: true, anchor: Top, box: new Vector2(150, 30), position: new Vector2(0, -215));
+                var title = Label("ThemeTitle", null, "", 24, Ink, bold: true, anchor: Top, box: new Vector2(150, 30), position: new Vector2(0, -190));
                 t.ThemeTitle = title.GetComponent<Text>()!;
                 face.Children.Add(title);
-                var caption = Label("themeText", "txtThemeCaption", "", 18, Ink, anchor: Top, box: new Vector2(150, 22), position: new Vector2(0, -238));
+                var caption = Label("themeText", "txtThemeCaption", "", 18, Ink, anchor: Top, box: new Vector2(150, 22), position: new Vector2(0, -214));
                 t.themeText = caption.GetComponent<Text>()!;
                 face.Children.Add(caption);
                 break;

@@ -32,10 +32,10 @@ public static class SaleScreens
 
     private static GameObject TimerRow(float y)
     {
-        var row = Panel("timer", Paper, Top, new Vector2(330, 50), new Vector2(0, y), 25);
-        row.Children.Add(Icon("icon", "timer", new Vector2(0, 0.5f), 34, new Vector2(26, 0), Coral));
-        row.Children.Add(Label("txtEnds", "txtSaleEndsIn", "", 22, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(130, 36), position: new Vector2(110, 0)));
-        var time = Label("txtTimer", null, "", 26, Ink, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(150, 40), position: new Vector2(-86, 0));
+        var row = Panel("timer", Paper, Top, new Vector2(380, 50), new Vector2(0, y), 25);
+        row.Children.Add(Icon("icon", "timer", new Vector2(0, 0.5f), 34, new Vector2(14, 0), Coral));
+        row.Children.Add(Label("txtEnds", "txtSaleEndsIn", "", 22, Ink, anchor: new Vector2(0, 0.5f), box: new Vector2(140, 36), position: new Vector2(56, 0)));
+        var time = Label("txtTimer", null, "", 26, Ink, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(160, 40), position: new Vector2(-20, 0));
         time.AddComponent<SingleDaySaleTimer>();
         row.Children.Add(time);
         return row;
@@ -98,7 +98,7 @@ public static class SaleScreens
 
     private static GameObject OfferPanel(string name, Vector2 size, Vector2 at)
     {
-        var panel = Panel(name, Card, Top, size, at, 24);
+        var panel = Panel(name, Paper, Top, size, at, 24);
         var badge = new GameObject("imgDiscount");
         badge.transform.Place(new Vector2(1, 1), new Vector2(84, 84), new Vector2(-6, 10), new Vector2(1, 1));
         var batch = new GameObject("sale_batch") { Components = { new Image(Coral) { shape = Engine.Rendering.ShapeKind.Circle } } };
