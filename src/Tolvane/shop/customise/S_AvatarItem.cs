@@ -9,13 +9,16 @@ public sealed class S_AvatarItem : CustomiseCell
 {
     public Image avatarImage = null!;
     public GameObject checkOnFrame = null!, checkOffFrame = null!;
+    /// <summary>What avatar 0's cell shows while the player has no picture of their own.</summary>
+    public const string OwnPictureStandIn = "Customise/avatar0";
     public override CustomiseKind Kind => CustomiseKind.Avatar;
     public AvatarDetails? data => Item as AvatarDetails;
 
     protected override void ShowPicture(ICustomiseItem item)
     {
         var a = (AvatarDetails)item;
-        avatarImage.sprite = a.Id == 0 ? UserProfile.Instance.playerDisplayImage ?? a.AvatarImage : a.AvatarImage;
+        // avatar 0 is the player's own picture (it has none of its own, so choosing it shows that picture again)
+        avatarImage.sprite = a.Id == 0 ? UserProfile.Instance.playerDisplayImage ?? Resources.LoadSprite(OwnPictureStandIn) : a.AvatarImage;
     }
 
     protected override void ShowSelected()

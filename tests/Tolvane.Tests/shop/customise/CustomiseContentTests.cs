@@ -41,7 +41,10 @@ public class CustomiseContentTests
             Assert.All(skin.ThemeItemSprite, s => Assert.Equal(t.Id != 0, s != null));
         }
         Assert.All(c.FontDataList, f => Assert.NotNull(f.fontFile));
-        Assert.All(c.AvatarDataList, a => Assert.NotNull(a.AvatarImage));
+        // avatar 0 is the player's own picture; the others have theirs
+        Assert.Null(c.AvatarDataList[0].AvatarImage);
+        Assert.All(c.AvatarDataList.Skip(1), a => Assert.NotNull(a.AvatarImage));
+        Assert.NotNull(Resources.LoadSprite(S_AvatarItem.OwnPictureStandIn));
         Assert.All(c.TileDataList, t => Assert.NotNull(t.TileImage));
         // every theme name is in all ten tables
         foreach (var table in Directory.EnumerateFiles(Path.Combine(Res, "Locales"), "strings-*.xml"))

@@ -163,4 +163,24 @@ public class CustomizeShopTests
         Assert.Equal(("1", "0"), (Status(CustomiseKind.Font, 1), Status(CustomiseKind.Font, 2)));
         Assert.Equal(100, g.Profile.GetTotalCoin());
     }
+
+    [Fact]
+    public void The_edit_profile_screen_opens_the_avatar_tab_and_shows_the_avatar_chosen_there()
+    {
+        using var g = new CustomiseGame();
+        PlayerPrefs.SetInt("LastOpenedCustomiseTab", 2);
+        var edit = StackManager.Instance.SpawnUIScreen("EditProfilePopup", false, true)!.GetComponent<Tolvane.Multiplayer.EditProfilePopup>()!;
+        g.Game.Advance(0.8f);
+        edit.OnChangeAvatarButton();
+        g.Game.Advance(1.2f);
+        var shop = g.Window("CustomizeShopPopup").GetComponent<CustomizeShopPopup>()!;
+        Assert.Equal(3, shop.curruntTab);
+        g.Press(shop, CustomiseKind.Avatar, 1, "checkOff");
+        var fox = g.Profile.customiseData.AvatarDataList[1].AvatarImage;
+        Assert.Same(fox, g.Profile.playerAvatarImage);
+        Assert.Equal(new[] { "avatar" }, g.Events);
+        Assert.Same(fox, edit.avatar!.sprite);                  // the screen below followed the change
+        Assert.True(g.Cell(shop, CustomiseKind.Avatar, 1).GetComponent<S_AvatarItem>()!.checkOnFrame.activeSelf);
+        Assert.False(g.Cell(shop, CustomiseKind.Avatar, 0).GetComponent<S_AvatarItem>()!.checkOnFrame.activeSelf);
+    }
 }
