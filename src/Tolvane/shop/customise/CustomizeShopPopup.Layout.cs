@@ -147,12 +147,12 @@ public sealed partial class CustomizeShopPopup
         {
             case S_ThemeItem t:
                 var preview = new GameObject("themeImage") { Components = { (t.themeImage = new Image(Color.white) { preserveAspect = true, raycastTarget = false }) } };
-                preview.transform.Place(Top, new Vector2(130, 168), new Vector2(0, -8), new Vector2(0.5f, 1));
+                preview.transform.Place(Top, new Vector2(130, 158), new Vector2(0, -8), new Vector2(0.5f, 1));
                 face.Children.Add(preview);
-                var title = Label("ThemeTitle", null, "", 24, Ink, bold: true, anchor: Top, box: new Vector2(150, 30), position: new Vector2(0, -190));
+                var title = Label("ThemeTitle", null, "", 24, Ink, bold: true, anchor: Top, box: new Vector2(150, 28), position: new Vector2(0, -178));
                 t.ThemeTitle = title.GetComponent<Text>()!;
                 face.Children.Add(title);
-                var caption = Label("themeText", "txtThemeCaption", "", 18, Ink, anchor: Top, box: new Vector2(150, 22), position: new Vector2(0, -214));
+                var caption = Label("themeText", "txtThemeCaption", "", 18, Ink, anchor: Top, box: new Vector2(150, 20), position: new Vector2(0, -201));
                 t.themeText = caption.GetComponent<Text>()!;
                 face.Children.Add(caption);
                 break;
