@@ -231,6 +231,7 @@ public sealed partial class FacebookManager : MonoBehaviour
         OnImageDownloadCompleted = null;
         OnFriendsDataFetched = null;
         OnApprequestListReceived = null;
+        LocalNow = () => DateTime.Now;
         instance = null;
     }
 }
