@@ -63,6 +63,9 @@ public sealed partial class FacebookManager
     private static readonly CultureInfo EnUs = CultureInfo.GetCultureInfo("en-US");
     private static string FbDataPath => Path.Combine(Application.persistentDataPath, FbData_XML_Name);
 
+    /// <summary>The log's time text: the "en-US" general date and time, with a plain space before AM or PM.</summary>
+    public static string LogTime(DateTime t) => t.ToString("M/d/yyyy h:mm:ss tt", EnUs);
+
     public void ClearUserAllData()
     {
         lstPlayingFriendsData.Clear();
@@ -338,7 +341,7 @@ public sealed partial class FacebookManager
                     Remove_FBAppRequestNode(meId, id, kind);
                     if (kind == SendCoins) friend.CanSendCoins = false;
                     else friend.CanRequestCoins = false;
-                    Insert_FBAppRequestNode(meId, id, kind, LocalNow().ToString(EnUs));
+                    Insert_FBAppRequestNode(meId, id, kind, LogTime(LocalNow()));
                 }
             }
             appRequestsCallback?.Invoke(ok, sent);

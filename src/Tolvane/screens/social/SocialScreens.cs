@@ -106,6 +106,7 @@ public sealed class S_FacebookSync : MonoBehaviour
     /// <summary>Checks at once and after 5, 10 and 15 s; closes at the first that finds the link done, else at 120 s.</summary>
     private IEnumerator WatchSync()
     {
+        yield return null;   // on the stack from the next frame
         for (int i = 0; i < 4; i++)
         {
             if (i > 0) yield return new WaitForSeconds(5f);
