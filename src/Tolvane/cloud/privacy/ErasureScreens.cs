@@ -232,10 +232,11 @@ public sealed class PersonalizeDataDeleteRequest : MonoBehaviour
                         back => Log.Info("GDPR : erase fields set back : " + back));
                     return;
                 }
-                if (ReferenceEquals(ErasureScreens.Stack.PeekScreen(), gameObject)) ErasureScreens.Stack.OnBackButtonPressed(true);
-                ErasureScreens.Stack.SpawnUIScreen("PersonalizeDataDeleteInfo", false, true);
+                // stored before the info screen opens, so it shows the new end
                 GDPRController.SetDeleteReqTime(end);
                 GDPRController.SetGDPR_Data();
+                if (ReferenceEquals(ErasureScreens.Stack.PeekScreen(), gameObject)) ErasureScreens.Stack.OnBackButtonPressed(true);
+                ErasureScreens.Stack.SpawnUIScreen("PersonalizeDataDeleteInfo", false, true);
                 ErasureScreens.HideOverlay();
                 CancelInvoke(nameof(StartThresholdTimerForDeductGems));
             });
