@@ -121,12 +121,16 @@ public static class ErasureScreens
     /// <summary>The portrait and landscape layouts: the same content, landscape wider and lower.</summary>
     internal static (GameObject P, GameObject L) Layouts(GameObject root, Vector2 portrait, Vector2 landscape, Action<GameObject, float> fill)
     {
+        // both layouts grow in together with the window's "MainContent"
+        var main = new GameObject("MainContent");
+        main.AddComponent<ScaleGameObjectAnim>();
+        root.Children.Add(main);
+        main.transform.Stretch();
         GameObject Make(string name, Vector2 size)
         {
             var panel = UIFactory.Panel(name, Palette.Panel, 36);
-            panel.AddComponent<ScaleGameObjectAnim>();
             panel.transform.Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero, new Vector2(0.5f, 0.5f));
-            root.Children.Add(panel);
+            main.Children.Add(panel);
             fill(panel, size.X);
             return panel;
         }

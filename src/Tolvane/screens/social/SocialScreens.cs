@@ -73,13 +73,13 @@ public sealed class LoginToFacebookPopup : MonoBehaviour
         content.Children.Add(line.At(0, 370, 400, 60));
         var get = UIFactory.Label("GetCoin", "txt_fbLoginGet", 32, Palette.Text, bold: true, align: TextAnchor.MiddleRight);
         line.Children.Add(get);
-        get.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(220, 48), new Vector2(-70, 0), new Vector2(0.5f, 0.5f));
-        var coins = UIFactory.Label("coinTxt", null, 36, Palette.Primary, bold: true, align: TextAnchor.MiddleLeft, literal: "250");
+        get.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 48), new Vector2(-110, 0), new Vector2(0.5f, 0.5f));
+        var coins = UIFactory.Label("coinTxt", null, 36, Palette.Primary, bold: true, literal: "250");
         line.Children.Add(coins);
-        coins.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 48), new Vector2(100, 0), new Vector2(0.5f, 0.5f));
+        coins.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(100, 48), new Vector2(40, 0), new Vector2(0.5f, 0.5f));
         var coin = SocialScreens.CoinIcon();
         line.Children.Add(coin);
-        coin.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(190, 0), new Vector2(0.5f, 0.5f));
+        coin.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(120, 0), new Vector2(0.5f, 0.5f));
         content.Children.Add(UIFactory.Button("btnConnect", "txt_fbConnect", c.OnConnectButtonPressed, Palette.Primary, new Vector2(380, 90)).At(0, 470, 380, 90));
         content.Children.Add(UIFactory.Button("btnNoThanks", "txtNoThanks", c.OnNoThanksButtonPressed, Palette.Panel, new Vector2(300, 60), 28, Palette.Primary).At(0, 565, 300, 60));
         c.coinTxt = coins.GetComponent<Text>();
@@ -149,7 +149,7 @@ public sealed class FacebookCollectCoin : MonoBehaviour
     protected override void OnEnable()
     {
         var reward = RemoteConfig.instance.fb_login_reward.ToString();
-        SucessText?.GetComponent<Text>()?.setTextWithkey("txtYouGotFreeCoins", reward, "###");
+        if (SucessText?.GetComponent<Text>() is { } t) t.text = SocialScreens.T("txtYouGotFreeCoins").Replace("###", reward, StringComparison.Ordinal);
         if (NumberText?.GetComponent<Text>() is { } n) n.text = "X " + reward;
         CoinAnim?.SetActive(false);
         Invoke(nameof(coinanim), 0.5f);
@@ -178,7 +178,6 @@ public sealed class FacebookCollectCoin : MonoBehaviour
         var coin = SocialScreens.CoinIcon("Coin");
         anim.Children.Add(coin);
         coin.transform.Stretch();
-        coin.AddComponent<ScaleGameObjectAnim>();
         var number = UIFactory.Label("NumberText", null, 40, Palette.Primary, bold: true);
         content.Children.Add(number.At(0, 310, 300, 60));
         var success = UIFactory.Label("SucessText", null, 32, Palette.Text);
