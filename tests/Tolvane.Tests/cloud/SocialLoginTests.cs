@@ -306,4 +306,64 @@ public sealed class SocialLoginTests : IDisposable
         game.Advance(130);
         Assert.Equal("P_facebookSync", game.TopWindow);
     }
+
+    [Fact]
+    public void Disconnecting_while_offline_closes_only_the_confirmation_and_keeps_the_user()
+    {
+        StartSdk();
+        Fb.Login();
+        Assert.True(Wait(() => Fb.IsUserLoggedIn && Fb.LoginIdThisRun != null));
+        game.Advance(3);
+        game.Stack.SpawnUIScreen("SettingsPopup", false, true);
+        var confirm = game.Stack.SpawnUIScreen("DisconnectingFromFacebookPopup", false, true)!.GetComponent<Tolvane.Screens.Social.DisconnectingFromFacebookPopup>()!;
+        game.Advance(1);
+        Settings.Current.Set("device", "online", "false");
+        confirm.DisconnectButton();
+        Assert.Equal("ConnectionLostPopup", game.TopWindow);
+        Assert.Contains("SettingsPopup", game.WindowNames);
+        Assert.DoesNotContain("DisconnectingFromFacebookPopup", game.WindowNames);
+        Assert.True(Fb.IsUserLoggedIn);
+
+        Settings.Current.Set("device", "online", "true");
+        game.Stack.OnBackButtonPressed(true);
+        confirm = game.Stack.SpawnUIScreen("DisconnectingFromFacebookPopup", false, true)!.GetComponent<Tolvane.Screens.Social.DisconnectingFromFacebookPopup>()!;
+        game.Advance(1);
+        confirm.DisconnectButton();
+        Assert.DoesNotContain("SettingsPopup", game.WindowNames);
+        Assert.False(Fb.IsUserLoggedIn);
+    }
+
+    [Theory]
+    [InlineData("EN", true)]
+    [InlineData("DE", false)]
+    public void The_login_offer_shows_the_reward_and_the_coin_picture_only_in_english(string language, bool coin)
+    {
+        ProfileServices.CurrentLanguageCode = () => language;
+        var offer = game.Stack.SpawnUIScreen("LoginToFacebookPopup", false, true)!.GetComponent<Tolvane.Screens.Social.LoginToFacebookPopup>()!;
+        Assert.Equal("250", offer.coinTxt!.text);
+        Assert.Equal(coin, offer.CoinImage!.activeSelf);
+        if (!coin) Assert.Equal(new System.Numerics.Vector2(255, 48), offer.GetCoin!.transform.sizeDelta);
+    }
+
+    [Fact]
+    public void A_passed_erasure_end_wipes_the_device_at_the_next_start_and_consent_is_asked_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("tolvane-test-").FullName;
+        using (var first = TestGame.Fresh(dataDir: dir))
+        {
+            PlayerPrefs.SetInt(Tolvane.Foundation.ConsentGate.ConsentPopupKey, 1);
+            PlayerPrefs.SetInt(Tolvane.Foundation.ConsentGate.PersonalizeOfferKey, 1);
+            UserProfile.Instance.Data.UpdateLastUnlockedLevel(9);
+            GDPRController.SetDeleteReqTime("1000");
+            PlayerPrefs.Save();
+        }
+        using (var next = TestGame.Fresh(dataDir: dir))
+        {
+            Assert.False(Tolvane.Foundation.ConsentGate.HasConsent);
+            Assert.False(PlayerPrefs.HasKey("DataEraseEndDate"));
+            Assert.Equal(1, UserProfile.Instance.Data._LastUnlockLevel);
+            Assert.Equal(1, PlayerPrefs.GetInt("IsRequiredToLogoutFB", 0));
+        }
+        Directory.Delete(dir, true);
+    }
 }
