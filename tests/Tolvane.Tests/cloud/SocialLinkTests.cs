@@ -219,4 +219,28 @@ public sealed class SocialLinkTests : IClassFixture<MotoWithoutChecks>, IDisposa
         games.Clear();
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void Share_banners_download_in_turn_and_a_missing_one_leaves_the_counter()
+    {
+        Start();
+        var db = DataBaseManager.Instance!;
+        var png = File.ReadAllBytes(Path.Combine(CloudTools.RepoRoot, "src", "Tolvane", "Resources", "Social", "aiko.png"));
+        using (var s3 = new Amazon.S3.AmazonS3Client(new Amazon.Runtime.BasicAWSCredentials("test", "test"),
+                   new Amazon.S3.AmazonS3Config { ServiceURL = cloud.Endpoint, ForcePathStyle = true, AuthenticationRegion = "us-west-2" }))
+            s3.PutObjectAsync(new Amazon.S3.Model.PutObjectRequest { BucketName = "tolvane-sharebanners", Key = "NativeShareBanners/Banner_1.jpg", InputStream = new MemoryStream(png) }).GetAwaiter().GetResult();
+
+        // the routine waits for its constant, which nothing in the game sets
+        db.StartCoroutine(db.GetConstantVariableForNativeShareBanner());
+        game.Advance(1);
+        Assert.Equal(0, PlayerPrefs.GetInt("CurrentlyDownloadedNativeShareBanner", 0));
+        db.isNativeShareBannerConstantFetched = true;
+        Assert.True(Wait(() => PlayerPrefs.GetInt("CurrentlyDownloadedNativeShareBanner", 0) == 1));
+        Assert.Equal(256, db.NativeShareBanners["Banner_1.jpg"].width);
+
+        db.DownLoadNativeShareBanners();   // Banner_2.jpg is not there
+        game.Advance(1);
+        Wait(() => false, 1.5);
+        Assert.Equal(1, PlayerPrefs.GetInt("CurrentlyDownloadedNativeShareBanner", 0));
+    }
 }
