@@ -353,6 +353,8 @@ public static class GameWiring
         OutsideServices.FacebookLogin = () => { if (FacebookManager.Instance is { } fb) fb.Login(); else OutsideServices.RaiseFacebookLogin(false); };
         OutsideServices.OnFacebookLoginResponse -= TellMainMenuLogin;
         OutsideServices.OnFacebookLoginResponse += TellMainMenuLogin;
+        FacebookManager.OnLoginResponse -= PendingLogoutCheck;
+        FacebookManager.OnLoginResponse += PendingLogoutCheck;
         Shop.ShopHooks.Store = store;
         store.Describe = id => Shop.InAppDataManager.instance?.GetSkuDataForKey(id) is { } e ? (e.inappdescription == "coins" ? e.rewardtext + " coins" : e.inappdescription, e.price) : (id, "");
         // every purchase row is kept in the data folder, and sent to the purchase table when the cloud is there
@@ -389,6 +391,12 @@ public static class GameWiring
 
     /// <summary>The main menu hides its login button while a user is logged in.</summary>
     private static void TellMainMenuLogin(bool loggedIn) => Screens.MainMenu.Instance?.FacebookManager_OnLoginResponse(loggedIn);
+
+    /// <summary>The consent controller's pending logout after a wipe runs on every login answer.</summary>
+    private static void PendingLogoutCheck(bool _)
+    {
+        if (GDPRController.Instance != null) GDPRController.CheckFacebookLogoutStatus();
+    }
 
     /// <summary>An event reported to the achievement store by its id ("1" to "13").</summary>
     private static void ReportAchievement(string id, int value, bool reset)

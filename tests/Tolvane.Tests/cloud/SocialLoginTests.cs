@@ -220,8 +220,13 @@ public sealed class SocialLoginTests : IDisposable
         Assert.True(Wait(() => pictured == "222"));
         Assert.True(friends![0].HasImage);
 
+        // the network's request window names the friend; Send sends
+        game.Advance(3);
         bool? sent = null;
         Fb.SendAppRequest("Coins", "Here you go", FacebookManager.SendCoins, "222", (ok, _) => sent = ok);
+        Assert.True(Wait(() => game.Find("SocialRequestDialog") != null));
+        Assert.Equal("Bo Two", game.Find("SocialRequestDialog/Card/txtTo")!.GetComponent<Tolvane.Engine.UI.Text>()!.text);
+        Assert.True(game.Tap("SocialRequestDialog/Card/btnSend"));
         Assert.True(Wait(() => sent != null));
         Assert.True(sent);
         Assert.False(friends[0].CanSendCoins);

@@ -95,3 +95,41 @@ public sealed class SocialLoginDialog : MonoBehaviour
         done?.Invoke(a);
     }
 }
+
+/// <summary>The social network's request window: its title, the message, the recipients, Send and Cancel.</summary>
+public sealed class SocialRequestDialog : MonoBehaviour
+{
+    public const string WindowName = "SocialRequestDialog";
+    private Action<bool>? answer;
+
+    public static void Open(string title, string message, IReadOnlyList<string> recipients, Action<bool> done)
+    {
+        var canvas = StackManager.Instance.UICanvas;
+        if (canvas == null) { World.Current.Post(() => done(false)); return; }
+        var root = new GameObject(WindowName) { Components = { new Image(Palette.Dim), new Canvas { overrideSorting = true, sortingOrder = 8 } } };
+        var dialog = root.AddComponent<SocialRequestDialog>();
+        dialog.answer = done;
+        var card = UIFactory.Panel("Card", Palette.Panel, 24);
+        card.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(620, 560), Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var bar = UIFactory.Panel("Bar", Palette.PrimaryDark, 24).At(0, 45, 620, 90);
+        bar.Children.Add(UIFactory.Label("txtTitle", null, 34, Palette.TextLight, bold: true, literal: title).At(0, 45, 540, 70));
+        card.Children.Add(bar);
+        card.Children.Add(UIFactory.Label("txtMessage", null, 30, Palette.Text, literal: message).At(0, 160, 540, 100));
+        card.Children.Add(UIFactory.Label("txtTo", null, 28, Palette.Primary, bold: true, literal: string.Join(", ", recipients)).At(0, 290, 540, 120));
+        card.Children.Add(UIFactory.Button("btnCancel", "txtCancel", () => dialog.Choose(false), Palette.Track, new Vector2(240, 80), 30, Palette.Primary).At(-135, 480, 240, 80));
+        card.Children.Add(UIFactory.Button("btnSend", "txt_socialSend", () => dialog.Choose(true), Palette.Primary, new Vector2(240, 80), 30).At(135, 480, 240, 80));
+        root.Children.Add(card);
+        root.SetParent(canvas);
+        root.transform.localScale = Vector3.One;
+        root.transform.Stretch();
+        root.SetAsLastSibling();
+    }
+
+    private void Choose(bool send)
+    {
+        var done = answer;
+        answer = null;
+        Destroy(gameObject);
+        done?.Invoke(send);
+    }
+}

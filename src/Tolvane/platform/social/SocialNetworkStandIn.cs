@@ -60,6 +60,7 @@ public sealed class SocialNetworkStandIn : ISocialSdk
             _ => SocialLoginScript.Dialog,
         };
         ScriptAccount = s.Get("social", "loginAccount", "");
+        AppRequestsSendAtOnce = s.GetBool("social", "requestsAtOnce", false);
         LoginDelay = s.GetFloat("social", "loginDelay", 0f);
         var file = s.Get("social", "accountsFile", "");
         AccountsFile = file.Length > 0 ? file : Path.Combine(Application.resourcesPath, "Social", "accounts.json");
@@ -143,14 +144,30 @@ public sealed class SocialNetworkStandIn : ISocialSdk
         done(r);
     });
 
-    public void AppRequest(string message, IReadOnlyList<string>? to, string? filter, int? maxRecipients, string data, string title, Action<AppRequestResult> done) =>
-        Later(0f, () =>
+    /// <summary>
+    /// The network's request window: the named recipients (or, with none named, the invitable friends), Send and Cancel.
+    /// With <see cref="AppRequestsSendAtOnce"/> the window is skipped and the request goes out as asked.
+    /// </summary>
+    public void AppRequest(string message, IReadOnlyList<string>? to, string? filter, int? maxRecipients, string data, string title, Action<AppRequestResult> done)
+    {
+        if (CurrentAccessToken == null) { Later(0f, () => done(new AppRequestResult(null, Array.Empty<string>(), false, "no access token"))); return; }
+        var me = Me();
+        var recipients = to is { Count: > 0 }
+            ? to.Select(id => (id, Accounts.FirstOrDefault(a => a.Id == id)?.Name ?? id)).ToList()
+            : (me?.Invitable ?? new()).Select(i => (i.Id, i.Name)).ToList();
+        void Answer(bool send)
         {
-            if (CurrentAccessToken == null) { done(new AppRequestResult(null, Array.Empty<string>(), false, "no access token")); return; }
-            if (CancelAppRequests || to == null || to.Count == 0) { done(new AppRequestResult(null, Array.Empty<string>(), true, null)); return; }
-            Log.Info($"Social : app request \"{data}\" to {string.Join(",", to)}");
-            done(new AppRequestResult("req" + Guid.NewGuid().ToString("N")[..10], to.ToList(), false, null));
-        });
+            if (!send || recipients.Count == 0) { done(new AppRequestResult(null, Array.Empty<string>(), true, null)); return; }
+            Log.Info($"Social : app request \"{data}\" to {string.Join(",", recipients.Select(r => r.Item1))}");
+            done(new AppRequestResult("req" + Guid.NewGuid().ToString("N")[..10], recipients.Select(r => r.Item1).ToList(), false, null));
+        }
+        if (CancelAppRequests) { Later(0f, () => Answer(false)); return; }
+        if (AppRequestsSendAtOnce) { Later(0f, () => Answer(true)); return; }
+        SocialRequestDialog.Open(title, message, recipients.Select(r => r.Item2).ToList(), Answer);
+    }
+
+    /// <summary>Scripted: requests go out without their window.</summary>
+    public bool AppRequestsSendAtOnce { get; set; }
 
     /// <summary>The ids of the received requests the player deleted (kept with the session).</summary>
     public IReadOnlyCollection<string> DeletedRequests => deletedRequests;
