@@ -35,7 +35,7 @@ public sealed class SocialWindowTests
         foreach (var (k, v) in cloud.Settings) options.Settings[k] = v;
         options.Settings["cloud:serverTimeHost"] = time.Host;
         options.Settings["store:currency"] = "none";
-        using var host = new DesktopHost(options, hiddenWindow: true);
+        var host = new DesktopHost(options, hiddenWindow: true);
         current = host;
         GameEntry.FirstScene = MainScene.SceneName;
         GameEntry.Start();
@@ -115,6 +115,30 @@ public sealed class SocialWindowTests
         Run(host, 1.5);
         Assert.Equal("MainMenu", stack.PeekScreenName());
         PngPixels.Capture(host, "erasure-cancelled-menu.png");
+
+        // a second data folder logging in to the same account gets that profile
+        UserProfile.Instance.Data.UpdateLastUnlockedLevel(17);
+        var first = AWSManager.Instance!.UniqueId;
+        Assert.True(RunUntil(() => cloud.ProfileRow(first)?["LastUnlockLevel"].N == "17", 10), "the level did not reach the row");
+        host.Dispose();
+        TestGame.ResetStatics();
+        options = new HostOptions { DataDir = ConsentedDataDir() };
+        foreach (var (k, v) in cloud.Settings) options.Settings[k] = v;
+        options.Settings["store:currency"] = "none";
+        using var second = new DesktopHost(options, hiddenWindow: true);
+        current = second;
+        GameEntry.FirstScene = MainScene.SceneName;
+        GameEntry.Start();
+        Assert.True(RunUntil(() => AWSManager.Instance?.UniqueId is { Length: > 0 } id && id != first && cloud.ProfileRow(id) != null
+            && FacebookManager.Sdk!.IsInitialized && !FacebookManager.Sdk.IsLoggedIn, 20), "the second folder did not start");
+        Run(second, 1.5);
+        FacebookManager.Instance!.Login();
+        Assert.True(RunUntil(() => World.Current.Find("SocialLoginDialog") != null, 3));
+        Press("SocialLoginDialog/Card/btnAccount_700100200300401");
+        Assert.True(RunUntil(() => AWSManager.Instance!.UniqueId == first && UserProfile.Instance.Data._LastUnlockLevel == 17, 15), "the linked profile was not adopted");
+        Assert.True(RunUntil(() => StackManager.Instance.PeekScreenName() == "AlreadyClaimedRewardPopup", 5));
+        Run(second, 1.0);
+        PngPixels.Capture(second, "social-second-device-adopted.png");
     }
 
     private static bool RunUntil(Func<bool> done, double seconds)
