@@ -117,7 +117,7 @@ public sealed class ExpertIntemediateClose : MonoBehaviour
     public static GameObject Build()
     {
         ExpertIntemediateClose? c = null;
-        var root = UIFactory.Popup("ExpertIntemediateClose", new Vector2(540, 420), "txtLocked", out var content, true, () => c!.OnOkButtonPressed());
+        var root = UIFactory.Popup("ExpertIntemediateClose", new Vector2(540, 420), "txt_modeLockedTitle", out var content, true, () => c!.OnOkButtonPressed());
         c = root.AddComponent<ExpertIntemediateClose>();
         var text = UIFactory.Label("txtDesc", null, 32);
         text.transform.Place(new Vector2(0.5f, 1), new Vector2(460, 160), new Vector2(0, -190), new Vector2(0.5f, 0.5f));
