@@ -114,7 +114,8 @@ public sealed class StuckOnLevelPopup : MonoBehaviour
             EngineObject.Destroy(top);
             if (top.name.Contains("Gameplay")) break;
         }
-        stack.SpawnUIScreen("Gameplay", false, true);
+        // the old game screen goes at the end of this frame; the new one opens after it
+        Tween.DelayedCall(0.05f, () => StackManager.Instance.SpawnUIScreen("Gameplay", false, true));
     }
 
     public void OnVideoAdCompletedRescueSkipLevel() => OnNextLevelButton();
@@ -173,7 +174,7 @@ public sealed class StuckOnLevelPopup : MonoBehaviour
 }
 
 /// <summary>"SuccessFullySkipLevelPopup": the skip is done; OK closes it and the level-failed screen and goes to the next level.</summary>
-public sealed class SuccessFullySkipLevelPopup : MonoBehaviour
+public sealed class SuccessFullySkipLevelPopup : MonoBehaviour, IBackButtonAnswer
 {
     public bool isButtonClicked;
 
