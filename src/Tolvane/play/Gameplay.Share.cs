@@ -48,6 +48,7 @@ public sealed partial class Gameplay
     /// <summary>The app goes to the background or comes back while the game screen is on top.</summary>
     public void OnAppPauseResumeHandle(bool IsPaused)
     {
+        if (!ReferenceEquals(Instance, this)) return;
         if (!Services.ShowingInterestitialAds && !TwoPlayer && StackManager.Instance.PeekScreenName() == gameObject.name)
         {
             // back with the game screen still on top: no pause popup was opened, so nothing was paused

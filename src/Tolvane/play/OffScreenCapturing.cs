@@ -56,6 +56,10 @@ public sealed class OffScreenCapturing : MonoBehaviour
         var grid = KeyboardParent.Find("KeyBoardContainer")!.GetComponent<GridLayoutGroup>()!;
         float cell = letters.Count > 14 ? 58 : 61;
         grid.cellSize = new Vector2(cell, cell);
+        // two rows, as on the board
+        int columns = Math.Max(1, (letters.Count + 1) / 2);
+        var keys = KeyboardParent.Find("KeyBoardContainer")!.transform;
+        keys.sizeDelta = new Vector2(Math.Min(620, columns * (cell + grid.spacing.X)), keys.sizeDelta.Y);
         for (int k = 0; k < keyboardLetters.Count; k++)
         {
             bool on = k < letters.Count;
