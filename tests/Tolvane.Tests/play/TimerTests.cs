@@ -171,7 +171,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void A_popup_holds_the_rings_and_a_ring_run_out_under_it_finishes_on_close()
+    public void A_popup_holds_the_rings_until_it_closes()
     {
         using var d = Open(PlayMode.Expert);
         WaitForRing(d);
