@@ -124,6 +124,41 @@ public class PauseAndShareTests
     }
 
     [Fact]
+    public void A_daily_share_with_one_open_picture_draws_it_and_three_closed_faces()
+    {
+        var sheet = new ProbeSheet();
+        var p = new StandInGameplayServices { CurrentModeType = PlayMode.Daily, ShareSheet = sheet };
+        p.DailyLevels.Add(PlayDriver.Level(1, "MOON"));
+        using var d = new PlayDriver(p);
+        d.OpenLevel();
+        Assert.Equal("MOON", d.Screen.CurrentLevelAnswer);
+        d.Game.Host.Tap(d.Screen.MainContent.Find("ShareButton/Share_Closed")!);
+        d.Game.Advance(1.5f);
+        var capture = OffScreenCapturing.Instance!;
+        Assert.Equal(1, capture.MainImages.Count(m => m.Find("OrignalImageParent")!.activeSelf));
+        Assert.Equal(3, capture.MainImages.Count(m => m.Find("TimerImage")!.activeSelf));
+        Assert.Single(sheet.Requests);
+    }
+
+    [Theory]
+    [InlineData(16, 58)]
+    [InlineData(15, 58)]
+    [InlineData(14, 61)]
+    [InlineData(8, 61)]
+    public void Long_keyboards_are_drawn_with_smaller_cells(int letters, int cell)
+    {
+        using var d = new PlayDriver(new StandInGameplayServices());
+        var parent = new GameObject("Holder");
+        World.Current.Add(parent);
+        var capture = OffScreenCapturing.Build(parent);
+        capture.gameObject.SetActive(true);
+        capture.SetCurrentLevelData(6, Enumerable.Repeat("A", letters).ToList(), new List<Texture2D>());
+        Assert.Equal(cell, capture.KeyboardParent.Find("KeyBoardContainer")!.GetComponent<GridLayoutGroup>()!.cellSize.X);
+        Assert.Equal(letters, capture.keyboardLetters.Count(c => c.activeSelf));
+        Assert.Equal(6, capture.answerLetters.Count(c => c.activeSelf));
+    }
+
+    [Fact]
     public void A_failed_sheet_logs_no_done_event()
     {
         var sheet = new ProbeSheet { Fail = true };
