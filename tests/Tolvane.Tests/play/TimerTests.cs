@@ -213,6 +213,28 @@ public class TimerTests
     }
 
     [Fact]
+    public void The_rescue_ring_counts_60_s_in_whole_seconds_then_the_level_fails()
+    {
+        using var d = Open(PlayMode.Expert);
+        for (int i = 0; i < 90 && d.Game.TopWindow != "RescueTimePopup"; i++) d.Game.Advance(1f);
+        Assert.Equal("RescueTimePopup", d.Game.TopWindow);
+        d.Game.Stack.DeSpawnUIScreen(0);
+        d.Game.Advance(0.5f);
+        d.Screen.CallFromRescue();
+        var label = d.Screen.Rescue_Timer.Find("TimerBg/Time")!.GetComponent<Text>()!;
+        Assert.Equal("60", label.text);
+        d.Game.Frames(1);
+        Assert.Equal("59", label.text);
+        Assert.Equal(4, OpenCount(d.Screen));
+        d.Game.Advance(59.3f);
+        Assert.Equal("0", label.text);
+        Assert.Equal("Gameplay", d.Game.TopWindow);
+        d.Game.Advance(1.2f);
+        Assert.Equal("LevelFailedPopup", d.Game.TopWindow);
+        Assert.Equal(1, PlayerPrefs.GetInt("RetryCount", 0));
+    }
+
+    [Fact]
     public void Remote_ring_lengths_under_one_second_fall_back()
     {
         using var d = Open(PlayMode.Expert, tune: p => p.RemoteValues["Image_Closed_Time_ExpertMode"] = "0");
