@@ -137,6 +137,16 @@ public sealed class TimersWindowTests
         {
             Run(host, 0.8);
             var profile = UserProfile.Instance;
+            var plain = Tolvane.Content.CsvDataReader.Instance.LevelDataList.First(l => l.LvlDifficulty == 0 && l.LvlNo > 2);
+            profile.LastUnlockLevel = profile.DisplayLastUnlockLevel = plain.LvlNo;
+            StackManager.Instance.SpawnUIScreen("Gameplay", false, true);
+            Run(host, 4.0);
+            Assert.True(Gameplay.Instance!.GiftBar.activeSelf);
+            PngPixels.Capture(host, "gift-bar.png");
+            Gameplay.Instance.isHomeButtonPressed = true;
+            StackManager.Instance.OnBackButtonPressed(true);
+            Run(host, 1.0);
+
             var hard = Tolvane.Content.CsvDataReader.Instance.LevelDataList.First(l => l.LvlDifficulty == 2 && l.LvlNo > 1);
             profile.LastUnlockLevel = profile.DisplayLastUnlockLevel = hard.LvlNo;
             Time.timeScale = 4;
