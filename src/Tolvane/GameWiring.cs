@@ -25,7 +25,6 @@ public static class GameWiring
     private static readonly AdsStandIn ads = new();
     private static readonly CloudIdStandIn cloudId = new();
     private static readonly RewardsStandIn rewards = new();
-    private static readonly OfflineLevelContent contentServer = new();
 
     /// <summary>Registers the windows and the main scene's managers, fills the seams and checks that none is left unset.</summary>
     public static void Register()
@@ -94,6 +93,7 @@ public static class GameWiring
         SelectLanguage.Register();
         SystemPopups.Register();
         LevelDownloadingPopup.Register();
+        ScreenRegistry.Register(CellularDataWindow.ScreenName, CellularDataWindow.Build);
         Gameplay.Register();
         DataBaseManager.RegisterScreens();
         // the game screen answers the result screens through a small bridge on its window
@@ -198,6 +198,8 @@ public static class GameWiring
         ProfileWiring.Connect();
         m.Add(() => new LocaleManager());
         m.Add(() => new CsvDataReader());
+        m.Add(() => new GoogleAssetBundleManager());
+        m.Add(() => new LevelDownloadHandler());
         m.Add(() => new SessionManager());
         m.Add(() => new SDKInitializer());
         m.Add(() => new IpAddressManager());
@@ -316,15 +318,17 @@ public static class GameWiring
         ProfileServices.DeviceBrightness = () => Settings.Current.GetInt("device", "brightness", 80);
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
-        LevelContentServices.Downloader = contentServer;
+        LevelContentServices.Downloader = new KeeperDownloader();
         LevelContentServices.ContentStore = new CloudContentStore();
+        LevelContentServices.KeeperHost = new ShippedLevelKeeperHost();
+        LevelContentServices.AssetPacks = new FolderAssetPackService(Settings.Current);   // packs from the AssetPacks folder
 
         // the game screen
         Gameplay.Services = new LiveGameplayServices();
         var speech = new Platform.Speech.TypedSpeechStandIn();
         SpeakPowerHandler.Recognizer = speech;
         SpeakPowerHandler.Permission = speech;
-        PlayContent.ZipDataDownloadRequestFromLevelComplete = contentServer.ZipDataDownloadRequestFromLevelComplete;
+        PlayContent.ZipDataDownloadRequestFromLevelComplete = () => LevelDownloadHandler.Live?.ZipDataDownloadRequestFromLevelComplete();
         // a match round's level and pictures come from the profile's match levels
         PlayContent.CurrentRoundLevel = () => UserProfile.Instance.CurrentRoundLevelData is { } round ? LiveGameplayServices.ToPlayLevel(round) : null;
         PlayContent.RoundPictures = () => UserProfile.Instance.CurrentRoundLevelData?.MultiPlayerImagesList.OfType<Texture2D>().ToList() ?? new List<Texture2D>();
@@ -374,7 +378,7 @@ public static class GameWiring
         IpAddressManager.Device = new DeviceInfoStandIn(Settings.Current);
         CloudSeams.MeId = facebook.MeId;
         CloudSeams.SetMeId = facebook.SetMeId;
-        CloudSeams.CheckForDowloadAfterSync = LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
+        CloudSeams.CheckForDowloadAfterSync = () => LevelDownloadHandler.Live?.CheckForDowloadAfterSync();
         PrivacyHooks.StartStoreConnection = () => Shop.InAppDataManager.instance?.StartStoreConnection();
         PrivacyHooks.IsFacebookLoggedIn = facebook.IsLoggedIn;
         PrivacyHooks.FacebookLogout = facebook.Logout;
