@@ -13,13 +13,32 @@ public sealed class ShippedLevelKeeperHost : ILevelKeeperHost
     public int IsDeleteFlowApply => RemoteConfig.instance.IsDeleteFlowApply;
     public int DeleteFlowLevelsRemain => RemoteConfig.instance.DeleteFlow_Levels_Remain;
 
-    public List<DownloadData> ReadDownloadXmlData() =>
-        UserDataManager.Instance.ReadDownloadXmlData()
-            .Select(r => new DownloadData { LevelNo = r.LevelNo, LevelName = r.LevelName, ZipName = r.ZipName, IsLevelAvailable = r.IsLevelAvailable })
-            .ToList();
+    // the poll reads the index every 5 s: it is read again only when the file or a level folder list changed
+    private (DateTime xml, DateTime levels, DateTime packs)? cachedStamp;
+    private List<DownloadIndexRow> cachedRows = new();
 
-    public void InsertLevelDataIntoXml(List<DownloadData> rows) =>
+    public List<DownloadData> ReadDownloadXmlData()
+    {
+        var stamp = (Stamp("DownloadData.xml"), Stamp("LevelData"), Stamp("LevelData_New"));
+        if (cachedStamp != stamp)
+        {
+            cachedRows = UserDataManager.Instance.ReadDownloadXmlData();
+            cachedStamp = stamp;
+        }
+        return cachedRows.Select(r => new DownloadData { LevelNo = r.LevelNo, LevelName = r.LevelName, ZipName = r.ZipName, IsLevelAvailable = r.IsLevelAvailable }).ToList();
+    }
+
+    private static DateTime Stamp(string name)
+    {
+        var path = Path.Combine(UserProfile.PersistentPath, name);
+        return File.Exists(path) ? File.GetLastWriteTimeUtc(path) : Directory.Exists(path) ? Directory.GetLastWriteTimeUtc(path) : DateTime.MinValue;
+    }
+
+    public void InsertLevelDataIntoXml(List<DownloadData> rows)
+    {
         UserDataManager.Instance.InsertLevelDataIntoXml(rows.Select(r => new DownloadIndexRow(r.LevelNo, r.LevelName, r.ZipName, r.IsLevelAvailable)));
+        cachedStamp = null;
+    }
 
     public string TopWindowName() => StackManager.Instance?.PeekScreenName() ?? "";
     public void SpawnPopup(string name) => StackManager.Instance?.SpawnUIScreen(name, false, true);
