@@ -94,6 +94,7 @@ public static class GameWiring
         SystemPopups.Register();
         LevelDownloadingPopup.Register();
         ScreenRegistry.Register(CellularDataWindow.ScreenName, CellularDataWindow.Build);
+        ScreenRegistry.Register(ReplaceSounds.ScreenName, ReplaceSounds.Build);
         Gameplay.Register();
         DataBaseManager.RegisterScreens();
         // the game screen answers the result screens through a small bridge on its window
@@ -200,6 +201,8 @@ public static class GameWiring
         m.Add(() => new CsvDataReader());
         m.Add(() => new GoogleAssetBundleManager());
         m.Add(() => new LevelDownloadHandler());
+        m.Add(() => new DownloadLevelsFromServer());
+        m.Add(() => new AudioReplaceManager());
         m.Add(() => new SessionManager());
         m.Add(() => new SDKInitializer());
         m.Add(() => new IpAddressManager());
@@ -295,7 +298,11 @@ public static class GameWiring
             screen.SetGameplaySound();
             return true;
         };
-        AudioHooks.ReplacementClip = new SoundReplacementStandIn().Find;
+        AudioHooks.ReplacementClip = name => AudioReplaceManager.HasInstance ? AudioReplaceManager.Instance.Find(name) : null;
+        // the level creator's build and its tools (a setting); the creator's countdown fails the live level
+        Constants.isCretor = Settings.Current.GetBool("creator", "enabled", Constants.isCretor);
+        LevelFailTimerController.LevelFailFromTimer = () => Gameplay.Instance?.LevelFailFromTimer();
+        DownloadLevelsFromServer.StatusText = text => Screens.MainMenu.Instance?.SetDownloadingText(text);
 
         // profile and content
         ProfileServices.AnswerTables = new CsvAnswerTables();

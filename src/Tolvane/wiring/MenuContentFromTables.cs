@@ -23,7 +23,13 @@ public sealed class MenuContentFromTables : IMenuContent
 
     /// <summary>Last level of a zip of the downloaded slot list, or null.</summary>
     public int? ZipMaxValue(int zipNo) => Keeper?.LevelZipFileDataList.FirstOrDefault(z => z.ZipNo == zipNo) is { ZipNo: > 0 } z ? z.MaxValue : null;
-    public int? LastZipMaxValue => Keeper is { LevelZipFileDataList.Count: > 0 } k ? k.LevelZipFileDataList[^1].MaxValue : null;
+    /// <summary>The badge's count: the downloaded slot list's last level, or the built-in pack list's until one was fetched.</summary>
+    public int? LastZipMaxValue => Keeper switch
+    {
+        { LevelZipFileDataList.Count: > 0 } k => k.LevelZipFileDataList[^1].MaxValue,
+        { LevelZipFileDataList_Asset.Count: > 0 } k => k.LevelZipFileDataList_Asset[^1].MaxValue,
+        _ => null,
+    };
 
     public void LoadCurrentLevelCSV() => Reader.StartCoroutine(Reader.LoadCurrentLevelCSV());
     public void LoadCurrentLevelLocalizationCSV() => Reader.StartCoroutine(Reader.LoadCurrentLevelLocalizationCSV());
