@@ -45,6 +45,21 @@ public sealed class PackLevelWindowTests
             var card = Pixels($"Gameplay/MainContent/PictureContainer/Picture{i}");
             Assert.True(Distinct(level, card) > 20, $"picture {i} of level 101 is drawn");
         }
+
+        // the store's mobile-data question over the level
+        StackManager.Instance.SpawnUIScreen(Tolvane.Platform.CellularDataWindow.ScreenName, false, true);
+        Run(host, 1.0);
+        var dialog = PngPixels.Capture(host, "store-mobile-data.png");
+        var allow = Pixels("StoreCellularDataDialog/panel/btn-allow");
+        Assert.True(Distinct(dialog, allow) >= 2, "the allow button has its label");
+        StackManager.Instance.OnBackButtonPressed(true);
+        Run(host, 0.5);
+
+        // the sound tool's window
+        StackManager.Instance.SpawnUIScreen(ReplaceSounds.ScreenName, false, true);
+        Run(host, 1.0);
+        var tool = PngPixels.Capture(host, "replace-sound.png");
+        Assert.True(Distinct(tool, Pixels("ReplaceSound/MainContent/btnReplace")) >= 2, "the start button has its label");
     }
 
     /// <summary>Coarse colours inside a rectangle: a drawn picture has many.</summary>

@@ -31,8 +31,9 @@ public sealed class ReplaceSounds : MonoBehaviour
 
     public static GameObject Build()
     {
-        var root = UIFactory.Popup(ScreenName, new Vector2(580, 760), "txtReplaceSoundTitle", out var content, withClose: true);
-        var w = root.AddComponent<ReplaceSounds>();
+        ReplaceSounds? w = null;
+        var root = UIFactory.Popup(ScreenName, new Vector2(580, 760), "txtReplaceSoundTitle", out var content, withClose: true, onClose: () => w?.OnClose());
+        w = root.AddComponent<ReplaceSounds>();
         var report = UIFactory.Label("txtReport", null, 24, Palette.Text, literal: "").At(0, 300, 500, 420);
         w.replaceText = report.GetComponent<Text>();
         if (w.replaceText != null) w.replaceText.alignment = TextAnchor.UpperLeft;
@@ -40,7 +41,6 @@ public sealed class ReplaceSounds : MonoBehaviour
         var start = UIFactory.Button("btnReplace", "txtReplaceSoundStart", w.StartReplace, Palette.Positive, new Vector2(320, 90)).At(0, 620, 320, 90);
         w.replaceButton = start.GetComponent<Button>();
         content.Children.Add(start);
-        if (root.Descendants().FirstOrDefault(d => d.name == "btnClose")?.GetComponent<Button>() is { } close) close.Pressed = w.OnClose;
         return root;
     }
 }
