@@ -26,10 +26,11 @@ public sealed partial class MainMenu
 
     private static void BuildCreatorPanel(MainMenu m, GameObject creator)
     {
-        creator.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 170), new Vector2(0, 96), new Vector2(0.5f, 0));
-        creator.Children.Add(UIFactory.Button("btnDownloadLevels", "txtCreatorDownload", m.OnDownloadData, Palette.Primary, new Vector2(280, 80), 28).At(-150, 40, 280, 80));
-        creator.Children.Add(UIFactory.Button("btnReplaceSound", "txtReplaceSoundTitle", m.ReplaceSoundPopupCalling, Palette.Positive, new Vector2(280, 80), 28).At(150, 40, 280, 80));
-        var status = UIFactory.Label("DownloadingText", null, 22, Palette.Text, literal: "").At(0, 130, 580, 40);
+        // under the top bar, above the logo
+        creator.transform.Place(new Vector2(0.5f, 1), new Vector2(600, 70), new Vector2(0, -128), new Vector2(0.5f, 1));
+        creator.Children.Add(UIFactory.Button("btnDownloadLevels", "txtCreatorDownload", m.OnDownloadData, Palette.Primary, new Vector2(270, 60), 24).At(-145, 30, 270, 60));
+        creator.Children.Add(UIFactory.Button("btnReplaceSound", "txtReplaceSoundTitle", m.ReplaceSoundPopupCalling, Palette.Positive, new Vector2(270, 60), 24).At(145, 30, 270, 60));
+        var status = UIFactory.Label("DownloadingText", null, 22, Palette.Text, literal: "").At(0, 82, 580, 30);
         status.SetActive(false);
         creator.Children.Add(status);
         m.DownloadingText = status;
