@@ -89,17 +89,19 @@ public sealed class CreatorToolsTests : IDisposable
         Assert.True(Constants.isCretor);
         server.Write("Test-Levels/TOLV/tolv.csv", System.Text.Encoding.UTF8.GetBytes(Header
             + "1,APPLE,a1.png_0;a2.png_0;a3.png_1;a4.png_1,EASY,,,,,a1.png,,\n"
-            + "2,PEAR,b1.png_0;b2.png_0;../b3.png_1;b4.png_1,EASY,,,,,b1.png,,\n"));
-        foreach (var (folder, id) in new[] { ("1_Apple", "a1"), ("1_Apple", "a2"), ("1_Apple", "a3"), ("1_Apple", "a4"), ("2_Pear", "b1"), ("2_Pear", "b2"), ("2_Pear", "b4") })
+            + "2,PEAR,b1.png_0;b2.png_0;b3.png_1;b4.png_1,EASY,,,,,b1.png,,\n"
+            + "3,PLUM,../c1.png_0,EASY,,,,,c1.png,,\n"));
+        foreach (var (folder, id) in new[] { ("1_Apple", "a1"), ("1_Apple", "a2"), ("1_Apple", "a3"), ("1_Apple", "a4"), ("2_Pear", "b1"), ("2_Pear", "b2"), ("2_Pear", "b3"), ("2_Pear", "b4") })
             server.Write($"Test-Levels/TOLV/TOLVIMAGES/{folder}/{id}.png", Fixtures.Png());
         DownloadLevelsFromServer.instance!.DownloadServerData();
         Assert.True(RunUntil(() => File.Exists(Path.Combine(game.DataDir, "TestImages", "2_Pear", "b4.png"))), "the pictures did not arrive");
+        game.Advance(0.5f);
 
         var pictures = server.Requests.Where(r => r.path.Contains("TOLVIMAGES")).ToList();
-        Assert.Equal(new[] { "1_Apple/a1.png", "1_Apple/a2.png", "1_Apple/a3.png", "1_Apple/a4.png", "2_Pear/b1.png", "2_Pear/b2.png", "2_Pear/b4.png" },
+        Assert.Equal(new[] { "1_Apple/a1.png", "1_Apple/a2.png", "1_Apple/a3.png", "1_Apple/a4.png", "2_Pear/b1.png", "2_Pear/b2.png", "2_Pear/b3.png", "2_Pear/b4.png" },
             pictures.Select(r => r.path[(r.path.IndexOf("TOLVIMAGES/", StringComparison.Ordinal) + 11)..]));
         Assert.All(pictures.Zip(pictures.Skip(1)), p => Assert.True(p.Second.at - p.First.at >= 0.09, $"{p.Second.path} came {p.Second.at - p.First.at:0.000} s after the one before"));
-        Assert.Contains(Log.Recent, l => l.Contains("\"../b3.png\" is not a file name"));
+        Assert.Contains(Log.Recent, l => l.Contains("\"../c1.png\" is not a file name"));
         Assert.StartsWith("LvlNo", File.ReadAllText(Path.Combine(game.DataDir, "tolv.csv")));
 
         // the creator build reads the table and finds the pictures in the "Apple" folder for the answer APPLE
