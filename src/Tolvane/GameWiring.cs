@@ -300,7 +300,7 @@ public static class GameWiring
         };
         AudioHooks.ReplacementClip = name => AudioReplaceManager.HasInstance ? AudioReplaceManager.Instance.Find(name) : null;
         // the level creator's build and its tools (a setting); the creator's countdown fails the live level
-        Constants.isCretor = Settings.Current.GetBool("creator", "enabled", Constants.isCretor);
+        Constants.isCretor = Settings.Current.GetBool("creator", "enabled", false);
         LevelFailTimerController.LevelFailFromTimer = () => Gameplay.Instance?.LevelFailFromTimer();
         DownloadLevelsFromServer.StatusText = text => Screens.MainMenu.Instance?.SetDownloadingText(text);
 

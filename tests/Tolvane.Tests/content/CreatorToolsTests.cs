@@ -67,6 +67,7 @@ public sealed class CreatorToolsTests : IDisposable
     {
         game.Dispose();
         server.Dispose();
+        Constants.isCretor = false;   // a process-wide switch: later tests play the ordinary build
     }
 
     /// <summary>Game time follows real time, so the server's clock sees the game's waits.</summary>
