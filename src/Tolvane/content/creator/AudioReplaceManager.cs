@@ -32,7 +32,8 @@ public sealed class AudioReplaceManager : Singleton<AudioReplaceManager>
 
     protected override void OnEnable()
     {
-        if (Soundpath.Length == 0) Soundpath = Settings.Current.Get("creator", "soundPath", Settings.Current.Get("creator", "server", "").TrimEnd('/') + "/Test-Sounds/");
+        if (Soundpath.Length == 0) Soundpath = Settings.Current.Get("creator", "soundPath", "");
+        if (Soundpath.Length == 0) Soundpath = Settings.Current.Get("creator", "server", "").TrimEnd('/') + "/Test-Sounds/";
         if (!Soundpath.EndsWith(ProductName + "/", StringComparison.Ordinal)) Soundpath += ProductName + "/";
         if (Application.isDebugBuild) restore = StartCoroutine(CheckForOldData());
     }
