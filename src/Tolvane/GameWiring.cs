@@ -22,7 +22,6 @@ public static class GameWiring
     private static readonly TestStore store = new(() => Application.persistentDataPath);
     private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
     private static readonly AdsStandIn ads = new();
-    private static readonly OfflineLevelContent contentServer = new();
 
     /// <summary>Registers the windows and the main scene's managers, fills the seams and checks that none is left unset.</summary>
     public static void Register()
@@ -93,6 +92,8 @@ public static class GameWiring
         SelectLanguage.Register();
         SystemPopups.Register();
         LevelDownloadingPopup.Register();
+        ScreenRegistry.Register(CellularDataWindow.ScreenName, CellularDataWindow.Build);
+        ScreenRegistry.Register(ReplaceSounds.ScreenName, ReplaceSounds.Build);
         Gameplay.Register();
         DataBaseManager.RegisterScreens();
         ErasureScreens.Register();
@@ -200,6 +201,10 @@ public static class GameWiring
         ProfileWiring.Connect();
         m.Add(() => new LocaleManager());
         m.Add(() => new CsvDataReader());
+        m.Add(() => new GoogleAssetBundleManager());
+        m.Add(() => new LevelDownloadHandler());
+        m.Add(() => new DownloadLevelsFromServer());
+        m.Add(() => new AudioReplaceManager());
         m.Add(() => new SessionManager());
         m.Add(() => new SDKInitializer());
         m.Add(() => new IpAddressManager());
@@ -297,7 +302,11 @@ public static class GameWiring
             screen.SetGameplaySound();
             return true;
         };
-        AudioHooks.ReplacementClip = new SoundReplacementStandIn().Find;
+        AudioHooks.ReplacementClip = name => AudioReplaceManager.HasInstance ? AudioReplaceManager.Instance.Find(name) : null;
+        // the level creator's build and its tools (a setting); the creator's countdown fails the live level
+        Constants.isCretor = Settings.Current.GetBool("creator", "enabled", false);
+        LevelFailTimerController.LevelFailFromTimer = () => Gameplay.Instance?.LevelFailFromTimer();
+        DownloadLevelsFromServer.StatusText = text => Screens.MainMenu.Instance?.SetDownloadingText(text);
 
         // profile and content
         ProfileServices.AnswerTables = new CsvAnswerTables();
@@ -320,15 +329,17 @@ public static class GameWiring
         ProfileServices.DeviceBrightness = () => Settings.Current.GetInt("device", "brightness", 80);
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
-        LevelContentServices.Downloader = contentServer;
+        LevelContentServices.Downloader = new KeeperDownloader();
         LevelContentServices.ContentStore = new CloudContentStore();
+        LevelContentServices.KeeperHost = new ShippedLevelKeeperHost();
+        LevelContentServices.AssetPacks = new FolderAssetPackService(Settings.Current);   // packs from the AssetPacks folder
 
         // the game screen
         Gameplay.Services = new LiveGameplayServices();
         var speech = new Platform.Speech.TypedSpeechStandIn();
         SpeakPowerHandler.Recognizer = speech;
         SpeakPowerHandler.Permission = speech;
-        PlayContent.ZipDataDownloadRequestFromLevelComplete = contentServer.ZipDataDownloadRequestFromLevelComplete;
+        PlayContent.ZipDataDownloadRequestFromLevelComplete = () => LevelDownloadHandler.Live?.ZipDataDownloadRequestFromLevelComplete();
         // a match round's level and pictures come from the profile's match levels
         PlayContent.CurrentRoundLevel = () => UserProfile.Instance.CurrentRoundLevelData is { } round ? LiveGameplayServices.ToPlayLevel(round) : null;
         PlayContent.RoundPictures = () => UserProfile.Instance.CurrentRoundLevelData?.MultiPlayerImagesList.OfType<Texture2D>().ToList() ?? new List<Texture2D>();
@@ -384,8 +395,8 @@ public static class GameWiring
         IpAddressManager.Device = new DeviceInfoStandIn(Settings.Current);
         CloudSeams.MeId = () => FacebookManager.Instance?.meId ?? PlayerPrefs.GetString("FacebookId", "1");
         CloudSeams.SetMeId = id => FacebookManager.Instance?.SetMeIdFromCloud(id);
-        CloudSeams.CheckMultiplayerSlotNo = MultiplayerSlotStandIn.CheckMultiplayerSlotNo;
-        CloudSeams.CheckForDowloadAfterSync = LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
+        CloudSeams.CheckMultiplayerSlotNo = () => LevelDownloadHandler.Live?.CheckMultiplayerSlotNo();
+        CloudSeams.CheckForDowloadAfterSync = () => LevelDownloadHandler.Live?.CheckForDowloadAfterSync();
         PrivacyHooks.StartStoreConnection = () => Shop.InAppDataManager.instance?.StartStoreConnection();
         PrivacyHooks.IsFacebookLoggedIn = () => FacebookManager.Instance?.IsUserLoggedIn ?? false;
         PrivacyHooks.FacebookLogout = () => FacebookManager.Instance?.Logout();

@@ -54,6 +54,7 @@ public sealed partial class Gameplay
         OtherRushTimeFlag = false;
         RoundAnimationCallFlag = 0;
         IsLevelFail = false;
+        StartCreatorTimers();
         AlphabetList = Alphabets.For(Language, RussianAlphabet);
         SetUpPowerButtons();
         SetPowerCoinValue();

@@ -150,8 +150,8 @@ public sealed partial class MainMenu
         root.Children.Add(achievementHelp);
 
         var creator = new GameObject("Creator");
-        creator.SetActive(false);
         root.Children.Add(creator);
+        BuildCreatorPanel(m, creator);
         var enterNumber = Panel("Enter_Number", Card, new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 20), 12);
         var field = new InputField { contentType = ContentType.IntegerNumber, characterLimit = 5 };
         var fieldText = Label("Text", null, "", 28, Ink);
