@@ -24,6 +24,7 @@ public sealed partial class Gameplay
         var s = Services;
         int oldLevel = s.LastUnlockLevel;
         IsCallLevelFailWithExtraTime = false;
+        if (TwoPlayer) OnMatchBoardSolved();
         // the level's coins are fixed before the level is unlocked and kept until the result screen pays them
         var slots = SlotStates();
         CoinInCurrentLevel = LevelCoins.PictureCoins(Mode, slots, IsRewardAvailableInCurrentLevel, IsCallFromRescue,

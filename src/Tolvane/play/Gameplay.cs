@@ -137,6 +137,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         HelpObjScript.OnHelpSkip += HelpSkip;
         Platform.OutsideServices.OnAdVideoCompleted += AdMobAds_OnAdVideoCompleted;
         Platform.OutsideServices.OnAdVideoFailed += AdMobAds_OnAdVideoFailed;
+        OnEnableMatch();
     }
 
     protected override void Start()
@@ -163,6 +164,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         HelpObjScript.OnHelpSkip -= HelpSkip;
         Platform.OutsideServices.OnAdVideoCompleted -= AdMobAds_OnAdVideoCompleted;
         Platform.OutsideServices.OnAdVideoFailed -= AdMobAds_OnAdVideoFailed;
+        OnDisableMatch();
         isHomeButtonPressed = true;
     }
 
