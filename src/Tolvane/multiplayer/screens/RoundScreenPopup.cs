@@ -161,7 +161,7 @@ public sealed class RoundScreenPopup : MonoBehaviour, IBackButtonAnswer
             }
             TimerTopMe?.SetActive(true);
             TimerTopOther?.SetActive(true);
-            if (bluContent != null) bluContent.transform.anchoredPosition = new Vector2(0, -200);
+            // the round numbers stay where they are: this layout has room for both sums below them
             RoundImg?.SetActive(false);
             if (meTotalTime >= otherTotalTime)
             {
@@ -223,6 +223,8 @@ public sealed class RoundScreenPopup : MonoBehaviour, IBackButtonAnswer
     public static GameObject Build()
     {
         var root = UIFactory.Popup("RoundScreenPopup", new Vector2(560, 640), null, out var content);
+        // below the player panels, which stay above the popup while it shows
+        content.transform.anchoredPosition = new Vector2(0, -90);
         var c = root.AddComponent<RoundScreenPopup>();
         var heading = UIFactory.Label("LeagName_text", null, 34, Palette.Muted, bold: true).At(0, 50, 480, 56);
         content.Children.Add(heading);
@@ -259,7 +261,8 @@ public sealed class RoundScreenPopup : MonoBehaviour, IBackButtonAnswer
             blink.transform.Stretch();
             blink.SetActive(false);
             box.Children.Add(blink);
-            box.Children.Add(UIFactory.Label("Who", x < 0 ? "txtYou" : "txtOpponent", 24, Palette.Muted).At(0, 24, 180, 34));
+            var nick = x < 0 ? NetworkManager.DisplayName() : UserProfile.Instance.otherPlayerProfileData.nikName;
+            box.Children.Add(UIFactory.Label("Who", string.IsNullOrEmpty(nick) ? "txtYou" : null, 24, Palette.Muted, literal: nick).At(0, 24, 180, 34));
             var t = UIFactory.Label("Time", null, 44, Palette.Text, bold: true, literal: "0").At(0, 70, 180, 56);
             box.Children.Add(t);
             text = t.GetComponent<Text>()!;

@@ -121,7 +121,7 @@ public static class WinnerScreenLayout
     private static GameObject Player(string name, float x, bool me, out GameObject crown, out GameObject emojiBubble, out Text speech)
     {
         var profile = UserProfile.Instance;
-        var nick = me ? profile.MePlayerProfileData.nikName : profile.otherPlayerProfileData.nikName;
+        var nick = me ? NetworkManager.DisplayName() : profile.otherPlayerProfileData.nikName;
         var box = new GameObject(name).At(x, 300, 220, 230);
         var avatar = new GameObject("Avatar") { Components = { new Image(me ? Palette.Accent : Palette.Negative) { shape = ShapeKind.Circle, raycastTarget = false } } }.At(0, 60, 120, 120);
         avatar.Children.Add(GameArt.IconImage("profile", Palette.TextLight, 0.18f));
@@ -129,8 +129,7 @@ public static class WinnerScreenLayout
         crown = GameArt.IconImage("emoji_13", Color.white, 0, "Crown").At(0, -10, 70, 70);
         crown.SetActive(false);
         box.Children.Add(crown);
-        var who = Play.GameplayScreen.TextOr(me ? "txtYou" : "txtOpponent", me ? "You" : "Opponent");
-        box.Children.Add(UIFactory.Label("txtName", null, 28, Palette.Text, bold: true, literal: string.IsNullOrEmpty(nick) ? who : nick).At(0, 150, 220, 44));
+        box.Children.Add(UIFactory.Label("txtName", string.IsNullOrEmpty(nick) ? "txtYou" : null, 28, Palette.Text, bold: true, literal: nick).At(0, 150, 220, 44));
         emojiBubble = new GameObject(me ? "Emoji_UserLeft" : "Emoji_UserRight").At(me ? 80 : -80, 10, 96, 96);
         var chatBg = new GameObject("ChatBg") { Components = { new Image(Palette.Panel) { shape = ShapeKind.Circle, raycastTarget = false } } };
         chatBg.transform.Stretch();

@@ -46,11 +46,11 @@ public static class MatchLayout
         var bar = Put(new GameObject("TopMatchBar"), new Vector2(0.5f, 1), new Vector2(640, 150), new Vector2(0, -112), new Vector2(0.5f, 1));
         layer.Children.Add(bar);
         var profile = UserProfile.Instance;
-        gp.mePlayerCanvas = Panel(gp, bar, "mePlayer", true, profile.MePlayerProfileData.nikName, out gp.meBG, out gp.Multi_imgDifferenceCircle_ME, out gp.Emoji_UserLeft);
+        gp.mePlayerCanvas = Panel(gp, bar, "mePlayer", true, NetworkManager.DisplayName(), out gp.meBG, out gp.Multi_imgDifferenceCircle_ME, out gp.Emoji_UserLeft);
         gp.otherPlayerCanvas = Panel(gp, bar, "otherPlayer", false, profile.otherPlayerProfileData.nikName, out gp.OthreBG, out gp.Multi_imgDifferenceCircle_Other, out gp.Emoji_UserRight);
         var top = new Animator();
         bar.AddComponent(top);
-        top.Clip("Down", g => Tween.MoveY(g, -112 - 60, 0.3f).SetEase(Ease.OutQuad));
+        top.Clip("Down", g => Tween.MoveY(g, -112 - 24, 0.3f).SetEase(Ease.OutQuad));
         top.Clip("UP", g => Tween.MoveY(g, -112, 0.3f).SetEase(Ease.OutQuad));
         gp.topDoAnim = top;
         gp.MultiPlayerTimer = Clock(bar);
@@ -85,8 +85,7 @@ public static class MatchLayout
         face.GetComponent<Image>()!.shape = ShapeKind.Circle;
         face.Children.Add(GameArt.IconImage("profile", Palette.TextLight, 0.18f));
         panel.Children.Add(face);
-        var who = GameplayScreen.TextOr(me ? "txtYou" : "txtOpponent", me ? "You" : "Opponent");
-        var label = Put(Label("txtName", string.IsNullOrEmpty(nick) ? who : nick, 28, Palette.TextLight),
+        var label = Put(Label("txtName", string.IsNullOrEmpty(nick) ? GameplayScreen.TextOr("txtYou", "You") : nick, 28, Palette.TextLight),
             new Vector2(me ? 0 : 1, 1), new Vector2(150, 60), new Vector2(me ? 86 : -86, -14), new Vector2(me ? 0 : 1, 1));
         label.GetComponent<Text>()!.alignment = me ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
         panel.Children.Add(label);
