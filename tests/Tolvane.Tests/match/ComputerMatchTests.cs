@@ -42,4 +42,97 @@ public class ComputerMatchTests
         // the count-up ends exactly at the coin total
         Assert.Equal(UserProfile.Instance.GetTotalCoin(), up.curValue);
     }
+
+    public enum Case { PlayerFirstComputerMisses, PlayerFirstComputerInRush, ComputerFirstPlayerInRush, ComputerFirstPlayerMisses, TimeUp }
+
+    [Theory]
+    [InlineData(Case.PlayerFirstComputerMisses, 1, 0, "user", "wrong", true, false)]
+    [InlineData(Case.PlayerFirstComputerInRush, 1, 1, "user", "enemy", true, false)]
+    [InlineData(Case.ComputerFirstPlayerInRush, 1, 1, "user", "enemy", false, false)]
+    [InlineData(Case.ComputerFirstPlayerMisses, 0, 1, "wrong", "enemy", false, false)]
+    [InlineData(Case.TimeUp, 0, 0, "wrong", "wrong", false, true)]
+    public void Each_round_case_settles_both_sides_once(Case c, int me, int other, string meMarker, string otherMarker, bool countdown, bool timeUp)
+    {
+        using var game = AgainstComputer(rounds: 2, tune: rc => rc.multiplayer_GamePlayTime = 20);
+        RoundScreenPopup? round = null;
+        void Watch() => round ??= game.Find("UICanvas/RoundScreenPopup")?.GetComponent<RoundScreenPopup>();
+        switch (c)
+        {
+            case Case.PlayerFirstComputerMisses:
+                game.TypeAnswer();
+                break;
+            case Case.PlayerFirstComputerInRush:
+                game.TypeAnswer();
+                Until(game, () => game.TopWindow == "RoundScreenPopup", "the round screen");
+                game.Advance(2);
+                ComputerSolves();
+                break;
+            case Case.ComputerFirstPlayerInRush:
+                ComputerSolves();
+                game.Advance(0.1f);
+                Assert.True(Screen.RushTime!.activeSelf && Screen.OtherRushTimeFlag);
+                game.TypeAnswer();
+                break;
+            case Case.ComputerFirstPlayerMisses:
+                ComputerSolves();
+                game.Advance(0.1f);
+                Assert.True(Screen.RushTime!.activeSelf);
+                game.Advance(RemoteConfig.instance.multiplayer_RushTime + 1.2f);
+                Assert.Equal(2f, Screen.RoundAnimationCallFlag);
+                // the banner hides itself once its window is over
+                Assert.False(Screen.RushTime!.activeSelf);
+                break;
+        }
+        Until(game, () => { Watch(); return round != null; }, "the round screen", 30);
+        Until(game, () => Screen.meCurrentRoundN == 0 && Screen.OtherCurrentRoundN == 0, "both sides settled", 15);
+        // a late answer, a repeated time-up: nothing changes
+        ComputerSolves();
+        game.StartCoroutineOnScreen(Screen.MultiplayerManage(true, 0, true, 0, false, false));
+        game.Advance(1.2f);
+        Assert.Equal((me, other), (Control.PlayerCount, Control.OtherPlayerCount));
+        Assert.Equal(meMarker + ",-", Markers(true));
+        Assert.Equal(otherMarker + ",-", Markers(false));
+        Assert.Equal((me == 1, countdown, timeUp), (round!.YouGotIt, round.isShowTimer, round.isTimeUP));
+        UntilRoundLive(game);
+        Assert.Equal(1, UserProfile.Instance.currentRoundNo);
+    }
+
+    [Fact]
+    public void Offline_the_overlay_holds_the_computers_point_until_the_device_is_back()
+    {
+        using var game = AgainstComputer(rounds: 2);
+        bool online = false;
+        Tolvane.Profile.ProfileServices.IsNetworkReachable = () => online;
+        game.Advance(3.1f);
+        Assert.True(Screen.isShowLoading && Screen.Loadingbar!.activeSelf && Control.isOwnInternetSlow);
+        ComputerSolves();
+        game.Advance(2);
+        Assert.Equal(0, Control.OtherPlayerCount);
+        online = true;
+        game.Advance(3.1f);
+        Assert.False(Screen.Loadingbar!.activeSelf);
+        Assert.Equal(1, Control.OtherPlayerCount);
+    }
+
+    [Fact]
+    public void Offline_for_61_seconds_the_match_ends_at_home_with_nothing_stored()
+    {
+        using var game = AgainstComputer(rounds: 2);
+        Tolvane.Profile.ProfileServices.IsNetworkReachable = () => false;
+        var timer = Screen.Loadingbar!.Children[0].GetComponent<ClientCountdownTimer>()!;
+        Until(game, () => Screen.isShowLoading, "the overlay");
+        game.Frames(1);
+        Assert.Equal("60", timer.txtTimer!.text);
+        // 20 s in the background count at the next step
+        timer.pauseTime = 20;
+        game.Advance(1.05f);
+        Assert.Equal("40", timer.txtTimer!.text);
+        game.Advance(38);
+        Assert.NotNull(Gameplay.Instance);
+        game.Advance(4);
+        Assert.Null(Gameplay.Instance);
+        Assert.Equal("MainMenu", game.TopWindow);
+        var d = UserProfile.Instance.Data;
+        Assert.Equal((0, 0, 0), (d._TotalMultiplayerWon, d._TotalMultiplayerLost, d._UserRank));
+    }
 }

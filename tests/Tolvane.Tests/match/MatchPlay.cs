@@ -71,4 +71,7 @@ public static class MatchPlay
 
     /// <summary>The computer solves the current round now.</summary>
     public static void ComputerSolves() => AIManager.Instance.onAIPlayer();
+
+    /// <summary>Runs a routine on the game screen, as the game's own callers do.</summary>
+    public static void StartCoroutineOnScreen(this TestGame game, System.Collections.IEnumerator routine) => Screen.StartCoroutine(routine);
 }
