@@ -40,6 +40,28 @@ public static class MatchPlay
         return game;
     }
 
+    /// <summary>A match against a scripted human peer, up to its first live round.</summary>
+    public static TestGame AgainstPeer(out ScriptedLink link, int rounds = 2, Action<RemoteConfig>? tune = null)
+    {
+        var game = TestGame.Fresh();
+        PlayerPrefs.SetInt("MultiplayerPlayedCount", 9);
+        PlayerPrefs.SetInt("HandAnimationCount", 9);
+        PlayerPrefs.SetInt("is_multiplayer_Unlocked", 1);
+        Tolvane.Screens.LifeController.instance!.livesCount = 5;
+        var rc = RemoteConfig.instance;
+        rc.multiplayer_NoOfRound = rounds;
+        tune?.Invoke(rc);
+        link = new ScriptedLink { Callbacks = NetworkManager.Instance };
+        NetworkManager.Service = link;
+        game.Stack.SpawnUIScreen("opponentFindScreen", false, true);
+        game.Advance(1);
+        Constants.isAIPlayer = false;
+        GameController.Instance.isOtherPlayerConnected = true;
+        opponentFindScreen.instance!.LoadGamePlay();
+        UntilRoundLive(game);
+        return game;
+    }
+
     /// <summary>Until the current round takes letters: live, its clock running, the board on top and input open.</summary>
     public static void UntilRoundLive(TestGame game, float gameSeconds = 40) =>
         Until(game, () => Gameplay.Instance is { MultiplayerGameRedy: true } gp && gp.MultiPlayerTimer is { activeSelf: true }
