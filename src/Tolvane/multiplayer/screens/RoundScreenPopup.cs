@@ -247,7 +247,7 @@ public sealed class RoundScreenPopup : MonoBehaviour, IBackButtonAnswer
         // the rush countdown
         var block = UIFactory.Panel("CountdownBlock", Palette.Background, 30).At(0, 410, 300, 130);
         block.Children.Add(GameArt.IconImage("timer", Palette.Negative, 0, "Icon").At(-90, 65, 70, 70));
-        var blockLabel = UIFactory.Label("LeagName_text", "txt_nextLevel", 22, Palette.Muted).At(40, 28, 180, 36);
+        var blockLabel = UIFactory.Label("LeagName_text", "txt_rushTime", 22, Palette.Muted).At(40, 28, 180, 36);
         block.Children.Add(blockLabel);
         var time = UIFactory.Label("TimeNoTxt", null, 60, Palette.Negative, bold: true).At(40, 80, 160, 80);
         block.Children.Add(time);

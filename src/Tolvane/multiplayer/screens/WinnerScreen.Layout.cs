@@ -25,6 +25,9 @@ public static class WinnerScreenLayout
         var coins = new GameObject("btnCoins") { Components = { new Image(Palette.Background) { shape = ShapeKind.RoundedRectangle, cornerRadius = 28 }, new Button { Pressed = c.onAddCoinsBtnPressed } } }.At(-200, 50, 160, 60);
         coins.Children.Add(GameArt.IconImage("coin", Color.white, 0, "Coin").At(-50, 30, 44, 44));
         coins.Children.Add(GameArt.IconImage("add", Palette.Positive, 0, "Add").At(50, 30, 40, 40));
+        var coinCount = UIFactory.Label("txtCoins", null, 26, Palette.Text, bold: true, literal: UserProfile.Instance.GetTotalCoin().ToString(System.Globalization.CultureInfo.InvariantCulture)).At(0, 30, 70, 40);
+        coins.Children.Add(coinCount);
+        c.coinText = coinCount.GetComponent<Text>();
         main.Children.Add(coins);
 
         var result = UIFactory.Label("uWinText", null, 52, Palette.Primary, bold: true).At(0, 130, 520, 76);
@@ -52,7 +55,7 @@ public static class WinnerScreenLayout
         changeGroup.Children.Add(star2);
         changeGroup.SetActive(false);
         var leagueNo = UIFactory.Label("starValue", null, 40, Palette.Primary, bold: true).At(20, 52, 160, 56);
-        var leagueLabel = UIFactory.Label("LeagueLabel", "txt_league", 26, Palette.Muted).At(20, 100, 200, 40);
+        var leagueLabel = UIFactory.Label("LeagueName", null, 30, Palette.Text, bold: true).At(20, 104, 220, 44);
         var info = new GameObject("btnLeagueInfo") { Components = { new Image(Palette.Primary) { shape = ShapeKind.Circle }, new Button { Pressed = c.onLeagueInfoBtnPressed } } }.At(200, 75, 70, 70);
         info.Children.Add(GameArt.IconImage("info", Palette.TextLight, 0.2f));
         foreach (var g in new[] { ringBack, ring, ringInner, star, changeGroup, leagueNo, leagueLabel, info }) leagueBox.Children.Add(g);
@@ -61,6 +64,7 @@ public static class WinnerScreenLayout
         {
             isWinnerScreen = true, starimg = star.GetComponent<Image>(), BlueRing = ring.GetComponent<Image>(), starValue = leagueNo.GetComponent<Text>(),
             starImg1 = star1.GetComponent<Image>(), starImg2 = star2.GetComponent<Image>(), blueRingAnim = new Animator { enabled = false },
+            leagueName = leagueLabel.GetComponent<Text>(),
         };
         ring.AddComponent(league.blueRingAnim);
 

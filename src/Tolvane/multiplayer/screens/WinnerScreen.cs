@@ -28,6 +28,9 @@ public sealed class WinnerScreen : MonoBehaviour, IBackButtonAnswer
     public GameObject? LeftCrown, RightCrown, confeti, btnShare, BackButton, ChatButton, RematchButton, PlayButton, EenrgyPlusAnim;
     public GameObject? EmojiContainer, Emoji_UserLeft, Emoji_UserRight;
     public Image? GiftFillImg;
+    /// <summary>The coin total beside the shop button.</summary>
+    public Text? coinText;
+    private int shownCoins = -1;
     public setPlayerLeague? League;
     public string Level_Complete_Multiplayer = "level_complete", Chat_sound = "chat";
     public bool gotRematchStatus, doLeaveRoom = true, isAICanRematch, isRematchBtnPressed, AdsShowFromNext;
@@ -51,6 +54,14 @@ public sealed class WinnerScreen : MonoBehaviour, IBackButtonAnswer
         live = this;
         Result = GamePlayContoller.LastResult ?? Result;
         if (League != null) League.Result = Result;
+    }
+
+    protected override void Update()
+    {
+        int coins = Profile.GetTotalCoin();
+        if (coins == shownCoins || coinText == null) return;
+        shownCoins = coins;
+        coinText.text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnDestroy()

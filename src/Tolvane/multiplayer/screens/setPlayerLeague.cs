@@ -20,6 +20,8 @@ public sealed class setPlayerLeague : MonoBehaviour
     public bool isWinnerScreen;
     public Image? starimg, BlueRing, starImg1, starImg2;
     public Text? starValue;
+    /// <summary>The league's name beside its number; optional.</summary>
+    public Text? leagueName;
     public int preUserLeague = 1, UserLeague = 1;
     public string Bar_Up = "bar_up", Bar_Down = "bar_down", Level_Down_star_change = "league_down", Level_up_star_change = "league_up";
     public Animator? blueRingAnim;
@@ -47,7 +49,7 @@ public sealed class setPlayerLeague : MonoBehaviour
     {
         bool winner = isWinnerScreen && Result is { IMWinner: not 0 };
         preUserLeague = Profile.GetUserLeague(winner);
-        if (starValue != null) starValue.text = preUserLeague.ToString(CultureInfo.InvariantCulture);
+        ShowLeague(preUserLeague);
         if (starimg != null) starimg.sprite = Star(preUserLeague);
         if (BlueRing == null) return;
         BlueRing.fillAmount = getBlueRingFillValue(Profile.GetUserRank(winner), Profile.GetUserLeague(winner));
@@ -117,11 +119,17 @@ public sealed class setPlayerLeague : MonoBehaviour
         return paid;
     }
 
+    private void ShowLeague(int league)
+    {
+        if (starValue != null) starValue.text = league.ToString(CultureInfo.InvariantCulture);
+        if (leagueName != null) leagueName.text = GameplayScreen.TextOr(LeagueNames[Math.Clamp(league, 1, 10) - 1], "");
+    }
+
     private void StarChange()
     {
         if (starImg1 != null) { starImg1.sprite = Star(UserLeague); starImg1.gameObject.parent?.SetActive(true); }
         if (starImg2 != null) starImg2.sprite = Star(preUserLeague);
         starimg?.gameObject.SetActive(false);
-        if (starValue != null) starValue.text = UserLeague.ToString(CultureInfo.InvariantCulture);
+        ShowLeague(UserLeague);
     }
 }

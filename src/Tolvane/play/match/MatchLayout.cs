@@ -97,7 +97,7 @@ public static class MatchLayout
         markers.Children[0].name = "Template";
         panel.Children.Add(markers);
         // the speech bubble hangs below the panel
-        bubble = Put(Box(me ? "Emoji_UserLeft" : "Emoji_UserRight", new Color(0, 0, 0, 0), 0), new Vector2(me ? 0 : 1, 0), new Vector2(120, 120), new Vector2(me ? 40 : -40, -128), new Vector2(me ? 0 : 1, 0));
+        bubble = Put(Box(me ? "Emoji_UserLeft" : "Emoji_UserRight", new Color(0, 0, 0, 0), 0), new Vector2(me ? 0 : 1, 0), new Vector2(110, 110), new Vector2(me ? 96 : -20, -118), new Vector2(me ? 0 : 1, 0));
         var chatBg = Full(Box("ChatBg", me ? Palette.Accent : Palette.Negative, 44));
         var inner = Full(Box("Inner", Palette.Panel, 40));
         inner.transform.Stretch(5, 5, 5, 5);
