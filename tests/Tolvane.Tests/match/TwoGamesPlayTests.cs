@@ -22,13 +22,14 @@ public class TwoGamesPlayTests
           "HandAnimationCount": { "t": "i", "v": "9" } }
         """;
 
-    private const string Script = """
+    /// <summary>The other player searches, never solves, and from its result screen on keeps asking for a rematch.</summary>
+    private static readonly string Script = """
         wait 4
         tap UICanvas/MainMenu/LowerPanel/BottomRow/btnMultiplayer
         wait 1.5
         tap UICanvas/opponentFindScreen/MainContent/btnPlay
-        wait 150
-        """;
+        wait 30
+        """ + "\n" + string.Concat(Enumerable.Repeat("wait 2\ntap UICanvas/WinnerScreen/MainContent/RematchButton\n", 60));
 
     private static Process StartOther(string url, string dataDir)
     {
@@ -106,6 +107,14 @@ public class TwoGamesPlayTests
             Assert.Equal(1, UserProfile.Instance.Data._TotalMultiplayerWon);
             // this game stays in the room until the other has ended its match by itself
             RealTimeUntil(game, () => Log(other).Contains("Multiplayer : match result"), "the other game's result", 60);
+            // the other asks for a rematch; this player accepts and both meet again
+            RealTimeUntil(game, () => WinnerScreen.Instance is { gotRematchStatus: true }, "the other's rematch request", 40);
+            RealTimeUntil(game, () => Brambleworks.Controllers.InputController.canInput, "input", 10);
+            game.Tap("UICanvas/WinnerScreen/MainContent/RematchButton");
+            RealTimeUntil(game, () => game.TopWindow == "opponentFindScreen", "the rematch search", 10);
+            Assert.True(GameController.Instance.doRematch);
+            RealTimeUntil(game, () => Gameplay.Instance != null, "the rematch's game screen", 60);
+            Assert.False(Tolvane.Foundation.Constants.isAIPlayer);
         }
         finally
         {
