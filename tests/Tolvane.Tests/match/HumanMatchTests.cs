@@ -192,4 +192,72 @@ public class HumanMatchTests
         game.Frames(1);
         Assert.False(Screen.Emoji_UserRight!.activeSelf);
     }
+
+    /// <summary>A one-round match whose clock runs out on both sides (a tie), up to the result screen with input open.</summary>
+    private static Tolvane.Tests.Support.TestGame AtResult(out ScriptedLink link)
+    {
+        var game = AgainstPeer(out link, rounds: 1, tune: rc => rc.multiplayer_GamePlayTime = 6);
+        var l = link;
+        Until(game, () => game.TopWindow == "RoundScreenPopup", "the round screen", 20);
+        l.PeerReport(0, 0, solved: false);
+        Until(game, () => game.TopWindow == "WinnerScreen", "the winner screen", 30);
+        game.Advance(5);
+        return game;
+    }
+
+    private static string Bubble(Tolvane.Tests.Support.TestGame game, bool me)
+    {
+        var t = game.Find("UICanvas/WinnerScreen/MainContent/" + (me ? "PlayerMe/PlayerResponse" : "PlayerOther/OtherPlayerResponse"))!;
+        return t.activeSelf ? t.Find(me ? "txtPlayerResponse" : "txtOtherPlayerResponse")!.GetComponent<Tolvane.Engine.UI.Text>()!.text : "";
+    }
+
+    private static string Words(string id) => GameplayScreen.TextOr(id, id);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Whichever_rematch_request_comes_second_starts_the_rematch(bool peerFirst)
+    {
+        using var game = AtResult(out var link);
+        if (peerFirst) { link.PeerCall(MatchCall.RematchMessage, "txtPlayAgain"); game.Frames(1); }
+        game.Tap("UICanvas/WinnerScreen/MainContent/RematchButton");
+        game.Frames(1);
+        Assert.Contains(link.Sent, s => s.Name == MatchCall.RematchMessage);
+        if (!peerFirst) { game.Advance(2); link.PeerCall(MatchCall.RematchMessage, "txtPlayAgain"); }
+        game.Advance(1.5f);
+        Assert.Equal("opponentFindScreen", game.TopWindow);
+        Assert.True(GameController.Instance.doRematch);
+        Assert.NotNull(link.Room);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_unanswered_rematch_request_times_out_into_cant_play_and_leaves_the_room(bool mine)
+    {
+        using var game = AtResult(out var link);
+        if (mine) game.Tap("UICanvas/WinnerScreen/MainContent/RematchButton");
+        else link.PeerCall(MatchCall.RematchMessage, "txtPlayAgain");
+        game.Advance(RemoteConfig.instance.RematchTimeIsUp_Time + 0.3f);
+        Assert.Equal(Words("txt_cantplayAgain"), Bubble(game, me: !mine));
+        Assert.Null(link.Room);
+        var screen = WinnerScreen.Instance!;
+        Assert.False(screen.RematchButton!.activeSelf);
+        Assert.True(screen.PlayButton!.activeSelf);
+    }
+
+    [Fact]
+    public void A_peer_that_leaves_turns_the_rematch_into_cant_play_and_its_late_request_is_ignored()
+    {
+        using var game = AtResult(out var link);
+        var peer = link.Room!.Players[1];
+        link.Room = link.Room with { Players = new() { link.Room.Players[0] } };
+        link.Callbacks!.OnPlayerLeftRoom(peer);
+        game.Advance(0.7f);
+        Assert.Equal(Words("txt_cantplayAgain"), Bubble(game, me: false));
+        Assert.False(WinnerScreen.Instance!.RematchButton!.activeSelf);
+        link.PeerCall(MatchCall.RematchMessage, "txtPlayAgain");
+        game.Frames(1);
+        Assert.False(WinnerScreen.Instance!.gotRematchStatus);
+    }
 }
