@@ -135,4 +135,49 @@ public class ComputerMatchTests
         var d = UserProfile.Instance.Data;
         Assert.Equal((0, 0, 0), (d._TotalMultiplayerWon, d._TotalMultiplayerLost, d._UserRank));
     }
+
+    [Fact]
+    public void The_emoji_picker_opens_sends_nothing_to_the_computer_and_closes_on_a_touch_elsewhere()
+    {
+        using var game = AgainstComputer(rounds: 2);
+        var link = new ScriptedLink();
+        NetworkManager.Service = link;
+        game.Tap("UICanvas/Gameplay/MatchLayer/EmojiPicker/btnEmoji");
+        game.Advance(0.5f);
+        Assert.True(EmojiChat.IsOpen(Screen.EmojiContainer));
+        game.Tap("UICanvas/Gameplay/MatchLayer/EmojiPicker/EmojiContainer/Emoji_3");
+        game.Advance(0.5f);
+        Assert.True(Screen.Emoji_UserLeft!.Find("3")!.activeSelf);
+        Assert.False(EmojiChat.IsOpen(Screen.EmojiContainer));
+        Assert.Empty(link.Sent);
+        game.Advance(1);
+        game.Tap("UICanvas/Gameplay/MatchLayer/EmojiPicker/btnEmoji");
+        game.Advance(0.5f);
+        Assert.True(EmojiChat.IsOpen(Screen.EmojiContainer));
+        var key = Screen.KeyboardDataList.First(k => k.IsVisible).BoxClone!.Find("Box")!;
+        game.Host.Tap(key);
+        game.Advance(0.3f);
+        Assert.False(EmojiChat.IsOpen(Screen.EmojiContainer));
+    }
+
+    [Fact]
+    public void With_emojis_switched_off_the_picker_is_hidden()
+    {
+        using var game = AgainstComputer(rounds: 2, tune: _ => PlayerPrefs.SetInt("isEmojiEnabled", 0));
+        Assert.False(game.Find("UICanvas/Gameplay/MatchLayer/EmojiPicker")!.activeSelf);
+    }
+
+    [Fact]
+    public void On_the_result_screen_the_computer_answers_a_lost_match_with_a_winners_emoji()
+    {
+        using var game = AgainstComputer(rounds: 1, tune: rc => rc.multiplayer_GamePlayTime = 6);
+        UserProfile.Instance.AIEmojiDiplayFlag = true;
+        Until(game, () => game.TopWindow == "WinnerScreen", "the winner screen", 40);
+        var screen = WinnerScreen.Instance!;
+        Assert.Equal(-1, screen.IWon);
+        Until(game, () => screen.Emoji_UserRight!.activeSelf, "the computer's emoji", 8);
+        var shown = screen.Emoji_UserRight!.Children.Where(c => c.name != "ChatBg" && c.activeSelf).Select(c => int.Parse(c.name)).Single();
+        Assert.Contains(shown, screen.EmojiIdWin);
+        Assert.False(screen.ChatButton is { activeSelf: false });
+    }
 }

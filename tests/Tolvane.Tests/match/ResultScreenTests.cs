@@ -111,6 +111,18 @@ public class ResultScreenTests
     }
 
     [Fact]
+    public void Closing_the_result_screen_goes_home_and_offers_the_interstitial_once()
+    {
+        using var game = Finished(win: true, out _, out var ads);
+        game.Advance(5);
+        game.Tap("UICanvas/WinnerScreen/MainContent/BackButton");
+        game.Advance(1.5f);
+        Assert.Null(WinnerScreen.Instance);
+        Assert.Equal("MainMenu", game.TopWindow);
+        Assert.Equal(1, ads.Interstitials);
+    }
+
+    [Fact]
     public void A_lost_match_leaves_the_gift_bar_hides_share_and_takes_the_league_back_down()
     {
         using var game = Finished(win: false, out var screen, out _, rank: 2);

@@ -254,5 +254,6 @@ public static class MatchLayout
         picker.Children.Add(container);
         gp.EmojiContainer = container;
         layer.Children.Add(picker);
+        layer.AddComponent(new EmojiPickerCloser { Picker = button });
     }
 }
