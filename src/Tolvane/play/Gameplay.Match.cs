@@ -35,12 +35,14 @@ public sealed partial class Gameplay
     private bool markersBuilt;
 
     private static bool Computer => Constants.isAIPlayer;
+    /// <summary>A match was set up by the search (a game screen in the two-player type without one plays no rounds).</summary>
+    private static bool MatchLoaded => GameController.HasInstance && GameController.Instance.MatchId.Length > 0;
     private static UserProfile Profile => UserProfile.Instance;
 
     /// <summary>Called when the screen is shown: the match layout and its handlers in a match; the emoji switch always.</summary>
     private void OnEnableMatch()
     {
-        if (TwoPlayer)
+        if (TwoPlayer && MatchLoaded)
         {
             if (MatchLayer == null) MatchLayout.Attach(this);
             meCurrentRoundN = -1;
@@ -92,10 +94,13 @@ public sealed partial class Gameplay
         foreach (var c in m.Children) if (c.name is "blink_user" or "blink_enemy" or "score_wrong") c.SetActive(c.name == child);
     }
 
-    /// <summary>The round is live on the board (called by the round set-up once input opens).</summary>
+    /// <summary>
+    /// The round is live on the board (called by the round set-up once input opens): the first round's clock starts
+    /// here; later rounds start theirs when the round screen closes.
+    /// </summary>
     private void OnMatchRoundLive()
     {
-        if (MultiPlayerTimer != null && !MultiPlayerTimer.activeSelf) MultiPlayerTimer.SetActive(true);
+        if (MatchClock.CurrentIndex == 0 && meCurrentRoundN < 0 && MultiPlayerTimer != null && !MultiPlayerTimer.activeSelf) MultiPlayerTimer.SetActive(true);
     }
 
     /// <summary>The player's board is solved: the clock's time-up and the rush timeout are off; the round settles 2 s later.</summary>

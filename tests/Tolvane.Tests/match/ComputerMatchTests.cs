@@ -21,6 +21,12 @@ public class ComputerMatchTests
         Until(game, () => game.TopWindow == "RoundScreenPopup", "the round screen");
         var round = game.Find("UICanvas/RoundScreenPopup")!.GetComponent<RoundScreenPopup>()!;
         Assert.True(round.YouGotIt && round.isShowTimer);
+        // the next round is set up behind the round screen; its clock starts only when the screen closes
+        Until(game, () => Screen.KeyboardDataList.Count > 0 && Screen.MultiplayerGameRedy && game.TopWindow == "RoundScreenPopup" && round.isActiveAndEnabled
+            && Tolvane.Engine.World.Current.Find("UICanvas/RoundScreenPopup") != null && UserProfile.Instance.currentRoundNo == 1, "the next round behind the round screen");
+        game.Advance(2.5f);
+        Assert.Equal("RoundScreenPopup", game.TopWindow);
+        Assert.False(Screen.MultiPlayerTimer!.activeSelf);
         UntilRoundLive(game);
         Assert.Equal("user,-", Markers(true));
         Assert.Equal("wrong,-", Markers(false));

@@ -109,4 +109,13 @@ public class MatchDecisionTests
         room[Tolvane.MatchCore.MatchKeys.StartTime] = Tolvane.MatchCore.WireValue.OfDouble(double.NaN);
         Assert.Equal(0, GameCountdown.StartSecond(room));
     }
+
+    [Fact]
+    public void Every_emoji_and_league_picture_ships()
+    {
+        var icons = Path.Combine(Tolvane.Tests.Desktop.TestPaths.RepoRoot, "src", "Tolvane", "Resources", "Icons");
+        var names = Enumerable.Range(1, MatchArt.Emojis).Select(MatchArt.EmojiIcon).Concat(Enumerable.Range(1, MatchArt.Leagues).Select(MatchArt.LeagueIcon));
+        Assert.All(names, n => Assert.True(File.Exists(Path.Combine(icons, n + ".png")), n));
+        Assert.Equal("emoji_15", MatchArt.EmojiIcon(99));
+    }
 }

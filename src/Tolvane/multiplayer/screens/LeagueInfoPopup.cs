@@ -48,7 +48,7 @@ public sealed class LeagueInfoPopup : MonoBehaviour
             var row = UIFactory.Panel("League_" + l, l == mine ? Palette.Soft : Palette.Background, 22);
             row.AddComponent(new LayoutElement { preferredWidth = 520, preferredHeight = 76 });
             row.transform.sizeDelta = new Vector2(520, 76);
-            var pic = GameArt.IconImage("league_" + l, Engine.Rendering.Color.white, 0, "Picture");
+            var pic = GameArt.IconImage(MatchArt.LeagueIcon(l), Engine.Rendering.Color.white, 0, "Picture");
             pic.transform.Place(new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(14, 0), new Vector2(0, 0.5f));
             row.Children.Add(pic);
             var name = UIFactory.Label("Name", setPlayerLeague.LeagueNames[l - 1], 30, Palette.Text, bold: true, align: TextAnchor.MiddleLeft);

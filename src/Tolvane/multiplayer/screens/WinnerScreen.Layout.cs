@@ -100,7 +100,7 @@ public static class WinnerScreenLayout
         {
             int chosen = id;
             var b = new GameObject("Emoji_" + id) { Components = { new Image(new Color(1, 1, 1, 0)), new Button { Pressed = () => c.OnEmojiSelection(chosen) } } };
-            b.Children.Add(GameArt.IconImage("emoji_" + id, Color.white, 0.06f));
+            b.Children.Add(GameArt.IconImage(MatchArt.EmojiIcon(id), Color.white, 0.06f));
             picker.Children.Add(b);
         }
         picker.transform.localScale = new Vector3(1, 0, 1);
@@ -140,7 +140,7 @@ public static class WinnerScreenLayout
         emojiBubble.Children.Add(chatBg);
         for (int id = 1; id <= 15; id++)
         {
-            var pic = GameArt.IconImage("emoji_" + id, Color.white, 0.12f, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var pic = GameArt.IconImage(MatchArt.EmojiIcon(id), Color.white, 0.12f, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             pic.SetActive(false);
             emojiBubble.Children.Add(pic);
         }

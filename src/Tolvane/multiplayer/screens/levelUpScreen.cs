@@ -35,7 +35,7 @@ public sealed class levelUpScreen : MonoBehaviour
         if (LeagNameText != null) LeagNameText.text = Play.GameplayScreen.TextOr(LeagNameList[Math.Clamp(UserLeagueNo, 1, 10) - 1], "");
         if (LeagImg != null)
         {
-            LeagImg.sprite = GameArt.Icon("league_" + Math.Clamp(UserLeagueNo, 1, 10).ToString(CultureInfo.InvariantCulture));
+            LeagImg.sprite = GameArt.Icon(MatchArt.LeagueIcon(UserLeagueNo));
             LeagImg.gameObject.transform.localScale = new Vector3(0, 0, 1);
         }
         if (ScreenServices.Ads != null)

@@ -42,7 +42,7 @@ public sealed class setPlayerLeague : MonoBehaviour
     {
         var list = Profile.LeagueStarList;
         if (league >= 1 && league <= list.Count && list[league - 1] is { } s) return s;
-        return GameArt.Icon("league_" + Math.Clamp(league, 1, 10).ToString(CultureInfo.InvariantCulture));
+        return GameArt.Icon(MatchArt.LeagueIcon(league));
     }
 
     protected override void OnEnable()

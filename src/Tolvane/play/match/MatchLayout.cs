@@ -105,7 +105,7 @@ public static class MatchLayout
         bubble.Children.Add(chatBg);
         for (int id = 1; id <= 15; id++)
         {
-            var pic = GameArt.IconImage("emoji_" + id, Color.white, 0.14f, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var pic = GameArt.IconImage(MatchArt.EmojiIcon(id), Color.white, 0.14f, id.ToString(System.Globalization.CultureInfo.InvariantCulture));
             pic.SetActive(false);
             bubble.Children.Add(pic);
         }
@@ -153,7 +153,7 @@ public static class MatchLayout
         var needle = Put(Box("Needle", Palette.Negative, 3), new Vector2(0.5f, 0.5f), new Vector2(6, 34), new Vector2(0, 0), new Vector2(0.5f, 0));
         pin.Children.Add(needle);
         clock.Children.Add(pin);
-        var text = Put(Label("TimeText", "00:30", 24, Palette.Text), Centre, new Vector2(90, 36), new Vector2(0, -14));
+        var text = Put(Label("TimeText", "", 24, Palette.Text), Centre, new Vector2(90, 36), new Vector2(0, -14));
         clock.Children.Add(text);
         timer.TimerBg = bg;
         timer.WatchBg = ring.GetComponent<Image>();
@@ -222,7 +222,7 @@ public static class MatchLayout
         var overlay = Full(new GameObject("Loadingbar") { Components = { new Image(Palette.Dim) { raycastTarget = true } } });
         var card = Put(Box("CountdownPanel", Palette.Panel, 36), Centre, new Vector2(520, 360), Vector2.Zero);
         card.Children.Add(Put(GameArt.IconImage("offline", Palette.Negative, 0.1f, "Icon"), new Vector2(0.5f, 1), new Vector2(84, 84), new Vector2(0, -24), new Vector2(0.5f, 1)));
-        var timerText = Put(Label("txtTimer", "60", 72, Palette.Primary), Centre, new Vector2(200, 90), new Vector2(0, 20));
+        var timerText = Put(Label("txtTimer", "", 72, Palette.Primary), Centre, new Vector2(200, 90), new Vector2(0, 20));
         var message = Put(Label("txtMessage", "", 30, Palette.Text, false), new Vector2(0.5f, 0), new Vector2(460, 100), new Vector2(0, 24), new Vector2(0.5f, 0));
         card.Children.Add(timerText);
         card.Children.Add(message);
@@ -247,7 +247,7 @@ public static class MatchLayout
         {
             int chosen = id;
             var b = new GameObject("Emoji_" + id) { Components = { new Image(new Color(1, 1, 1, 0)) { raycastTarget = true }, new Button { Pressed = () => gp.OnEmojiSelection(chosen) } } };
-            b.Children.Add(GameArt.IconImage("emoji_" + id, Color.white, 0.06f));
+            b.Children.Add(GameArt.IconImage(MatchArt.EmojiIcon(id), Color.white, 0.06f));
             container.Children.Add(b);
         }
         container.transform.localScale = new Vector3(1, 0, 1);
