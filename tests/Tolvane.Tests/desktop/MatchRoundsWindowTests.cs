@@ -96,5 +96,10 @@ public sealed class MatchRoundsWindowTests
         var up = PngPixels.Capture(host, "match-level-up.png");
         var pic = Pixels("UICanvas/levelUpScreen/MainContent/LeagImg");
         Assert.True(up.Count(pic, c => c.g > 120 && c.r < 150) > 50, "the league picture is drawn");
+        StackManager.Instance.SpawnUIScreen("LeagueInfoPopup", false, true);
+        Run(host, 1.5);
+        var info = PngPixels.Capture(host, "match-league-info.png");
+        var row = Pixels("UICanvas/LeagueInfoPopup/MainContent/Scroll/Content/League_2");
+        Assert.True(info.Near(row.x + row.width - 8, row.center.Y, Palette.Soft, 20), "the player's league is marked " + info.Describe((int)(row.x + row.width - 8), (int)row.center.Y));
     }
 }
