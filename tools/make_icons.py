@@ -74,6 +74,18 @@ PICTURES = {
     "party": ("party-popper", 256),
 }
 
+# the match chat's emojis (ids 1 to 15) and the ten league pictures, in their own colours
+EMOJIS = ["face-with-tears-of-joy", "smiling-face-with-sunglasses", "enraged-face", "squinting-face-with-tongue",
+          "loudly-crying-face", "thinking-face", "thumbs-up", "face-blowing-a-kiss", "clapping-hands",
+          "face-screaming-in-fear", "victory-hand", "money-mouth-face", "crown", "bottle-with-popping-cork",
+          "clinking-glasses"]
+LEAGUES = ["seedling", "graduation-cap", "direct-hit", "3rd-place-medal", "2nd-place-medal", "1st-place-medal",
+           "military-medal", "gem-stone", "glowing-star", "trophy"]
+for i, n in enumerate(EMOJIS):
+    PICTURES[f"emoji_{i + 1}"] = (n, 128)
+for i, n in enumerate(LEAGUES):
+    PICTURES[f"league_{i + 1}"] = (n, 256)
+
 
 # drawn here: game name -> (SVG body on a 128 x 128 view, pixels)
 def star(cx, cy, outer, inner):
@@ -137,7 +149,7 @@ def main():
     with open(os.path.join(OUT, "NOTICE.txt"), "w", encoding="utf-8") as f:
         f.write("Button icons: Material Symbols, Copyright Google LLC, licensed under the Apache License, Version 2.0\n"
                 "(see LICENSE-Apache-2.0.txt; source: the @iconify-json/material-symbols 1.2.93 package).\n"
-                "Pictures (gift, chest, life, powers, trophy, star, party): Noto Emoji, Copyright Google Inc.,\n"
+                "Pictures (gift, chest, life, powers, trophy, star, party, chat emojis, leagues): Noto Emoji, Copyright Google Inc.,\n"
                 "licensed under the Apache License, Version 2.0 (source: the @iconify-json/noto 1.2.9 package).\n"
                 "Changes: each icon was rasterised to a PNG; the button icons are drawn in white.\n"
                 "The coin is the game's own drawing.\n")

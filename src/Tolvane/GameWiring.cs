@@ -349,7 +349,7 @@ public static class GameWiring
         Multiplayer.NetworkManager.Service = string.IsNullOrWhiteSpace(matchServer) ? new OfflineMatchService() : new SignalRMatchService(matchServer);
         Multiplayer.NetworkManager.SearchScreenExists = () => Multiplayer.opponentFindScreen.instance != null;
         Multiplayer.MatchServices.Lives = () => Screens.LifeController.instance;
-        Multiplayer.NoMatchScreen.Install();   // the game screen's match control is not built yet
+        Play.MatchScreenLink.Install();
         PlayContent.UpdateAchievementsProgress = ReportAchievement;
         AchievementHooks.Notify = Screens.AchievementNotification.Show;
     }

@@ -56,6 +56,27 @@ join "$tmp/c.wav" "$tmp/a.wav" "$tmp/b.wav"; finish "$tmp/c.wav" "$out/image_clo
 # clock tick: a short wooden click, one a second (looped for the last picture)
 sox -n -r $R -c 1 "$tmp/a.wav" synth 0.03 square 1800 fade 0.001 0.03 0.025 lowpass 3000 vol 0.4; sox "$tmp/a.wav" "$tmp/b.wav" pad 0 0.97
 sox "$tmp/b.wav" -r $R -c 1 -b 16 "$out/clock_tick.wav" norm -6
+
+# ---- match: countdown, round, rush, score, league and chat ----
+tone "$tmp/a.wav" A5 0.12 0.6 sine; finish "$tmp/a.wav" "$out/countdown_tick.wav"
+tone "$tmp/a.wav" C6 0.1 0.6 sine; tone "$tmp/b.wav" G6 0.3 0.6 sine
+join "$tmp/c.wav" "$tmp/a.wav" "$tmp/b.wav"; finish "$tmp/c.wav" "$out/ready.wav"
+glide "$tmp/a.wav" 500-1500 0.25 0.6; finish "$tmp/a.wav" "$out/round.wav"
+tone "$tmp/a.wav" E5 0.08 0.6 square; tone "$tmp/b.wav" E5 0.08 0.6 square; tone "$tmp/c.wav" E5 0.08 0.6 square
+join "$tmp/d.wav" "$tmp/a.wav" "$tmp/b.wav" "$tmp/c.wav"; sox "$tmp/d.wav" "$tmp/e.wav" lowpass 2000; finish "$tmp/e.wav" "$out/rush.wav"
+tone "$tmp/a.wav" D6 0.06 0.5 sine; finish "$tmp/a.wav" "$out/score.wav"
+glide "$tmp/a.wav" 400-900 0.3 0.5; finish "$tmp/a.wav" "$out/bar_up.wav"
+glide "$tmp/a.wav" 900-400 0.3 0.5; finish "$tmp/a.wav" "$out/bar_down.wav"
+tone "$tmp/a.wav" C5 0.1 0.7; tone "$tmp/b.wav" G5 0.1 0.7; tone "$tmp/c.wav" C6 0.1 0.7; tone "$tmp/d.wav" E6 0.5 0.7
+join "$tmp/e.wav" "$tmp/a.wav" "$tmp/b.wav" "$tmp/c.wav" "$tmp/d.wav"; finish "$tmp/e.wav" "$out/league_up.wav"
+tone "$tmp/a.wav" 330 0.16 0.5 triangle; tone "$tmp/b.wav" 247 0.35 0.5 triangle
+join "$tmp/c.wav" "$tmp/a.wav" "$tmp/b.wav"; finish "$tmp/c.wav" "$out/league_down.wav"
+glide "$tmp/a.wav" 1200-1800 0.08 0.5; finish "$tmp/a.wav" "$out/chat.wav"
+# one short voice-like blip per chat emoji with a sound of its own
+for e in 1:C6 2:A5 3:E4 4:G5 5:D4 7:E5 8:B5 11:C6 12:G6 13:C5 14:F5 15:A6; do
+  id=${e%%:*}; note=${e##*:}
+  sox -n -r $R -c 1 "$tmp/a.wav" synth 0.28 sine "$note" tremolo 9 60 fade 0.01 0.28 0.12 vol 0.5; finish "$tmp/a.wav" "$out/emoji_$id.wav"
+done
 # ---- music ----
 # layer file bpm "NOTE:BEATS ..." voice volume   (NOTE "r" is a rest)
 layer() {

@@ -34,6 +34,8 @@ public sealed class GameController : PhotonSingleton<GameController>
     public List<int> otherWordCompleteTime = new();
     public List<string> ZRNInfoList = new();
     public int isOtherPlayerWinnerManage = -2;
+    /// <summary>This match's id: the result is stored once per id.</summary>
+    public string MatchId = "";
 
     private static NetworkManagerView Net => new();
 
@@ -47,6 +49,7 @@ public sealed class GameController : PhotonSingleton<GameController>
     {
         OtherPlayerName = "";
         PhotonTimeSpeedMode = 0;
+        MatchId = Guid.NewGuid().ToString("N");
         if (UserProfile.HasInstance)
         {
             UserProfile.Instance.otherPlayerProfileData.score = 0;
@@ -58,6 +61,13 @@ public sealed class GameController : PhotonSingleton<GameController>
         meWordCompleteTime.Clear();
         otherWordCompleteTime.Clear();
         ZRNInfoList.Clear();
+    }
+
+    /// <summary>The opponent is in the room and not inactive.</summary>
+    public static bool OpponentActive()
+    {
+        var room = NetworkManager.Service.Room;
+        return room != null && room.Players.Any(p => p.Actor != NetworkManager.Service.LocalActor && !p.Inactive);
     }
 
     public void InvokPlayerInfoUpdateEvet() => OnPlayerDataUpdate?.Invoke();

@@ -12,5 +12,9 @@ public static class MatchScreens
         ScreenRegistry.Register("opponentNotFound", opponentNotFound.Build);
         ScreenRegistry.Register("UnlockMultiplayer", UnlockMultiplayer.Build);
         ScreenRegistry.Register("EditProfilePopup", EditProfilePopup.Build);
+        ScreenRegistry.Register("RoundScreenPopup", RoundScreenPopup.Build);
+        ScreenRegistry.Register("WinnerScreen", WinnerScreenLayout.Build);
+        ScreenRegistry.Register("levelUpScreen", levelUpScreen.Build);
+        ScreenRegistry.Register("LeagueInfoPopup", LeagueInfoPopup.Build);
     }
 }

@@ -25,6 +25,7 @@ public sealed partial class Gameplay
         int oldLevel = s.LastUnlockLevel;
         StopCreatorCompleteTimer();
         IsCallLevelFailWithExtraTime = false;
+        if (TwoPlayer) OnMatchBoardSolved();
         // the level's coins are fixed before the level is unlocked and kept until the result screen pays them
         var slots = SlotStates();
         CoinInCurrentLevel = LevelCoins.PictureCoins(Mode, slots, IsRewardAvailableInCurrentLevel, IsCallFromRescue,

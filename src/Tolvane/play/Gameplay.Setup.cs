@@ -503,6 +503,7 @@ public sealed partial class Gameplay
     private IEnumerator LoadRoundData()
     {
         var s = Services;
+        MatchLayout.Fit(this);
         var row = s.CurrentRoundLevel;
         if (row == null) { Log.Warn("Gameplay : no level for this round; the set-up stops"); yield break; }
         CurrentLevelData = row.CopyForPlay(applyLanguageRemovals: false);
@@ -527,6 +528,7 @@ public sealed partial class Gameplay
         yield return new WaitForSeconds(1.8f);
         foreach (var slot in TopImagesSpriteGameObject) DropOwnLayer(slot.Find("ParentObject"));
         yield return new WaitUntil(() => MultiplayerGameRedy);
+        OnMatchRoundLive();
         InputController.Instance.EnableInput(true);
         Invoke(nameof(LoadInterStitial), 1f);
     }

@@ -140,6 +140,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         Services.OnAdVideoCompleted += AdMobAds_OnAdVideoCompleted;
         Services.OnAdVideoFailed += AdMobAds_OnAdVideoFailed;
         OrientationDetector.OnAppPauseResumeHandle += OnAppPauseResumeHandle;
+        OnEnableMatch();
     }
 
     protected override void Start()
@@ -168,6 +169,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         Services.OnAdVideoCompleted -= AdMobAds_OnAdVideoCompleted;
         Services.OnAdVideoFailed -= AdMobAds_OnAdVideoFailed;
         OrientationDetector.OnAppPauseResumeHandle -= OnAppPauseResumeHandle;
+        OnDisableMatch();
         isHomeButtonPressed = true;
     }
 

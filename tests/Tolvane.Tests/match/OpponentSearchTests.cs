@@ -207,7 +207,8 @@ public class OpponentSearchTests
         game.Advance(6);
         Assert.True(opponentFindScreen.instance!.RotationEffectCalled);
         Assert.Equal("Matteo", UserProfile.Instance.otherPlayerProfileData.nikName);
-        game.Advance(40);
+        // the match's first round (its clock then settles it after 30 s)
+        game.Advance(20);
         Assert.Equal("Gameplay", game.TopWindow);
     }
 

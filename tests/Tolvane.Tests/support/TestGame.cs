@@ -59,6 +59,7 @@ public sealed class TestGame : IDisposable
         Tolvane.Play.Gameplay.ResetStatics();
         Tolvane.Multiplayer.NetworkManager.ResetStaticsForTests();
         Tolvane.Multiplayer.GameController.ResetStaticsForTests();
+        Tolvane.Play.GamePlayContoller.ResetStatics();
         Tolvane.Profile.UserProfile.ResetStaticsForTests();
         Tolvane.Profile.RemoteConfig.ResetForTests();
         Tolvane.Cloud.GDPRController.ResetForTests();
