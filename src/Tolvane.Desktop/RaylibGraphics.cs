@@ -18,11 +18,18 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public RaylibGraphics() { renderer = new CommandRenderer(fonts); }
 
-    /// <summary>Uploads the game's font atlases (rasterised in the background since <see cref="FontCache.StartBuilding"/>).</summary>
+    /// <summary>Takes the game's font atlases (rasterised in the background since <see cref="FontCache.StartBuilding"/>).</summary>
     public void PreloadFonts()
     {
         CheckThread();
         fonts.Upload();
+    }
+
+    /// <summary>Puts one more font atlas on the GPU; false when all are there (see <see cref="FontCache.UploadNext"/>).</summary>
+    public bool UploadNextFont()
+    {
+        CheckThread();
+        return fonts.UploadNext();
     }
 
     private void CheckThread()
