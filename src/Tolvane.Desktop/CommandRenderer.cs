@@ -16,12 +16,20 @@ internal sealed class CommandRenderer
 
     public static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
-    public void Draw(IReadOnlyList<DrawCommand> commands)
+    /// <summary>Textures (by id) whose every pixel is opaque: drawn over the whole target they hide all drawn before.</summary>
+    internal HashSet<uint> OpaqueTextures { get; } = new();
+
+    /// <summary>Commands of the last list drawn that were hidden under a cover and left out.</summary>
+    internal int LeftOut { get; private set; }
+
+    /// <summary>Draws the commands into a target of the given size, leaving out those an opaque cover hides (see <see cref="FirstVisible"/>).</summary>
+    public void Draw(IReadOnlyList<DrawCommand> commands, int width, int height)
     {
         clips.Clear();
-        foreach (var cmd in commands)
+        LeftOut = FirstVisible(commands, width, height);
+        for (int i = LeftOut; i < commands.Count; i++)
         {
-            switch (cmd)
+            switch (commands[i])
             {
                 case ShapeCommand s: DrawShape(s); break;
                 case TextureCommand t: DrawTexture(t); break;
@@ -45,6 +53,34 @@ internal sealed class CommandRenderer
             Raylib.EndScissorMode();
         }
     }
+
+    /// <summary>
+    /// The last command that paints every pixel of the target opaquely, outside any clip: an unrotated opaque texture
+    /// or rectangle over the whole target (a full screen's backdrop over the one below it). Nothing before it shows.
+    /// </summary>
+    internal int FirstVisible(IReadOnlyList<DrawCommand> commands, int width, int height)
+    {
+        int depth = 0, first = 0;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            switch (commands[i])
+            {
+                case PushClipCommand: depth++; break;
+                case PopClipCommand: if (depth > 0) depth--; break;
+                case TextureCommand t when depth == 0 && t.Tint.A8 == 255 && Covers(t.Dest, t.Rotation, width, height)
+                                           && t.Texture.Handle is Raylib_cs.Texture2D tex && OpaqueTextures.Contains(tex.Id):
+                    first = i;
+                    break;
+                case ShapeCommand s when depth == 0 && s.Shape == ShapeKind.Rectangle && s.Color.A8 == 255 && Covers(s.Rect, s.Rotation, width, height):
+                    first = i;
+                    break;
+            }
+        }
+        return first;
+    }
+
+    private static bool Covers(Rect r, float rotation, int width, int height) =>
+        rotation == 0 && r.x <= 0 && r.y <= 0 && r.xMax >= width && r.yMax >= height;
 
     private static void Scissor(Rect r)
     {

@@ -45,6 +45,7 @@ public sealed class DesktopHost : GameHost
     private bool? shotResult;
     private bool disposed;
     private bool redraw = true;
+    private bool fontsPending = true;
     private readonly bool redrawAlways;
     private List<DrawCommand>? lastDrawn;
     private int drawnWidth, drawnHeight;
@@ -163,6 +164,8 @@ public sealed class DesktopHost : GameHost
         if (GlfwHooks.RefreshRequested) { GlfwHooks.RefreshRequested = false; redraw = true; }
         RunFrame(input);
         FramesRun++;
+        // the font atlases the first frame did not draw go to the GPU one a frame after it
+        if (FramesDrawn > 0 && fontsPending) fontsPending = Graphics.UploadNextFont();
         if (minimised) pauseSent = true;
     }
 

@@ -11,8 +11,9 @@ namespace Tolvane.Desktop;
 /// <summary>
 /// Glyph atlases of the game's TTF faces (every face under Resources/Fonts), each at a few pixel sizes and holding
 /// only the characters the game can show: those of its string tables, level answers and window texts. The glyphs are
-/// rasterised on worker threads while the window opens and uploaded before the first frame, so no atlas is built
-/// on a later frame. A text is drawn from the smallest atlas at least about its size (no mipmaps).
+/// rasterised on worker threads while the window opens, so no atlas is built on a later frame; an atlas goes to the
+/// GPU when first drawn, and the rest one a frame after the first frame. A text is drawn from the smallest atlas at
+/// least about its size (no mipmaps).
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -79,7 +80,7 @@ internal sealed unsafe class FontCache : IDisposable
         }
     }
 
-    /// <summary>Uploads every atlas rasterised so far (waits for the workers); call on the window's thread before the first frame.</summary>
+    /// <summary>Takes the atlases rasterised (waits for the workers); call on the window's thread before the first frame.</summary>
     public void Upload()
     {
         if (uploaded) return;
@@ -95,13 +96,41 @@ internal sealed unsafe class FontCache : IDisposable
         }
         foreach (var (path, set) in faces)
         {
+            // glyph metrics at once (texts are measured with them); the atlas pictures go to the GPU when first drawn or by UploadNext
             var fonts = new Raylib_cs.Font[set.Length];
-            for (int i = 0; i < set.Length; i++) fonts[i] = ToFont(set[i]);
+            for (int i = 0; i < set.Length; i++)
+            {
+                fonts[i] = new Raylib_cs.Font { BaseSize = set[i].Size, GlyphCount = set[i].Count, GlyphPadding = Padding, Recs = set[i].Recs, Glyphs = set[i].Glyphs };
+                atlases[(path, i)] = set[i].Atlas;
+            }
             loaded[path] = fonts;
         }
         // the next host starts from fresh atlases of its own (the ones made here belong to this window)
         building = null;
         Log.Info($"FontCache : {faces.Count} faces, {CodePoints.Count} glyphs at {string.Join("/", AtlasSizes)} px ready in {watch.ElapsedMilliseconds} ms");
+    }
+
+    // atlas pictures rasterised but not on the GPU yet
+    private readonly Dictionary<(string path, int index), Image> atlases = new();
+
+    /// <summary>Puts one more rasterised atlas on the GPU (the host calls it once a frame after the first); false when all are there.</summary>
+    public bool UploadNext()
+    {
+        foreach (var (path, index) in atlases.Keys)
+        {
+            UploadAtlas(loaded[path]!, path, index);
+            return true;
+        }
+        return false;
+    }
+
+    private void UploadAtlas(Raylib_cs.Font[] set, string path, int index)
+    {
+        if (!atlases.Remove((path, index), out var image)) return;
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        set[index].Texture = tex;
     }
 
     private static Raylib_cs.Font ToFont(Rasterised r)
@@ -124,9 +153,11 @@ internal sealed unsafe class FontCache : IDisposable
             loaded[path] = set;
         }
         if (set == null) return Raylib.GetFontDefault();
+        int at = set.Length - 1;
         for (int i = 0; i < set.Length; i++)
-            if (set[i].BaseSize >= size * 0.9f) return set[i];
-        return set[^1];
+            if (set[i].BaseSize >= size * 0.9f) { at = i; break; }
+        if (set[at].Texture.Id == 0) UploadAtlas(set, path, at);
+        return set[at];
     }
 
     /// <summary>The bold face: the font's own, or "Name-Bold.ttf" beside it, or the regular face.</summary>
@@ -156,6 +187,8 @@ internal sealed unsafe class FontCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var image in atlases.Values) Raylib.UnloadImage(image);
+        atlases.Clear();
         foreach (var set in loaded.Values)
             if (set != null)
                 foreach (var f in set) Raylib.UnloadFont(f);

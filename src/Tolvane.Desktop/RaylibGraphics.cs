@@ -18,11 +18,18 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public RaylibGraphics() { renderer = new CommandRenderer(fonts); }
 
-    /// <summary>Uploads the game's font atlases (rasterised in the background since <see cref="FontCache.StartBuilding"/>).</summary>
+    /// <summary>Takes the game's font atlases (rasterised in the background since <see cref="FontCache.StartBuilding"/>).</summary>
     public void PreloadFonts()
     {
         CheckThread();
         fonts.Upload();
+    }
+
+    /// <summary>Puts one more font atlas on the GPU; false when all are there (see <see cref="FontCache.UploadNext"/>).</summary>
+    public bool UploadNextFont()
+    {
+        CheckThread();
+        return fonts.UploadNext();
     }
 
     private void CheckThread()
@@ -45,6 +52,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             var tex = Raylib.LoadTextureFromImage(image);
             if (!Raylib.IsTextureValid(tex)) return null;
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            if (IsOpaque(image)) renderer.OpaqueTextures.Add(tex.Id);
             width = tex.Width;
             height = tex.Height;
             return tex;
@@ -62,6 +70,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image); // copies the pixels to the GPU
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            if (AllOpaque(p + 3, width * height, 4)) renderer.OpaqueTextures.Add(tex.Id);
             return tex;
         }
     }
@@ -69,7 +78,25 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public void ReleaseTexture(object handle)
     {
         CheckThread();
-        if (handle is Raylib_cs.Texture2D tex) Raylib.UnloadTexture(tex);
+        if (handle is not Raylib_cs.Texture2D tex) return;
+        renderer.OpaqueTextures.Remove(tex.Id);
+        Raylib.UnloadTexture(tex);
+    }
+
+    /// <summary>Whether every pixel of a decoded image is opaque (formats without alpha are).</summary>
+    private static unsafe bool IsOpaque(Image image) => image.Format switch
+    {
+        PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5 or PixelFormat.UncompressedR8G8B8 => true,
+        PixelFormat.UncompressedGrayAlpha => AllOpaque((byte*)image.Data + 1, image.Width * image.Height, 2),
+        PixelFormat.UncompressedR8G8B8A8 => AllOpaque((byte*)image.Data + 3, image.Width * image.Height, 4),
+        _ => false,
+    };
+
+    private static unsafe bool AllOpaque(byte* alpha, int count, int stride)
+    {
+        for (int i = 0; i < count; i++)
+            if (alpha[i * stride] != 255) return false;
+        return true;
     }
 
     public Vector2 MeasureText(EngineFont font, string text, float size, bool bold)
@@ -88,7 +115,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(CommandRenderer.ToRaylib(background));
-            renderer.Draw(commands);
+            renderer.Draw(commands, width, height);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
@@ -117,7 +144,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public void Draw(IReadOnlyList<DrawCommand> commands)
     {
         CheckThread();
-        renderer.Draw(commands);
+        renderer.Draw(commands, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>Saves what has been drawn so far this frame as a PNG at a full path. False (logged) when it cannot be written.</summary>
@@ -143,6 +170,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         }
         finally { Raylib.UnloadImage(image); }
     }
+
+    /// <summary>Commands of the last frame drawn that an opaque cover hid (not sent to the GPU).</summary>
+    internal int LastLeftOut => renderer.LeftOut;
 
     public void Dispose() => fonts.Dispose();
 }

@@ -37,6 +37,39 @@ public sealed class FrameSkipWindowTests
     }
 
     [WindowFact]
+    public void A_full_window_opaque_picture_hides_the_layers_below_it_from_the_renderer_not_from_the_screen()
+    {
+        WindowFactAttribute.RequireDisplay();
+        using var host = new DesktopHost(new HostOptions { DataDir = TestPaths.TempDir() }, hiddenWindow: true);
+        static Sprite Picture(byte alpha)
+        {
+            var rgba = new byte[4 * 4 * 4];
+            for (int i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (0, 0, 255, alpha);
+            return new Sprite(Texture2D.FromBytes(PngWriter.Encode(4, 4, rgba))!);
+        }
+        GameObject Layer(string name, Sprite picture, int order)
+        {
+            var go = new GameObject(name) { Components = { new Canvas { sortingOrder = order }, new Image { sprite = picture } } };
+            go.transform.sizeDelta = new Vector2(540, 960);
+            World.Current.Add(go);
+            return go;
+        }
+        Layer("Below", Picture(255), 0);
+        var glass = Layer("Glass", Picture(128), 1);
+        host.Step();
+        Assert.Equal(0, host.Graphics.LastLeftOut); // half-transparent: the layer below shows through
+
+        Layer("Cover", Picture(255), 2);
+        host.Step();
+        Assert.True(host.Graphics.LastLeftOut >= 2, $"{host.Graphics.LastLeftOut} left out");
+        var shot = PngPixels.Capture(host, "opaque-cover.png");
+        Assert.True(shot.Near(270, 480, new Color(0, 0, 1)), shot.Describe(270, 480));
+        glass.SetActive(false);
+        host.Step();
+        Assert.True(host.Graphics.LastLeftOut >= 1);
+    }
+
+    [WindowFact]
     public void Multisampling_follows_the_setting_and_is_off_by_itself_on_a_software_renderer()
     {
         WindowFactAttribute.RequireDisplay();
