@@ -58,7 +58,10 @@ public sealed class MatchScreensWindowTests
 
         until = DateTime.UtcNow.AddSeconds(15);
         while (StackManager.Instance.PeekScreenName() != "Gameplay" && DateTime.UtcNow < until) host.Step();
-        Run(host, 3.0);
+        // the start countdown dims the pictures for a random four or five steps
+        until = DateTime.UtcNow.AddSeconds(15);
+        while (Tolvane.Play.Gameplay.Instance?.GameCountdownObject?.activeSelf != false && DateTime.UtcNow < until) host.Step();
+        Run(host, 1.0);
         var round = PngPixels.Capture(host, "match-round1.png");
         Assert.Equal("Gameplay", StackManager.Instance.PeekScreenName());
         for (int i = 1; i <= 4; i++)
