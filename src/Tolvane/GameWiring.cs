@@ -22,7 +22,7 @@ public static class GameWiring
     private static readonly FacebookStandIn facebook = new();
     private static readonly TestStore store = new(() => Application.persistentDataPath);
     private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
-    private static readonly AdsStandIn ads = new();
+    private static readonly Ads.AdsForScreens ads = new();
     private static readonly CloudIdStandIn cloudId = new();
     private static readonly RewardsStandIn rewards = new();
     private static readonly OfflineLevelContent contentServer = new();
@@ -85,6 +85,9 @@ public static class GameWiring
         Seams.WatchOne("IpAddressManager.Device", () => IpAddressManager.Device, v => IpAddressManager.Device = (IDeviceInfo)v!);
         Seams.WatchClass(typeof(Multiplayer.MatchScreenHooks));
         Seams.WatchClass(typeof(Multiplayer.MatchServices));
+        Seams.WatchOne("GoogleAdMobController.Network", () => Ads.GoogleAdMobController.Network, v => Ads.GoogleAdMobController.Network = (Platform.Ads.IAdNetwork)v!);
+        Seams.WatchOne("GoogleAdMobController.IsOnline", () => Ads.GoogleAdMobController.IsOnline, v => Ads.GoogleAdMobController.IsOnline = (Func<bool>)v!);
+        Seams.WatchOne("GoogleAdMobController.AdsPersonalized", () => Ads.GoogleAdMobController.AdsPersonalized, v => Ads.GoogleAdMobController.AdsPersonalized = (Func<bool>)v!);
         Seams.WatchOne("NetworkManager.Service", () => Multiplayer.NetworkManager.Service, v => Multiplayer.NetworkManager.Service = (IMatchService)v!);
     }
 
@@ -206,6 +209,11 @@ public static class GameWiring
         m.Add(() => new AwsRest());
         m.Add(() => new LastLevelController());
         m.Add(() => new TrimMemoryController());
+        // the ad wrapper before its three listeners, which attach to its hooks when enabled
+        m.Add(() => new Ads.GoogleAdMobController());
+        m.Add(() => new Ads.InterstitalAdListener());
+        m.Add(() => new Ads.RewardedAdListener());
+        m.Add(() => new Ads.BannerAdListener());
         m.Add(() => new ResolutionManager());
         m.Add(() => new Screens.LifeController());
         m.Add(() => new Screens.DailyRewardManager());
@@ -262,7 +270,7 @@ public static class GameWiring
         ServiceHooks.DisableInputForDelay = d => InputController.Instance.DisableInputForDelay(d);
         ServiceHooks.SpawnUIScreen = (name, _, _) => StackManager.Instance.SpawnUIScreen(name, false, true);
         ServiceHooks.TopWindowName = () => StackManager.Instance.PeekScreenName();
-        ServiceHooks.AdsSessionUpdate = ads.OnSessionUpdate;
+        ServiceHooks.AdsSessionUpdate = Ads.AdsAttemptCounter.OnSessionUpdate;
         StackManager.OnScreenStatusChangedEvent += ServiceHooks.RaiseScreenStatusChanged;
 
         // language screen
@@ -343,7 +351,11 @@ public static class GameWiring
     private static void ConnectPlatform()
     {
         AnalyticsServices.Current = new JsonLinesAnalyticsService();
-        ServiceStarters.Current = new CloudServiceStarters(new OfflineServiceStarters());  // InitAWS starts the cloud layer
+        ServiceStarters.Current = new CloudServiceStarters(new Ads.AdNetworkStarters(new OfflineServiceStarters()));  // InitAWS starts the cloud layer, InitAdmob the ad wrapper
+        // the ad network of this build draws adverts of our own over the window
+        Ads.GoogleAdMobController.Network = new Platform.Ads.DrawnAdNetwork(Settings.Current);
+        Ads.GoogleAdMobController.IsOnline = ProfileServices.IsNetworkReachable;
+        Ads.GoogleAdMobController.AdsPersonalized = () => GDPRController.UserGDPR_Data.ads_personalized_status;
 
         OutsideServices.IsFacebookLoggedIn = facebook.IsLoggedIn;
         OutsideServices.FacebookLogin = facebook.Login;
@@ -366,8 +378,8 @@ public static class GameWiring
         OutsideServices.IsRewardedAdAvailable = ads.IsAdAvailable;
         OutsideServices.ShowRewardedAd = ads.ShowRewardedAd;
 
-        PrivacyHooks.SetPersonalizeStatus = ads.SetPersonalizeStatus;
-        PrivacyHooks.LoadSpotAd = ads.LoadSpotAd;
+        PrivacyHooks.SetPersonalizeStatus = _ => Ads.GoogleAdMobController.Instance?.SetPersonalizeStatus();
+        PrivacyHooks.LoadSpotAd = HouseAdsStandIn.LoadSpotAd;
         PrivacyHooks.UpdatePersonalizeData = _ => AWSManager.Instance?.UpdatePersonalizeData();
 
         // the cloud layer's neighbours
