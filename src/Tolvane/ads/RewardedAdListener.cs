@@ -28,7 +28,7 @@ public sealed class RewardedAdListener : MonoBehaviour
     private static void Raise(AdPlacement placement, bool completed)
     {
         if (completed) OnAdVideoCompleted?.Invoke(placement);
-        else Raise(placement, false);
+        else OnAdVideoFailed?.Invoke(placement);
         Relay?.Invoke(placement, completed);
     }
 
