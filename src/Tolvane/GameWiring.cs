@@ -88,6 +88,8 @@ public static class GameWiring
         Seams.WatchOne("GoogleAdMobController.Network", () => Ads.GoogleAdMobController.Network, v => Ads.GoogleAdMobController.Network = (Platform.Ads.IAdNetwork)v!);
         Seams.WatchOne("GoogleAdMobController.IsOnline", () => Ads.GoogleAdMobController.IsOnline, v => Ads.GoogleAdMobController.IsOnline = (Func<bool>)v!);
         Seams.WatchOne("GoogleAdMobController.AdsPersonalized", () => Ads.GoogleAdMobController.AdsPersonalized, v => Ads.GoogleAdMobController.AdsPersonalized = (Func<bool>)v!);
+        Seams.WatchOne("SpotAdController.Fetch", () => Ads.SpotAdController.Fetch, v => Ads.SpotAdController.Fetch = (Action<string, string, string, Action<int, byte[]?>>)v!);
+        Seams.WatchOne("SpotAdController.Bucket", () => Ads.SpotAdController.Bucket, v => Ads.SpotAdController.Bucket = (Func<string>)v!);
         Seams.WatchOne("NetworkManager.Service", () => Multiplayer.NetworkManager.Service, v => Multiplayer.NetworkManager.Service = (IMatchService)v!);
     }
 
@@ -108,6 +110,8 @@ public static class GameWiring
         });
         Screens.ScreensModule.Register();
         Screens.EngagementScreens.Register();
+        ScreenRegistry.Register("RedirectHouseAdPopup", () => Screens.RedirectToStorePopup.Build("RedirectHouseAdPopup"));
+        ScreenRegistry.Register("RedirectionWarningScreen", () => Screens.RedirectToStorePopup.Build("RedirectionWarningScreen"));
         Shop.ShopModule.Register();
         Multiplayer.MatchScreens.Register();
         ScreenServices.Profile = new UserProfileMenuAdapter();
@@ -214,6 +218,7 @@ public static class GameWiring
         m.Add(() => new Ads.InterstitalAdListener());
         m.Add(() => new Ads.RewardedAdListener());
         m.Add(() => new Ads.BannerAdListener());
+        m.Add(() => new Ads.SpotAdController());
         m.Add(() => new ResolutionManager());
         m.Add(() => new Screens.LifeController());
         m.Add(() => new Screens.DailyRewardManager());
@@ -379,7 +384,28 @@ public static class GameWiring
         OutsideServices.ShowRewardedAd = ads.ShowRewardedAd;
 
         PrivacyHooks.SetPersonalizeStatus = _ => Ads.GoogleAdMobController.Instance?.SetPersonalizeStatus();
-        PrivacyHooks.LoadSpotAd = HouseAdsStandIn.LoadSpotAd;
+        PrivacyHooks.LoadSpotAd = () => Ads.SpotAdController.instance?.LoadSpotAd();
+        // the house-ad catalogue reads the house-ad bucket through the cloud layer (offline answers -1 at once)
+        Ads.SpotAdController.Bucket = () => OutsideServices.IsTestEnvironment()
+            ? Settings.Current.Get("cloud", "spotAdBucketTest", Settings.Current.Get("cloud", "spotAdBucket", ""))
+            : Settings.Current.Get("cloud", "spotAdBucket", "");
+        Ads.SpotAdController.Fetch = (bucket, folder, key, reply) =>
+        {
+            if (AWSManager.Instance is not { } aws || bucket.Length == 0) { reply(-1, null); return; }
+            aws.DownSpotAdLoadDataFromS3(bucket, folder, key, (status, answer) =>
+            {
+                byte[]? bytes = null;
+                if (status == 1 && answer?.ResponseStream is { } stream)
+                {
+                    using var copy = new MemoryStream();
+                    stream.CopyTo(copy);
+                    bytes = copy.ToArray();
+                }
+                reply(status, bytes);
+            });
+        };
+        Ads.BannerAdListener.IsSpotAdAvailable = () => Ads.SpotAdController.instance?.IsSpotAdAvailable ?? false;
+        Ads.BannerAdListener.SpawnHouseAdStrip = top => Ads.SpotAdController.instance?.SpawnLevelCompleteBannerAds(top);
         PrivacyHooks.UpdatePersonalizeData = _ => AWSManager.Instance?.UpdatePersonalizeData();
 
         // the cloud layer's neighbours
