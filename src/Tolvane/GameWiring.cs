@@ -110,6 +110,8 @@ public static class GameWiring
         });
         Screens.ScreensModule.Register();
         Screens.EngagementScreens.Register();
+        ScreenRegistry.Register("MoreGamesMainMenu", Screens.MoreGamesMainMenu.Build);
+        ScreenRegistry.Register("MoreGamesOfflineFinal", Screens.MoreGamesMainMenu1.Build);
         ScreenRegistry.Register("RedirectHouseAdPopup", () => Screens.RedirectToStorePopup.Build("RedirectHouseAdPopup"));
         ScreenRegistry.Register("RedirectionWarningScreen", () => Screens.RedirectToStorePopup.Build("RedirectionWarningScreen"));
         Shop.ShopModule.Register();

@@ -84,6 +84,64 @@ public sealed class AdsWindowTests
         current = null;
     }
 
+    [WindowFact]
+    public void House_ad_strip_visit_store_popup_and_more_games_screens_are_drawn()
+    {
+        WindowFactAttribute.RequireDisplay();
+        TestGame.ResetStatics();
+        var options = new HostOptions { DataDir = ConsentedDataDir() };
+        options.Settings["store:currency"] = "USD";
+        using var host = new DesktopHost(options, hiddenWindow: true);
+        current = host;
+        GameEntry.FirstScene = MainScene.SceneName;
+        GameEntry.Start();
+        var stack = StackManager.Instance;
+        Run(host, 1.0);
+
+        // the house-ad bucket answered from tools/house_ads
+        var content = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "tools", "house_ads");
+        SpotAdController.Fetch = (bucket, folder, key, reply) =>
+        {
+            var path = Path.Combine(content, folder, key);
+            reply(File.Exists(path) ? 1 : 0, File.Exists(path) ? File.ReadAllBytes(path) : null);
+        };
+        SpotAdController.Bucket = () => "house-ads";
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt("GDPRPopup", 1);
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt("MoreGamesOpen", 1);
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt("SpotAd_Download_Start_SessionCount", 0);
+        var spot = SpotAdController.instance!;
+        spot.WalkDelay = 0.01f;
+        spot.LoadSpotAd();
+        RunUntil(host, 6, () => spot.IsSpotAdAvailable);
+
+        // offline, the level-complete screen shows the cached strip
+        Settings.Current.Set("device", "online", "false");
+        stack.SpawnUIScreen("LevelCompletedPopup", false, true);
+        RunUntil(host, 4, () => stack.PeekScreen()?.Find(Tolvane.Screens.LevelcompleteAds.ResourceName) is { activeInHierarchy: true });
+        Run(host, 1.5);
+        PngPixels.Capture(host, "houseads-level-complete-strip.png");
+        Settings.Current.Set("device", "online", "true");
+        Run(host, 2.5);
+        var strip = stack.PeekScreen()!.Find(Tolvane.Screens.LevelcompleteAds.ResourceName)!;
+        Tap(strip.Find("Content")!.Children[1]);
+        RunUntil(host, 2, () => stack.PeekScreenName() == "RedirectHouseAdPopup");
+        Run(host, 0.8);
+        PngPixels.Capture(host, "houseads-visit-store.png");
+        stack.OnBackButtonPressed(true);
+        stack.OnBackButtonPressed(true);
+        Run(host, 0.8);
+
+        stack.SpawnUIScreen("MoreGamesMainMenu", false, true);
+        Run(host, 1.2);
+        PngPixels.Capture(host, "more-games.png");
+        stack.OnBackButtonPressed(true);
+        Run(host, 0.8);
+        stack.SpawnUIScreen("MoreGamesOfflineFinal", false, true);
+        Run(host, 1.2);
+        PngPixels.Capture(host, "more-games-offline.png");
+        current = null;
+    }
+
     private static void RunUntil(DesktopHost host, double seconds, Func<bool> done)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
