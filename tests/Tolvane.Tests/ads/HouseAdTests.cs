@@ -185,4 +185,28 @@ public sealed class HouseAdTests
             Assert.Equal("Tile Tide", popup.txtName.text);
         }
     }
+
+    [Fact]
+    public void A_settings_icon_asks_then_opens_the_titles_page_with_this_games_code()
+    {
+        var (g, _) = Start();
+        using (g)
+        {
+            g.Advance(1f);
+            g.Stack.SpawnUIScreen("SettingsPopup", false, true);
+            g.Advance(1.5f);
+            var panel = g.Find("SettingsPopup")!.Descendants().First(d => d.name == "MoreGamesSettings").GetComponent<Tolvane.Screens.MoreGamesSettings>()!;
+            Assert.Equal(5, panel.lst_MoreappsData.Count);
+            panel.OnGameIconClick("Lantern Hop");
+            g.Advance(0.5f);
+            Assert.Equal("RedirectHouseAdPopup", g.TopWindow);
+            Assert.Equal("Lantern Hop", g.Find("RedirectHouseAdPopup")!.GetComponent<Tolvane.Screens.RedirectToStorePopup>()!.txtName.text);
+            g.Advance(1f);
+            g.Find("RedirectHouseAdPopup")!.GetComponent<Tolvane.Screens.RedirectToStorePopup>()!.OnYesButtonClick();
+            g.Advance(0.6f);
+            Assert.Equal("SettingsPopup", g.TopWindow);
+            lock (Log.Recent)
+                Assert.Contains(Log.Recent, l => l.Contains("open url") && l.EndsWith("details?id=com.brambleworks.lanternhop&referrer=utm_source%3DSA%26utm_campaign%3DTOLVANE"));
+        }
+    }
 }

@@ -139,6 +139,15 @@ public sealed class AdsWindowTests
         stack.SpawnUIScreen("MoreGamesOfflineFinal", false, true);
         Run(host, 1.2);
         PngPixels.Capture(host, "more-games-offline.png");
+        stack.OnBackButtonPressed(true);
+        Run(host, 0.8);
+        // the settings popup's our-games panel, scrolled into view
+        var settings = stack.SpawnUIScreen("SettingsPopup", false, true)!;
+        Run(host, 1.0);
+        var scroll = settings.Descendants().First(d => d.GetComponent<ScrollRect>() != null).GetComponent<ScrollRect>()!;
+        scroll.verticalNormalizedPosition = 0.35f;
+        Run(host, 0.5);
+        PngPixels.Capture(host, "settings-our-games.png");
         current = null;
     }
 

@@ -91,6 +91,13 @@ public sealed class RedirectToStorePopup : MonoBehaviour
 
     public void SetBanner()
     {
+        // opened by the our-games panel: its selection
+        if (string.IsNullOrEmpty(GameId) && MoreGamesSettings.Instance?.currentSelectedData is { } chosen)
+        {
+            bannerImage.texture = chosen.Banner;
+            txtName.text = chosen.appName;
+            return;
+        }
         if (string.IsNullOrEmpty(GameId) || SpotAdController.instance is not { } spot) return;
         var row = spot.ParentGameList.Concat(spot.ChildGameList).FirstOrDefault(r => SpotAdCatalogue.Id(r.GameId) == SpotAdCatalogue.Id(GameId));
         if (row == null) return;
@@ -107,6 +114,14 @@ public sealed class RedirectToStorePopup : MonoBehaviour
 
     private void OpenClickedBannerURL()
     {
+        if (string.IsNullOrEmpty(GameId))
+        {
+            // the our-games panel's road: close, then the selection's page with this game's code
+            if (MoreGamesSettings.Instance?.currentSelectedData is not { } chosen) return;
+            StackManager.Instance.OnBackButtonPressed(true);
+            Platform.StoreLinks.Open(Platform.StoreLinks.MarketLink(chosen.googleUrl, MoreGamesSettings.OwnCode));
+            return;
+        }
         if (UserProfile.Instance.isInternetAvailable()) SpotAdController.instance?.RedirectToStore(GameId);
         else StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true);
     }
