@@ -57,6 +57,13 @@ public sealed class SpotAdController : MonoBehaviour
 
     public static void ResetEventsForTests() => SpotAdStart = null;
 
+    /// <summary>Promoted titles may now be shown: the listeners and the main menu read the flags again.</summary>
+    private static void RaiseSpotAdStart()
+    {
+        SpotAdStart?.Invoke();
+        Screens.SpotAdMainScreen.FollowMenu();
+    }
+
     protected override void Start() => StartCoroutine(StartUp(), nameof(StartUp));
 
     protected override void OnApplicationPause(bool paused)
@@ -88,7 +95,7 @@ public sealed class SpotAdController : MonoBehaviour
     private void ShowButtonCall()
     {
         IsSpotAdShow = true;
-        SpotAdStart?.Invoke();
+        RaiseSpotAdStart();
     }
 
     private static List<SpotAdUpdateTime> ReadDateFile(string path)
@@ -360,7 +367,7 @@ public sealed class SpotAdController : MonoBehaviour
             if (!IschildFill) { IschildFill = true; FillChild(child); }
             IsSpotAdShow = true;
             IsKidsIconDownloaded = true;
-            SpotAdStart?.Invoke();
+            RaiseSpotAdStart();
             PlayerPrefs.SetInt("KidsIconDownloade", 1);
             PlayerPrefs.SetString("SpotAdDataUpdateDate", PlayerPrefs.GetString("SpotAdDataUpdate", "2020-07-04 06:51:46"));
         }
@@ -381,7 +388,7 @@ public sealed class SpotAdController : MonoBehaviour
         }
         IsSpotAdAvailable = true;
         IsSpotAdShow = true;
-        SpotAdStart?.Invoke();
+        RaiseSpotAdStart();
     }
 
     private void FillChild(List<string> child)
