@@ -85,4 +85,17 @@ public sealed class AdRulesTests
         using var g = Support.TestGame.Fresh();
         Assert.Equal(expected, BannerAdListener.Instance!.Judge(screen, longDevice, online, removed, held));
     }
+
+    [Theory]
+    [InlineData(100, 25, 4, 4)]
+    [InlineData(110, 28, 4, 2)]
+    [InlineData(10, 10, 1, 1)]
+    [InlineData(0, 0, 0, 0)]
+    public void The_thanks_counter_climbs_in_at_most_25_steps_and_ends_on_the_total(int coins, int count, int first, int last)
+    {
+        var steps = Tolvane.Screens.ThanksForWatchingPopup.Steps(coins).ToList();
+        Assert.Equal(count, steps.Count);
+        Assert.Equal(coins, steps.Sum());
+        if (count > 0) { Assert.Equal(first, steps[0]); Assert.Equal(last, steps[^1]); }
+    }
 }
