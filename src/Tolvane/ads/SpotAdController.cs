@@ -193,6 +193,7 @@ public sealed class SpotAdController : MonoBehaviour
     public void ParseDownloaded(string text)
     {
         SpotAdDataList = new();
+        var seen = new HashSet<string>();
         foreach (var row in SpotAdCatalogue.ParseDownloaded(text))
         {
             if (!string.IsNullOrWhiteSpace(row.PackageName) && row.PackageName == AppId)
@@ -207,14 +208,17 @@ public sealed class SpotAdController : MonoBehaviour
                 if (row.PackageName != AppId) Log.Warn($"SpotAdController : row {row.GameId} refused, its picture names are not plain file names");
                 continue;
             }
-            if (SpotAdDataList.Any(r => SpotAdCatalogue.Id(r.GameId) == SpotAdCatalogue.Id(row.GameId))) continue;
             if (string.IsNullOrWhiteSpace(row.Plateform) || !row.Plateform.Contains("GOOGLE")) continue;
+            if (!seen.Add(SpotAdCatalogue.Id(row.GameId))) continue;
             SpotAdDataList.Add(row);
         }
+        // the first kept row of each id decides whether the id stays in an order
+        var byId = new Dictionary<string, SpotAdDetails>();
+        foreach (var r in SpotAdDataList) byId.TryAdd(SpotAdCatalogue.Id(r.GameId), r);
         PriorityDataParent = string.Join(";", SpotAdCatalogue.Order(PriorityDataParent).Where(id =>
-            SpotAdDataList.Any(r => SpotAdCatalogue.Id(r.GameId) == id && r.PackageName != AppId && !IsOwnWindowsId(r.WindowAppId))));
+            byId.TryGetValue(id, out var r) && r.PackageName != AppId && !IsOwnWindowsId(r.WindowAppId)));
         PriorityDataChild = string.Join(";", SpotAdCatalogue.Order(PriorityDataChild).Where(id =>
-            SpotAdDataList.Any(r => SpotAdCatalogue.Id(r.GameId) == id && r.PackageName != AppId)));
+            byId.TryGetValue(id, out var r) && r.PackageName != AppId));
     }
 
     private SpotAdDetails? Row(string id) => SpotAdDataList.FirstOrDefault(r => SpotAdCatalogue.Id(r.GameId) == SpotAdCatalogue.Id(id));
