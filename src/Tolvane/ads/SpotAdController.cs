@@ -477,9 +477,27 @@ public sealed class SpotAdController : MonoBehaviour
     public GameObject? SpawnLevelCompleteBannerAds(GameObject parent)
     {
         if (RemoveAds) return null;
-        if (parent.Find(Screens.LevelcompleteAds.ResourceName) is { } existing) return existing;
-        if (!IsSpotAdAvailable) return null;
-        return Screens.LevelcompleteAds.Build(parent);
+        int type = PopupType(RemoteConfig.instance.spotad_housead_type_popup, parent.name);
+        if (type == 0 || !IsSpotAdLandscapeIconAvailable)
+        {
+            if (!IsSpotAdAvailable) return null;
+            return parent.Find(Screens.LevelcompleteAds.ResourceName) ?? Screens.LevelcompleteAds.Build(parent);
+        }
+        // the landscape placement reuses the landscape banner it made
+        return parent.Find(Screens.SpotAdLandscapeIcon.ResourceName) ?? Screens.SpotAdLandscapeIcon.Build(parent);
+    }
+
+    /// <summary>The game screen's house ad: the landscape banner or a smaller icon strip.</summary>
+    public void SpawnGameplayBannerAds(GameObject parent)
+    {
+        if (RemoveAds) return;
+        if (RemoteConfig.instance.spotad_housead_type_gameplay != 0 && IsSpotAdLandscapeIconAvailable) Screens.SpotAdLandscapeIcon.Build(parent);
+        else if (IsSpotAdAvailable)
+        {
+            var strip = Screens.LevelcompleteAds.Build(parent, "HouseAds", 100);
+            var c = strip.GetComponent<Screens.LevelcompleteAds>()!;
+            c.Slot = 105;
+        }
     }
 
     // ---- store links ----

@@ -209,4 +209,34 @@ public sealed class HouseAdTests
                 Assert.Contains(Log.Recent, l => l.Contains("open url") && l.EndsWith("details?id=com.brambleworks.lanternhop&referrer=utm_source%3DSA%26utm_campaign%3DTOLVANE"));
         }
     }
+
+    [Fact]
+    public void The_landscape_placement_reuses_its_banner_and_cycles_through_the_titles()
+    {
+        var (g, _) = Start();
+        using (g)
+        {
+            var spot = SpotAdController.instance!;
+            spot.LoadSpotAd();
+            Settle(g);
+            Assert.True(spot.IsSpotAdAvailable);
+            // the landscape walk runs after the full step
+            for (int i = 0; i < 10; i++) g.Advance(0.2f);
+            Assert.True(spot.IsSpotAdLandscapeIconAvailable);
+            Tolvane.Profile.RemoteConfig.instance.spotad_housead_type_popup = "1";
+            var parent = new GameObject("LevelCompletedPopup");
+            World.Current.Add(parent);
+            var first = spot.SpawnLevelCompleteBannerAds(parent)!;
+            Assert.Equal(Tolvane.Screens.SpotAdLandscapeIcon.ResourceName, first.name);
+            Assert.Same(first, spot.SpawnLevelCompleteBannerAds(parent));
+            g.Frames(2);
+            var banner = first.GetComponent<Tolvane.Screens.SpotAdLandscapeIcon>()!;
+            Assert.Equal("PEBBLEDRIFT", banner.TextureObj.gameObject.name);
+            banner.ChangeBanner();
+            Assert.Equal("LANTERNHOP", banner.TextureObj.gameObject.name);
+            for (int i = 0; i < 4; i++) banner.ChangeBanner();
+            banner.ChangeBanner();
+            Assert.Equal("PEBBLEDRIFT", banner.TextureObj.gameObject.name);
+        }
+    }
 }

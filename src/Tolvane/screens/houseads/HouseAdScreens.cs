@@ -3,6 +3,7 @@ using System.Numerics;
 using Brambleworks.Controllers;
 using Tolvane.Ads;
 using Tolvane.Engine;
+using Tolvane.Engine.Storage;
 using Tolvane.Engine.UI;
 using Tolvane.Foundation;
 using Tolvane.Profile;
@@ -155,5 +156,68 @@ public sealed class RedirectToStorePopup : MonoBehaviour
         content.Children.Add(UIFactory.Button("btnYes", "txtYes", p.OnYesButtonClick, Palette.Positive, new Vector2(220, 80)).At(-120, 570, 220, 80));
         content.Children.Add(UIFactory.Button("btnLater", "txtLater", p.OnLaterButtonClick, Palette.Muted, new Vector2(220, 80)).At(120, 570, 220, 80));
         return root;
+    }
+}
+
+/// <summary>"HouseAdsLandscape": a wide banner that cycles through the promoted titles; a tap asks before the store.</summary>
+public sealed class SpotAdLandscapeIcon : MonoBehaviour
+{
+    public const string ResourceName = "HouseAdsLandscape";
+    public RawImage TextureObj = null!;
+
+    protected override void Start()
+    {
+        ChangeBanner();
+        float every = Math.Max(1, RemoteConfig.instance.spotad_housead_landscapebanner_change_speed);
+        InvokeRepeating(nameof(ChangeBanner), every, every);
+    }
+
+    /// <summary>The next title's landscape banner; the place in the rotation survives restarts.</summary>
+    public void ChangeBanner()
+    {
+        if (SpotAdController.instance is not { } spot) return;
+        int n = spot.ParentGameList.Count;
+        if (n == 0) return;
+        int i = PlayerPrefs.GetInt("LandscapeHouseAdsDispalyNo", 0);
+        if (i >= n) { i = 0; PlayerPrefs.SetInt("LandscapeHouseAdsDispalyNo", 0); }
+        var row = spot.ParentGameList[i];
+        if (spot.LoadSpotAdLandScapeIcon(row.IconName) is not { } tex) return;
+        TextureObj.texture = tex;
+        TextureObj.gameObject.name = row.GameId ?? "";
+        PlayerPrefs.SetInt("LandscapeHouseAdsDispalyNo", i + 1);
+    }
+
+    public void OnGameIconClick()
+    {
+        if (!InputController.canInput) return;
+        InputController.Instance.DisableInputForDelay(0.5f);
+        UIAudioController.Instance.OnButtonTap();
+        StartCoroutine(IconClickHelper(TextureObj.gameObject.name));
+    }
+
+    private IEnumerator IconClickHelper(string gameId)
+    {
+        yield return new WaitForSeconds(0.3f);
+        if (!UserProfile.Instance.isInternetAvailable()) { StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true); yield break; }
+        var popup = StackManager.Instance.SpawnUIScreen("RedirectHouseAdPopup", false, true);
+        if (popup?.GetComponent<RedirectToStorePopup>() is { } r) r.GameId = gameId;
+    }
+
+    public static GameObject Build(GameObject parent)
+    {
+        var go = new GameObject(ResourceName);
+        var banner = go.AddComponent<SpotAdLandscapeIcon>();
+        go.SetParent(parent);
+        go.transform.anchorMin = new Vector2(0, 0);
+        go.transform.anchorMax = new Vector2(1, 0);
+        go.transform.pivot = new Vector2(0.5f, 0);
+        go.transform.offsetMin = Vector2.Zero;
+        go.transform.offsetMax = new Vector2(0, 100);
+        go.transform.localScale = Vector3.One;
+        var image = new GameObject("TextureObj") { Components = { new RawImage(), new Button { Pressed = banner.OnGameIconClick } } };
+        go.Children.Add(image);
+        image.transform.Stretch();
+        banner.TextureObj = image.GetComponent<RawImage>()!;
+        return go;
     }
 }
