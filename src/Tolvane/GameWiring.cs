@@ -112,6 +112,7 @@ public static class GameWiring
         Screens.EngagementScreens.Register();
         ScreenRegistry.Register("MoreGamesMainMenu", Screens.MoreGamesMainMenu.Build);
         ScreenRegistry.Register("MoreGamesOfflineFinal", Screens.MoreGamesMainMenu1.Build);
+        ScreenRegistry.Register("NewMoreGamesScreen", Screens.NewMoreGamesScreen.Build);   // the alternative design; nothing opens it
         ScreenRegistry.Register("RedirectHouseAdPopup", () => Screens.RedirectToStorePopup.Build("RedirectHouseAdPopup"));
         ScreenRegistry.Register("RedirectionWarningScreen", () => Screens.RedirectToStorePopup.Build("RedirectionWarningScreen"));
         Shop.ShopModule.Register();

@@ -120,4 +120,44 @@ public sealed class MoreGamesTests
         Assert.Equal("Moss Garden", m.SelectedGameNameText.text);
         Assert.Equal(1, PlayerPrefs.GetInt("MoreGamesOpen", 0));
     }
+
+    [Theory]
+    [InlineData(12, 3, 110, 4)]
+    [InlineData(5, 2, 160, 3)]
+    [InlineData(11, 3, 110, 5)]
+    [InlineData(2, 1, 180, 2)]
+    public void The_alternative_grid_arranges_itself_by_the_number_of_icons(int icons, int rows, int cell, int firstRow)
+    {
+        var g = NewMoreGamesScreen.GridSettings(icons)!.Value;
+        Assert.Equal((rows, cell, firstRow), (g.rows, g.cell, g.perRow[0]));
+        var at = NewMoreGamesScreen.Place(g.rows, g.cell, g.spacing, g.perRow);
+        Assert.Equal(icons, at.Count);
+        if (rows > 1) Assert.Equal(g.cell + g.spacing + 20, at[0].Y - at[g.perRow[0]].Y);
+        Assert.Equal(0, at.Take(g.perRow[0]).Average(p => p.X), 3);   // each row is centred
+        Assert.Null(NewMoreGamesScreen.GridSettings(16));
+    }
+
+    [Fact]
+    public void The_alternative_screen_hides_titles_off_the_store_and_falls_back_to_a_shown_default()
+    {
+        using var g = TestGame.Fresh();
+        g.Advance(1f);
+        PlayerPrefs.SetString("Parent_lastSelectedAppName", "Nothing like this");
+        var window = ScreenRegistry.Build("NewMoreGamesScreen")!;
+        var m = window.GetComponent<NewMoreGamesScreen>()!;
+        window.SetActive(false);
+        window.SetParent(g.Stack.UICanvas!);
+        window.SetActive(true);
+        g.Frames(2);
+        var grid = m.GamesLayout.Find("Icon_Area")!;
+        Assert.Equal(6, grid.Children.Count(c => c.activeSelf));
+        Assert.Equal("Pebble Drift", PlayerPrefs.GetString("Parent_lastSelectedAppName", ""));
+        Assert.True(grid.Find("Pebble Drift")!.Find("img_border")!.activeSelf);
+        m.lst_MoreappsData.First(a => a.appName == "Lantern Hop").enabled_google = false;
+        window.SetActive(false);
+        window.SetActive(true);
+        g.Frames(2);
+        Assert.Equal(5, grid.Children.Count(c => c.activeSelf));
+        Assert.Equal("Lantern Hop", grid.Children[^1].name);
+    }
 }
