@@ -90,6 +90,7 @@ public static class GameWiring
         Seams.WatchOne("GoogleAdMobController.AdsPersonalized", () => Ads.GoogleAdMobController.AdsPersonalized, v => Ads.GoogleAdMobController.AdsPersonalized = (Func<bool>)v!);
         Seams.WatchOne("SpotAdController.Fetch", () => Ads.SpotAdController.Fetch, v => Ads.SpotAdController.Fetch = (Action<string, string, string, Action<int, byte[]?>>)v!);
         Seams.WatchOne("SpotAdController.Bucket", () => Ads.SpotAdController.Bucket, v => Ads.SpotAdController.Bucket = (Func<string>)v!);
+        Seams.WatchOne("StaticVideoAdsController.Fetch", () => Ads.StaticVideoAdsController.Fetch, v => Ads.StaticVideoAdsController.Fetch = (Action<string, string, Action<bool, byte[]?>>)v!);
         Seams.WatchOne("NetworkManager.Service", () => Multiplayer.NetworkManager.Service, v => Multiplayer.NetworkManager.Service = (IMatchService)v!);
     }
 
@@ -222,6 +223,7 @@ public static class GameWiring
         m.Add(() => new Ads.RewardedAdListener());
         m.Add(() => new Ads.BannerAdListener());
         m.Add(() => new Ads.SpotAdController());
+        m.Add(() => new Ads.StaticVideoAdsController());   // serves rewarded videos only with the setting ads:houseVideos
         m.Add(() => new ResolutionManager());
         m.Add(() => new Screens.LifeController());
         m.Add(() => new Screens.DailyRewardManager());
@@ -407,6 +409,13 @@ public static class GameWiring
                 reply(status, bytes);
             });
         };
+        // house videos read the object store through the signed REST client
+        Ads.StaticVideoAdsController.Fetch = (bucket, key, reply) =>
+        {
+            if (!AwsRest.HasInstance) { reply(false, null); return; }
+            AwsRest.Instance.GetS3Object(bucket, key, false, "us-west-2", (ok, bytes, _) => reply(ok, bytes));
+        };
+        Ads.StaticVideoAdsController.IsLiveEnvironment = () => !AwsRest.HasInstance || AwsRest.Instance.isLiveEnvironment;
         Ads.BannerAdListener.IsSpotAdAvailable = () => Ads.SpotAdController.instance?.IsSpotAdAvailable ?? false;
         Ads.BannerAdListener.SpawnHouseAdStrip = top => Ads.SpotAdController.instance?.SpawnLevelCompleteBannerAds(top);
         PrivacyHooks.UpdatePersonalizeData = _ => AWSManager.Instance?.UpdatePersonalizeData();

@@ -255,6 +255,11 @@ public sealed class GoogleAdMobController : MonoBehaviour
     {
         var listener = RewardedAdListener.Instance;
         if (listener != null) listener.currentAd = placement;
+        if (listener != null && isInternetAvailable() && (rewardedAd == null || !rewardedAd.CanShowAd()) && RewardedAdListener.HouseVideoReady())
+        {
+            listener.ShowHouseVideo(placement);
+            return;
+        }
         if (!isInternetAvailable() || rewardedAd == null || !rewardedAd.CanShowAd())
         {
             listener?.AnswerUnshown(placement);

@@ -42,6 +42,8 @@ public sealed class RewardedAdListener : MonoBehaviour
 
     protected override void OnEnable()
     {
+        StaticVideoAdsController.OnAdVideoCompleted += OnHouseVideoCompleted;
+        StaticVideoAdsController.OnAdVideoFailed += OnHouseVideoFailed;
         if (Wrapper is not { } w) return;
         w.OnAdRequested += OnAdRequested;
         w.OnAdLoadedEvent += OnAdLoaded;
@@ -52,6 +54,8 @@ public sealed class RewardedAdListener : MonoBehaviour
 
     protected override void OnDisable()
     {
+        StaticVideoAdsController.OnAdVideoCompleted -= OnHouseVideoCompleted;
+        StaticVideoAdsController.OnAdVideoFailed -= OnHouseVideoFailed;
         if (Wrapper is not { } w) return;
         w.OnAdRequested -= OnAdRequested;
         w.OnAdLoadedEvent -= OnAdLoaded;
@@ -71,8 +75,36 @@ public sealed class RewardedAdListener : MonoBehaviour
         OnAdVideoFailed = null;
     }
 
-    /// <summary>Online, the wrapper started, and a video can show.</summary>
-    public bool IsAdAvailable() => UserProfileOnline() && Wrapper is { IsInitialized: true } w && w.isRewardedAdAvailable();
+    /// <summary>Online, and the wrapper started with a video that can show, or a house video can show.</summary>
+    public bool IsAdAvailable() => UserProfileOnline() && (Wrapper is { IsInitialized: true } w && w.isRewardedAdAvailable() || HouseVideoReady());
+
+    /// <summary>With the setting ads:houseVideos, the maker's own videos serve the rewarded videos.</summary>
+    public static bool HouseVideoReady() => StaticVideoAdsController.Enabled && StaticVideoAdsController.Instance is { } h && h.isVideoAviableToShow();
+
+    /// <summary>A house video asked for: it plays, and its result reaches the asker once.</summary>
+    public void ShowHouseVideo(AdPlacement placement)
+    {
+        currentAd = placement;
+        OnRewardedAdShow();
+        StaticVideoAdsController.Instance!.showRewardVideoForWSA();
+    }
+
+    private void OnHouseVideoCompleted(AdPlacement placement)
+    {
+        if (!awaitingResult) return;
+        awaitingResult = false;
+        Raise(placement, true);
+        if (UserProfile.HasInstance) { UserProfile.Instance.UpdateTotalAdsSeen(false); UserProfile.Instance.UpdateTotalAdsSeenFirebase(false, (int)placement); }
+        AdsLog.Event("ads_video_rewarded");
+    }
+
+    private void OnHouseVideoFailed(AdPlacement placement)
+    {
+        if (!awaitingResult) return;
+        awaitingResult = false;
+        Raise(placement, false);
+        AdsLog.Event("ads_video_cancel");
+    }
 
     private static bool UserProfileOnline() => ProfileServices.IsNetworkReachable();
 

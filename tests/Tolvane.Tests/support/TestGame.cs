@@ -67,6 +67,7 @@ public sealed class TestGame : IDisposable
         Tolvane.Ads.RewardedAdListener.ResetEventsForTests();
         Tolvane.Ads.BannerAdListener.ResetEventsForTests();
         Tolvane.Ads.AdsLog.Sink = null;
+        Tolvane.Ads.StaticVideoAdsController.ResetEventsForTests();
     }
 
     /// <summary>

@@ -58,7 +58,7 @@ public sealed class ThanksForWatchingPopup : MonoBehaviour, IThanksForWatching
 
     private IEnumerator Flight()
     {
-        ScreenServices.Hooks.PlaySound("coin_collect", 0f);
+        ScreenServices.Hooks.PlaySound?.Invoke("coin_collect", 0f);
         for (int i = 0; i < 9; i++)
         {
             var coin = GameArt.IconImage("coin", Engine.Rendering.Color.white, 0f, "FlyingCoin");
