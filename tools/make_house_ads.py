@@ -8,6 +8,7 @@ Writes, for eight made-up titles (never real products):
   src/Tolvane/Resources/HouseAds/SpotAdDetails_local.csv   the built-in catalogue
   tools/house_ads/SpotAdCsv/SpotAd_GameDetails.csv  the downloadable catalogue, with this game's own row
   tools/house_ads/SpotAdIcons/*.png, SpotAdBannerGoogle/*.png, LandscapeBanner/*.jpg
+  tools/house_videos/VideoWSA.csv and short clips (MP4 files of Motion-JPEG frames) with their icons
 Pictures are SVG drawn here and rasterised with rsvg-convert (Debian: librsvg2-bin).
 tools/publish_spotads.py uploads tools/house_ads/ to the house-ad bucket.
 """
@@ -94,6 +95,50 @@ def render(svg, path, fmt="png"):
         os.remove(src)
 
 
+def mp4(jpegs, fps, w, h):
+    """An MP4 file whose video track holds the JPEG frames (sample format "jpeg"), two frames a chunk."""
+    import struct
+
+    def box(kind, *parts):
+        body = b"".join(parts)
+        return struct.pack(">I", 8 + len(body)) + kind.encode() + body
+
+    def u32(*v):
+        return struct.pack(">" + "I" * len(v), *v)
+
+    ftyp = box("ftyp", b"isom", u32(0), b"isom")
+    mdat = box("mdat", *jpegs)
+    offset, offsets = len(ftyp) + 8, []
+    for c in range(0, len(jpegs), 2):
+        offsets.append(offset)
+        offset += sum(len(j) for j in jpegs[c:c + 2])
+    entry = bytearray(78)
+    entry[24:26], entry[26:28] = struct.pack(">H", w), struct.pack(">H", h)
+    stbl = box("stbl", box("stsd", u32(0, 1), box("jpeg", bytes(entry))), box("stts", u32(0, 1, len(jpegs), 100)),
+               box("stsc", u32(0, 1, 1, 2, 1)), box("stsz", u32(0, 0, len(jpegs)), u32(*[len(j) for j in jpegs])),
+               box("stco", u32(0, len(offsets)), u32(*offsets)))
+    mdia = box("mdia", box("mdhd", u32(0, 0, 0, fps * 100, len(jpegs) * 100, 0)), box("hdlr", u32(0, 0), b"vide", u32(0, 0, 0), b"\0"),
+               box("minf", stbl))
+    return ftyp + mdat + box("moov", box("trak", mdia))
+
+
+def clip(t, path, frames=12, fps=4):
+    jpegs = []
+    with tempfile.TemporaryDirectory() as d:
+        for i in range(frames):
+            _, _, _, bg, fg, kind, _ = t
+            r = 40 + i * 6
+            svg = (f'<svg xmlns="http://www.w3.org/2000/svg" width="320" height="180" viewBox="0 0 320 180">'
+                   f'<rect width="320" height="180" fill="{bg}"/>{shape(kind, fg, 60 + i * 18, 90, r)}</svg>')
+            jpg = os.path.join(d, f"{i}.jpg")
+            render(svg, jpg, "jpg")
+            with open(jpg, "rb") as f:
+                jpegs.append(f.read())
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "wb") as f:
+        f.write(mp4(jpegs, fps, 320, 180))
+
+
 def main():
     rows_local, rows_cloud = ["GameId,GameName,IconName,BannerName,IOSAppId,WindowAppId,PackageName,Plateform,GameType,ReferalShuffix,a,b,c,d,e,f,UpdateDateAndTime"], []
     header = "GameId,GameName,IconName,BannerName,IOSAppId,WindowAppId,PackageName,PriorityParent,PriorityChild,Plateform,GameType,ReferalShuffix,c12,c13,c14,c15,c16,c17,UpdateDateAndTime"
@@ -117,7 +162,16 @@ def main():
     os.makedirs(os.path.join(OUT, "SpotAdCsv"), exist_ok=True)
     with open(os.path.join(OUT, "SpotAdCsv", "SpotAd_GameDetails.csv"), "w", newline="\n") as f:
         f.write("\n".join(rows_cloud) + "\n")
-    print(f"make_house_ads: {len(TITLES)} titles written")
+    videos = os.path.join(ROOT, "tools", "house_videos")
+    rows = ["id,gameName,gameVideoName,windowStoreId,gameImageName"]
+    for n, t in enumerate(TITLES[:2], 1):
+        gid = t[0].lower()
+        clip(t, os.path.join(videos, f"hv_{gid}.mp4"))
+        render(icon_svg(t), os.path.join(videos, f"hv_{gid}.png"))
+        rows.append(f"{n},{t[1]},hv_{gid},9N{t[0][:10]},hv_{gid}")
+    with open(os.path.join(videos, "VideoWSA.csv"), "w", newline="\n") as f:
+        f.write("\n".join(rows) + "\n")
+    print(f"make_house_ads: {len(TITLES)} titles and 2 house videos written")
 
 
 if __name__ == "__main__":

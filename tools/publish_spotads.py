@@ -33,6 +33,15 @@ def main():
                 s3.put_object(Bucket=args.bucket, Key=f"{folder}/{name}", Body=f.read())
             n += 1
     print(f"publish_spotads: {n} objects in {args.bucket}")
+    # the house videos, in the house-video bucket's folder "video"
+    videos = os.path.join(ROOT, "tools", "house_videos")
+    vbucket = os.environ.get("TOLVANE_HOUSEVIDEOS__LIVEBUCKET", args.bucket)
+    m = 0
+    for name in sorted(os.listdir(videos)) if os.path.isdir(videos) else []:
+        with open(os.path.join(videos, name), "rb") as f:
+            s3.put_object(Bucket=vbucket, Key=f"video/{name}", Body=f.read())
+        m += 1
+    print(f"publish_spotads: {m} house-video objects in {vbucket}/video")
 
 
 if __name__ == "__main__":

@@ -66,3 +66,29 @@ public class HouseAdsBench
         return n;
     }
 }
+
+/// <summary>A house-video clip: its frame table read and every frame's JPEG decoded.</summary>
+[MemoryDiagnoser]
+public class HouseVideoClipBench
+{
+    private string path = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "Tolvane.slnx")) && Path.GetDirectoryName(dir) is { } up) dir = up;
+        path = Path.Combine(dir, "tools", "house_videos", "hv_pebbledrift.mp4");
+    }
+
+    [Benchmark]
+    public int DecodeClip()
+    {
+        using var file = File.OpenRead(path);
+        var reader = Tolvane.Platform.Video.Mp4MjpegReader.Read(file);
+        int n = 0;
+        foreach (var frame in reader.Frames)
+            if (Tolvane.Engine.Rendering.Texture2D.FromBytes(Tolvane.Platform.Video.Mp4MjpegReader.FrameBytes(file, frame)) is { } t) { t.Release(); n++; }
+        return n;
+    }
+}

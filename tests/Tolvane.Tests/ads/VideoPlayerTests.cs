@@ -68,6 +68,15 @@ public sealed class VideoPlayerTests
             Assert.Equal(new byte[] { 0xFF, 0xD8 }, Mp4MjpegReader.FrameBytes(new MemoryStream(clip), f)[..2]);
     }
 
+    [Fact]
+    public void The_shipped_house_video_clips_read_as_twelve_frames_over_three_seconds()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "tools", "house_videos", "hv_pebbledrift.mp4");
+        var r = Mp4MjpegReader.Read(path);
+        Assert.Equal((12, 320, 180), (r.Frames.Count, r.Width, r.Height));
+        Assert.Equal(3.0, r.Length, 6);
+    }
+
     [Theory]
     [InlineData("avc1")]
     [InlineData("cut")]
