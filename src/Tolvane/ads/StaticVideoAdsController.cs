@@ -78,6 +78,8 @@ public sealed class StaticVideoAdsController : MonoBehaviour
     protected override void Start()
     {
         storeVideoPath = Path.Combine(Application.persistentDataPath, "VideoAdsWSA");
+        // off unless the setting asks for house videos: no folder, no catalogue
+        if (!Enabled) return;
         Directory.CreateDirectory(storeVideoPath);
         currentVersion = lastStoreVideoVersion = PlayerPrefs.GetInt("currentVersionForVideoWSA", 0);
         currentVersionVideoCount = PlayerPrefs.GetInt("currentVersionVideoCountForVideoWSA", 0);

@@ -17,11 +17,11 @@ public sealed class AdOverlay : MonoBehaviour
     public const string ObjectName = "AdOverlay";
     public const float BannerHeight = 100f;
 
-    /// <summary>Adverts of our own: made-up titles, each with a colour and an icon.</summary>
+    /// <summary>Adverts of our own: made-up titles, each with a colour and its built-in icon ("Icons/").</summary>
     internal static readonly (string title, string icon, Color colour)[] Adverts =
     {
-        ("Pebble Drift", "spot", Color.Hex("#3D7EA6")), ("Lantern Hop", "star", Color.Hex("#C9733A")),
-        ("Moss Garden", "gift", Color.Hex("#5E9E6E")), ("Harbour Lights", "play", Color.Hex("#6C5B9E")),
+        ("Pebble Drift", "ha_pebbledrift", Color.Hex("#3D7EA6")), ("Lantern Hop", "ha_lanternhop", Color.Hex("#C9733A")),
+        ("Moss Garden", "ha_mossgarden", Color.Hex("#5E9E6E")), ("Harbour Lights", "ha_harbourlights", Color.Hex("#6C5B9E")),
     };
 
     public GameObject Banner = null!, Interstitial = null!, Rewarded = null!, AskPanel = null!, CloseButton = null!, VideoClose = null!;
@@ -182,7 +182,11 @@ public sealed class AdOverlay : MonoBehaviour
         var (title, icon, colour) = Adverts[index % Adverts.Length];
         if (root.Find("Card")?.GetComponent<Image>() is { } card) card.color = colour;
         if (root.Find("Card/Title")?.GetComponent<Text>() is { } t) t.text = title;
-        if (root.Find("Card/IconBack/Icon")?.GetComponent<Image>() is { } i) i.sprite = GameArt.Icon(icon);
+        if (root.Find("Card/IconBack/Icon")?.GetComponent<Image>() is { } i)
+        {
+            i.sprite = Resources.LoadSprite("Icons/" + icon) ?? GameArt.Icon("spot");
+            i.color = Color.white;
+        }
     }
 
     private static GameObject Build()
@@ -205,7 +209,7 @@ public sealed class AdOverlay : MonoBehaviour
         bannerCard.transform.Stretch(4, 4, 4, 4);
         var bannerIcon = UIFactory.Panel("IconBack", Palette.Panel, 16);
         bannerIcon.transform.Place(new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(52, 0), new Vector2(0.5f, 0.5f));
-        bannerIcon.Children.Add(GameArt.IconImage("spot", Palette.Primary, 0.15f));
+        bannerIcon.Children.Add(GameArt.IconImage("spot", Palette.Primary, 0.04f));
         bannerCard.Children.Add(bannerIcon);
         var bannerTitle = UIFactory.Label("Title", null, 36, Palette.TextLight, bold: true, align: TextAnchor.MiddleLeft, literal: "");
         bannerTitle.transform.Place(new Vector2(0, 0.5f), new Vector2(360, 60), new Vector2(110, 0), new Vector2(0, 0.5f));
@@ -272,7 +276,7 @@ public sealed class AdOverlay : MonoBehaviour
         card.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(560, 760), new Vector2(0, -20), new Vector2(0.5f, 0.5f));
         var iconBack = UIFactory.Panel("IconBack", Palette.Panel, 60);
         iconBack.At(0, 230, 300, 300);
-        iconBack.Children.Add(GameArt.IconImage("spot", Palette.Primary, 0.15f));
+        iconBack.Children.Add(GameArt.IconImage("spot", Palette.Primary, 0.04f));
         card.Children.Add(iconBack);
         card.Children.Add(UIFactory.Label("Title", null, 54, Palette.TextLight, bold: true, literal: "").At(0, 450, 520, 80));
         card.Children.Add(UIFactory.Label("Tagline", "txtAdTagline", 30, Palette.Soft).At(0, 540, 500, 90));
