@@ -19,11 +19,9 @@ namespace Tolvane;
 public static class GameWiring
 {
     // the outside services this build does not have: one honest stand-in each
-    private static readonly FacebookStandIn facebook = new();
     private static readonly TestStore store = new(() => Application.persistentDataPath);
     private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
     private static readonly Ads.AdsForScreens ads = new();
-    private static readonly CloudIdStandIn cloudId = new();
     private static readonly RewardsStandIn rewards = new();
     private static readonly OfflineLevelContent contentServer = new();
 
@@ -82,6 +80,7 @@ public static class GameWiring
         Seams.WatchClass(typeof(AnalyticsServices));
         Seams.WatchClass(typeof(ServiceStarters));
         Seams.WatchClass(typeof(CloudSeams));
+        Seams.WatchOne("FacebookManager.Sdk", () => FacebookManager.Sdk, v => FacebookManager.Sdk = (Platform.Social.ISocialSdk?)v);
         Seams.WatchOne("IpAddressManager.Device", () => IpAddressManager.Device, v => IpAddressManager.Device = (IDeviceInfo)v!);
         Seams.WatchClass(typeof(Multiplayer.MatchScreenHooks));
         Seams.WatchClass(typeof(Multiplayer.MatchServices));
@@ -102,6 +101,8 @@ public static class GameWiring
         LevelDownloadingPopup.Register();
         Gameplay.Register();
         DataBaseManager.RegisterScreens();
+        ErasureScreens.Register();
+        Screens.Social.SocialScreens.Register();
         // the game screen answers the result screens through a small bridge on its window
         ScreenRegistry.Register("Gameplay", () =>
         {
@@ -214,6 +215,7 @@ public static class GameWiring
         m.Add(() => new IpAddressManager());
         m.Add(() => new AWSManager());
         m.Add(() => new DataBaseManager());
+        m.Add(() => new FacebookManager());
         m.Add(() => new AwsRest());
         m.Add(() => new LastLevelController());
         m.Add(() => new TrimMemoryController());
@@ -329,7 +331,7 @@ public static class GameWiring
         ProfileServices.IsExtraTallScreen = () => ResolutionManager.HasInstance && ResolutionManager.Instance.isExtraTallResolutionDetected;
         ProfileServices.ScreenAspectRatio = () => ResolutionManager.HasInstance ? ResolutionManager.Instance.screenAspectRatio : 1.775f;
         ProfileServices.LoadThemeAsset = rewards.LoadThemeAsset;
-        ProfileServices.FacebookLoginPopUp = cloudId.FacebookSyncScreen;
+        ProfileServices.FacebookLoginPopUp = () => DataBaseManager.Instance?.FacebookLoginPopUp();
         ProfileServices.IsNetworkReachable = () => Settings.Current.GetBool("device", "online", true);
         ProfileServices.DeviceBrightness = () => Settings.Current.GetInt("device", "brightness", 80);
         LevelContentServices.Profile = new ProfileForContent();
@@ -367,8 +369,14 @@ public static class GameWiring
         Ads.GoogleAdMobController.IsOnline = ProfileServices.IsNetworkReachable;
         Ads.GoogleAdMobController.AdsPersonalized = () => GDPRController.UserGDPR_Data.ads_personalized_status;
 
-        OutsideServices.IsFacebookLoggedIn = facebook.IsLoggedIn;
-        OutsideServices.FacebookLogin = facebook.Login;
+        // the social network: the local stand-in with its own login window
+        FacebookManager.Sdk = new Platform.Social.SocialNetworkStandIn();
+        OutsideServices.IsFacebookLoggedIn = () => FacebookManager.Instance?.IsUserLoggedIn ?? false;
+        OutsideServices.FacebookLogin = () => { if (FacebookManager.Instance is { } fb) fb.Login(); else OutsideServices.RaiseFacebookLogin(false); };
+        OutsideServices.OnFacebookLoginResponse -= TellMainMenuLogin;
+        OutsideServices.OnFacebookLoginResponse += TellMainMenuLogin;
+        FacebookManager.OnLoginResponse -= PendingLogoutCheck;
+        FacebookManager.OnLoginResponse += PendingLogoutCheck;
         Shop.ShopHooks.Store = store;
         store.Describe = id => Shop.InAppDataManager.instance?.GetSkuDataForKey(id) is { } e ? (e.inappdescription == "coins" ? e.rewardtext + " coins" : e.inappdescription, e.price) : (id, "");
         // every purchase row is kept in the data folder, and sent to the purchase table when the cloud is there
@@ -422,12 +430,22 @@ public static class GameWiring
 
         // the cloud layer's neighbours
         IpAddressManager.Device = new DeviceInfoStandIn(Settings.Current);
-        CloudSeams.MeId = facebook.MeId;
-        CloudSeams.SetMeId = facebook.SetMeId;
+        CloudSeams.MeId = () => FacebookManager.Instance?.meId ?? PlayerPrefs.GetString("FacebookId", "1");
+        CloudSeams.SetMeId = id => FacebookManager.Instance?.SetMeIdFromCloud(id);
+        CloudSeams.CheckMultiplayerSlotNo = MultiplayerSlotStandIn.CheckMultiplayerSlotNo;
         CloudSeams.CheckForDowloadAfterSync = LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
         PrivacyHooks.StartStoreConnection = () => Shop.InAppDataManager.instance?.StartStoreConnection();
-        PrivacyHooks.IsFacebookLoggedIn = facebook.IsLoggedIn;
-        PrivacyHooks.FacebookLogout = facebook.Logout;
+        PrivacyHooks.IsFacebookLoggedIn = () => FacebookManager.Instance?.IsUserLoggedIn ?? false;
+        PrivacyHooks.FacebookLogout = () => FacebookManager.Instance?.Logout();
+    }
+
+    /// <summary>The main menu hides its login button while a user is logged in.</summary>
+    private static void TellMainMenuLogin(bool loggedIn) => Screens.MainMenu.Instance?.FacebookManager_OnLoginResponse(loggedIn);
+
+    /// <summary>The consent controller's pending logout after a wipe runs on every login answer.</summary>
+    private static void PendingLogoutCheck(bool _)
+    {
+        if (GDPRController.Instance != null) GDPRController.CheckFacebookLogoutStatus();
     }
 
     /// <summary>An event reported to the achievement store by its id ("1" to "13").</summary>

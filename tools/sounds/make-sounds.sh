@@ -50,6 +50,12 @@ sox -n -r $R -c 1 "$tmp/a.wav" synth 0.12 pinknoise fade 0.01 0.12 0.08 highpass
 tone "$tmp/a.wav" C6 0.1 0.6 sine; tone "$tmp/b.wav" G6 0.28 0.6 sine
 join "$tmp/c.wav" "$tmp/a.wav" "$tmp/b.wav"; finish "$tmp/c.wav" "$out/lives_added.wav"
 
+# picture closing: a soft falling swish with a low thud
+sox -n -r $R -c 1 "$tmp/a.wav" synth 0.18 sine 700-250 fade 0.005 0.18 0.1 vol 0.5; tone "$tmp/b.wav" 130 0.14 0.6 sine
+join "$tmp/c.wav" "$tmp/a.wav" "$tmp/b.wav"; finish "$tmp/c.wav" "$out/image_close.wav"
+# clock tick: a short wooden click, one a second (looped for the last picture)
+sox -n -r $R -c 1 "$tmp/a.wav" synth 0.03 square 1800 fade 0.001 0.03 0.025 lowpass 3000 vol 0.4; sox "$tmp/a.wav" "$tmp/b.wav" pad 0 0.97
+sox "$tmp/b.wav" -r $R -c 1 -b 16 "$out/clock_tick.wav" norm -6
 # ---- music ----
 # layer file bpm "NOTE:BEATS ..." voice volume   (NOTE "r" is a rest)
 layer() {

@@ -11,5 +11,6 @@ internal static class CloudStatics
         LastLevelController.ResetStaticsForTests();
         CloudSeams.ResetForTests();
         AwsRest.ResetForTests();
+        FacebookManager.ResetStaticsForTests();
     }
 }

@@ -221,17 +221,28 @@ public sealed partial class Gameplay
         if (!InputController.canInput || isLevelCompleted || isShowLoading || (isHelpAvailable && !isHardLevelHelp)) return;
         CheckHintHelpTimer();
         DestoryHardLevelHelp();
-        if (isShufflePower) { ShufflePowerImageChange(picture); return; }
+        if (isShufflePower)
+        {
+            InputController.Instance.DisableInputForDelay(0.2f);
+            ShufflePowerImageChange(picture);
+            return;
+        }
         var face = picture.Find("ParentObject");
-        if (face == null || face.Find("OrignalImageParent")?.activeSelf != true) return;
+        if (face == null) return;
         foreach (var other in TopImagesSpriteGameObject)
             if (other != picture && other.Find("ParentObject") is { } f && f.transform.localScale.X > 1)
             {
                 f.transform.localScale = Vector3.One;
                 DropOwnLayer(f);
             }
-        InputController.Instance.DisableInputForDelay(0.5f);
         ButtonGuard.TapSound?.Invoke();
+        if (face.Find("OrignalImageParent")?.activeSelf != true)
+        {
+            // the level-creator build looks under a closed picture
+            if (Constants.isCretor) face.Find("OrignalImageParent")?.SetActive(true);
+            return;
+        }
+        InputController.Instance.DisableInputForDelay(0.5f);
         if (face.transform.localScale.X > 1)
         {
             Tween.Scale(face, 1f, 0.3f).OnComplete(() => DropOwnLayer(face));

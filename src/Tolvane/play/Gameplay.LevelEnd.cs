@@ -63,6 +63,7 @@ public sealed partial class Gameplay
         }
         s.LoadNextCsvData();
         if (!TwoPlayer) StopRescueRing();
+        EndLevelClocks();
         yield return new WaitForSeconds(0.6f);
 
         RaiseRightMatch(RightMatchCode.Solved);
@@ -228,6 +229,7 @@ public sealed partial class Gameplay
 
     private void RestartSetUp()
     {
+        StopPictureRings();
         foreach (var slot in TopImagesSpriteGameObject)
             if (slot.Find("ParentObject/OrignalImageParent") is { } face) face.transform.localScale = Vector3.One;
         StopCoroutine("LoadCurrentLevelData");
@@ -242,6 +244,7 @@ public sealed partial class Gameplay
         if (Mode != PlayMode.Classic || CurrentLevelData.LvlDifficulty == Difficulty.Hard)
             PlayerPrefs.SetInt("LevelFailNo", Services.LastUnlockLevel);
         DestroyOtherScreen();
+        StopClockLoop();
         if (isShufflePower) DeselectSwapPower();
         isLevelCompleted = true;
         AlreadyLoadeImageList();
@@ -260,8 +263,8 @@ public sealed partial class Gameplay
         foreach (var slot in TopImagesSpriteGameObject) slot.Find("ParentObject/OrignalImageParent")?.SetActive(true);
         int T = Mode switch
         {
-            PlayMode.Expert => RemoteInt("Rescue_Time_ExpertMode", 60),
-            PlayMode.Intermediate => RemoteInt("Rescue_Time_IntermediateMode", 30),
+            PlayMode.Expert => RingLength("Rescue_Time_ExpertMode", 60),
+            PlayMode.Intermediate => RingLength("Rescue_Time_IntermediateMode", 30),
             _ => 0,
         };
         var label = Rescue_Timer.Find("TimerBg/Time")?.GetComponent<Text>();
@@ -312,33 +315,4 @@ public sealed partial class Gameplay
         Log.Info($"Gameplay : continue count {n}");
         return n;
     }
-
-    /// <summary>
-    /// A popup covers the level: the rings pause, and while the level is in play its pictures and fixed letters are
-    /// saved so that it comes back the same.
-    /// </summary>
-    public void PauseTimer()
-    {
-        CancelInvoke("CallPowerHelp");
-        if (Mode != PlayMode.Classic) { rescueRing?.Pause(); rescueHand?.Pause(); }
-        if (IsLevelLoaded && !isLevelCompleted && !Constants.isCretor)
-        {
-            ImageLoadedForCurrentMode();
-            AlreadyLoadeImageList();
-            Services.StoreCurrentLevelData(StoreLevelNo, AnswerKeyboardList);
-        }
-    }
-
-    /// <summary>The covering popup closed: the paused rings go on (only while the game screen is on top, unless told to).</summary>
-    public void ResumeTimer(bool IsIngnore)
-    {
-        if (!TimerCanStart) return;
-        if (!IsIngnore && StackManager.Instance.PeekScreenName() != "Gameplay") return;
-        if (Mode != PlayMode.Classic) { rescueRing?.Play(); rescueHand?.Play(); }
-    }
-
-    // The per-mode picture rings start here two seconds after the intro; they come with the mode timers.
-    public void StartImageOpenTimerForClassicModeHardLevel() { }
-    public void StartImageClosedTimerForExpert() { }
-    public void StartImageClosedTimerForIntermediate() { }
 }

@@ -150,7 +150,7 @@ public sealed partial class Gameplay
         Say(WatchVideoForCoin, "Power-Bg/Coin/Text", N(VideoCoins));
         Say(SpeakPowerObject, "EnableButton/Coin/Text", N(SpeakPrice));
 
-        var s = PowerFaces.Speak(Services.SpeakCount, MiscFree, PowerShopOn, OutsideServices.IsRewardedAdAvailable(), TwoPlayer, Services.IsSpeakPowerFreeForSession);
+        var s = PowerFaces.Speak(Services.SpeakCount, MiscFree, PowerShopOn, Services.IsRewardedVideoAvailable(), TwoPlayer, Services.IsSpeakPowerFreeForSession);
         Say(SpeakPowerObject, "EnableButton/PowerCount/Text", N(Services.SpeakCount));
         Say(SpeakPowerObject, "DisableButton/PowerCount/Text", N(Services.SpeakCount));
         Show(SpeakPowerObject, "EnableButton/PowerCount", s.CountShown);
@@ -614,115 +614,7 @@ public sealed partial class Gameplay
         ComboPowerobj.SetActive(false);
     }
 
-    // ---- rewarded videos ----
-
-    public void OnWatchVideoPowerButton() => RequestVideo("WatchVideoPower");
-
-    public void OnComboPowerWatchVideo()
-    {
-        if (!InputController.canInput) return;
-        if (StackManager.Instance.PeekScreenName() == "ComboHelp") StackManager.Instance.OnBackButtonPressed(true);
-        RequestVideo("ComboPower");
-    }
-
-    private void RequestVideo(string place)
-    {
-        if (!InputController.canInput) return;
-        CheckHintHelpTimer();
-        PauseTimer();
-        WatchVideoPlaceName = place;
-        InputController.Instance.DisableInputForDelay(0.7f);
-        ButtonGuard.TapSound?.Invoke();
-        Invoke(nameof(OnVideoSecondsButton), 0.2f);
-    }
-
-    /// <summary>The video request: a free combo pays at once; else offline, no video, or the video.</summary>
-    public void OnVideoSecondsButton()
-    {
-        if (WatchVideoPlaceName == "ComboPower" && IsComboPowerFree)
-        {
-            AdMobAds_OnAdVideoCompleted(GamePlayPlacement);
-            ResumeTimer(false);
-            PlayerPrefs.SetInt("FirstTimeUseCombo", 1);
-            return;
-        }
-        if (!Services.IsOnline)
-        {
-            ResumeTimer(false);
-            StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true);
-            return;
-        }
-        if (OutsideServices.IsRewardedAdAvailable())
-        {
-            InputController.Instance.DisableInputForDelay(2f);
-            IsVideoWatching = true;
-            OutsideServices.ShowRewardedAd(GamePlayPlacement);
-            return;
-        }
-        ResumeTimer(false);
-        StackManager.Instance.SpawnUIScreen("WatchMoreVideosPopup", false, true);
-    }
-
-    public void AdMobAds_OnAdVideoCompleted(int placement)
-    {
-        if (placement == GamePlayPlacement) Invoke(nameof(OnVideoAdCompleted), 0f);
-    }
-
-    public void AdMobAds_OnAdVideoFailed(int placement)
-    {
-        if (placement != GamePlayPlacement) return;
-        IsVideoWatching = false;
-        ResumeTimer(false);
-    }
-
-    /// <summary>Pays the reward of the place the video was asked for.</summary>
-    public void OnVideoAdCompleted()
-    {
-        ResumeTimer(false);
-        Invoke(nameof(watchvideoFalse), 0.5f);
-        switch (WatchVideoPlaceName)
-        {
-            case "WatchVideoPower":
-                var popup = StackManager.Instance.SpawnUIScreen("ThanksForWatchingPopup", false, true);
-                popup?.GetComponents<MonoBehaviour>().OfType<ICoinValuePopup>().FirstOrDefault()?.SetCoinValue(VideoCoins);
-                Services.UpdateTotalCoin(VideoCoins, FreeCoins);
-                break;
-            case "ComboPower":
-                PlayerPrefs.SetInt("combopoweruse_lvlno", Services.DisplayLastUnlockLevel);
-                StartCoroutine("ComboRoutine");
-                PlayerPrefs.SetInt("IsUsedCombo", 1);
-                break;
-            case "SpeakPowerVideo":
-                Services.IsSpeakPowerFreeForSession = true;
-                SpeakPowerHandler.Instance?.OnSpeakPowerUsed();
-                SetPowerCoinValue();
-                break;
-        }
-    }
-
-    public void watchvideoFalse() => IsVideoWatching = false;
-
-    /// <summary>A video that pays nothing (no button of the game asks for it).</summary>
-    public void onVideoRewardBtn()
-    {
-        PauseTimer();
-        if (!Services.IsOnline)
-        {
-            ResumeTimer(false);
-            StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true);
-            return;
-        }
-        WatchVideoPlaceName = "VideoCoinReward";
-        if (OutsideServices.IsRewardedAdAvailable())
-        {
-            InputController.Instance.DisableInputForDelay(2f);
-            IsVideoWatching = true;
-            OutsideServices.ShowRewardedAd(GamePlayPlacement);
-            return;
-        }
-        ResumeTimer(false);
-        StackManager.Instance.SpawnUIScreen("WatchMoreVideosPopup", false, true);
-    }
+    // the rewarded-video flow of the screen lives with the picture timers
 
     /// <summary>Shuffles the keyboard letters into new slots (no button of the game asks for it).</summary>
     public void ShuffleLetter()

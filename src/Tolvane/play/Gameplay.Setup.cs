@@ -263,6 +263,11 @@ public sealed partial class Gameplay
     public void NumberOfImageToOpen(int difficulty)
     {
         GiftBar.SetActive(false);
+        giftFill?.Kill();
+        giftFill = null;
+        StopCoroutine("GiftRewardSelection");
+        StopCoroutine("GiftBarFillProcess");
+        PreBarFillValue = ParseFill(PlayerPrefs.GetString("BarFillNew", "0.0"));
         var d = LevelFlow.NumberOfImageToOpen(new ImageOpenInput
         {
             Mode = Mode,
@@ -282,6 +287,7 @@ public sealed partial class Gameplay
         IsRewardAvailableInCurrentLevel = d.RewardAvailable;
         Constants.NumberOfImageToShow = d.NumberOfImageToShow;
         if (d.NewLevelNoAndMode != null) PlayerPrefs.SetString("LevelNoAndMode", d.NewLevelNoAndMode);
+        if (d.StartGiftSelection && !Constants.isCretor) StartGiftBar();
     }
 
     private static float ParseFill(string text)

@@ -38,7 +38,7 @@ public sealed partial class Gameplay
             SetPowerCoinValue();
             return;
         }
-        bool usable = miscFree || s.SpeakCount >= 1 || s.IsSpeakPowerFreeForSession || (OutsideServices.IsRewardedAdAvailable() && SpeakVideoBadge);
+        bool usable = miscFree || s.SpeakCount >= 1 || s.IsSpeakPowerFreeForSession || (Services.IsRewardedVideoAvailable() && SpeakVideoBadge);
         if (!usable)
         {
             if (PowerShopOn && !TwoPlayer) { OpenShop(PowerKind.Speak, PowerDecision.PowerShop); SetPowerCoinValue(); return; }
@@ -55,7 +55,7 @@ public sealed partial class Gameplay
         if (handler != null && !handler.isSpeakPowerInUse)
         {
             ButtonGuard.TapSound?.Invoke();
-            if (OutsideServices.IsRewardedAdAvailable() && SpeakVideoBadge && !s.IsSpeakPowerFreeForSession)
+            if (Services.IsRewardedVideoAvailable() && SpeakVideoBadge && !s.IsSpeakPowerFreeForSession)
             {
                 PauseTimer();
                 if (!s.IsOnline)
@@ -67,7 +67,7 @@ public sealed partial class Gameplay
                 {
                     WatchVideoPlaceName = "SpeakPowerVideo";
                     IsVideoWatching = true;
-                    OutsideServices.ShowRewardedAd(GamePlayPlacement);
+                    Services.ShowRewardedAd(GamePlayPlacement);
                 }
             }
             else handler.OnSpeakPowerUsed();

@@ -113,6 +113,8 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         PlayEffects.Register(ParticleSpawner.SharedPool);
         ScreenRegistry.Register("PermissionPopup", PermissionPopup.Build);
         ScreenRegistry.Register("ComboHelp", ComboPowerHelp.Build);
+        TimerOverlays.Register(ParticleSpawner.SharedPool);
+        ScreenRegistry.Register("ExpertIntemediateClose", ExpertIntemediateClose.Build);
     }
 
     protected override void Awake()
@@ -135,8 +137,9 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         OnCoinsChanged(Services.TotalCoins);
         Services.PowersChanged += OnPowersChanged;
         HelpObjScript.OnHelpSkip += HelpSkip;
-        Platform.OutsideServices.OnAdVideoCompleted += AdMobAds_OnAdVideoCompleted;
-        Platform.OutsideServices.OnAdVideoFailed += AdMobAds_OnAdVideoFailed;
+        Services.OnAdVideoCompleted += AdMobAds_OnAdVideoCompleted;
+        Services.OnAdVideoFailed += AdMobAds_OnAdVideoFailed;
+        OrientationDetector.OnAppPauseResumeHandle += OnAppPauseResumeHandle;
     }
 
     protected override void Start()
@@ -151,6 +154,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         WatchVideoButtonAfterFillAmountPer_IntermediateMode = RemoteFloat("WatchVideo_After_Fillamount_IntermediateMode", 0.9f);
         ReadTimerLengths();
         ActiveImagesList = new List<GameObject>();
+        CheckForSharingAppsInstalled();
         StartCoroutine("LoadCurrentLevelData");
         Invoke(nameof(ShakePowerAnimation), 7f);
     }
@@ -161,8 +165,9 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         LocaleManager.OnLocaleChangedEvent -= onLocalchange;
         Services.PowersChanged -= OnPowersChanged;
         HelpObjScript.OnHelpSkip -= HelpSkip;
-        Platform.OutsideServices.OnAdVideoCompleted -= AdMobAds_OnAdVideoCompleted;
-        Platform.OutsideServices.OnAdVideoFailed -= AdMobAds_OnAdVideoFailed;
+        Services.OnAdVideoCompleted -= AdMobAds_OnAdVideoCompleted;
+        Services.OnAdVideoFailed -= AdMobAds_OnAdVideoFailed;
+        OrientationDetector.OnAppPauseResumeHandle -= OnAppPauseResumeHandle;
         isHomeButtonPressed = true;
     }
 
@@ -191,9 +196,9 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     /// <summary>The three picture-timer lengths from remote configuration (before each level and retry).</summary>
     private void ReadTimerLengths()
     {
-        TotalTimerForImageClosedIntermediateMode = RemoteInt("Image_Closed_Time_IntermediateMode", 20);
-        TotalTimerForImageClosedExpertMode = RemoteInt("Image_Closed_Time_ExpertMode", 15);
-        TotalTimeForImageRevealClassicHardLevel = RemoteInt("Image_Closed_Time_ClassicHardLevel", 15);
+        TotalTimerForImageClosedIntermediateMode = RingLength("Image_Closed_Time_IntermediateMode", 20);
+        TotalTimerForImageClosedExpertMode = RingLength("Image_Closed_Time_ExpertMode", 15);
+        TotalTimeForImageRevealClassicHardLevel = RingLength("Image_Closed_Time_ClassicHardLevel", 15);
     }
 
     internal static int RemoteInt(string key, int builtIn) =>

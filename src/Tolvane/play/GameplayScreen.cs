@@ -40,9 +40,10 @@ public static class GameplayScreen
                             Components = { new Image(BoardPalette.Accent) { shape = ShapeKind.Circle }, new Button { Pressed = gp.OnBackButtonPressed } },
                             Children = { GameArt.IconImage("back", BoardPalette.Panel, 0.2f) },
                         }, new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(24, 0), new Vector2(0, 0.5f)),
-                        // between the back button and the coin pill, long captions shrink to fit
+                        Placed(GiftBarView.PauseButton(gp), new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(118, 0), new Vector2(0, 0.5f)),
+                        // between the pause button and the coin pill, long captions shrink to fit
                         Placed(new GameObject("txtLevelNo") { Components = { (levelNo = new Text("", 42) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 22, resizeTextMaxSize = 42 }) } },
-                            Centre, new Vector2(290, 70), new Vector2(-53, 0)),
+                            Centre, new Vector2(200, 70), new Vector2(-8, 0)),
                         Placed(new GameObject("CoinPanel")
                         {
                             Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 32 } },
@@ -80,8 +81,8 @@ public static class GameplayScreen
                     Components = { new GridLayoutGroup { childAlignment = TextAnchor.MiddleCenter } },
                     Children = { Template() },
                 }, Centre, new Vector2(620, 178), new Vector2(0, -350))),
-                Hidden(new GameObject("GiftBar")),
                 RescueTimer(),
+                GiftBarView.ShareButton(gp),
             },
         };
         for (int i = 0; i < 4; i++)
@@ -91,6 +92,7 @@ public static class GameplayScreen
             pictures.Children.Add(slots[i]);
         }
         pictures.AddComponent(PictureAnimator(slots));
+        pictures.Children.Add(GiftBarView.Build(gp));
 
         var dim = new GameObject("PowerBlackBg") { Components = { new Image(new Color(0, 0, 0, 0)) { enabled = false } } };
         // flying letters and the right and wrong badges draw above every dimming layer
@@ -108,7 +110,7 @@ public static class GameplayScreen
         gp.BottomPanel = bottom;
         gp.PowerBlackBg = dim;
         gp.FlightLayer = flight;
-        gp.GiftBar = mainContent.Find("GiftBar")!;
+        gp.GiftBar = pictures.Find("GiftBar")!;
         gp.Rescue_Timer = mainContent.Find("Rescue_Timer")!;
         gp.LoadLevelNo = levelNo;
         gp.CoinText = coins;

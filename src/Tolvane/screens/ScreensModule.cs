@@ -10,6 +10,7 @@ public static class ScreensModule
     {
         MainMenu.Register();
         ScreenRegistry.Register("LevelCompletedPopup", LevelCompletedPopup.Build);
+        StuckOnLevelPopup.Register();
         ScreenRegistry.Register("GiftBarRewardPopup", GiftRewardPopup.Build);
     }
 

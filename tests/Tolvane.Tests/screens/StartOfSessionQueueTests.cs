@@ -31,6 +31,7 @@ public sealed class StartOfSessionQueueTests
             PlayerPrefs.SetString("DailyPuzzleLastPlayedMode", dailyMode);
             PlayerPrefs.SetInt("NewDailyPuzlePopUp", noticeOffered);
             Constants.IsFacebookAvailable = facebook;
+            PlayerPrefs.SetInt("UserProfileDataInserted", facebook ? 1 : 0);   // the social manager works the flag out again when enabled
             ScreenServices.Hooks.isDailyRewardAvailable = () => dailyReward;
             ((PrefsMenuProfile)ScreenServices.Profile).Brightness = brightness;
         });
@@ -50,6 +51,7 @@ public sealed class StartOfSessionQueueTests
         {
             PlayerPrefs.SetInt("currentSessionCount", 4);
             Constants.IsFacebookAvailable = true;
+            PlayerPrefs.SetInt("UserProfileDataInserted", 1);
             ScreenServices.Hooks.isDailyRewardAvailable = () => true;
             ((PrefsMenuProfile)ScreenServices.Profile).Brightness = 40;
         });
@@ -79,6 +81,7 @@ public sealed class StartOfSessionQueueTests
         {
             PlayerPrefs.SetInt("currentSessionCount", 4);
             Constants.IsFacebookAvailable = true;
+            PlayerPrefs.SetInt("UserProfileDataInserted", 1);
         });
         g.Advance(3.5f);
         g.Stack.SpawnUIScreen("CommonPopup", false, true);

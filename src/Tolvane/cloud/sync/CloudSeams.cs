@@ -12,6 +12,9 @@ public static class CloudSeams
     public static Func<string> MeId { get; set; } = meIdFallback;
     public static Action<string> SetMeId { get; set; } = setMeIdFallback;
 
+    /// <summary>After the constants table stored a new slot date: rotates the multiplayer level slot.</summary>
+    public static Action CheckMultiplayerSlotNo { get; set; } = checkFallback;
+
     /// <summary>After a pull: looks for level content the pulled level needs.</summary>
     public static Action CheckForDowloadAfterSync { get; set; } = checkFallback;
 
@@ -21,5 +24,6 @@ public static class CloudSeams
         MeId = meIdFallback;
         SetMeId = setMeIdFallback;
         CheckForDowloadAfterSync = checkFallback;
+        CheckMultiplayerSlotNo = checkFallback;
     }
 }

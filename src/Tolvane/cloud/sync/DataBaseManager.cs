@@ -100,18 +100,6 @@ public sealed partial class DataBaseManager : MonoBehaviour
         OnDataInsertTedInAws?.Invoke();
     }
 
-    /// <summary>The constants table's rows; their reader belongs to the constants layer, so for now they are only logged.</summary>
-    public void FillTolvConstantsData(List<Dictionary<string, AttributeValue>> rows)
-    {
-        foreach (var row in rows)
-        {
-            Log.Info("AWS Constants : " + CloudRequests.ReadString(row, "ConstantName") + " = " + CloudRequests.ReadString(row, "ConstantValue"));
-            // the house videos take their three rows
-            if (Ads.StaticVideoAdsController.Enabled)
-                Ads.StaticVideoAdsController.Instance?.SetValueFromAWS(CloudRequests.ReadString(row, "ConstantName") ?? "", CloudRequests.ReadString(row, "ConstantValue") ?? "");
-        }
-    }
-
     /// <summary>The row's attribute list; with <paramref name="insertRequest"/> it begins with <c>UniqueId</c>.</summary>
     public List<AttributeField> GetUserDataAttributesForLaunch(bool insertRequest) => ProfileSync.Attributes(CurrentRowSource(), insertRequest);
 

@@ -100,4 +100,28 @@ public interface IGameplayServices
     void LogLevelStart(int level);
     void LogLevelEnd(int level);
     void SetUserProperty(string name, string value);
+    /// <summary>Where a rewarded video was watched ("gameplay_timer").</summary>
+    void LogWatchVideoLocation(string location);
+    /// <summary>The share event ("clicked", "done") with the level, and where it went ("native").</summary>
+    void LogShare(string state, int level);
+    void LogShareLocation(string location);
+
+    // ---- ads, sharing and the looping clock ----
+    /// <summary>Whether a rewarded video can show now.</summary>
+    bool IsRewardedVideoAvailable();
+    /// <summary>Shows a rewarded video; the result comes back through the two events with the placement.</summary>
+    void ShowRewardedAd(int placement);
+    event Action<int>? OnAdVideoCompleted;
+    event Action<int>? OnAdVideoFailed;
+    /// <summary>Hides the banner and the house-ad strip.</summary>
+    void HideBannerAndHouseAd();
+    /// <summary>An interstitial is on screen (its own background trip opens no pause popup).</summary>
+    bool ShowingInterestitialAds { get; set; }
+    /// <summary>The share sheet (the level picture and the stuck popup share through it).</summary>
+    Platform.Share.IShareSheet ShareSheet { get; }
+    /// <summary>The app's store page ("https://host/store/apps/details?id=...").</summary>
+    string StoreLink { get; }
+    /// <summary>Loops an effect on the UI source (the last picture's clock) until <see cref="StopLoop"/>.</summary>
+    void PlayLoop(string name);
+    void StopLoop();
 }

@@ -160,6 +160,9 @@ public sealed class LiveGameplayServices : IGameplayServices
         ["SwapPowerMoveSound"] = "Sounds/power",
         ["SwapPowerImageChangeSound"] = "Sounds/gift",
         ["UnusedWordBoxSound"] = "Sounds/almost",
+        ["ImageCloseSound"] = "Sounds/image_close",
+        ["Clock_Timer_Sound"] = "Sounds/clock_tick",
+        ["TimerSound"] = "Sounds/clock_tick",
     };
 
     private AudioSource? effects;
@@ -202,4 +205,41 @@ public sealed class LiveGameplayServices : IGameplayServices
     public void LogLevelStart(int level) => Events?.LogEventLevelStart(level);
     public void LogLevelEnd(int level) => Events?.LogEventLevelEnd(level);
     public void SetUserProperty(string name, string value) => Analytics.SetUserPropertyByName(name, value);
+    public void LogWatchVideoLocation(string location) => Events?.LogWatchVideoOtherLocationEvent(location);
+    public void LogShare(string state, int level) => Events?.LogShareEvent(state, level);
+    public void LogShareLocation(string location) => Events?.LogShareLocation(location);
+
+    // ---- ads, sharing and the looping clock ----
+    private static Screens.Seams.IMenuAds Ads => Screens.Seams.ScreenServices.Ads;
+    public bool IsRewardedVideoAvailable() => Ads.IsAdAvailable();
+    public void ShowRewardedAd(int placement) => Ads.ShowRewardedAd(placement);
+    public event Action<int>? OnAdVideoCompleted { add => Ads.OnAdVideoCompleted += value; remove => Ads.OnAdVideoCompleted -= value; }
+    public event Action<int>? OnAdVideoFailed { add => Ads.OnAdVideoFailed += value; remove => Ads.OnAdVideoFailed -= value; }
+    public void HideBannerAndHouseAd() => Ads.HideBannerAndHouseAd();
+    /// <summary>Set by the ad layer while an interstitial shows.</summary>
+    public static bool InterstitialShowing { get; set; }
+    public bool ShowingInterestitialAds { get => InterstitialShowing; set => InterstitialShowing = value; }
+    public Platform.Share.IShareSheet ShareSheet => Screens.NativeShareController.Sheet;
+    public string StoreLink => Screens.NativeShareController.StoreLink;
+
+    private AudioSource? loop;
+
+    public void PlayLoop(string name)
+    {
+        if (PlayerPrefs.GetInt("isSoundEnabled", 0) != 0 || !effectFiles.TryGetValue(name, out var file)) return;
+        var clip = Resources.LoadAudio(file);
+        if (clip == null) return;
+        var src = Source(ref loop, "[GameplayLoop]");
+        src.clip = clip;
+        src.loop = true;
+        src.Play();
+    }
+
+    public void StopLoop()
+    {
+        if (!EngineObject.IsAlive(loop)) return;
+        loop!.Stop();
+        loop.loop = false;
+        loop.clip = null;
+    }
 }

@@ -293,17 +293,10 @@ public class PowerScreenTests
         Assert.True(d.Screen.ComboPowerobj.activeSelf);
         Assert.False(d.Screen.IsComboPowerFree);
         Assert.True(d.Screen.ComboPowerobj.Find("Power-Bg/Video")!.activeSelf);
-        var videos = new List<int>();
-        var (available, show) = (OutsideServices.IsRewardedAdAvailable, OutsideServices.ShowRewardedAd);
-        try
-        {
-            OutsideServices.IsRewardedAdAvailable = () => true;
-            OutsideServices.ShowRewardedAd = pl => { videos.Add(pl); OutsideServices.RaiseVideo(pl, true); };
-            d.Game.Host.Tap(d.Screen.ComboPowerobj);
-            d.Game.Advance(5f);
-        }
-        finally { (OutsideServices.IsRewardedAdAvailable, OutsideServices.ShowRewardedAd) = (available, show); }
-        Assert.Equal(new[] { Gameplay.GamePlayPlacement }, videos);
+        p.VideoReady = true;
+        d.Game.Host.Tap(d.Screen.ComboPowerobj);
+        d.Game.Advance(5f);
+        Assert.Equal(new[] { Gameplay.GamePlayPlacement }, p.VideosShown);
         Assert.Equal(3, d.Placed.Count(c => c != '_'));
     }
 

@@ -124,22 +124,15 @@ public class SpeechTests
     [Fact]
     public void A_watched_video_makes_the_speak_power_free_for_the_run()
     {
-        var (available, show) = (OutsideServices.IsRewardedAdAvailable, OutsideServices.ShowRewardedAd);
-        try
-        {
-            using var d = Open(new StandInGameplayServices { SpeakCount = 0 });
-            OutsideServices.IsRewardedAdAvailable = () => true;
-            OutsideServices.ShowRewardedAd = pl => OutsideServices.RaiseVideo(pl, true);
-            d.Screen.SetPowerCoinValue();
-            Assert.True(d.Screen.SpeakButton.Find("EnableButton/WatchVideo")!.activeSelf);
-            Say(d, "apple");
-            Assert.Equal("APPLE", d.Placed);
-            Assert.True(d.Player.IsSpeakPowerFreeForSession);
-            Assert.Empty(d.Player.PowerChanges);
-            Assert.DoesNotContain(d.Player.CoinChanges, c => c < 0);
-            Assert.True(d.Screen.SpeakButton.Find("EnableButton/PowerCount/Infinite")!.activeSelf);
-        }
-        finally { (OutsideServices.IsRewardedAdAvailable, OutsideServices.ShowRewardedAd) = (available, show); }
+        using var d = Open(new StandInGameplayServices { SpeakCount = 0, VideoReady = true });
+        d.Screen.SetPowerCoinValue();
+        Assert.True(d.Screen.SpeakButton.Find("EnableButton/WatchVideo")!.activeSelf);
+        Say(d, "apple");
+        Assert.Equal("APPLE", d.Placed);
+        Assert.True(d.Player.IsSpeakPowerFreeForSession);
+        Assert.Empty(d.Player.PowerChanges);
+        Assert.DoesNotContain(d.Player.CoinChanges, c => c < 0);
+        Assert.True(d.Screen.SpeakButton.Find("EnableButton/PowerCount/Infinite")!.activeSelf);
     }
 
     [Fact]

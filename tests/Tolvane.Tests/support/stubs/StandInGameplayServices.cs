@@ -117,4 +117,29 @@ public sealed class StandInGameplayServices : IGameplayServices
     public void LogLevelStart(int level) => Events.Add("level_start:" + level);
     public void LogLevelEnd(int level) => Events.Add("level_end:" + level);
     public void SetUserProperty(string name, string value) => Events.Add(name + "=" + value);
+    public void LogWatchVideoLocation(string location) => Events.Add("video:" + location);
+    public void LogShare(string state, int level) => Events.Add($"share:{state}:{level}");
+    public void LogShareLocation(string location) => Events.Add("share_location:" + location);
+
+    // ---- ads, sharing and the looping clock ----
+    /// <summary>Whether a video is ready; <see cref="VideoPays"/> decides how a shown one ends (null: it never ends).</summary>
+    public bool VideoReady { get; set; }
+    public bool? VideoPays { get; set; } = true;
+    public List<int> VideosShown { get; } = new();
+    public event Action<int>? OnAdVideoCompleted;
+    public event Action<int>? OnAdVideoFailed;
+    public bool IsRewardedVideoAvailable() => VideoReady;
+    public void ShowRewardedAd(int placement)
+    {
+        VideosShown.Add(placement);
+        if (VideoPays == true) OnAdVideoCompleted?.Invoke(placement);
+        else if (VideoPays == false) OnAdVideoFailed?.Invoke(placement);
+    }
+    public int BannerHides { get; private set; }
+    public void HideBannerAndHouseAd() => BannerHides++;
+    public bool ShowingInterestitialAds { get; set; }
+    public Tolvane.Platform.Share.IShareSheet ShareSheet { get; set; } = new Tolvane.Platform.Share.ShareSheetStandIn();
+    public string StoreLink => "https://store.example/store/apps/details?id=tolvane";
+    public void PlayLoop(string name) => Sounds.Add("loop:" + name);
+    public void StopLoop() => Sounds.Add("loop:stop");
 }
