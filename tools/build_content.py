@@ -7,9 +7,14 @@ Needs the Noto Emoji icon set (npm package @iconify-json/noto@1.2.9) and rsvg-co
     python3 tools/build_content.py --icons /tmp/noto/node_modules/@iconify-json/noto/icons.json
 
 Writes src/Tolvane/Resources/DataFiles/*.csv and src/Tolvane/StreamingAssets/ (one zip per level,
-named "<number>_<answer in lower case>" without extension; daily puzzles under DailyChallange/).
-The archives are deterministic: the same input gives the same bytes.
+named "<number>_<answer in lower case>" without extension; daily puzzles under DailyChallange/) for
+levels 1-100 and daily puzzles 1-10. Levels 101-200 go into the store packs src/Tolvane/AssetPacks/
+assetbundle1 and assetbundle2 (50 levels each, pictures as raw ETC1 256 x 256 data, our own encoder;
+needs pngtopnm), and the content-store tree tools/store/ gets the tables of 101_200 and the daily
+versions 1 and 2 (puzzles 11-20 and 21-30); tools/publish_content.py uploads that tree.
+Everything is deterministic: the same input gives the same bytes.
 """
+import multiprocessing
 import argparse
 import hashlib
 import json
@@ -23,6 +28,11 @@ ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 DATA = os.path.join(ROOT, "tools", "levels.json")
 RES = os.path.join(ROOT, "src", "Tolvane", "Resources", "DataFiles")
 STREAMING = os.path.join(ROOT, "src", "Tolvane", "StreamingAssets")
+PACKS = os.path.join(ROOT, "src", "Tolvane", "AssetPacks")
+STORE = os.path.join(ROOT, "tools", "store")
+BUILT_IN = 100
+PACK_SIZE = 50
+PACK_PREFIX = "assets/tolvane/packs/content"
 
 # Soft card colours (inner, outer) picked per level.
 PALETTE = [
@@ -85,13 +95,14 @@ def icon_body(icons, name):
     return table[name]["body"]
 
 
-def write_zip(path, pictures):
+def write_zip(path, pictures, compress=False):
     os.makedirs(os.path.dirname(path), exist_ok=True)
     tmp = path + ".tmp"
     with zipfile.ZipFile(tmp, "w", zipfile.ZIP_STORED) as z:
         for entry, data in pictures:
             info = zipfile.ZipInfo(entry, ZIP_TIME)
-            info.compress_type = zipfile.ZIP_STORED  # PNG is compressed already
+            # PNG is compressed already; raw texture data and tables are not
+            info.compress_type = zipfile.ZIP_DEFLATED if compress else zipfile.ZIP_STORED
             z.writestr(info, data)
     os.replace(tmp, path)
 
@@ -119,19 +130,170 @@ def build_set(levels, icons, cache, folder, level_table, local_table, colour_off
     rows, local = [LEVEL_HEADER], [LOCAL_HEADER]
     for i, level in enumerate(levels):
         no = i + 1
-        colours = PALETTE[(no + colour_offset) % len(PALETTE)]
-        pictures = [(picture_id(k), render(icons, name, colours, cache)) for k, name in enumerate(level["p"])]
-        write_zip(os.path.join(folder, f"{no}_{level['a'][0].lower()}"), pictures)
+        write_zip(os.path.join(folder, f"{no}_{level['a'][0].lower()}"), level_pictures(icons, cache, no, level, colour_offset))
         rows.append(level_row(no, level))
         local.append(local_row(no, level))
     write_text(os.path.join(RES, level_table), rows)
     write_text(os.path.join(RES, local_table), local)
 
 
+def level_pictures(icons, cache, no, level, colour_offset):
+    colours = PALETTE[(no + colour_offset) % len(PALETTE)]
+    return [(picture_id(k), render(icons, name, colours, cache)) for k, name in enumerate(level["p"])]
+
+
+def tables(levels, first):
+    rows, local = [LEVEL_HEADER], [LOCAL_HEADER]
+    for i, level in enumerate(levels):
+        rows.append(level_row(first + i, level))
+        local.append(local_row(first + i, level))
+    return "\n".join(rows) + "\n", "\n".join(local) + "\n"
+
+
+# ETC1: 4 x 4 blocks, two 2 x 4 halves (left, right), each a 4-bit base colour plus one of eight
+# modifier tables; a pixel picks one of four offsets. Individual mode, no flip.
+ETC_TABLES = [(2, 8), (5, 17), (9, 29), (13, 42), (18, 60), (24, 80), (33, 106), (47, 183)]
+ETC_LOOKUP = []
+for _small, _large in ETC_TABLES:
+    offsets = [_small, _large, -_small, -_large]
+    ETC_LOOKUP.append([min(((d - m) ** 2, i) for i, m in enumerate(offsets)) for d in range(-255, 256)])
+
+
+def etc1_half(pixels):
+    """pixels: 8 (r, g, b); returns (base nibbles, table, indices)."""
+    n = len(pixels)
+    avg = [sum(p[c] for p in pixels) / n for c in range(3)]
+    nib = [min(15, max(0, int(round(v / 17)))) for v in avg]
+    base = [v * 17 for v in nib]
+    ds = [int(round((p[0] - base[0] + p[1] - base[1] + p[2] - base[2]) / 3)) + 255 for p in pixels]
+    best = None
+    for t, lookup in enumerate(ETC_LOOKUP):
+        err = sum(lookup[d][0] for d in ds)
+        if best is None or err < best[0]:
+            best = (err, t)
+    t = best[1]
+    return nib, t, [ETC_LOOKUP[t][d][1] for d in ds]
+
+
+def etc1_encode(rgb, width, height):
+    out = bytearray()
+    for by in range(0, height, 4):
+        for bx in range(0, width, 4):
+            halves = []
+            for x0 in (0, 2):
+                coords = [(x, y) for x in range(x0, x0 + 2) for y in range(4)]
+                px = [tuple(rgb[((by + y) * width + bx + x) * 3:((by + y) * width + bx + x) * 3 + 3]) for x, y in coords]
+                halves.append((coords, etc1_half(px)))
+            (c1, (n1, t1, i1)), (c2, (n2, t2, i2)) = halves
+            msb = lsb = 0
+            for coords, idx in ((c1, i1), (c2, i2)):
+                for (x, y), index in zip(coords, idx):
+                    bit = x * 4 + y
+                    msb |= (index >> 1) << bit
+                    lsb |= (index & 1) << bit
+            out += bytes([n1[0] << 4 | n2[0], n1[1] << 4 | n2[1], n1[2] << 4 | n2[2], t1 << 5 | t2 << 2,
+                          msb >> 8, msb & 255, lsb >> 8, lsb & 255])
+    return bytes(out)
+
+
+def png_to_rgb(png):
+    ppm = subprocess.run(["pngtopnm", "-mix", "-background", "#FFFFFF"], input=png, capture_output=True, check=True).stdout
+    parts = ppm.split(maxsplit=4)
+    assert parts[0] == b"P6" and int(parts[3]) == 255, "unexpected PPM"
+    return int(parts[1]), int(parts[2]), parts[4]
+
+
+def etc1_from_png(png):
+    w, h, rgb = png_to_rgb(png)
+    assert (w, h) == (PICTURE_SIZE, PICTURE_SIZE)
+    return etc1_encode(rgb, w, h)
+
+
+def build_packs(levels, icons, cache):
+    """Pack n holds levels 101 + 50 (n - 1) to 150 + 50 (n - 1) and the tables of their 100-level slot."""
+    os.makedirs(PACKS, exist_ok=True)
+    for old in os.listdir(PACKS):
+        if old.startswith("assetbundle"):
+            os.remove(os.path.join(PACKS, old))
+    jobs = []
+    for i, level in enumerate(levels):
+        no = BUILT_IN + 1 + i
+        for name, png in level_pictures(icons, cache, no, level, 0):
+            jobs.append((no, level, name, png))
+    with multiprocessing.Pool() as pool:
+        etc = pool.map(etc1_from_png, [j[3] for j in jobs])
+    packs = {}
+    for (no, level, name, _), data in zip(jobs, etc):
+        pack = (no - BUILT_IN - 1) // PACK_SIZE + 1
+        packs.setdefault(pack, []).append((f"{PACK_PREFIX}/{no}_{level['a'][0].lower()}/{name}", data))
+    for pack, entries in sorted(packs.items()):
+        first = BUILT_IN + 1 + (pack - 1) * PACK_SIZE
+        slot_first = (first - 1) // 100 * 100 + 1
+        slot = f"{slot_first}_{slot_first + 99}"
+        slot_levels = levels[slot_first - BUILT_IN - 1:slot_first - BUILT_IN + 99]
+        level_csv, local_csv = tables(slot_levels, slot_first)
+        head = [(f"{PACK_PREFIX}/CSV/{slot}.csv", level_csv.encode()), (f"{PACK_PREFIX}/LOCALIZATION/{slot}.csv", local_csv.encode())]
+        write_zip(os.path.join(PACKS, f"assetbundle{pack}"), head + entries, compress=True)
+    return len(packs)
+
+
+def build_store(classic_extra, daily_extra, icons, cache):
+    """The content-store tree: the tables of 101_200, the daily versions (ten puzzles each), the zip slot list."""
+    if os.path.isdir(STORE):
+        for folder, _, files in os.walk(STORE):
+            for f in files:
+                os.remove(os.path.join(folder, f))
+    level_csv, local_csv = tables(classic_extra, BUILT_IN + 1)
+    write_raw(os.path.join(STORE, "CSV", "101_200.csv"), level_csv)
+    write_raw(os.path.join(STORE, "Localization", "101_200.csv"), local_csv)
+    first_daily = 11
+    for v in range(1, len(daily_extra) // 10 + 1):
+        chunk = daily_extra[(v - 1) * 10:v * 10]
+        lo = first_daily + (v - 1) * 10
+        name = f"{lo}_{lo + 9}"
+        base = os.path.join(STORE, "DailyChallange", f"Version-{v}")
+        level_csv, local_csv = tables(chunk, lo)
+        write_raw(os.path.join(base, "CSV", f"DailyChallange_{name}.csv"), level_csv)
+        write_raw(os.path.join(base, "Localization", f"DailyChallange_{name}.csv"), local_csv)
+        entries = []
+        for i, level in enumerate(chunk):
+            no = lo + i
+            for pic, png in level_pictures(icons, cache, no, level, 3):
+                entries.append((f"Daily_{name}/{no}_{level['a'][0].lower()}/{pic}", png))
+        write_zip(os.path.join(base, "Levels", f"{name}.zip"), entries)
+    # no level beyond the packs is ours yet, so the list of zips is empty
+    write_raw(os.path.join(STORE, "ZipFileData", "ZipSlotList.csv"), "")
+
+
+def write_raw(path, text):
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8", newline="\n") as f:
+        f.write(text)
+
+
+def contact_sheets(levels, first, icons, cache, colour_offset, name):
+    """Sheets of the levels that are not built in, drawn from their PNG pictures (before ETC1)."""
+    sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+    import contact_sheet
+    with tempfile.TemporaryDirectory() as tmp:
+        rows, local = [], []
+        for i, level in enumerate(levels):
+            no = first + i
+            write_zip(os.path.join(tmp, f"{no}_{level['a'][0].lower()}"), level_pictures(icons, cache, no, level, colour_offset))
+            rows.append(level_row(no, level).split(","))
+            local.append(local_row(no, level).split(","))
+        os.makedirs(contact_sheet.OUT, exist_ok=True)
+        for start in range(0, len(levels), 20):
+            end = min(start + 20, len(levels))
+            contact_sheet.sheet(rows[start:end], local[start:end], tmp,
+                                os.path.join(contact_sheet.OUT, f"{name}-{first + start:03d}-{first + end - 1:03d}.png"))
+
+
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--icons", default="/tmp/noto/node_modules/@iconify-json/noto/icons.json")
     ap.add_argument("--cache", default=os.path.join(tempfile.gettempdir(), "tolvane-pictures"))
+    ap.add_argument("--no-sheets", action="store_true", help="skip the contact sheets of the levels beyond 100")
     args = ap.parse_args()
     with open(args.icons) as f:
         icons = json.load(f)
@@ -147,14 +309,20 @@ def main():
     for old in os.listdir(daily_dir) if os.path.isdir(daily_dir) else []:
         os.remove(os.path.join(daily_dir, old))
 
-    build_set(data["classic"], icons, args.cache, STREAMING, "levelcsv.csv", "LevelLocalizeCsv.csv", 0)
-    build_set(data["daily"], icons, args.cache, daily_dir,
+    classic, daily = data["classic"][:BUILT_IN], data["daily"][:10]
+    build_set(classic, icons, args.cache, STREAMING, "levelcsv.csv", "LevelLocalizeCsv.csv", 0)
+    build_set(daily, icons, args.cache, daily_dir,
               "DailyChallange_Levelcsv.csv", "DailyChallange_LevelLocalizeCsv.csv", 3)
+    packs = build_packs(data["classic"][BUILT_IN:], icons, args.cache)
+    build_store(data["classic"][BUILT_IN:], data["daily"][10:], icons, args.cache)
+    if not args.no_sheets:
+        contact_sheets(data["classic"][BUILT_IN:], BUILT_IN + 1, icons, args.cache, 0, "levels")
+        contact_sheets(data["daily"][10:], 11, icons, args.cache, 3, "daily")
 
     # Packs 1-50 hold levels 101-2600, 50 levels each.
     write_text(os.path.join(RES, "ZipSlotList.csv"),
                [f"{n},{101 + (n - 1) * 50}_{150 + (n - 1) * 50}" for n in range(1, 51)])
-    print(f"built {len(data['classic'])} levels and {len(data['daily'])} daily puzzles")
+    print(f"built {len(data['classic'])} levels ({packs} packs) and {len(data['daily'])} daily puzzles")
 
 
 if __name__ == "__main__":

@@ -11,14 +11,17 @@ ALPHABETS = [LATIN, LATIN + "Ñ", LATIN + "ÄÖÜ", LATIN + "ÀÂÇÉÊÈËÎÏ�
              LATIN + "ÁÂÃÀÇÉÊÍÓÔÕÚ", "AÁBCČDĎEÉĚFGHIÍJKLMNŇOÓPRŘSŠTŤUÚŮVYÝZŽ", "АБВГДЕЁЖЗИЙКЛМНОПРСТУФХЦЧШЩЪЫЬЭЮЯ"]
 
 
-def check(level_table, local_table, folder, count):
+STORE = os.path.join(ROOT, "tools", "store")
+
+
+def check(level_table, local_table, folder, count, first=1, root=RES):
     problems = []
-    with open(os.path.join(RES, level_table), encoding="utf-8") as f:
+    with open(os.path.join(root, level_table), encoding="utf-8") as f:
         levels = [l.split(",") for l in f.read().split("\n")[1:] if l]
-    with open(os.path.join(RES, local_table), encoding="utf-8") as f:
+    with open(os.path.join(root, local_table), encoding="utf-8") as f:
         local = [l.split(",") for l in f.read().split("\n")[1:] if l]
-    if [int(r[0]) for r in levels] != list(range(1, count + 1)):
-        problems.append(f"{level_table}: levels are not 1..{count}")
+    if [int(r[0]) for r in levels] != list(range(first, first + count)):
+        problems.append(f"{level_table}: levels are not {first}..{first + count - 1}")
     for row, answers in zip(levels, local):
         no = row[0]
         if len(row) != 11 or len(answers) != 11:
@@ -30,7 +33,7 @@ def check(level_table, local_table, folder, count):
             problems.append(f"level {no}: fewer than 6 pictures usable in every language")
         if answers[1] != row[1] or not (3 <= len(row[1]) <= 8) or any(c not in LATIN for c in row[1]):
             problems.append(f"level {no}: English answer {row[1]!r} must be 3-8 letters A-Z and match both tables")
-        if not os.path.isfile(os.path.join(STREAMING, folder, f"{no}_{row[1].lower()}")):
+        if folder is not None and not os.path.isfile(os.path.join(STREAMING, folder, f"{no}_{row[1].lower()}")):
             problems.append(f"level {no}: no picture archive")
         for col, answer in enumerate(answers[1:], start=1):
             if not answer:
@@ -43,6 +46,12 @@ def check(level_table, local_table, folder, count):
 def main():
     problems = check("levelcsv.csv", "LevelLocalizeCsv.csv", "", 100)
     problems += check("DailyChallange_Levelcsv.csv", "DailyChallange_LevelLocalizeCsv.csv", "DailyChallange", 10)
+    # the tables of the packs (101-200) and of the content store's daily versions (11-30); their pictures are
+    # checked by the tests
+    problems += check("CSV/101_200.csv", "Localization/101_200.csv", None, 100, 101, STORE)
+    for v, lo in ((1, 11), (2, 21)):
+        name = f"DailyChallange/Version-{v}/%s/DailyChallange_{lo}_{lo + 9}.csv"
+        problems += check(name % "CSV", name % "Localization", None, 10, lo, STORE)
     for p in problems:
         print(p)
     print("tables ok" if not problems else f"{len(problems)} problem(s)")

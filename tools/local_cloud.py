@@ -102,7 +102,7 @@ def set_up(endpoint):
 
 def run_publishers(endpoint, env):
     """Runs the content publishers of the level and house-ad layers when they are in tools/."""
-    for script in ("publish_levels.py", "publish_spotads.py"):
+    for script in ("publish_content.py", "publish_spotads.py"):
         path = os.path.join(ROOT, "tools", script)
         if os.path.exists(path):
             print(f"local_cloud: running {script}", file=sys.stderr)

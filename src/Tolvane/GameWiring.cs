@@ -22,8 +22,6 @@ public static class GameWiring
     private static readonly TestStore store = new(() => Application.persistentDataPath);
     private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
     private static readonly Ads.AdsForScreens ads = new();
-    private static readonly RewardsStandIn rewards = new();
-    private static readonly OfflineLevelContent contentServer = new();
 
     /// <summary>Registers the windows and the main scene's managers, fills the seams and checks that none is left unset.</summary>
     public static void Register()
@@ -77,6 +75,7 @@ public static class GameWiring
         Seams.WatchObject("ScreenServices.Hooks", () => ScreenServices.Hooks, "CoinsChanged");
         Seams.WatchClass(typeof(OutsideServices));
         Seams.WatchClass(typeof(Shop.ShopHooks));
+        Seams.WatchOne("SingleDaySaleController.LocalNow", () => Shop.SingleDaySaleController.LocalNow, v => Shop.SingleDaySaleController.LocalNow = (Func<DateTime>)v!);
         Seams.WatchClass(typeof(AnalyticsServices));
         Seams.WatchClass(typeof(ServiceStarters));
         Seams.WatchClass(typeof(CloudSeams));
@@ -99,6 +98,8 @@ public static class GameWiring
         SelectLanguage.Register();
         SystemPopups.Register();
         LevelDownloadingPopup.Register();
+        ScreenRegistry.Register(CellularDataWindow.ScreenName, CellularDataWindow.Build);
+        ScreenRegistry.Register(ReplaceSounds.ScreenName, ReplaceSounds.Build);
         Gameplay.Register();
         DataBaseManager.RegisterScreens();
         ErasureScreens.Register();
@@ -118,6 +119,7 @@ public static class GameWiring
         ScreenRegistry.Register("RedirectHouseAdPopup", () => Screens.RedirectToStorePopup.Build("RedirectHouseAdPopup"));
         ScreenRegistry.Register("RedirectionWarningScreen", () => Screens.RedirectToStorePopup.Build("RedirectionWarningScreen"));
         Shop.ShopModule.Register();
+        Shop.CustomiseModule.Register();
         Multiplayer.MatchScreens.Register();
         ScreenServices.Profile = new UserProfileMenuAdapter();
         ScreenServices.Content = new Wiring.MenuContentFromTables();
@@ -210,6 +212,10 @@ public static class GameWiring
         ProfileWiring.Connect();
         m.Add(() => new LocaleManager());
         m.Add(() => new CsvDataReader());
+        m.Add(() => new GoogleAssetBundleManager());
+        m.Add(() => new LevelDownloadHandler());
+        m.Add(() => new DownloadLevelsFromServer());
+        m.Add(() => new AudioReplaceManager());
         m.Add(() => new SessionManager());
         m.Add(() => new SDKInitializer());
         m.Add(() => new IpAddressManager());
@@ -231,6 +237,7 @@ public static class GameWiring
         m.Add(() => new Screens.DailyRewardManager());
         m.Add(() => new Shop.InAppDataManager());
         m.Add(() => new Shop.StartupOfferController());
+        m.Add(() => new Shop.SingleDaySaleController());
         MainScene.AfterBuild.Clear();
         MainScene.AfterBuild.Add(() =>
         {
@@ -313,7 +320,11 @@ public static class GameWiring
             screen.SetGameplaySound();
             return true;
         };
-        AudioHooks.ReplacementClip = new SoundReplacementStandIn().Find;
+        AudioHooks.ReplacementClip = name => AudioReplaceManager.HasInstance ? AudioReplaceManager.Instance.Find(name) : null;
+        // the level creator's build and its tools (a setting); the creator's countdown fails the live level
+        Constants.isCretor = Settings.Current.GetBool("creator", "enabled", false);
+        LevelFailTimerController.LevelFailFromTimer = () => Gameplay.Instance?.LevelFailFromTimer();
+        DownloadLevelsFromServer.StatusText = text => Screens.MainMenu.Instance?.SetDownloadingText(text);
 
         // profile and content
         ProfileServices.AnswerTables = new CsvAnswerTables();
@@ -324,27 +335,29 @@ public static class GameWiring
         ServiceHooks.UpdateTotalPlayedDays = reset => UserProfile.Instance.UpdateTotalPlayedDays(reset);
         ServiceHooks.ResetComboPowerUsed = () => { if (UserProfile.HasInstance) UserProfile.Instance.Combo_Power_Used_Cound = 0; };
         ProfileServices.CurrentSessionCount = () => SessionManager.HasInstance ? SessionManager.Instance.GetSessionInfo()?.currentSessionCount ?? 1 : 1;
-        ProfileServices.Catalogue = () => CustomiseCatalogue.BuiltIn;
         ProfileServices.Cloud = new CloudProfile();                                      // offline (logged) without a cloud endpoint
         ProfileServices.SetUserProperty = Analytics.SetUserPropertyByName;
         ProfileServices.LogVirtualCurrencySpent = (location, amount) => FirebaseController.analytics?.LogVirtualCurrencySpent(VirtualCurrency.Coin, location, amount);
         ProfileServices.IsExtraTallScreen = () => ResolutionManager.HasInstance && ResolutionManager.Instance.isExtraTallResolutionDetected;
         ProfileServices.ScreenAspectRatio = () => ResolutionManager.HasInstance ? ResolutionManager.Instance.screenAspectRatio : 1.775f;
-        ProfileServices.LoadThemeAsset = rewards.LoadThemeAsset;
+        ProfileServices.LoadThemeAsset = Shop.CustomiseThemeChanger.Load;          // skins from Resources/ThemeScriptable
+        Shop.SingleDaySaleController.LocalNow = Shop.SaleClock.FromSettings(Settings.Current);   // the device clock unless sales:now is set
         ProfileServices.FacebookLoginPopUp = () => DataBaseManager.Instance?.FacebookLoginPopUp();
         ProfileServices.IsNetworkReachable = () => Settings.Current.GetBool("device", "online", true);
         ProfileServices.DeviceBrightness = () => Settings.Current.GetInt("device", "brightness", 80);
         LevelContentServices.Profile = new ProfileForContent();
         LevelContentServices.Cipher = new FileCipher();
-        LevelContentServices.Downloader = contentServer;
+        LevelContentServices.Downloader = new KeeperDownloader();
         LevelContentServices.ContentStore = new CloudContentStore();
+        LevelContentServices.KeeperHost = new ShippedLevelKeeperHost();
+        LevelContentServices.AssetPacks = new FolderAssetPackService(Settings.Current);   // packs from the AssetPacks folder
 
         // the game screen
         Gameplay.Services = new LiveGameplayServices();
         var speech = new Platform.Speech.TypedSpeechStandIn();
         SpeakPowerHandler.Recognizer = speech;
         SpeakPowerHandler.Permission = speech;
-        PlayContent.ZipDataDownloadRequestFromLevelComplete = contentServer.ZipDataDownloadRequestFromLevelComplete;
+        PlayContent.ZipDataDownloadRequestFromLevelComplete = () => LevelDownloadHandler.Live?.ZipDataDownloadRequestFromLevelComplete();
         // a match round's level and pictures come from the profile's match levels
         PlayContent.CurrentRoundLevel = () => UserProfile.Instance.CurrentRoundLevelData is { } round ? LiveGameplayServices.ToPlayLevel(round) : null;
         PlayContent.RoundPictures = () => UserProfile.Instance.CurrentRoundLevelData?.MultiPlayerImagesList.OfType<Texture2D>().ToList() ?? new List<Texture2D>();
@@ -432,8 +445,8 @@ public static class GameWiring
         IpAddressManager.Device = new DeviceInfoStandIn(Settings.Current);
         CloudSeams.MeId = () => FacebookManager.Instance?.meId ?? PlayerPrefs.GetString("FacebookId", "1");
         CloudSeams.SetMeId = id => FacebookManager.Instance?.SetMeIdFromCloud(id);
-        CloudSeams.CheckMultiplayerSlotNo = MultiplayerSlotStandIn.CheckMultiplayerSlotNo;
-        CloudSeams.CheckForDowloadAfterSync = LevelCheckAfterSyncStandIn.CheckForDowloadAfterSync;
+        CloudSeams.CheckMultiplayerSlotNo = () => LevelDownloadHandler.Live?.CheckMultiplayerSlotNo();
+        CloudSeams.CheckForDowloadAfterSync = () => LevelDownloadHandler.Live?.CheckForDowloadAfterSync();
         PrivacyHooks.StartStoreConnection = () => Shop.InAppDataManager.instance?.StartStoreConnection();
         PrivacyHooks.IsFacebookLoggedIn = () => FacebookManager.Instance?.IsUserLoggedIn ?? false;
         PrivacyHooks.FacebookLogout = () => FacebookManager.Instance?.Logout();

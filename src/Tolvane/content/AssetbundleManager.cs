@@ -202,8 +202,14 @@ public sealed class AssetbundleManager : MonoBehaviour
     private static Texture2D? LoadCreatorPicture(int level, string imgId, string answer)
     {
         if (!LevelBundle.IsPlainFileName(imgId) || !LevelBundle.IsPlainFileName(answer)) return null;
-        var path = Path.Combine(Profile.PersistentPath, "TestImages", level + "_" + answer.ToUpperInvariant(), imgId);
-        var bytes = ReadFile(path);
+        // the downloader names the folder by the answer's first letter and the rest in lower case: any case matches
+        var root = Path.Combine(Profile.PersistentPath, "TestImages");
+        var wanted = level + "_" + answer;
+        var folder = Directory.Exists(root)
+            ? Directory.GetDirectories(root).FirstOrDefault(d => string.Equals(Path.GetFileName(d), wanted, StringComparison.OrdinalIgnoreCase))
+            : null;
+        if (folder == null) return null;
+        var bytes = ReadFile(Path.Combine(folder, imgId));
         return bytes == null ? null : Decoded(Texture2D.FromBytes(bytes, imgId), imgId);
     }
 

@@ -12,6 +12,5 @@ public static class MatchScreens
         ScreenRegistry.Register("opponentNotFound", opponentNotFound.Build);
         ScreenRegistry.Register("UnlockMultiplayer", UnlockMultiplayer.Build);
         ScreenRegistry.Register("EditProfilePopup", EditProfilePopup.Build);
-        if (!ScreenRegistry.Has("CustomizeShopPopup")) ScreenRegistry.Register("CustomizeShopPopup", CustomizeShopPopupStandIn.Build);
     }
 }

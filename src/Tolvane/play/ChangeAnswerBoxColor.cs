@@ -27,6 +27,8 @@ public sealed class ChangeAnswerBoxColor : MonoBehaviour
             var look = AnswerBoxLook.For(code, true, false);
             if (look != null && gameObject.Find("Line")?.GetComponent<Image>() is { } line)
                 line.color = BoardPalette.Picture(look.Value.RowLine);
+            // a normal board puts the theme's plate back
+            if (code == RightMatchCode.Normal) GetComponent<Shop.ThemeImagesChanger>()?.OnThemeChanged();
             return;
         }
         var cell = gameObject.parent;

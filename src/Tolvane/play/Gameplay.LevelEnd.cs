@@ -23,6 +23,7 @@ public sealed partial class Gameplay
     {
         var s = Services;
         int oldLevel = s.LastUnlockLevel;
+        StopCreatorCompleteTimer();
         IsCallLevelFailWithExtraTime = false;
         // the level's coins are fixed before the level is unlocked and kept until the result screen pays them
         var slots = SlotStates();

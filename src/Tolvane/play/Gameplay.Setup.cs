@@ -55,6 +55,7 @@ public sealed partial class Gameplay
         OtherRushTimeFlag = false;
         RoundAnimationCallFlag = 0;
         IsLevelFail = false;
+        StartCreatorTimers();
         AlphabetList = Alphabets.For(Language, RussianAlphabet);
         SetUpPowerButtons();
         SetPowerCoinValue();
@@ -72,6 +73,7 @@ public sealed partial class Gameplay
         TempCurrentImgDataList = new();
         CurrentLevelData = new PlayLevel();
         LoadLevelNo.text = LevelLabel();
+        FindFontColor();
 
         var row = FindLevelRow();
         if (row == null) yield break;

@@ -5,6 +5,7 @@ using Tolvane.Engine.Tweening;
 using Tolvane.Engine.UI;
 
 using Tolvane.Foundation;
+using Tolvane.Shop;
 
 namespace Tolvane.Play;
 
@@ -114,6 +115,11 @@ public static class GameplayScreen
         gp.Rescue_Timer = mainContent.Find("Rescue_Timer")!;
         gp.LoadLevelNo = levelNo;
         gp.CoinText = coins;
+        // the chosen theme's art: backdrop, top bar and the board's plate; the board also takes the theme's padding
+        Shop.ThemeSkin.Under(root, "ThemeBackdrop", Shop.ThemeData.Backdrop);
+        Shop.ThemeSkin.Under(topPanel, "ThemeBar", Shop.ThemeData.TopBar).transform.Stretch(10, 8, 10, 8);
+        middle.AddComponent(new Image(Color.white) { type = ImageType.Sliced, raycastTarget = false, enabled = false });
+        middle.Follow("1");
         PowerBarView.Build(gp, mainContent);
         SpeakPowerHandler.Attach(root);
         return root;
@@ -302,9 +308,11 @@ public static class GameplayScreen
                 Stretched(new GameObject("Letter")
                 {
                     Components = { new Text(letter, 48) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 12, resizeTextMaxSize = 52, raycastTarget = true } },
-                }),
+                }).Follow("Font"),
             },
         };
+        // keyboard faces wear the chosen tile; a placed copy shows only its letter
+        if (name == "Box") face.Follow("Tile");
         return face;
     }
 

@@ -10,8 +10,6 @@ namespace Tolvane.Profile;
 /// </summary>
 public static class ProfileServices
 {
-    /// <summary>The customise catalogue (the shop's items, in catalogue order).</summary>
-    public static Func<CustomiseCatalogue> Catalogue { get; set; } = Seams.Fallback<Func<CustomiseCatalogue>>(() => new CustomiseCatalogue());
     /// <summary>Partial updates of the player's cloud row.</summary>
     public static ICloudProfile Cloud { get; set; } = Seams.Fallback<ICloudProfile>(new OfflineCloudProfile());
     /// <summary>The current language's two-letter upper-case code ("EN", "ES").</summary>
@@ -29,8 +27,8 @@ public static class ProfileServices
     public static Func<float> ScreenAspectRatio { get; set; } = Seams.Fallback<Func<float>>(() => Tolvane.Engine.UI.Screen.height / (float)Math.Max(1, Tolvane.Engine.UI.Screen.width));
     /// <summary>The level answer lists of the level-content reader.</summary>
     public static ILevelAnswerTables? AnswerTables { get; set; }
-    /// <summary>Loads the theme asset of a theme id ("ThemeScriptable/Theme_" + id).</summary>
-    public static Func<int, object?> LoadThemeAsset { get; set; } = Seams.Fallback<Func<int, object?>>(_ => null);
+    /// <summary>Loads the skin of a theme id ("ThemeScriptable/Theme_" + id).</summary>
+    public static Func<int, Tolvane.Shop.CustomiseThemeChanger?> LoadThemeAsset { get; set; } = Seams.Fallback<Func<int, Tolvane.Shop.CustomiseThemeChanger?>>(_ => null);
     /// <summary>Shows the cloud layer's Facebook sync screen.</summary>
     public static Action? FacebookLoginPopUp { get; set; }
     /// <summary>Network reachability (carrier or local network).</summary>

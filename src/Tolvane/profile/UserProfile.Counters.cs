@@ -141,24 +141,27 @@ public sealed partial class UserProfile
         }
     }
 
-    private static string Id(CustomiseCatalogueItem item) => item.Id.ToString(CultureInfo.InvariantCulture);
+    private static string Id(Tolvane.Shop.ICustomiseItem item) => item.Id.ToString(CultureInfo.InvariantCulture);
 
-    private static void SetDefaultStatus(string kind, CustomiseCatalogueItem item, List<string> owned)
+    private static void SetDefaultStatus(string kind, Tolvane.Shop.ICustomiseItem item, List<string> owned)
     {
-        if (!item.IsDefault || !owned.Contains(Id(item))) return;
-        PlayerPrefs.SetString("status" + kind + item.Id, item.productType == CustomiseCatalogueItem.DefaultOn ? "1" : "0");
+        if (item.productType is not (Tolvane.Shop.ProductType.DefaultOn or Tolvane.Shop.ProductType.DefaultOff) || !owned.Contains(Id(item))) return;
+        PlayerPrefs.SetString("status" + kind + item.Id, item.productType == Tolvane.Shop.ProductType.DefaultOn ? "1" : "0");
     }
 
-    public void setThemeData(CustomiseCatalogueItem item) => SetDefaultStatus("Theme", item, Data._EnableTheme);
-    public void setFontData(CustomiseCatalogueItem item) => SetDefaultStatus("Font", item, Data._EnableFont);
-    public void setAvatarData(CustomiseCatalogueItem item) => SetDefaultStatus("Avatar", item, Data._EnableAvatar);
-    public void setTileData(CustomiseCatalogueItem item) => SetDefaultStatus("Tile", item, Data._EnableTile);
+    public void setThemeData(Tolvane.Shop.ICustomiseItem item) => SetDefaultStatus("Theme", item, Data._EnableTheme);
+    public void setFontData(Tolvane.Shop.ICustomiseItem item) => SetDefaultStatus("Font", item, Data._EnableFont);
+    public void setAvatarData(Tolvane.Shop.ICustomiseItem item) => SetDefaultStatus("Avatar", item, Data._EnableAvatar);
+    public void setTileData(Tolvane.Shop.ICustomiseItem item) => SetDefaultStatus("Tile", item, Data._EnableTile);
 
-    /// <summary>Loads the theme asset of the selected, owned theme (nothing when none is selected).</summary>
+    /// <summary>
+    /// Loads the skin of the chosen theme; with none chosen (an owned list the cloud replaced, say) the first theme's,
+    /// and the game's palette follows it.
+    /// </summary>
     public void AllThemeScriptableSet()
     {
-        var theme = customiseData.ThemeDataList.FirstOrDefault(t =>
-            Data._EnableTheme.Contains(Id(t)) && PlayerPrefs.GetString("statusTheme" + t.Id, "0") == "1");
-        customiseThemeData = theme == null ? null : ProfileServices.LoadThemeAsset(theme.Id);
+        int i = Tolvane.Shop.CustomiseSelection.SelectedOrFirst(customiseData.ThemeDataList, Data._EnableTheme, id => PlayerPrefs.GetString("statusTheme" + id, "0"));
+        customiseThemeData = i < 0 ? null : ProfileServices.LoadThemeAsset(customiseData.ThemeDataList[i].Id);
+        Tolvane.Foundation.Palette.ApplyTheme(customiseThemeData?.ThemeImageData.Colors);
     }
 }

@@ -14,8 +14,9 @@ public sealed partial class UserProfile : Singleton<UserProfile>
     public string ScreenName = "";
     /// <summary>The saved record; loaded on first use.</summary>
     public UserProfileData? _UserProfileData;
-    public CustomiseCatalogue customiseData = ProfileServices.Catalogue();
-    public object? customiseThemeData;
+    public Tolvane.Shop.CustomiseData_Scriptable customiseData = Tolvane.Shop.CustomiseData_Scriptable.BuiltIn;
+    /// <summary>The chosen theme's skin, kept current by <see cref="AllThemeScriptableSet"/>.</summary>
+    public Tolvane.Shop.CustomiseThemeChanger? customiseThemeData;
     public int origin = 9;
     public GameType gameType = GameType.NormalMode;
     public bool isCustomizationDone;
@@ -94,7 +95,7 @@ public sealed partial class UserProfile : Singleton<UserProfile>
     }
 
     /// <summary>The catalogue a new record takes its default items from.</summary>
-    internal static CustomiseCatalogue CurrentCatalogue => HasInstance ? Instance.customiseData : ProfileServices.Catalogue();
+    internal static Tolvane.Shop.CustomiseData_Scriptable CurrentCatalogue => HasInstance ? Instance.customiseData : Tolvane.Shop.CustomiseData_Scriptable.BuiltIn;
 
     protected override void Awake()
     {

@@ -69,7 +69,7 @@ public sealed partial class UserProfileData
     }
 
     /// <summary>Owns every default item of the catalogue in each kind whose list is empty.</summary>
-    internal void FillCustomiseDefaults(CustomiseCatalogue catalogue)
+    internal void FillCustomiseDefaults(Tolvane.Shop.CustomiseData_Scriptable catalogue)
     {
         FillDefaults(_EnableTheme, catalogue.ThemeDataList);
         FillDefaults(_EnableFont, catalogue.FontDataList);
@@ -81,11 +81,11 @@ public sealed partial class UserProfileData
     internal bool OwnsNoCustomiseItem =>
         _EnableTheme is not { Count: > 0 } && _EnableFont is not { Count: > 0 } && _EnableAvatar is not { Count: > 0 } && _EnableTile is not { Count: > 0 };
 
-    private static void FillDefaults(List<string>? owned, List<CustomiseCatalogueItem> items)
+    private static void FillDefaults(List<string>? owned, IEnumerable<Tolvane.Shop.ICustomiseItem> items)
     {
         if (owned == null || owned.Count != 0) return;
         foreach (var item in items)
-            if (item.IsDefault) owned.Add(item.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (item.productType is Tolvane.Shop.ProductType.DefaultOn or Tolvane.Shop.ProductType.DefaultOff) owned.Add(item.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void SetNewValues()

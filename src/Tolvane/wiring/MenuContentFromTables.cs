@@ -14,35 +14,28 @@ public sealed class MenuContentFromTables : IMenuContent
     public bool HasLocalizationRow(int level) => Reader.LevelDataListLocalization.Any(r => r.LvlNo == level);
     public int MaxLocalizationLevel => Reader.LevelDataListLocalization.Count == 0 ? -1 : Reader.LevelDataListLocalization.Max(r => r.LvlNo);
 
-    /// <summary>Built-in levels are always on the device; later levels need a download that this build does not have.</summary>
-    public bool IsLevelDownloaded(int level) => level >= 1 && level <= Foundation.Constants.TotalInGameLevels;
+    private static LevelDownloadHandler? Keeper => LevelDownloadHandler.Live;
 
-    public int? ZipMaxValue(int zipNo) => ZipSlots.FirstOrDefault(z => z.zip == zipNo) is { zip: > 0 } z ? z.max : null;
-    public int? LastZipMaxValue => ZipSlots.Count == 0 ? null : ZipSlots[^1].max;
+    /// <summary>Built-in levels are always on the device; later ones when the keeper's download list has them available.</summary>
+    public bool IsLevelDownloaded(int level) =>
+        (level >= 1 && level <= Foundation.Constants.TotalInGameLevels)
+        || (Keeper?.DownloadLevelList.Exists(d => d.LevelNo == level && d.IsLevelAvailable) ?? false);
 
-    private static List<(int zip, int max)>? zipSlots;
-    /// <summary>The built-in zip slot list ("zip,min_max" a line); a malformed line is skipped.</summary>
-    private static List<(int zip, int max)> ZipSlots => zipSlots ??= ReadZipSlots(Resources.LoadText("DataFiles/ZipSlotList") ?? "");
-
-    internal static List<(int zip, int max)> ReadZipSlots(string text)
+    /// <summary>Last level of a zip of the downloaded slot list, or null.</summary>
+    public int? ZipMaxValue(int zipNo) => Keeper?.LevelZipFileDataList.FirstOrDefault(z => z.ZipNo == zipNo) is { ZipNo: > 0 } z ? z.MaxValue : null;
+    /// <summary>The badge's count: the downloaded slot list's last level, or the built-in pack list's until one was fetched.</summary>
+    public int? LastZipMaxValue => Keeper switch
     {
-        var slots = new List<(int, int)>();
-        foreach (var line in text.Split('\n'))
-        {
-            var parts = line.Trim().Split(',');
-            if (parts.Length != 2 || !int.TryParse(parts[0], out var zip)) continue;
-            var range = parts[1].Split('_');
-            if (range.Length == 2 && int.TryParse(range[1], out var max)) slots.Add((zip, max));
-            else Log.Warn($"MenuContent : zip slot line skipped: {line.Trim()}");
-        }
-        return slots;
-    }
+        { LevelZipFileDataList.Count: > 0 } k => k.LevelZipFileDataList[^1].MaxValue,
+        { LevelZipFileDataList_Asset.Count: > 0 } k => k.LevelZipFileDataList_Asset[^1].MaxValue,
+        _ => null,
+    };
 
     public void LoadCurrentLevelCSV() => Reader.StartCoroutine(Reader.LoadCurrentLevelCSV());
     public void LoadCurrentLevelLocalizationCSV() => Reader.StartCoroutine(Reader.LoadCurrentLevelLocalizationCSV());
     public void LoadNextCsvData() => Reader.LoadNextCsvData();
     public void LoadNextLocalizeCsvData() => Reader.LoadNextLocalizeCsvData();
-    public void FillDownloadList_Google() { }
+    public void FillDownloadList_Google() => Keeper?.FillDownloadList_Google();
 
     public MenuLevelRow? GetLevelRow(int level)
     {
@@ -54,6 +47,10 @@ public sealed class MenuContentFromTables : IMenuContent
     public void LoadCurrentLevelAssteBundle(string name) => AssetbundleManager.Instance.LoadCurrentLevelAssteBundle(name);
     public Texture2D? LoadSpriteForMainMenu(string answer, string pictureId) => AssetbundleManager.Instance.LoadSpriteForMainMenu(answer, pictureId);
 
-    /// <summary>Nothing is downloaded in this build, so the event is never raised.</summary>
-    public event Action? OnDownloadingDone { add { } remove { } }
+    /// <summary>Raised by the keeper whenever new content was stored.</summary>
+    public event Action? OnDownloadingDone
+    {
+        add => LevelDownloadHandler.OnDownloadingDone += value;
+        remove => LevelDownloadHandler.OnDownloadingDone -= value;
+    }
 }

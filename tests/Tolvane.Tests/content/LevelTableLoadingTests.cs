@@ -111,5 +111,6 @@ public class LevelTableLoadingTests
             Asked.Add(folder + "/" + fileName);
             onResult(status, new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text)));
         }
+        public void ListDataFromS3(string prefix, Action<int, IReadOnlyList<string>?> onResult) => onResult(0, null);
     }
 }

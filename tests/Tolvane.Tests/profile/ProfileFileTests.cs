@@ -22,10 +22,10 @@ public class ProfileFileTests
     [Fact]
     public void First_start_makes_a_default_record_whose_file_has_the_expected_elements()
     {
-        using var game = new ProfileTestGame(catalogue: new CustomiseCatalogue
+        using var game = new ProfileTestGame(catalogue: new Tolvane.Shop.CustomiseData_Scriptable
         {
-            ThemeDataList = { new(1, CustomiseCatalogueItem.DefaultOn), new(2, CustomiseCatalogueItem.Coin), new(3, CustomiseCatalogueItem.DefaultOff) },
-            AvatarDataList = { new(4, CustomiseCatalogueItem.DefaultOn) },
+            ThemeDataList = { new() { Id = 1, productType = Tolvane.Shop.ProductType.DefaultOn }, new() { Id = 2, productType = Tolvane.Shop.ProductType.Coin }, new() { Id = 3, productType = Tolvane.Shop.ProductType.DefaultOff } },
+            AvatarDataList = { new() { Id = 4, productType = Tolvane.Shop.ProductType.DefaultOn } },
         });
         var profile = game.Profile;
 

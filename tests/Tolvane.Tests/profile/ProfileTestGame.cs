@@ -15,9 +15,9 @@ public sealed class ProfileTestGame : IDisposable
     public OfflineCloudProfile Cloud { get; private set; } = new();
 
     /// <summary>The customise catalogue every run starts with.</summary>
-    public CustomiseCatalogue Catalogue { get; set; } = new();
+    public Tolvane.Shop.CustomiseData_Scriptable Catalogue { get; set; } = new();
 
-    public ProfileTestGame(string? dataDir = null, CustomiseCatalogue? catalogue = null)
+    public ProfileTestGame(string? dataDir = null, Tolvane.Shop.CustomiseData_Scriptable? catalogue = null)
     {
         if (catalogue != null) Catalogue = catalogue;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("tolvane-profile-").FullName;
@@ -35,7 +35,7 @@ public sealed class ProfileTestGame : IDisposable
         ProfileServices.Cloud = Cloud;
         ProfileServices.CurrentLanguageCode = () => "EN";
         ProfileServices.AnswerTables = null;
-        ProfileServices.Catalogue = () => Catalogue;
+        Tolvane.Shop.CustomiseData_Scriptable.BuiltIn = Catalogue;
         return new HeadlessHost(new HostOptions { DataDir = DataDir });
     }
 
@@ -67,6 +67,7 @@ public sealed class ProfileTestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        Tolvane.Shop.CustomiseData_Scriptable.BuiltIn = null!;   // the next game reads the shipped catalogue
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

@@ -27,4 +27,30 @@ public static class Palette
     /// <summary>The layer that dims the game's world behind a popup.</summary>
     public static Color Dim = new(0.1f, 0.13f, 0.15f, 0.6f);
     public static Color Track = Color.Hex("#D9D3C3");
+
+    private static readonly Dictionary<string, Color> builtIn = Snapshot();
+
+    private static Dictionary<string, Color> Snapshot() => new()
+    {
+        ["Background"] = Background, ["Panel"] = Panel, ["Primary"] = Primary, ["PrimaryDark"] = PrimaryDark,
+        ["Secondary"] = Secondary, ["Accent"] = Accent, ["Soft"] = Soft, ["Track"] = Track,
+    };
+
+    /// <summary>
+    /// A theme's colours take the named places (Background, Panel, Primary, PrimaryDark, Secondary, Accent, Soft,
+    /// Track); every other place, and every place when <paramref name="colours"/> is null, takes the built-in colour.
+    /// Windows built afterwards draw in them; the theme's art re-skins the windows already built.
+    /// </summary>
+    public static void ApplyTheme(IReadOnlyDictionary<string, Color>? colours)
+    {
+        Color C(string name) => colours != null && colours.TryGetValue(name, out var c) ? c : builtIn[name];
+        Background = C("Background");
+        Panel = C("Panel");
+        Primary = C("Primary");
+        PrimaryDark = C("PrimaryDark");
+        Secondary = C("Secondary");
+        Accent = C("Accent");
+        Soft = C("Soft");
+        Track = C("Track");
+    }
 }

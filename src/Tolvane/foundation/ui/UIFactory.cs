@@ -101,9 +101,10 @@ public static class UIFactory
         content.AddComponent<ScaleGameObjectAnim>();
         root.Children.Add(content);
         content.transform.Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        Shop.ThemeSkin.Under(content, "ThemePanel", Shop.ThemeData.PopupPanel);
         if (titleId != null)
         {
-            var title = Label("txtTitle", titleId, 44, Palette.Primary, bold: true);
+            var title = Shop.ThemeSkin.Follow(Label("txtTitle", titleId, 44, Palette.Primary, bold: true), "Color");
             content.Children.Add(title);
             title.transform.Place(new Vector2(0.5f, 1), new Vector2(size.X - 140, 80), new Vector2(0, -30), new Vector2(0.5f, 1));
         }

@@ -18,13 +18,9 @@ public sealed class EditProfilePopup : MonoBehaviour
     public Image? avatar;
     public Text? totalMultiplayerGame, totalMultiplayerWon, totalMultiplayertied, winLossRatio;
 
-    /// <summary>Raised by the customise shop when the player picks another avatar.</summary>
-    public static event Action? OnAvatarChanged;
-    public static void RaiseAvatarChanged() => OnAvatarChanged?.Invoke();
-
     protected override void OnEnable()
     {
-        OnAvatarChanged += ShowPicture;
+        Shop.CustomizeShopPopup.OnAvatarChanged += ShowPicture;
         ShowPicture();
         var d = UserProfile.Instance.Data;
         int won = d._TotalMultiplayerWon, lost = d._TotalMultiplayerLost, tied = d._TotalMultiplayerTied;
@@ -44,7 +40,7 @@ public sealed class EditProfilePopup : MonoBehaviour
 
     protected override void OnDisable()
     {
-        OnAvatarChanged -= ShowPicture;
+        Shop.CustomizeShopPopup.OnAvatarChanged -= ShowPicture;
         inputField?.onEndEdit.RemoveAllListeners();
         inputField?.onValueChanged.RemoveAllListeners();
     }

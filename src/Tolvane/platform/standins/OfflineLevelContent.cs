@@ -15,12 +15,16 @@ public sealed class OfflineLevelContent : ILevelContentDownloader, IContentStore
     public void DownloadLocalizeCsvFile(string slotName) => Say();
     public void MultiplayerDownloadCsvFile(string slotName) => Say();
     public void MultiplayerDownloadLocalizeCsvFile(string slotName) => Say();
-    /// <summary>The next level's zip after a solved level: there is no server to ask.</summary>
-    public void ZipDataDownloadRequestFromLevelComplete() => Say();
     public void DownloadResponseForCsv(byte[] data, string fileName) { }
     public void DownloadResponse_LocalizationCsv(byte[] data, string fileName) { }
 
     public void DownLoadDataFromS3(string folder, string fileName, Action<int, Stream?> onResult)
+    {
+        Say();
+        onResult(-1, null);
+    }
+
+    public void ListDataFromS3(string prefix, Action<int, IReadOnlyList<string>?> onResult)
     {
         Say();
         onResult(-1, null);

@@ -323,6 +323,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
             {
                 grid.cellSize = rowGrid.cellSize;
                 grid.spacing = rowGrid.spacing;
+                grid.padding = rowGrid.padding;   // the theme's board padding
             }
         }
         PlaceNextButtons(AnswerPanel.transform.anchoredPosition.Y);

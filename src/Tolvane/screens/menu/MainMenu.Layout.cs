@@ -150,8 +150,8 @@ public sealed partial class MainMenu
         root.Children.Add(achievementHelp);
 
         var creator = new GameObject("Creator");
-        creator.SetActive(false);
         root.Children.Add(creator);
+        BuildCreatorPanel(m, creator);
         var enterNumber = Panel("Enter_Number", Card, new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(0, 20), 12);
         var field = new InputField { contentType = ContentType.IntegerNumber, characterLimit = 5 };
         var fieldText = Label("Text", null, "", 28, Ink);
@@ -197,6 +197,10 @@ public sealed partial class MainMenu
         // the intro scales these in
         foreach (var go in bar.Children.Concat(new[] { intermediate, expert, classic, daily }))
             go.transform.localScale = new Vector3(0, 0, 1);
+        // the chosen theme's backdrop and top-bar art
+        Shop.ThemeSkin.Under(root, "ThemeBackdrop", Shop.ThemeData.Backdrop);
+        Shop.ThemeSkin.Under(bar, "ThemeBar", Shop.ThemeData.TopBar).transform.Stretch(8, -6, 8, -6);
+        root.Children.Add(Shop.MenuSaleBadge.Build(new Vector2(0, 1), new Vector2(92, -480)));
         return root;
     }
 

@@ -1,0 +1,93 @@
+using System.IO.Compression;
+using Tolvane.Engine;
+
+namespace Tolvane.Platform;
+
+/// <summary>
+/// A pack file as the store delivers it: a zip whose entry names are the asset names. Entries are read whole at
+/// open time, each bounded; oversize or unreadable entries are logged and left out.
+/// </summary>
+public sealed class ZipAssetPack : IAssetPack
+{
+    public const int MaxEntryBytes = 4 * 1024 * 1024;
+    public const int MaxEntries = 4096;
+
+    private readonly List<string> names = new();
+    private readonly Dictionary<string, byte[]> data = new(StringComparer.Ordinal);
+    private readonly string packName;
+
+    public bool IsUnloaded { get; private set; }
+
+    private ZipAssetPack(string packName) { this.packName = packName; }
+
+    public static ZipAssetPack Open(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Read(stream, Path.GetFileName(path));
+    }
+
+    public static ZipAssetPack Read(Stream stream, string packName)
+    {
+        var pack = new ZipAssetPack(packName);
+        using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
+        int count = 0;
+        foreach (var entry in zip.Entries)
+        {
+            if (entry.FullName.EndsWith('/')) continue;
+            if (++count > MaxEntries)
+            {
+                Log.Warn($"AssetPacks : {packName}: more than {MaxEntries} assets, the rest left out");
+                break;
+            }
+            if (entry.Length > MaxEntryBytes)
+            {
+                Log.Warn($"AssetPacks : {packName}: asset {entry.FullName} left out ({entry.Length} bytes)");
+                continue;
+            }
+            var bytes = ReadBounded(entry, packName);
+            if (bytes == null || pack.data.ContainsKey(entry.FullName)) continue;
+            pack.names.Add(entry.FullName);
+            pack.data[entry.FullName] = bytes;
+        }
+        return pack;
+    }
+
+    public IReadOnlyList<string> GetAllAssetNames() => IsUnloaded ? Array.Empty<string>() : names;
+    public byte[]? LoadText(string assetName) => Load(assetName);
+    public byte[]? LoadRawTexture(string assetName) => Load(assetName);
+
+    private byte[]? Load(string assetName) => !IsUnloaded && data.TryGetValue(assetName, out var b) ? b : null;
+
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        data.Clear();
+        names.Clear();
+        IsUnloaded = true;
+    }
+
+    internal static byte[]? ReadBounded(ZipArchiveEntry entry, string what, int max = MaxEntryBytes)
+    {
+        try
+        {
+            using var s = entry.Open();
+            using var buffer = new MemoryStream();
+            var chunk = new byte[81920];
+            int n;
+            while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (buffer.Length + n > max)
+                {
+                    Log.Warn($"AssetPacks : {what}: entry {entry.FullName} left out (larger than it says)");
+                    return null;
+                }
+                buffer.Write(chunk, 0, n);
+            }
+            return buffer.ToArray();
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Warn($"AssetPacks : {what}: entry {entry.FullName} left out: {e.Message}");
+            return null;
+        }
+    }
+}
