@@ -21,7 +21,7 @@ public static class GameWiring
     // the outside services this build does not have: one honest stand-in each
     private static readonly TestStore store = new(() => Application.persistentDataPath);
     private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
-    private static readonly AdsStandIn ads = new();
+    private static readonly Ads.AdsForScreens ads = new();
 
     /// <summary>Registers the windows and the main scene's managers, fills the seams and checks that none is left unset.</summary>
     public static void Register()
@@ -83,6 +83,12 @@ public static class GameWiring
         Seams.WatchOne("IpAddressManager.Device", () => IpAddressManager.Device, v => IpAddressManager.Device = (IDeviceInfo)v!);
         Seams.WatchClass(typeof(Multiplayer.MatchScreenHooks));
         Seams.WatchClass(typeof(Multiplayer.MatchServices));
+        Seams.WatchOne("GoogleAdMobController.Network", () => Ads.GoogleAdMobController.Network, v => Ads.GoogleAdMobController.Network = (Platform.Ads.IAdNetwork)v!);
+        Seams.WatchOne("GoogleAdMobController.IsOnline", () => Ads.GoogleAdMobController.IsOnline, v => Ads.GoogleAdMobController.IsOnline = (Func<bool>)v!);
+        Seams.WatchOne("GoogleAdMobController.AdsPersonalized", () => Ads.GoogleAdMobController.AdsPersonalized, v => Ads.GoogleAdMobController.AdsPersonalized = (Func<bool>)v!);
+        Seams.WatchOne("SpotAdController.Fetch", () => Ads.SpotAdController.Fetch, v => Ads.SpotAdController.Fetch = (Action<string, string, string, Action<int, byte[]?>>)v!);
+        Seams.WatchOne("SpotAdController.Bucket", () => Ads.SpotAdController.Bucket, v => Ads.SpotAdController.Bucket = (Func<string>)v!);
+        Seams.WatchOne("StaticVideoAdsController.Fetch", () => Ads.StaticVideoAdsController.Fetch, v => Ads.StaticVideoAdsController.Fetch = (Action<string, string, Action<bool, byte[]?>>)v!);
         Seams.WatchOne("NetworkManager.Service", () => Multiplayer.NetworkManager.Service, v => Multiplayer.NetworkManager.Service = (IMatchService)v!);
     }
 
@@ -107,6 +113,11 @@ public static class GameWiring
         });
         Screens.ScreensModule.Register();
         Screens.EngagementScreens.Register();
+        ScreenRegistry.Register("MoreGamesMainMenu", Screens.MoreGamesMainMenu.Build);
+        ScreenRegistry.Register("MoreGamesOfflineFinal", Screens.MoreGamesMainMenu1.Build);
+        ScreenRegistry.Register("NewMoreGamesScreen", Screens.NewMoreGamesScreen.Build);   // the alternative design; nothing opens it
+        ScreenRegistry.Register("RedirectHouseAdPopup", () => Screens.RedirectToStorePopup.Build("RedirectHouseAdPopup"));
+        ScreenRegistry.Register("RedirectionWarningScreen", () => Screens.RedirectToStorePopup.Build("RedirectionWarningScreen"));
         Shop.ShopModule.Register();
         Shop.CustomiseModule.Register();
         Multiplayer.MatchScreens.Register();
@@ -214,6 +225,13 @@ public static class GameWiring
         m.Add(() => new AwsRest());
         m.Add(() => new LastLevelController());
         m.Add(() => new TrimMemoryController());
+        // the ad wrapper before its three listeners, which attach to its hooks when enabled
+        m.Add(() => new Ads.GoogleAdMobController());
+        m.Add(() => new Ads.InterstitalAdListener());
+        m.Add(() => new Ads.RewardedAdListener());
+        m.Add(() => new Ads.BannerAdListener());
+        m.Add(() => new Ads.SpotAdController());
+        m.Add(() => new Ads.StaticVideoAdsController());   // serves rewarded videos only with the setting ads:houseVideos
         m.Add(() => new ResolutionManager());
         m.Add(() => new Screens.LifeController());
         m.Add(() => new Screens.DailyRewardManager());
@@ -271,7 +289,7 @@ public static class GameWiring
         ServiceHooks.DisableInputForDelay = d => InputController.Instance.DisableInputForDelay(d);
         ServiceHooks.SpawnUIScreen = (name, _, _) => StackManager.Instance.SpawnUIScreen(name, false, true);
         ServiceHooks.TopWindowName = () => StackManager.Instance.PeekScreenName();
-        ServiceHooks.AdsSessionUpdate = ads.OnSessionUpdate;
+        ServiceHooks.AdsSessionUpdate = Ads.AdsAttemptCounter.OnSessionUpdate;
         StackManager.OnScreenStatusChangedEvent += ServiceHooks.RaiseScreenStatusChanged;
 
         // language screen
@@ -358,7 +376,11 @@ public static class GameWiring
     private static void ConnectPlatform()
     {
         AnalyticsServices.Current = new JsonLinesAnalyticsService();
-        ServiceStarters.Current = new CloudServiceStarters(new OfflineServiceStarters());  // InitAWS starts the cloud layer
+        ServiceStarters.Current = new CloudServiceStarters(new Ads.AdNetworkStarters(new OfflineServiceStarters()));  // InitAWS starts the cloud layer, InitAdmob the ad wrapper
+        // the ad network of this build draws adverts of our own over the window
+        Ads.GoogleAdMobController.Network = new Platform.Ads.DrawnAdNetwork(Settings.Current);
+        Ads.GoogleAdMobController.IsOnline = ProfileServices.IsNetworkReachable;
+        Ads.GoogleAdMobController.AdsPersonalized = () => GDPRController.UserGDPR_Data.ads_personalized_status;
 
         // the social network: the local stand-in with its own login window
         FacebookManager.Sdk = new Platform.Social.SocialNetworkStandIn();
@@ -387,8 +409,36 @@ public static class GameWiring
         OutsideServices.IsRewardedAdAvailable = ads.IsAdAvailable;
         OutsideServices.ShowRewardedAd = ads.ShowRewardedAd;
 
-        PrivacyHooks.SetPersonalizeStatus = ads.SetPersonalizeStatus;
-        PrivacyHooks.LoadSpotAd = ads.LoadSpotAd;
+        PrivacyHooks.SetPersonalizeStatus = _ => Ads.GoogleAdMobController.Instance?.SetPersonalizeStatus();
+        PrivacyHooks.LoadSpotAd = () => Ads.SpotAdController.instance?.LoadSpotAd();
+        // the house-ad catalogue reads the house-ad bucket through the cloud layer (offline answers -1 at once)
+        Ads.SpotAdController.Bucket = () => OutsideServices.IsTestEnvironment()
+            ? Settings.Current.Get("cloud", "spotAdBucketTest", Settings.Current.Get("cloud", "spotAdBucket", ""))
+            : Settings.Current.Get("cloud", "spotAdBucket", "");
+        Ads.SpotAdController.Fetch = (bucket, folder, key, reply) =>
+        {
+            if (AWSManager.Instance is not { } aws || bucket.Length == 0) { reply(-1, null); return; }
+            aws.DownSpotAdLoadDataFromS3(bucket, folder, key, (status, answer) =>
+            {
+                byte[]? bytes = null;
+                if (status == 1 && answer?.ResponseStream is { } stream)
+                {
+                    using var copy = new MemoryStream();
+                    stream.CopyTo(copy);
+                    bytes = copy.ToArray();
+                }
+                reply(status, bytes);
+            });
+        };
+        // house videos read the object store through the signed REST client
+        Ads.StaticVideoAdsController.Fetch = (bucket, key, reply) =>
+        {
+            if (!AwsRest.HasInstance) { reply(false, null); return; }
+            AwsRest.Instance.GetS3Object(bucket, key, false, "us-west-2", (ok, bytes, _) => reply(ok, bytes));
+        };
+        Ads.StaticVideoAdsController.IsLiveEnvironment = () => !AwsRest.HasInstance || AwsRest.Instance.isLiveEnvironment;
+        Ads.BannerAdListener.IsSpotAdAvailable = () => Ads.SpotAdController.instance?.IsSpotAdAvailable ?? false;
+        Ads.BannerAdListener.SpawnHouseAdStrip = top => Ads.SpotAdController.instance?.SpawnLevelCompleteBannerAds(top);
         PrivacyHooks.UpdatePersonalizeData = _ => AWSManager.Instance?.UpdatePersonalizeData();
 
         // the cloud layer's neighbours

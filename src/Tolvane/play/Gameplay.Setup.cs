@@ -44,6 +44,7 @@ public sealed partial class Gameplay
     {
         var s = Services;
         IsComboPowerFree = false;
+        if (Ads.RewardedAdListener.Instance is { } videos) videos.videoWatchedForThisLevel = false;
         LoadLevelNo.gameObject.SetActive(Mode != PlayMode.Daily || TwoPlayer);
         IsAnswerMatchWithMisc = false;
         IsLevelLoaded = false;
@@ -251,8 +252,12 @@ public sealed partial class Gameplay
     public void SetGameplaySound() =>
         Services.PlayGameplayMusic(LevelFlow.MusicTrack(TwoPlayer, Services.CurrentLevelDifficulty == Difficulty.Hard, Services.LastUnlockLevel));
 
-    /// <summary>Asks the ad part to preload an interstitial (the ad layer comes with advertising).</summary>
-    public void LoadInterStitial() { }
+    /// <summary>Preloads an interstitial on the forced early levels and on every level past them.</summary>
+    public void LoadInterStitial()
+    {
+        if (Ads.InterstitalAdListener.PreloadsAt(Services.LastUnlockLevel, Ads.InterstitialRules.Current))
+            Ads.InterstitalAdListener.Instance?.CheckAndLoadInterstitalAds();
+    }
 
     // ---- pictures ----
 

@@ -552,11 +552,27 @@ public sealed partial class Gameplay
 
 public sealed partial class Gameplay
 {
-    /// <summary>Moves the board for a banner shown over it (the banner comes with advertising).</summary>
-    public void AdjustAfterShowAd() { }
+    private float stripBaseY = float.NaN;
 
-    /// <summary>Hides the banner and house ad (the banner comes with advertising).</summary>
-    public void HideAd() { }
+    /// <summary>Moves the bottom bar and the board up above a bottom banner or house-ad strip, unless a help shows.</summary>
+    public void AdjustAfterShowAd()
+    {
+        if (!isHelpAvailable) SetBannerRoom(Platform.Ads.AdOverlay.BannerHeight);
+    }
+
+    /// <summary>Puts the bottom bar and the board back down, unless a help shows.</summary>
+    public void HideAd()
+    {
+        if (!isHelpAvailable) SetBannerRoom(0);
+    }
+
+    private void SetBannerRoom(float height)
+    {
+        if (MainContent?.Find("BottmBg")?.transform is not { } strip) return;
+        if (float.IsNaN(stripBaseY)) stripBaseY = strip.anchoredPosition.Y;
+        strip.anchoredPosition = new(strip.anchoredPosition.X, stripBaseY + height);
+        SetPictureAndBottomPanelInMiddle();
+    }
 }
 
 public sealed partial class Gameplay

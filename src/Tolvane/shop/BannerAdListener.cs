@@ -14,6 +14,8 @@ public static class BannerAdListener
     /// <summary>A bought removal: ads off and the bonus coins (purchased coins).</summary>
     public static void callRemoveAds(bool withBonus)
     {
+        // the ad layer's listener also takes the banner away
+        if (Ads.BannerAdListener.Instance is { } ads) { ads.callRemoveAds(withBonus); return; }
         PlayerPrefs.SetInt(Key, 1);
         if (!withBonus || !UserProfile.HasInstance) return;
         int bonus = RemoteConfig.instance.remove_ads_CoinValue;

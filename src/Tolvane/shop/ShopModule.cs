@@ -13,7 +13,7 @@ public static class ShopModule
         ScreenRegistry.Register("PowerShopPopup", PowerShopPopup.Build);
         ScreenRegistry.Register("RemoveAdsInappBuyPopup", RemoveAdsInappBuyPopup.Build);
         ScreenRegistry.Register("RemoveAdsPopup", RemoveAdsPopup.Build);
-        ScreenRegistry.Register("ThanksForWatchingPopup", ThanksForWatchingPopup.Build);
-        ScreenRegistry.Register("WatchMoreVideosPopup", WatchMoreVideosPopup.Build);
+        ScreenRegistry.Register("ThanksForWatchingPopup", Tolvane.Screens.ThanksForWatchingPopup.Build);
+        ScreenRegistry.Register("WatchMoreVideosPopup", Tolvane.Screens.WatchMoreVideosPopup.Build);
     }
 }

@@ -84,6 +84,18 @@ public class ReturningPlayerRoadTests
         var next = g.Find("LevelCompletedPopup")!.Descendants().First(d => d.name == "nextLevel_New" && d.activeInHierarchy);
         Assert.True(g.Host.Tap(next));
         g.Advance(4);
+        CloseAdvert(g);
+    }
+
+    /// <summary>Levels 3 and 5 offer the drawn interstitial: let its load land, wait for its close button and close it, as a player does.</summary>
+    private static void CloseAdvert(TestGame g)
+    {
+        Thread.Sleep(400);
+        g.Frames(2);
+        if (Tolvane.Platform.Ads.AdOverlay.Find() is not { Interstitial.activeSelf: true } ad) return;
+        g.Advance(6);
+        Assert.True(g.Host.Tap(ad.CloseButton));
+        g.Advance(1);
     }
 
     [Fact]
@@ -111,6 +123,7 @@ public class ReturningPlayerRoadTests
             Assert.True(coinsAfter > coins);
 
             // pause with the back key, then resume
+            CloseAdvert(g);
             g.PressBack();
             g.Advance(1);
             Assert.Equal("PausePopup", g.TopWindow);

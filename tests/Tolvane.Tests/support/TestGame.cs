@@ -65,6 +65,11 @@ public sealed class TestGame : IDisposable
         Tolvane.Cloud.GDPRController.ResetForTests();
         Tolvane.Shop.InAppDataManager.ResetForTests();
         Tolvane.Cloud.CloudStatics.ResetForTests();
+        Tolvane.Ads.AdsAttemptCounter.ResetForTests();
+        Tolvane.Ads.RewardedAdListener.ResetEventsForTests();
+        Tolvane.Ads.BannerAdListener.ResetEventsForTests();
+        Tolvane.Ads.AdsLog.Sink = null;
+        Tolvane.Ads.StaticVideoAdsController.ResetEventsForTests();
     }
 
     /// <summary>

@@ -28,6 +28,8 @@ public sealed partial class DataBaseManager
         {
             var d = new AttributeData { DataName = CloudRequests.ReadString(row, "ConstantName"), DataValue = CloudRequests.ReadString(row, "ConstantValue") };
             Log.Info("AWS Constants : " + d.DataName + " = " + d.DataValue);
+            // the house videos take their three rows when they are turned on
+            if (Ads.StaticVideoAdsController.Enabled) Ads.StaticVideoAdsController.Instance?.SetValueFromAWS(d.DataName ?? "", d.DataValue ?? "");
             switch (d.DataName)
             {
                 case "SpotAdUpdateDateTime": PlayerPrefs.SetString("SpotAdDataUpdate", d.DataValue); break;

@@ -321,6 +321,7 @@ public sealed class SettingsPopup : MonoBehaviour
         Row(ButtonRow("rowRate", "txtRateUs", c.OnRateUsButtonPressed, Palette.Positive));
         Row(ButtonRow("rowShare", "txtShare", c.OnShareButtonPressed, Palette.Positive));
         Row(ButtonRow("rowMoreGames", "txtMoreGames", c.OnMoreGamesButtonPressed, Palette.Primary));
+        Row(Screens.MoreGamesSettings.Build(), 140);
         c.btn_support = Row(ButtonRow("btn_support", "txtSupport", c.OnSupportButtonPressed, Palette.Primary));
         c.Profile = Row(ButtonRow("rowProfile", "txtEditProfile", c.OnEditProfileButtonPressed, Palette.Primary));
 

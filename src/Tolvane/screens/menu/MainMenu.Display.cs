@@ -187,8 +187,9 @@ public sealed partial class MainMenu
     public void OnBannerAdsShowing(bool ShowingState)
     {
         bool raised = !isCustomizeHelpAvailable && ShowingState && Hooks.ExtraScreenHeight() < 100 && Hooks.BannerReady();
-        LowerPanel?.transform.SetAnchoredY(raised ? -732 : -834);
-        middlecontainer?.SetAnchoredY(raised ? -404 : -472);
+        // this layout's own places (see MainMenu.Layout), lifted just above the 100-unit banner strip
+        LowerPanel?.transform.SetAnchoredY(raised ? -830 : -880);
+        middlecontainer?.SetAnchoredY(raised ? -482 : -532);
         btnDailyChallange?.SetAnchoredY(raised ? -237 : -255);
         SpotAdObject?.transform.SetAnchoredY(raised ? -237 : -255);
     }
