@@ -16,7 +16,7 @@ public sealed class LevelcompleteAds : MonoBehaviour
     public const string ResourceName = "HouseAds_Levelcomplete";
     public GameObject Content = null!;
     public string Popup = "RedirectHouseAdPopup";
-    public float Height = 120, Slot = 135;
+    public float Height = Platform.Ads.AdOverlay.BannerHeight, Slot = 135;
 
     protected override void Start() => Fill();
 
@@ -28,7 +28,7 @@ public sealed class LevelcompleteAds : MonoBehaviour
         var list = spot.ParentGameList;
         float width = Math.Min(Slot * list.Count + 30, 640);
         float step = list.Count > 0 ? Math.Min(Slot, (width - 30) / list.Count) : Slot;
-        float size = Math.Min(100, step - 8);
+        float size = Math.Min(Height - 16, step - 8);
         for (int i = 0; i < list.Count; i++)
         {
             var row = list[i];
@@ -56,8 +56,8 @@ public sealed class LevelcompleteAds : MonoBehaviour
         if (popup?.GetComponent<RedirectToStorePopup>() is { } r) r.GameId = gameId;
     }
 
-    /// <summary>The strip under a window: full width along its bottom edge.</summary>
-    public static GameObject Build(GameObject parent, string name = ResourceName, float height = 120)
+    /// <summary>The strip under a window: full width along its bottom edge, in the room a level-end window leaves for a banner.</summary>
+    public static GameObject Build(GameObject parent, string name = ResourceName, float height = Platform.Ads.AdOverlay.BannerHeight)
     {
         var go = new GameObject(name) { Components = { new Image(new Engine.Rendering.Color(0.12f, 0.26f, 0.27f, 0.92f)) } };
         var strip = go.AddComponent<LevelcompleteAds>();
