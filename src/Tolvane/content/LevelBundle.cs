@@ -115,29 +115,6 @@ public sealed class LevelBundle
     public static bool IsPlainFileName(string? s) =>
         !string.IsNullOrEmpty(s) && s != "." && !s.Contains("..") && s.IndexOfAny(new[] { '/', '\\', ':', '\0' }) < 0;
 
-    private static byte[]? ReadBounded(ZipArchiveEntry entry, string bundleName)
-    {
-        try
-        {
-            using var s = entry.Open();
-            using var buffer = new MemoryStream();
-            var chunk = new byte[81920];
-            int n;
-            while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                if (buffer.Length + n > MaxEntryBytes)
-                {
-                    Log.Warn($"AssetbundleManager : {bundleName}: entry {entry.FullName} left out (larger than it says)");
-                    return null;
-                }
-                buffer.Write(chunk, 0, n);
-            }
-            return buffer.ToArray();
-        }
-        catch (InvalidDataException e)
-        {
-            Log.Warn($"AssetbundleManager : {bundleName}: entry {entry.FullName} left out: {e.Message}");
-            return null;
-        }
-    }
+    private static byte[]? ReadBounded(ZipArchiveEntry entry, string bundleName) =>
+        Foundation.BoundedZip.Read(entry, "AssetbundleManager", bundleName, MaxEntryBytes);
 }

@@ -65,29 +65,6 @@ public sealed class ZipAssetPack : IAssetPack
         IsUnloaded = true;
     }
 
-    internal static byte[]? ReadBounded(ZipArchiveEntry entry, string what, int max = MaxEntryBytes)
-    {
-        try
-        {
-            using var s = entry.Open();
-            using var buffer = new MemoryStream();
-            var chunk = new byte[81920];
-            int n;
-            while ((n = s.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                if (buffer.Length + n > max)
-                {
-                    Log.Warn($"AssetPacks : {what}: entry {entry.FullName} left out (larger than it says)");
-                    return null;
-                }
-                buffer.Write(chunk, 0, n);
-            }
-            return buffer.ToArray();
-        }
-        catch (InvalidDataException e)
-        {
-            Log.Warn($"AssetPacks : {what}: entry {entry.FullName} left out: {e.Message}");
-            return null;
-        }
-    }
+    internal static byte[]? ReadBounded(ZipArchiveEntry entry, string what, int max = MaxEntryBytes) =>
+        Foundation.BoundedZip.Read(entry, "AssetPacks", what, max);
 }
