@@ -94,27 +94,4 @@ public sealed class GameScreensWindowTests
     /// <summary>Dark pixels in the whole picture (text, outlines, buttons).</summary>
     private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);
 
-    /// <summary>Number of distinct colours (coarsely binned) inside a rectangle: a drawn picture has many.</summary>
-    private static int Distinct(PngPixels p, Rect r)
-    {
-        var seen = new HashSet<int>();
-        for (int y = (int)r.y; y < (int)r.yMax; y += 3)
-            for (int x = (int)r.x; x < (int)r.xMax; x += 3)
-            {
-                var c = p[Math.Clamp(x, 0, p.Width - 1), Math.Clamp(y, 0, p.Height - 1)];
-                seen.Add((c.r >> 4) << 8 | (c.g >> 4) << 4 | (c.b >> 4));
-            }
-        return seen.Count;
-    }
-
-    private static Rect Pixels(string path) => Pixels(World.Current.Find(path) ?? throw new InvalidOperationException($"no {path}"));
-
-    private static Rect Pixels(GameObject go)
-    {
-        var r = go.transform.ScreenRect;
-        var root = go;
-        while (root.parent != null) root = root.parent;
-        float s = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
-        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
-    }
 }

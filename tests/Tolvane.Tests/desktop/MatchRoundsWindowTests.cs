@@ -16,16 +16,6 @@ namespace Tolvane.Tests.Desktop;
 [Collection("Window")]
 public sealed class MatchRoundsWindowTests
 {
-    private static Rect Pixels(string path)
-    {
-        var go = World.Current.Find(path) ?? throw new InvalidOperationException($"no {path}");
-        var r = go.transform.ScreenRect;
-        var root = go;
-        while (root.parent != null) root = root.parent;
-        float s = root.GetComponent<Tolvane.Engine.UI.Canvas>()?.scaleFactor ?? 1f;
-        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
-    }
-
     private static void Until(DesktopHost host, Func<bool> condition, string what, double seconds)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);

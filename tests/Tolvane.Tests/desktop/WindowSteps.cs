@@ -1,4 +1,7 @@
 using Tolvane.Desktop;
+using Tolvane.Engine;
+using Tolvane.Engine.Rendering;
+using Tolvane.Engine.UI;
 
 namespace Tolvane.Tests.Desktop;
 
@@ -18,6 +21,32 @@ public static class WindowSteps
         var dir = TestPaths.TempDir();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), Consented);
         return dir;
+    }
+
+    /// <summary>Where an object is drawn, in window pixels.</summary>
+    public static Rect Pixels(string path) => Pixels(World.Current.Find(path) ?? throw new InvalidOperationException($"no {path}"));
+
+    /// <summary>Where an object is drawn, in window pixels (its canvas's scale applied).</summary>
+    public static Rect Pixels(GameObject go)
+    {
+        var r = go.transform.ScreenRect;
+        var root = go;
+        while (root.parent != null) root = root.parent;
+        float s = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
+        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+    }
+
+    /// <summary>Coarse colours inside a rectangle: a drawn picture has many.</summary>
+    public static int Distinct(PngPixels p, Rect r)
+    {
+        var seen = new HashSet<int>();
+        for (int y = (int)r.y; y < (int)r.yMax; y += 3)
+            for (int x = (int)r.x; x < (int)r.xMax; x += 3)
+            {
+                var c = p[Math.Clamp(x, 0, p.Width - 1), Math.Clamp(y, 0, p.Height - 1)];
+                seen.Add((c.r >> 4) << 8 | (c.g >> 4) << 4 | (c.b >> 4));
+            }
+        return seen.Count;
     }
 
     private const string Consented =
