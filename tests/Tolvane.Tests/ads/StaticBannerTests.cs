@@ -184,15 +184,19 @@ public sealed class StaticBannerTests
     public void A_click_opens_the_store_page_of_the_title_on_screen_at_the_click_0_3_s_later()
     {
         using var g = TestGame.Fresh();
+        g.Host.Resize(1600, 900);   // a landscape window, where the banner shows
         var c = Banner(g, Title("first", 1), Title("second", 2));
         c.EnableStaticSpotAds();
         g.Advance(3.9f);
         lock (Log.Recent) Log.Recent.Clear();
-        c.OnBannerAdClicked();
-        g.Advance(0.25f);   // the banner has moved on, the page has not opened yet
+        // a tap on the play button is a tap on the picture
+        var at = c.btnPlay.transform.ScreenRect.center * StackManager.Instance.UICanvas!.GetComponent<Canvas>()!.scaleFactor;
+        Assert.Same(c.BannerAdsObject, UIRenderer.RaycastTop(World.Current, at));
+        g.Host.TapAt(at);
+        g.Advance(0.2f);   // the banner has moved on, the page has not opened yet
         Assert.Equal("second", c.currentDisplayedBannerAd!.gameName);
         lock (Log.Recent) Assert.DoesNotContain(Log.Recent, l => l.Contains("open url"));
-        g.Advance(0.1f);
+        g.Advance(0.15f);
         lock (Log.Recent)
         {
             var opened = Log.Recent.Where(l => l.Contains("open url")).ToList();

@@ -36,7 +36,8 @@ public sealed partial class StaticBannerAdsController
         dummy.transform.Place(new Vector2(0.5f, 1), new Vector2(180, 320), Vector2.Zero, new Vector2(0.5f, 1));
         picture.Children.Add(dummy);
 
-        var play = new GameObject("btnPlay") { Components = { new Image(Color.white) { shape = ShapeKind.RoundedRectangle, cornerRadius = 20 }, new Button { Pressed = c.OnBannerAdClicked }, new PlayButtonPosition() } };
+        // a tap on the play button goes through to the picture: a press effect of its own would fight its scale tweens
+        var play = new GameObject("btnPlay") { Components = { new Image(Color.white) { shape = ShapeKind.RoundedRectangle, cornerRadius = 20, raycastTarget = false }, new PlayButtonPosition() } };
         play.transform.Place(new Vector2(0.5f, 0), new Vector2(150, 46), new Vector2(0, 37));
         picture.Children.Add(play);
         var playText = new GameObject("Text") { Components = { new TextOutline { enabled = false }, new TextShadow { enabled = false }, new Text("", 22) { resizeTextForBestFit = true, resizeTextMinSize = 10, resizeTextMaxSize = 22, wrap = false } } };
