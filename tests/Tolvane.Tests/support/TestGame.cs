@@ -70,6 +70,7 @@ public sealed class TestGame : IDisposable
         Tolvane.Ads.BannerAdListener.ResetEventsForTests();
         Tolvane.Ads.AdsLog.Sink = null;
         Tolvane.Ads.StaticVideoAdsController.ResetEventsForTests();
+        Tolvane.Screens.StaticBannerAdsController.ResetEventsForTests();
     }
 
     /// <summary>
