@@ -131,6 +131,8 @@ public sealed class DesktopHost : GameHost
     private void OpenFirstWindow(HostOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib is loaded now: its event functions are found while the window opens
+        GlfwHooks.StartResolving();
         // asked for by the host's options or the environment: multisampling from the start
         var msaa = options.Settings.GetValueOrDefault("window:msaa") ?? Environment.GetEnvironmentVariable("TOLVANE_WINDOW__MSAA");
         firstWindowMultisampled = string.Equals(msaa?.Trim(), "on", StringComparison.OrdinalIgnoreCase);

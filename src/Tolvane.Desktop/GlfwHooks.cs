@@ -29,7 +29,7 @@ internal static unsafe class GlfwHooks
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> prevScroll;
     private static delegate* unmanaged[Cdecl]<nint, double, double, void> prevCursorPos;
 
-    private static bool resolved, resolveTried;
+    private static bool resolved;
     private static Vector2 cursor;
 
     /// <summary>Where the events go while the hooks are installed.</summary>
@@ -43,7 +43,8 @@ internal static unsafe class GlfwHooks
     /// <summary>Installs the callbacks on the open window; false (logged once) when the functions cannot be found.</summary>
     public static bool Install(DeviceEvents events)
     {
-        if (!Resolve()) return false;
+        StartResolving();
+        if (!resolving!.GetAwaiter().GetResult()) return false;
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0) return false;
         sink = events;
@@ -86,10 +87,18 @@ internal static unsafe class GlfwHooks
         return true;
     }
 
+    private static Task<bool>? resolving;
+    private static readonly object resolveGate = new();
+
+    /// <summary>Starts finding the functions on a worker thread (reading the library's symbol table takes a moment).</summary>
+    public static void StartResolving()
+    {
+        lock (resolveGate) resolving ??= Task.Run(Resolve);
+    }
+
+    /// <summary>Runs once, on the task <see cref="StartResolving"/> starts.</summary>
     private static bool Resolve()
     {
-        if (resolveTried) return resolved;
-        resolveTried = true;
         try
         {
             var table = RaylibSymbols.Load();

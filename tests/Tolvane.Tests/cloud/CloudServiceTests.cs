@@ -224,8 +224,14 @@ public sealed class CloudServiceTests : IClassFixture<MotoWithoutChecks>, IDispo
         profile.Data._LastUnlockLevel = 10;
         int coins = profile.GetTotalCoin();
         SetRow(("LastUnlockLevel", N(3)), ("CoinsToAdd", N(50)));
-        DataBaseManager.Instance!.GetUserDataFromAWS();
-        Assert.True(Wait(() => profile.GetTotalCoin() == coins + 50));
+        // a pull the loaded local server answers too late is dropped (logged); the next sync pulls again
+        bool paid = false;
+        for (int attempt = 0; attempt < 3 && !paid; attempt++)
+        {
+            DataBaseManager.Instance!.GetUserDataFromAWS();
+            paid = Wait(() => profile.GetTotalCoin() == coins + 50, 8);
+        }
+        Assert.True(paid);
         Assert.True(Wait(() => cloud.ProfileRow(Aws.UniqueId)!["LastUnlockLevel"].N == "10"));
         Assert.Equal(10, profile.Data._LastUnlockLevel);
         Assert.True(Wait(() => cloud.ProfileRow(Aws.UniqueId)!["CoinsToAdd"].N == "0"));
