@@ -115,13 +115,14 @@ public sealed class DesktopHost : GameHost
     }
 
     /// <summary>
-    /// Before the host itself is set up: checks the display, and starts worker threads that rasterise the glyphs and
-    /// ready the settings reader, so that the host's setup does not wait for them.
+    /// Before the host itself is set up: checks the display, and starts worker threads that rasterise the glyphs,
+    /// decode the first screen's pictures and ready the settings reader, so that the host's setup does not wait for them.
     /// </summary>
     private static IClock Prepare(HostOptions options)
     {
         if (!Display.Available()) throw new InvalidOperationException(Display.Missing);
         FontCache.StartBuilding();
+        PictureDecodes.Start();
         var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
         Task.Run(() => Settings.Load(Path.Combine(Application.resourcesPath, "DefaultSettings.json"), Path.Combine(dataDir, "settings.json")));
         return new SystemClock();

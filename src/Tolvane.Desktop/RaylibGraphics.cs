@@ -45,7 +45,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         if (encoded == null || encoded.Length < 8) return null;
         var ext = encoded[0] == 0x89 && encoded[1] == 0x50 ? ".png" : encoded[0] == 0xFF && encoded[1] == 0xD8 ? ".jpg" : null;
         if (ext == null) return null;
-        var image = Raylib.LoadImageFromMemory(ext, encoded);
+        var image = PictureDecodes.TryTake(encoded, out var decoded) ? decoded : Raylib.LoadImageFromMemory(ext, encoded);
         if (!Raylib.IsImageValid(image)) return null;
         try
         {
@@ -174,5 +174,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     /// <summary>Commands of the last frame drawn that an opaque cover hid (not sent to the GPU).</summary>
     internal int LastLeftOut => renderer.LeftOut;
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        fonts.Dispose();
+        PictureDecodes.Clear();
+    }
 }
