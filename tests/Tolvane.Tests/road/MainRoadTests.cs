@@ -99,6 +99,41 @@ public class ReturningPlayerRoadTests
     }
 
     [Fact]
+    public void Leaving_the_game_while_the_level_three_interstitial_shows_opens_no_pause_popup_but_the_next_leave_does()
+    {
+        using var g = Consented();
+        g.Advance(1);
+        Assert.True(g.Host.Tap(g.Find("MainMenu")!.Descendants().First(d => d.name == "btnClassic")));
+        g.Advance(4);
+        for (int level = 1; level <= 2; level++) SolveAndGoOn(g);
+        g.TypeAnswer();
+        g.Advance(10);
+        TapIn(g, "LevelCompletedPopup", "nextLevel_New");
+        g.Advance(4);
+        Thread.Sleep(400);
+        g.Frames(2);
+        var ad = Tolvane.Platform.Ads.AdOverlay.Find();
+        Assert.True(ad is { Interstitial.activeSelf: true }, "level 3 shows the interstitial");
+        Assert.True(Tolvane.Ads.InterstitalAdListener.Instance!.ShowingInterestitialAds);
+
+        void Leave()
+        {
+            g.Host.SetPaused(true);
+            g.Advance(1f);
+            g.Host.SetPaused(false);
+            g.Advance(0.5f);
+        }
+        Leave();
+        Assert.Equal("Gameplay", g.TopWindow);
+        Assert.False(Tolvane.Ads.InterstitalAdListener.Instance!.ShowingInterestitialAds);   // skipped once
+        g.Advance(6);
+        Assert.True(g.Host.Tap(ad!.CloseButton));
+        g.Advance(1);
+        Leave();
+        Assert.Equal("PausePopup", g.TopWindow);
+    }
+
+    [Fact]
     public void Five_levels_in_a_row_then_pause_settings_language_home_and_a_restart_keep_everything()
     {
         var dir = Directory.CreateTempSubdirectory("tolvane-road-").FullName;

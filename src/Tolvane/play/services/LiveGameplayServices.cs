@@ -216,9 +216,12 @@ public sealed class LiveGameplayServices : IGameplayServices
     public event Action<int>? OnAdVideoCompleted { add => Ads.OnAdVideoCompleted += value; remove => Ads.OnAdVideoCompleted -= value; }
     public event Action<int>? OnAdVideoFailed { add => Ads.OnAdVideoFailed += value; remove => Ads.OnAdVideoFailed -= value; }
     public void HideBannerAndHouseAd() => Ads.HideBannerAndHouseAd();
-    /// <summary>Set by the ad layer while an interstitial shows.</summary>
-    public static bool InterstitialShowing { get; set; }
-    public bool ShowingInterestitialAds { get => InterstitialShowing; set => InterstitialShowing = value; }
+    /// <summary>Set by the interstitial listener while an interstitial shows.</summary>
+    public bool ShowingInterestitialAds
+    {
+        get => Tolvane.Ads.InterstitalAdListener.Instance?.ShowingInterestitialAds == true;
+        set { if (Tolvane.Ads.InterstitalAdListener.Instance is { } l) l.ShowingInterestitialAds = value; }
+    }
     public Platform.Share.IShareSheet ShareSheet => Screens.NativeShareController.Sheet;
     public string StoreLink => Screens.NativeShareController.StoreLink;
 
