@@ -84,8 +84,9 @@ public sealed class MoreGamesTests
     {
         using var g = WithCatalogue(13);
         var window = g.Stack.SpawnUIScreen("MoreGamesMainMenu", false, true)!;
-        g.Advance(0.5f);
         var m = window.GetComponent<MoreGamesMainMenu>()!;
+        m.IsAllLevelComplete = true;                        // opened after the last server level
+        g.Advance(0.5f);
         Assert.Equal("Portrait", m.CurrentOrientation);
         Assert.Equal(0, m.TotalParentPage_Land);           // landscape pages wait for the first landscape showing
 
@@ -105,6 +106,7 @@ public sealed class MoreGamesTests
         Assert.Equal(5, Slots(m.ParentContent_Landscape.Find("Content1")!).Count);
         Assert.NotNull(m.ParentPagging_Landscape.Find("Page1"));
         Assert.Equal("Title 0", m.SelectedGameNameTextParent_LandScape.text);
+        Assert.True(m.MoreLevelsComming_Land.activeInHierarchy);
         Assert.Same(m.ParentContent_Landscape.Find("Content0"), m.SelectedGameImage.parent);
         Assert.All(first, s => Assert.Equal(1f, s.transform.localScale.X));              // a wide screen keeps the icon size
 
