@@ -9,24 +9,34 @@ using EngineFont = Tolvane.Engine.Rendering.Font;
 namespace Tolvane.Desktop;
 
 /// <summary>
-/// Glyph atlases of the game's TTF faces (every face under Resources/Fonts), each at a few pixel sizes and holding
-/// only the characters the game can show: those of its string tables, level answers and window texts. The glyphs are
-/// rasterised on worker threads while the window opens, so no atlas is built on a later frame; an atlas goes to the
-/// GPU when first drawn, and the rest one a frame after the first frame. A text is drawn from the smallest atlas at
-/// least about its size (no mipmaps).
+/// Glyph atlases of the game's TTF faces, each at a few pixel sizes and holding only the characters the game can show:
+/// those of its string tables, level answers and window texts. An atlas is rasterised when a text first needs it
+/// (one face at one size, a few milliseconds once), except the body and display faces at their two smaller sizes,
+/// which worker threads rasterise while the window opens: almost every screen draws them, so the first frame does
+/// not wait for them. An atlas goes to the GPU when first drawn; the ones made at start and not drawn by the first
+/// frame follow one a frame. A text is drawn from the smallest atlas at least about its size (no mipmaps).
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
     /// <summary>Pixel sizes the atlases are rasterised at.</summary>
     public static readonly int[] AtlasSizes = { 24, 40, 64 };
+    /// <summary>How many of the smallest sizes of the start faces are made before the first frame.</summary>
+    private const int StartSizes = 2;
     private const int Padding = 4;
+
+    /// <summary>The faces rasterised while the window opens (paths under Resources, without ".ttf").</summary>
+    internal static readonly string[] StartFaces = { Foundation.GameArt.BodyFontPath, Foundation.GameArt.DisplayFontPath };
 
     private static IReadOnlyCollection<int>? codepoints;
     /// <summary>The code points every atlas holds (built once from the game's resources and code).</summary>
     internal static IReadOnlyCollection<int> CodePoints => codepoints ??= GlyphSet.Build();
 
-    private static Task<Dictionary<string, Rasterised[]>>? building;
+    private static Task<List<(string path, Rasterised r)>>? building;
+    // per face, one slot per atlas size (BaseSize 0: not made yet); null when the face cannot be loaded
     private readonly Dictionary<string, Raylib_cs.Font[]?> loaded = new(StringComparer.Ordinal);
+    // atlas pictures rasterised but not on the GPU yet
+    private readonly Dictionary<(string path, int index), Image> atlases = new();
+    private readonly HashSet<(string path, int index)> failed = new();
     private bool uploaded;
 
     /// <summary>CPU side of one atlas: the glyph data and the atlas image, made off the window's thread.</summary>
@@ -39,24 +49,20 @@ internal sealed unsafe class FontCache : IDisposable
         public Image Atlas;
     }
 
-    /// <summary>Starts rasterising every face under the fonts folder (call as early as possible; safe to call again).</summary>
+    /// <summary>Starts rasterising the start faces' atlases (call as early as possible; safe to call again).</summary>
     public static void StartBuilding()
     {
         building ??= Task.Run(() =>
         {
             var cps = CodePoints.ToArray();
-            var dir = Path.Combine(Application.resourcesPath, "Fonts");
-            var faces = Directory.Exists(dir) ? Directory.GetFiles(dir, "*.ttf") : Array.Empty<string>();
-            var jobs = faces.SelectMany(f => AtlasSizes.Select(s => (face: f, size: s))).ToArray();
+            var faces = StartFaces.Select(f => Path.GetFullPath(Path.Combine(Application.resourcesPath, f + ".ttf"))).Where(File.Exists).ToArray();
+            var jobs = faces.SelectMany(f => AtlasSizes.Take(StartSizes).Select(s => (face: f, size: s))).ToArray();
             var results = new Rasterised?[jobs.Length];
             Parallel.For(0, jobs.Length, i => results[i] = Rasterise(jobs[i].face, jobs[i].size, cps));
-            var byFace = new Dictionary<string, Rasterised[]>(StringComparer.Ordinal);
-            for (int i = 0; i < jobs.Length; i += AtlasSizes.Length)
-            {
-                var set = results.Skip(i).Take(AtlasSizes.Length).ToArray();
-                if (set.All(r => r != null)) byFace[Path.GetFullPath(jobs[i].face)] = set!;
-            }
-            return byFace;
+            var made = new List<(string, Rasterised)>();
+            for (int i = 0; i < jobs.Length; i++)
+                if (results[i] is { } r) made.Add((jobs[i].face, r));
+            return made;
         });
     }
 
@@ -80,40 +86,37 @@ internal sealed unsafe class FontCache : IDisposable
         }
     }
 
-    /// <summary>Takes the atlases rasterised (waits for the workers); call on the window's thread before the first frame.</summary>
+    /// <summary>Takes the atlases rasterised at start (waits for the workers); call on the window's thread before the first frame.</summary>
     public void Upload()
     {
         if (uploaded) return;
         uploaded = true;
         StartBuilding();
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        Dictionary<string, Rasterised[]> faces;
-        try { faces = building!.GetAwaiter().GetResult(); }
+        List<(string path, Rasterised r)> made;
+        try { made = building!.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"FontCache : cannot read the fonts ({e.Message}); using the built-in font");
-            return;
+            Log.Warn($"FontCache : cannot read the fonts ({e.Message}); faces are rasterised when first drawn");
+            made = new();
         }
-        foreach (var (path, set) in faces)
-        {
-            // glyph metrics at once (texts are measured with them); the atlas pictures go to the GPU when first drawn or by UploadNext
-            var fonts = new Raylib_cs.Font[set.Length];
-            for (int i = 0; i < set.Length; i++)
-            {
-                fonts[i] = new Raylib_cs.Font { BaseSize = set[i].Size, GlyphCount = set[i].Count, GlyphPadding = Padding, Recs = set[i].Recs, Glyphs = set[i].Glyphs };
-                atlases[(path, i)] = set[i].Atlas;
-            }
-            loaded[path] = fonts;
-        }
+        // glyph metrics at once (texts are measured with them); the atlas pictures go to the GPU when first drawn or by UploadNext
+        foreach (var (path, r) in made) Keep(path, r);
         // the next host starts from fresh atlases of its own (the ones made here belong to this window)
         building = null;
-        Log.Info($"FontCache : {faces.Count} faces, {CodePoints.Count} glyphs at {string.Join("/", AtlasSizes)} px ready in {watch.ElapsedMilliseconds} ms");
+        Log.Info($"FontCache : {made.Count} atlases of {StartFaces.Length} faces, {CodePoints.Count} glyphs, ready in {watch.ElapsedMilliseconds} ms; others when first drawn");
     }
 
-    // atlas pictures rasterised but not on the GPU yet
-    private readonly Dictionary<(string path, int index), Image> atlases = new();
+    /// <summary>Files a rasterised atlas in its face's slots, its picture waiting for the GPU.</summary>
+    private void Keep(string path, Rasterised r)
+    {
+        if (!loaded.TryGetValue(path, out var set) || set == null) loaded[path] = set = new Raylib_cs.Font[AtlasSizes.Length];
+        int index = Array.IndexOf(AtlasSizes, r.Size);
+        set[index] = new Raylib_cs.Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = Padding, Recs = r.Recs, Glyphs = r.Glyphs };
+        atlases[(path, index)] = r.Atlas;
+    }
 
-    /// <summary>Puts one more rasterised atlas on the GPU (the host calls it once a frame after the first); false when all are there.</summary>
+    /// <summary>Puts one more atlas made at start on the GPU (the host calls it once a frame after the first); false when all are there.</summary>
     public bool UploadNext()
     {
         foreach (var (path, index) in atlases.Keys)
@@ -133,14 +136,6 @@ internal sealed unsafe class FontCache : IDisposable
         set[index].Texture = tex;
     }
 
-    private static Raylib_cs.Font ToFont(Rasterised r)
-    {
-        var tex = Raylib.LoadTextureFromImage(r.Atlas);
-        Raylib.UnloadImage(r.Atlas);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        return new Raylib_cs.Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = Padding, Texture = tex, Recs = r.Recs, Glyphs = r.Glyphs };
-    }
-
     /// <summary>The atlas for a font (its bold face when asked) at the size drawn; the built-in font when the file cannot be loaded.</summary>
     public Raylib_cs.Font Get(EngineFont font, bool bold, float size)
     {
@@ -148,16 +143,41 @@ internal sealed unsafe class FontCache : IDisposable
         var path = bold ? BoldPath(font) : font.path;
         if (!loaded.TryGetValue(path, out var set))
         {
-            // a face outside the fonts folder: built now, once
-            set = Load(path);
+            set = File.Exists(path) ? new Raylib_cs.Font[AtlasSizes.Length] : null;
+            if (set == null) Log.Warn($"FontCache : font file {path} is missing; using the built-in font");
             loaded[path] = set;
         }
         if (set == null) return Raylib.GetFontDefault();
-        int at = set.Length - 1;
-        for (int i = 0; i < set.Length; i++)
-            if (set[i].BaseSize >= size * 0.9f) { at = i; break; }
+        int at = AtlasSizes.Length - 1;
+        for (int i = 0; i < AtlasSizes.Length; i++)
+            if (AtlasSizes[i] >= size * 0.9f) { at = i; break; }
+        if (set[at].BaseSize == 0 && !Make(path, at))
+        {
+            // this size cannot be made: any size of the face that was, else the built-in font
+            at = Array.FindIndex(set, f => f.BaseSize != 0);
+            if (at < 0) return Raylib.GetFontDefault();
+        }
         if (set[at].Texture.Id == 0) UploadAtlas(set, path, at);
         return set[at];
+    }
+
+    /// <summary>Rasterises one atlas now (a text needs it); false, logged once, when the face cannot be read.</summary>
+    private bool Make(string path, int index)
+    {
+        if (failed.Contains((path, index))) return false;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Rasterised? r = null;
+        try { r = Rasterise(path, AtlasSizes[index], CodePoints.ToArray()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"FontCache : cannot read font {path} ({e.Message})"); }
+        if (r == null)
+        {
+            failed.Add((path, index));
+            Log.Warn($"FontCache : cannot load font {path} at {AtlasSizes[index]} px; using another size or the built-in font");
+            return false;
+        }
+        Keep(path, r);
+        Log.Info($"FontCache : {Path.GetFileName(path)} at {r.Size} px rasterised on first use in {watch.ElapsedMilliseconds} ms");
+        return true;
     }
 
     /// <summary>The bold face: the font's own, or "Name-Bold.ttf" beside it, or the regular face.</summary>
@@ -169,29 +189,14 @@ internal sealed unsafe class FontCache : IDisposable
         return File.Exists(sibling) ? sibling : font.path;
     }
 
-    private static Raylib_cs.Font[]? Load(string path)
-    {
-        if (!File.Exists(path))
-        {
-            Log.Warn($"FontCache : font file {path} is missing; using the built-in font");
-            return null;
-        }
-        Log.Info($"FontCache : {path} is not under the fonts folder; building its atlases now");
-        var cps = CodePoints.ToArray();
-        var fonts = new List<Raylib_cs.Font>();
-        foreach (var size in AtlasSizes)
-            if (Rasterise(path, size, cps) is { } r) fonts.Add(ToFont(r));
-        if (fonts.Count == 0) Log.Warn($"FontCache : cannot load font {path}; using the built-in font");
-        return fonts.Count == 0 ? null : fonts.ToArray();
-    }
-
     public void Dispose()
     {
         foreach (var image in atlases.Values) Raylib.UnloadImage(image);
         atlases.Clear();
         foreach (var set in loaded.Values)
             if (set != null)
-                foreach (var f in set) Raylib.UnloadFont(f);
+                foreach (var f in set)
+                    if (f.BaseSize != 0) Raylib.UnloadFont(f);
         loaded.Clear();
     }
 }

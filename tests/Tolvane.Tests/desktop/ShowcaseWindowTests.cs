@@ -125,6 +125,13 @@ public sealed class ShowcaseWindowTests
         Assert.NotEqual(g.MeasureText(font, "???", 32, false).X, g.MeasureText(font, "ЖЖЖ", 32, false).X); // Cyrillic glyphs are in the atlas
         Assert.True(g.MeasureText(font, "Tolvane", 32, true).X > g.MeasureText(font, "Tolvane", 32, false).X); // bold face is used
         Assert.InRange(g.MeasureText(font, "Tolvane", 64, false).X / g.MeasureText(font, "Tolvane", 32, false).X, 1.9f, 2.1f);
+        // a face made on first use, a broken face file and a missing one: the last two measure in the built-in font
+        var lobster = Resources.LoadFont("Fonts/Lobster-Regular")!;
+        Assert.NotEqual(g.MeasureText(font, "Tolvane", 40, false).X, g.MeasureText(lobster, "Tolvane", 40, false).X);
+        var broken = Path.Combine(TestPaths.TempDir(), "Broken.ttf");
+        File.WriteAllBytes(broken, new byte[512]);
+        foreach (var bad in new[] { new Font("Broken", broken), new Font("Gone", broken + ".gone") })
+            for (int i = 0; i < 2; i++) Assert.True(g.MeasureText(bad, "Tolvane", 40, false).X > 0, bad.name);
     }
 
     private static void Tap(DesktopHost host, Vector2 at)
