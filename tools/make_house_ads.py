@@ -9,6 +9,8 @@ Writes, for eight made-up titles (never real products):
   tools/house_ads/SpotAdCsv/SpotAd_GameDetails.csv  the downloadable catalogue, with this game's own row
   tools/house_ads/SpotAdIcons/*.png, SpotAdBannerGoogle/*.png, LandscapeBanner/*.jpg
   tools/house_videos/VideoWSA.csv and short clips (MP4 files of Motion-JPEG frames) with their icons
+  src/Tolvane/Resources/HouseAds/StaticBanner/          the built-in rotating banner's tall and wide pictures
+                                                        and its play-button pictures
 Pictures are SVG drawn here and rasterised with rsvg-convert (Debian: librsvg2-bin).
 tools/publish_spotads.py uploads tools/house_ads/ to the house-ad bucket.
 """
@@ -72,6 +74,31 @@ def banner_svg(t, w, h):
     return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{w}" height="{h}" viewBox="0 0 {w} {h}">'
             f'<defs><linearGradient id="g" x1="0" y1="0" x2="1" y2="1"><stop offset="0" stop-color="{bg}"/><stop offset="1" stop-color="{fg}" stop-opacity="0.6"/></linearGradient></defs>'
             f'<rect width="{w}" height="{h}" fill="{bg}"/><rect width="{w}" height="{h}" fill="url(#g)"/>{body}</svg>')
+
+
+def tall_banner_svg(t, w, h):
+    _, _, _, bg, fg, kind, _ = t
+    body = "".join(shape(kind, fg, w * x, h * y, w * s) for x, y, s in [(0.5, 0.22, 0.36), (0.3, 0.48, 0.2), (0.66, 0.66, 0.28)])
+    return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{w}" height="{h}" viewBox="0 0 {w} {h}">'
+            f'<defs><linearGradient id="g" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="{bg}"/><stop offset="1" stop-color="{fg}" stop-opacity="0.7"/></linearGradient></defs>'
+            f'<rect width="{w}" height="{h}" rx="18" fill="{bg}"/><rect width="{w}" height="{h}" rx="18" fill="url(#g)"/>{body}</svg>')
+
+
+def play_button_svg(fill, edge, w=150, h=46):
+    return (f'<svg xmlns="http://www.w3.org/2000/svg" width="{w}" height="{h}" viewBox="0 0 {w} {h}">'
+            f'<rect x="1" y="3" width="{w - 2}" height="{h - 4}" rx="{(h - 4) / 2}" fill="{edge}"/>'
+            f'<rect x="1" y="1" width="{w - 2}" height="{h - 6}" rx="{(h - 6) / 2}" fill="{fill}"/></svg>')
+
+
+def static_banner_art():
+    """The built-in rotating banner: a tall (180 x 320) and a wide (360 x 120) picture per title, two play buttons."""
+    out = os.path.join(RES, "HouseAds", "StaticBanner")
+    for t in TITLES:
+        gid = t[0].lower()
+        render(tall_banner_svg(t, 180, 320), os.path.join(out, f"sbv_{gid}.png"))
+        render(banner_svg(t, 360, 120), os.path.join(out, f"sbh_{gid}.png"))
+    render(play_button_svg("#F2A541", "#B86B12"), os.path.join(out, "sb_play_amber.png"))
+    render(play_button_svg("#5FB36B", "#2F7A3C"), os.path.join(out, "sb_play_green.png"))
 
 
 def render(svg, path, fmt="png"):
@@ -171,6 +198,7 @@ def main():
         rows.append(f"{n},{t[1]},hv_{gid},9N{t[0][:10]},hv_{gid}")
     with open(os.path.join(videos, "VideoWSA.csv"), "w", newline="\n") as f:
         f.write("\n".join(rows) + "\n")
+    static_banner_art()
     print(f"make_house_ads: {len(TITLES)} titles and 2 house videos written")
 
 

@@ -52,10 +52,23 @@ public sealed class DesktopHost : GameHost
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double nextFrameAt, lastDrawAt;
 
-    /// <summary>Opens the window (hidden when asked, for tests). Throws when there is no display, which would crash the window library.</summary>
-    public DesktopHost(HostOptions options, bool hiddenWindow = false) : base(OpenFirstWindow(options), options)
+    /// <summary>
+    /// Opens the window (hidden when asked, for tests). Throws when there is no display, which would crash the window
+    /// library. <paramref name="whileWindowOpens"/> is game set-up that needs no window nor backend (registrations):
+    /// it runs on a worker thread while the window library opens the window, and is done when the host is.
+    /// </summary>
+    public DesktopHost(HostOptions options, bool hiddenWindow = false, Action? whileWindowOpens = null) : base(Prepare(options), options)
     {
         hidden = hiddenWindow;
+        var beside = whileWindowOpens == null ? null : Task.Run(whileWindowOpens);
+        try { OpenFirstWindow(options); }
+        catch (InvalidOperationException)
+        {
+            beside?.Wait();
+            base.Dispose();
+            throw;
+        }
+        beside?.GetAwaiter().GetResult();
         var msaa = Settings.Current.Get("window", "msaa", "auto").Trim().ToLowerInvariant();
         if (msaa is not ("auto" or "on" or "off"))
         {
@@ -102,25 +115,29 @@ public sealed class DesktopHost : GameHost
     }
 
     /// <summary>
-    /// Before the host itself is set up: a hidden window without multisampling (the renderer decides about that, and
-    /// it is known only once a window is open). Meanwhile worker threads rasterise the glyphs and ready the
-    /// settings reader, so that the setup after the window does not wait for them.
+    /// Before the host itself is set up: checks the display, and starts worker threads that rasterise the glyphs and
+    /// ready the settings reader, so that the host's setup does not wait for them.
     /// </summary>
-    private static IClock OpenFirstWindow(HostOptions options)
+    private static IClock Prepare(HostOptions options)
     {
         if (!Display.Available()) throw new InvalidOperationException(Display.Missing);
         FontCache.StartBuilding();
         var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
         Task.Run(() => Settings.Load(Path.Combine(Application.resourcesPath, "DefaultSettings.json"), Path.Combine(dataDir, "settings.json")));
+        return new SystemClock();
+    }
+
+    /// <summary>A hidden window, without multisampling unless asked for (the renderer decides about that, and it is known only once a window is open).</summary>
+    private void OpenFirstWindow(HostOptions options)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // asked for by the host's options or the environment: multisampling from the start
         var msaa = options.Settings.GetValueOrDefault("window:msaa") ?? Environment.GetEnvironmentVariable("TOLVANE_WINDOW__MSAA");
         firstWindowMultisampled = string.Equals(msaa?.Trim(), "on", StringComparison.OrdinalIgnoreCase);
         Open(options, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | (firstWindowMultisampled ? ConfigFlags.Msaa4xHint : 0));
-        return new SystemClock();
     }
 
-    [ThreadStatic] private static bool firstWindowMultisampled;
+    private bool firstWindowMultisampled;
 
     private const int OpenAttempts = 3;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tolvane.Engine;
 using Tolvane.Engine.Hosting;
+using Tolvane.Engine.Storage;
 
 namespace Tolvane.Desktop;
 
@@ -13,6 +14,8 @@ public static class Program
     /// <summary>Runs the program; returns the exit code (0 fine, 1 a failure while running, 2 a bad command line, 3 no display, 4 an unusable data folder).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> env)
     {
+        // the preferences and settings files are JSON: its reader's first use loads much code, done meanwhile
+        Task.Run(PlayerPrefs.Prewarm);
         DesktopOptions options;
         List<ScriptCommand>? script = null;
         try
@@ -44,8 +47,11 @@ public static class Program
 
     private static int RunWindow(DesktopOptions options, HostOptions hostOptions, List<ScriptCommand>? script, TextWriter stdout)
     {
-        using var host = new DesktopHost(hostOptions);
-        var player = StartGame(options, script);
+        if (options.Scene != null) GameEntry.FirstScene = options.Scene;
+        // the game's registrations run beside the window's opening
+        using var host = new DesktopHost(hostOptions, whileWindowOpens: GameEntry.Prepare);
+        SceneManager.LoadScene(GameEntry.FirstScene);
+        var player = script == null ? null : new ScriptPlayer(script);
         var clock = Stopwatch.StartNew();
         int failures = 0;
         var startup = options.MeasureStartup ? new StartupProbe(stdout) : null;

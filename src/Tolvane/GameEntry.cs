@@ -11,9 +11,15 @@ public static class GameEntry
 
     public static void Start()
     {
+        Prepare();
+        SceneManager.LoadScene(FirstScene);
+    }
+
+    /// <summary>Everything before the first scene that needs no window nor backend: the fonts and the registrations.</summary>
+    public static void Prepare()
+    {
         UIDefaults.Font = Foundation.GameArt.LoadFonts();
         Register();
-        SceneManager.LoadScene(FirstScene);
     }
 
     /// <summary>Registers every scene and packed screen.</summary>

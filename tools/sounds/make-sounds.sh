@@ -72,6 +72,12 @@ join "$tmp/e.wav" "$tmp/a.wav" "$tmp/b.wav" "$tmp/c.wav" "$tmp/d.wav"; finish "$
 tone "$tmp/a.wav" 330 0.16 0.5 triangle; tone "$tmp/b.wav" 247 0.35 0.5 triangle
 join "$tmp/c.wav" "$tmp/a.wav" "$tmp/b.wav"; finish "$tmp/c.wav" "$out/league_down.wav"
 glide "$tmp/a.wav" 1200-1800 0.08 0.5; finish "$tmp/a.wav" "$out/chat.wav"
+# versus intro: the player cards land (a low thud under a short swish), then the VS hit (noise burst and a bright fifth)
+sox -n -r $R -c 1 "$tmp/a.wav" synth 0.16 pinknoise fade 0.005 0.16 0.1 highpass 800 vol 0.35; tone "$tmp/b.wav" 110 0.22 0.8 sine
+sox -m "$tmp/a.wav" "$tmp/b.wav" "$tmp/c.wav"; finish "$tmp/c.wav" "$out/player_stand.wav"
+sox -n -r $R -c 1 "$tmp/a.wav" synth 0.12 whitenoise fade 0.002 0.12 0.1 lowpass 3000 vol 0.4
+sox -n -r $R -c 2 "$tmp/b.wav" synth 0.45 square D5 square A5 fade 0.005 0.45 0.3; sox "$tmp/b.wav" -c 1 "$tmp/c.wav" remix - lowpass 2500 vol 0.35
+sox -m "$tmp/a.wav" "$tmp/c.wav" "$tmp/d.wav"; finish "$tmp/d.wav" "$out/vs.wav"
 # one short voice-like blip per chat emoji with a sound of its own
 for e in 1:C6 2:A5 3:E4 4:G5 5:D4 7:E5 8:B5 11:C6 12:G6 13:C5 14:F5 15:A6; do
   id=${e%%:*}; note=${e##*:}

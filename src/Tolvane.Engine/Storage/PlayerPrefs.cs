@@ -24,6 +24,9 @@ public static class PlayerPrefs
     private static bool mainDamaged;
     private static readonly HashSet<string> reportedBadValues = new();
 
+    /// <summary>Readies the file reader (its first parse loads the JSON code) without touching the store; safe on any thread.</summary>
+    public static void Prewarm() => Parse("{\"k\":{\"t\":\"i\",\"v\":\"0\"}}", new());
+
     /// <summary>
     /// Loads the store from a folder. A file that is not JSON, not an object, larger than a preferences file can be,
     /// or holds no usable entry is damaged: it is moved aside as ".damaged-*" (left where it is in a read-only
@@ -66,16 +69,8 @@ public static class PlayerPrefs
         try
         {
             var text = AtomicFile.ReadAllTextCapped(file, MaxFileBytes);
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
-            int skipped = 0;
-            foreach (var (key, node) in root)
-            {
-                if (node is JsonObject o && o["t"] is JsonValue tv && tv.TryGetValue<string>(out var k)
-                    && (k == "i" || k == "f" || k == "s") && o["v"] is JsonValue vv && vv.TryGetValue<string>(out var v))
-                    values[key] = (k == "i" ? Kind.Int : k == "f" ? Kind.Float : Kind.String, v);
-                else skipped++;
-            }
-            if (values.Count == 0 && (root.Count > 0 || emptyIsDamage)) return "no usable entry";
+            var (entries, skipped) = Parse(text, values);
+            if (values.Count == 0 && (entries > 0 || emptyIsDamage)) return "no usable entry";
             if (skipped > 0) Log.Warn($"PlayerPrefs : {skipped} entries of {Path.GetFileName(file)} are not values; ignored");
             return null;
         }
@@ -84,6 +79,21 @@ public static class PlayerPrefs
             values.Clear();
             return e.Message;
         }
+    }
+
+    /// <summary>Reads a file's text into a dictionary: the number of entries, and of those that are not values.</summary>
+    private static (int entries, int skipped) Parse(string text, Dictionary<string, (Kind kind, string value)> into)
+    {
+        var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+        int skipped = 0;
+        foreach (var (key, node) in root)
+        {
+            if (node is JsonObject o && o["t"] is JsonValue tv && tv.TryGetValue<string>(out var k)
+                && (k == "i" || k == "f" || k == "s") && o["v"] is JsonValue vv && vv.TryGetValue<string>(out var v))
+                into[key] = (k == "i" ? Kind.Int : k == "f" ? Kind.Float : Kind.String, v);
+            else skipped++;
+        }
+        return (root.Count, skipped);
     }
 
     private static void SetAside(string file)

@@ -47,9 +47,16 @@ public sealed class CustomiseWindowTests
 
     private static void Tap(string window, string path) => Tap(Window(window).Find(path) ?? throw new InvalidOperationException($"no {window}/{path}"));
 
-    /// <summary>Share of the picture's pixels that are leaf green (the forest theme's backdrop; the paper is warm).</summary>
-    private static double Green(PngPixels p) =>
-        p.Count(new Rect(0, 0, p.Width, p.Height), px => px.g > px.r + 10 && px.g > px.b + 10) / (double)(p.Width * p.Height);
+    /// <summary>
+    /// Share of the picture's pixels above the ad banner (when one shows) that are leaf green (the forest theme's
+    /// backdrop; the paper is warm).
+    /// </summary>
+    private static double Green(PngPixels p)
+    {
+        var banner = World.Current.Find(Tolvane.Platform.Ads.AdOverlay.ObjectName + "/Banner");
+        float bottom = banner is { activeInHierarchy: true } ? Math.Min(p.Height, Pixels(banner).y) : p.Height;
+        return p.Count(new Rect(0, 0, p.Width, bottom), px => px.g > px.r + 10 && px.g > px.b + 10) / (double)(p.Width * bottom);
+    }
 
     [WindowFact]
     public void A_theme_bought_for_coins_reskins_the_menu_the_game_screen_and_the_board_and_survives_a_restart()
@@ -59,6 +66,10 @@ public sealed class CustomiseWindowTests
         using (var host = Start(dir))
         {
             var before = PngPixels.Capture(host, "customise-menu-before.png");
+            // a spot of the classic button's face, left of its caption (the banner may move the menu later)
+            (float x, float y) ClassicFace() { var r = Pixels("MainMenu/middlecontainer/btnClassic"); return (r.x + 24, r.y + r.height / 2); }
+            var (bx, by) = ClassicFace();
+            Assert.True(before.Near(bx, by, Color.Hex("#2F5D62"), 6), "the classic button wears the game's own teal: " + before.Describe(bx, by));
             UserProfile.Instance.UpdateTotalCoin(500 - UserProfile.Instance.GetTotalCoin(), Tolvane.Profile.CoinType.freeCoins);
             Tap("MainMenu", "HorizontalButtonPanel/btnCustomize-1");
             Run(host, 1.5);
@@ -71,6 +82,7 @@ public sealed class CustomiseWindowTests
             Tap("PurchaseSuccessfulPopup", "MainContent/btnGreat");
             Run(host, 1.5);
             PngPixels.Capture(host, "customise-shop-theme-chosen.png");
+            Assert.Equal(Color.Hex("#3D6B35"), Window("CustomizeShopPopup").Find("MainContent/CategorySelection/themes/txt_themes")!.GetComponent<Text>()!.color);
             foreach (var tab in new[] { "fonts", "avatar", "tile" })
             {
                 Tap("CustomizeShopPopup", "MainContent/CategorySelection/" + tab);
@@ -82,6 +94,10 @@ public sealed class CustomiseWindowTests
             Assert.Equal(0, UserProfile.Instance.GetTotalCoin());
             var menu = PngPixels.Capture(host, "customise-menu-forest.png");
             Assert.True(Green(menu) > Green(before) + 0.3, $"the menu wears the forest backdrop ({Green(before):0.00} before, {Green(menu):0.00} after)");
+            // the menu was built before the purchase; its buttons take the forest colours without a restart
+            (bx, by) = ClassicFace();
+            Assert.True(menu.Near(bx, by, Color.Hex("#3D6B35"), 6), "the classic button wears the forest green: " + menu.Describe(bx, by));
+            Assert.Equal(Palette.Secondary, Window("MainMenu").Find("LowerPanel/btnIntermediate")!.GetComponent<Image>()!.color);
 
             foreach (var key in TestGame.TutorialKeys) Tolvane.Engine.Storage.PlayerPrefs.SetInt(key, 1);
             StackManager.Instance.SpawnUIScreen("Gameplay", false, true);

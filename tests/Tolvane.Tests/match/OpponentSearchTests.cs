@@ -62,6 +62,41 @@ public class OpponentSearchTests
     }
 
     [Fact]
+    public void The_versus_intro_plays_its_sounds_as_the_cards_land_and_at_the_VS_moment()
+    {
+        using var game = TestGame.Fresh();
+        PlayerPrefs.SetInt("MultiplayerPlayedCount", 3);
+        PlayerPrefs.SetInt("HandAnimationCount", 9);
+        Tolvane.Screens.LifeController.instance!.livesCount = 5;
+        // the one-shots of the game's own sound player, as the shipped sound hooks reach it
+        var source = UIAudioController.Instance.thisAudioSource!;
+        var played = new List<string>();
+        int seen = source.OneShotCount;
+        void Run(float seconds)
+        {
+            for (int i = 0; i < seconds * 60; i++)
+            {
+                game.Frames(1);
+                if (source.OneShotCount != seen) { seen = source.OneShotCount; played.Add(source.LastOneShot!); }
+            }
+        }
+        game.Stack.SpawnUIScreen("opponentFindScreen", false, true);
+        var me = game.Find("opponentFindScreen/MainContent/PlayerCard_Me")!;
+        Run(0.3f);
+        Assert.True(me.transform.anchoredPosition.X < -400, "the player's card starts outside the screen");
+        Assert.DoesNotContain("player_stand", played);
+        Run(0.9f);
+        Assert.Equal(-145f, me.transform.anchoredPosition.X, 1f);
+        Assert.Equal(new[] { "player_stand" }, played);
+
+        game.Tap("opponentFindScreen/MainContent/btnPlay");
+        Run(10);
+        Assert.True(Constants.isAIPlayer);
+        Assert.Equal(1, played.Count(s => s == "vs"));
+        Assert.True(played.IndexOf("vs") > played.IndexOf("player_stand"));
+    }
+
+    [Fact]
     public void A_new_player_meets_the_computer_within_three_seconds_without_connecting()
     {
         using var game = Game(playedCount: 3);

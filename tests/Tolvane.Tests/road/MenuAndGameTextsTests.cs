@@ -93,5 +93,12 @@ public class MenuBadgeAndCardsTests
             var r = menu.Descendants().First(d => d.name == other).transform.ScreenRect;
             Assert.False(badge.x < r.xMax && r.x < badge.xMax && badge.y < r.yMax && r.y < badge.yMax, $"badge {badge} overlaps {other} {r}");
         }
+        // the logo keeps clear of the buttons at its sides
+        var logo = menu.Descendants().First(d => d.name == "LogoParent").transform.ScreenRect;
+        foreach (var side in new[] { "btnDailyChallange", "SpotAdObject" })
+        {
+            var r = menu.Descendants().First(d => d.name == side).transform.ScreenRect;
+            Assert.False(logo.x < r.xMax && r.x < logo.xMax && logo.y < r.yMax && r.y < logo.yMax, $"logo {logo} overlaps {side} {r}");
+        }
     }
 }

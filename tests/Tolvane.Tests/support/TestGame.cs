@@ -54,6 +54,7 @@ public sealed class TestGame : IDisposable
         GameEntry.FirstScene = LoadingScene.SceneName;
         StackManager.ResetStatics();
         InputController.ResetStatics();
+        Tolvane.Foundation.Palette.ResetListenersForTests();
         Tolvane.Foundation.Palette.ApplyTheme(null);   // an earlier game's theme colours
         Constants.ResetForTests();
         Tolvane.Play.Gameplay.ResetStatics();
@@ -70,6 +71,7 @@ public sealed class TestGame : IDisposable
         Tolvane.Ads.BannerAdListener.ResetEventsForTests();
         Tolvane.Ads.AdsLog.Sink = null;
         Tolvane.Ads.StaticVideoAdsController.ResetEventsForTests();
+        Tolvane.Screens.StaticBannerAdsController.ResetEventsForTests();
     }
 
     /// <summary>

@@ -40,7 +40,7 @@ public static class GameArt
         go.transform.anchorMax = new Vector2(1 - inset, 1 - inset);
         go.transform.offsetMin = Vector2.Zero;
         go.transform.offsetMax = Vector2.Zero;
-        return go;
+        return PaletteTint.Follow(go);
     }
 
     /// <summary>The logo picture: the game's name on letter tiles.</summary>

@@ -29,6 +29,7 @@ public static class Palette
     public static Color Track = Color.Hex("#D9D3C3");
 
     private static readonly Dictionary<string, Color> builtIn = Snapshot();
+    private static readonly string[] ThemedPlaces = { "Background", "Panel", "Primary", "PrimaryDark", "Secondary", "Accent", "Soft", "Track" };
 
     private static Dictionary<string, Color> Snapshot() => new()
     {
@@ -36,10 +37,13 @@ public static class Palette
         ["Secondary"] = Secondary, ["Accent"] = Accent, ["Soft"] = Soft, ["Track"] = Track,
     };
 
+    /// <summary>Raised after a theme changed the colours; widgets that follow a place (<see cref="PaletteTint"/>) take its new colour.</summary>
+    public static event Action? Changed;
+
     /// <summary>
     /// A theme's colours take the named places (Background, Panel, Primary, PrimaryDark, Secondary, Accent, Soft,
     /// Track); every other place, and every place when <paramref name="colours"/> is null, takes the built-in colour.
-    /// Windows built afterwards draw in them; the theme's art re-skins the windows already built.
+    /// Windows built afterwards draw in them; widgets already built that follow a place take the new colour at once.
     /// </summary>
     public static void ApplyTheme(IReadOnlyDictionary<string, Color>? colours)
     {
@@ -52,5 +56,25 @@ public static class Palette
         Accent = C("Accent");
         Soft = C("Soft");
         Track = C("Track");
+        Changed?.Invoke();
     }
+
+    /// <summary>The name of the themed place that holds exactly <paramref name="colour"/> now; null for any other colour.</summary>
+    public static string? PlaceOf(Color colour)
+    {
+        foreach (var name in ThemedPlaces)
+            if (Current(name) == colour) return name;
+        return null;
+    }
+
+    /// <summary>The colour a themed place holds now.</summary>
+    public static Color Current(string place) => place switch
+    {
+        "Background" => Background, "Panel" => Panel, "Primary" => Primary, "PrimaryDark" => PrimaryDark,
+        "Secondary" => Secondary, "Accent" => Accent, "Soft" => Soft, "Track" => Track,
+        _ => throw new ArgumentException("no themed place " + place, nameof(place)),
+    };
+
+    /// <summary>Forgets the listeners of a world that is gone (tests build many).</summary>
+    internal static void ResetListenersForTests() => Changed = null;
 }

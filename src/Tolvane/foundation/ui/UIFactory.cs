@@ -15,11 +15,11 @@ public static class UIFactory
         var text = new Text(literal ?? "", size) { color = color ?? Palette.Text, bold = bold, alignment = align, resizeTextForBestFit = true, resizeTextMinSize = Math.Max(10, size / 2), resizeTextMaxSize = size };
         var go = new GameObject(name) { Components = { text } };
         if (!string.IsNullOrEmpty(textId)) go.AddComponent(new LocaleText_uGUI { txtID = textId });
-        return go;
+        return PaletteTint.Follow(go);
     }
 
     public static GameObject Panel(string name, Color color, float radius = 28f) =>
-        new(name) { Components = { new Image(color) { shape = radius > 0 ? ShapeKind.RoundedRectangle : ShapeKind.Rectangle, cornerRadius = radius } } };
+        PaletteTint.Follow(new GameObject(name) { Components = { new Image(color) { shape = radius > 0 ? ShapeKind.RoundedRectangle : ShapeKind.Rectangle, cornerRadius = radius } } });
 
     /// <summary>A rounded button with a label ("Label" child) that calls <paramref name="onClick"/>.</summary>
     public static GameObject Button(string name, string? textId, Action onClick, Color? color = null, Vector2? size = null,
@@ -30,6 +30,7 @@ public static class UIFactory
             Components = { new Image(color ?? Palette.Primary) { shape = ShapeKind.RoundedRectangle, cornerRadius = 26 }, new Button { Pressed = onClick } },
         };
         go.transform.sizeDelta = size ?? new Vector2(300, 90);
+        PaletteTint.Follow(go);
         var label = Label("Label", textId, fontSize, textColor ?? Palette.TextLight, bold: true, literal: literal);
         go.Children.Add(label);
         label.transform.Stretch(16, 6, 16, 6);
@@ -56,14 +57,15 @@ public static class UIFactory
     {
         var go = new GameObject(name) { Components = { new Image(Palette.Track) { shape = ShapeKind.RoundedRectangle, cornerRadius = 28 }, new Button { Pressed = onClick, pressedScale = 1f } } };
         go.transform.sizeDelta = new Vector2(120, 56);
+        PaletteTint.Follow(go);
         var btnOn = new GameObject("btnOn");
         go.Children.Add(btnOn);
         btnOn.transform.Stretch();
         var lit = new GameObject("btnEnable_sliced") { Components = { new Image(Palette.Positive) { shape = ShapeKind.RoundedRectangle, cornerRadius = 28, raycastTarget = false } } };
-        btnOn.Children.Add(lit);
+        btnOn.Children.Add(PaletteTint.Follow(lit));
         lit.transform.Stretch();
         var knob = new GameObject("btnOn_sliced") { Components = { new Image(Palette.Panel) { shape = ShapeKind.Circle, raycastTarget = false } } };
-        btnOn.Children.Add(knob);
+        btnOn.Children.Add(PaletteTint.Follow(knob));
         knob.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(48, 48), new Vector2(30, 0), new Vector2(0.5f, 0.5f));
         return go;
     }

@@ -80,7 +80,10 @@ public sealed partial class opponentFindScreen
         content.Children.Add(me.At(-145, 470, 250, 400));
         var other = Card("PlayerCard_Other", true, out var otherInfo);
         content.Children.Add(other.At(145, 470, 250, 400));
-        content.Children.Add(GameArt.IconImage("versus", Palette.Primary, 0, "imgVS").At(0, 470, 70, 70));
+        var vs = GameArt.IconImage("versus", Palette.Primary, 0, "imgVS").At(0, 470, 70, 70);
+        content.Children.Add(vs);
+        c.imgVS = vs;
+        c.IntroSounds = root.AddComponent<PlayerStartanimatorSounds>();
         c.MeCard = meInfo;
         c.OtherCard = otherInfo;
 

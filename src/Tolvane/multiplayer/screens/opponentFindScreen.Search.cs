@@ -21,6 +21,7 @@ public sealed partial class opponentFindScreen
         Profile.LevelDataForMultiplayer();
         Profile.AIEmojiDiplayFlag = Pick(Rc.multiplayer_AI_Emoji_Display_List, 1) == 1;
         MeCard?.Refresh();
+        StartCoroutine(CardsIn(), nameof(CardsIn));
         if (Hub.doRematch)
         {
             yield return new WaitForSeconds(0.7f);
@@ -30,6 +31,36 @@ public sealed partial class opponentFindScreen
             yield break;
         }
         if (PlayerPrefs.GetInt("HandAnimationCount", 0) <= 2) StartCoroutine(HandHint(), "HandHint");
+    }
+
+    private const float CardSlide = 0.4f, CardOffset = 480f;
+    private float meCardX, otherCardX;
+
+    /// <summary>The two cards wait outside the screen's sides, and the VS mark is hidden, until the intro brings them in.</summary>
+    private void CardsOut()
+    {
+        if (MeCard != null) { meCardX = MeCard.transform.anchoredPosition.X; MeCard.transform.anchoredPosition = MeCard.transform.anchoredPosition with { X = meCardX - CardOffset }; }
+        if (OtherCard != null) { otherCardX = OtherCard.transform.anchoredPosition.X; OtherCard.transform.anchoredPosition = OtherCard.transform.anchoredPosition with { X = otherCardX + CardOffset }; }
+        if (imgVS != null) imgVS.transform.localScale = new Vector3(0, 0, 1);
+    }
+
+    /// <summary>The cards slide in from both sides; as they land the player-stand sound plays and the VS mark pops up.</summary>
+    private IEnumerator CardsIn()
+    {
+        if (MeCard != null) Tween.MoveX(MeCard.gameObject, meCardX, CardSlide).SetEase(Ease.OutCubic);
+        if (OtherCard != null) Tween.MoveX(OtherCard.gameObject, otherCardX, CardSlide).SetEase(Ease.OutCubic);
+        yield return new WaitForSeconds(CardSlide);
+        IntroSounds?.onPlayer_Stand();
+        if (imgVS != null) Tween.Scale(imgVS, Vector3.One, 0.25f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>The VS moment of the final animation: the mark punches and the VS sound plays.</summary>
+    private void VersusHit()
+    {
+        IntroSounds?.onVS();
+        if (imgVS == null) return;
+        Tween.Kill(imgVS.transform, complete: true);
+        Tween.PunchScale(imgVS, new Vector3(0.5f, 0.5f, 0), 0.5f, 4);
     }
 
     private IEnumerator HandHint()
@@ -211,6 +242,7 @@ public sealed partial class opponentFindScreen
         doLeaveRoom = false;
         yield return new WaitForSeconds(1f);
         while (animSpeed > 1.7f) { animSpeed -= 0.05f; yield return new WaitForSeconds(0.05f); }
+        VersusHit();
         while (animSpeed > 1.2f) { animSpeed -= 0.08f; yield return new WaitForSeconds(0.3f); }
         searching = false;
         if (!Constants.isAIPlayer) StartCoroutine(Net.PublishStartTime(), "StartTime");

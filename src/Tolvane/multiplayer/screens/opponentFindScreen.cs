@@ -32,8 +32,10 @@ public sealed partial class opponentFindScreen : MonoBehaviour, IBackButtonAnswe
 
     // widgets, set by the builder
     public Text? txtStatus;
-    public GameObject? btnBack, btnPlay, LifeIcon, LifeTarget, EnergyUsed, Hand, Spinner;
+    public GameObject? btnBack, btnPlay, LifeIcon, LifeTarget, EnergyUsed, Hand, Spinner, imgVS;
     public UpdatePlayerInfo? MeCard, OtherCard;
+    /// <summary>The versus intro's sounds: the cards landing and the VS moment.</summary>
+    public PlayerStartanimatorSounds? IntroSounds;
     /// <summary>The searching animation's speed; it slows when an opponent is found.</summary>
     public float animSpeed;
     private bool searching;
@@ -55,7 +57,11 @@ public sealed partial class opponentFindScreen : MonoBehaviour, IBackButtonAnswe
         if (UIAudioController.HasInstance) UIAudioController.Instance.DisableBGSoundForUI(false);
     }
 
-    protected override void Start() => StartCoroutine(OpeningRoutine(), "OpeningRoutine");
+    protected override void Start()
+    {
+        CardsOut();
+        StartCoroutine(OpeningRoutine(), "OpeningRoutine");
+    }
 
     protected override void OnDisable()
     {

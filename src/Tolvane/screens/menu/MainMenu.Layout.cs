@@ -47,9 +47,9 @@ public sealed partial class MainMenu
         achievementHelp.Children.Add(Label("Text", "txt_rewards_waiting", "", 26, Ink));
         achievementHelp.SetActive(false);
 
-        // logo and level-count badge
+        // logo and level-count badge; the logo keeps clear of the promoted-title and daily buttons at its sides
         var logoParent = new GameObject("LogoParent");
-        logoParent.transform.Place(Top, new Vector2(560, 130), new Vector2(0, -200));
+        logoParent.transform.Place(Top, new Vector2(410, 130), new Vector2(0, -200));
         for (int i = 0; i < 3; i++)
         {
             var logo = GameArt.Logo(i == 0 ? "Logo_EN" : i == 1 ? "Logo_1" : "Logo_Local");

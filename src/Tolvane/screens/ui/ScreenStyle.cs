@@ -26,7 +26,7 @@ public static class ScreenStyle
     {
         var go = new GameObject(name) { Components = { new Image(color) { shape = ShapeKind.RoundedRectangle, cornerRadius = radius } } };
         go.transform.Place(anchor, size, position);
-        return go;
+        return PaletteTint.Follow(go);
     }
 
     /// <summary>
@@ -40,7 +40,7 @@ public static class ScreenStyle
         if (!string.IsNullOrEmpty(textId)) go.AddComponent(new LocaleText_uGUI { txtID = textId });
         if (box is { } b) go.transform.Place(anchor ?? new Vector2(0.5f, 0.5f), b, position);
         else go.transform.Stretch();
-        return go;
+        return PaletteTint.Follow(go);
     }
 
     /// <summary>A rounded button with a centred label ("Text"): a text id, or a literal.</summary>
@@ -60,7 +60,7 @@ public static class ScreenStyle
         var go = new GameObject(name) { Components = { new Image(color) { shape = ShapeKind.Circle }, new Button { Pressed = pressed } } };
         go.transform.Place(anchor, new Vector2(diameter, diameter), position);
         go.Children.Add(GameArt.IconImage(icon, Color.white, 0.2f));
-        return go;
+        return PaletteTint.Follow(go);
     }
 
     /// <summary>An icon picture placed at an anchor point of its parent.</summary>

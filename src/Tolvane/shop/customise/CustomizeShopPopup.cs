@@ -59,6 +59,7 @@ public sealed partial class CustomizeShopPopup : MonoBehaviour, ICustomizeShopTa
         InAppDataManager.OnPurchaseCompleted += InAppPurchaseStatus;
         LocaleManager.OnLocaleChangedEvent += OnLocaleChanged;
         UserProfile.OnGameDataUpdatedEvent += OnGameDataUpdated;
+        Palette.Changed += OnPaletteChanged;
         coinText.text = Profile.GetTotalCoin().ToString(CultureInfo.InvariantCulture);
         if (InAppDataManager.instance?.GetSkuDataForKey(RemoveAdsProduct) is { } ads)
         {
@@ -76,6 +77,7 @@ public sealed partial class CustomizeShopPopup : MonoBehaviour, ICustomizeShopTa
         InAppDataManager.OnPurchaseCompleted -= InAppPurchaseStatus;
         LocaleManager.OnLocaleChangedEvent -= OnLocaleChanged;
         UserProfile.OnGameDataUpdatedEvent -= OnGameDataUpdated;
+        Palette.Changed -= OnPaletteChanged;
         if (isFromHelp && UserProfile.HasInstance) Profile.isCustomizationDone = false;
     }
 
@@ -168,6 +170,13 @@ public sealed partial class CustomizeShopPopup : MonoBehaviour, ICustomizeShopTa
         MarkTab(n, true);
         PlayerPrefs.SetInt(TabNames[n] + "Seen", 1);
         AllTabProperties[n]?.Find("badge")?.SetActive(false);
+    }
+
+    /// <summary>A theme just chosen here brings its primary colour to the open tab's label.</summary>
+    private void OnPaletteChanged()
+    {
+        selectColor = Palette.Primary;
+        if (curruntTab is >= 1 and <= 4) MarkTab(curruntTab, true);
     }
 
     private void MarkTab(int i, bool on)
