@@ -3,6 +3,7 @@ using Tolvane.Ads;
 using Tolvane.Engine;
 using Tolvane.Engine.Storage;
 using Tolvane.Engine.UI;
+using Tolvane.Foundation;
 using Tolvane.Screens;
 using Tolvane.Tests.Support;
 
@@ -74,6 +75,137 @@ public sealed class MoreGamesTests
         Assert.Equal(0, m.CurrentParentPage);
     }
 
+    private static List<GameObject> Slots(GameObject page) => page.Children.Where(c => c.GetComponent<RawImage>() != null).ToList();
+
+    private static Vector2 Centre(GameObject go) => go.transform.ScreenRect.center * go.GetComponentInParent<Canvas>()!.rootCanvas.scaleFactor;
+
+    [Fact]
+    public void Told_landscape_left_the_screen_builds_one_row_pages_that_turn_on_their_own_counters_and_goes_back_to_portrait()
+    {
+        using var g = WithCatalogue(13);
+        var window = g.Stack.SpawnUIScreen("MoreGamesMainMenu", false, true)!;
+        var m = window.GetComponent<MoreGamesMainMenu>()!;
+        m.IsAllLevelComplete = true;                        // opened after the last server level
+        g.Advance(0.5f);
+        Assert.Equal("Portrait", m.CurrentOrientation);
+        Assert.Equal(0, m.TotalParentPage_Land);           // landscape pages wait for the first landscape showing
+
+        // a wide screen turns the game landscape-left; the detector tells the shown screen
+        Screen.SetSize(1280, 720);
+        OrientationDetector.Instance.CheckOrientation();
+        g.Advance(0.5f);
+        Assert.Equal("Landscape", m.CurrentOrientation);
+        Assert.True(m.LandScapemainContent.activeSelf);
+        Assert.False(m.PortraightMainContent.activeSelf);
+        Assert.Equal((2, 1), (m.TotalParentPage_Land, m.TotalChildPage_Land));
+        Assert.Equal(new Vector2(2260, 450), m.ParentContent_Landscape.transform.sizeDelta);
+        Assert.Equal(300, m.ChildContent_Landscape.transform.sizeDelta.Y);
+        var first = Slots(m.ParentContent_Landscape.Find("Content0")!);
+        Assert.Equal(8, first.Count);
+        Assert.Single(first.Select(s => s.transform.anchoredPosition.Y).Distinct());   // one row
+        Assert.Equal(5, Slots(m.ParentContent_Landscape.Find("Content1")!).Count);
+        Assert.NotNull(m.ParentPagging_Landscape.Find("Page1"));
+        Assert.Equal("Title 0", m.SelectedGameNameTextParent_LandScape.text);
+        Assert.True(m.MoreLevelsComming_Land.activeInHierarchy);
+        Assert.Same(m.ParentContent_Landscape.Find("Content0"), m.SelectedGameImage.parent);
+        Assert.All(first, s => Assert.Equal(1f, s.transform.localScale.X));              // a wide screen keeps the icon size
+
+        // the carousel and swipes move the landscape strip by its own page width and counter
+        g.Advance(6.5f);
+        Assert.Equal((1, 0), (m.CurrentParentPage_Land, m.CurrentParentPage));
+        Assert.Equal(-1130, m.ParentContent_Landscape.transform.anchoredPosition.X, 1);
+        Assert.Equal(m.EnablePage, m.ParentPagging_Landscape.Find("Page1")!.GetComponent<Image>()!.color);
+        var centre = Centre(m.ParentContent_Landscape.parent!);
+        m.SwipeEnd(centre - new Vector2(50, 0), centre + new Vector2(50, 0));
+        g.Advance(0.5f);
+        Assert.Equal(0, m.CurrentParentPage_Land);
+
+        // a page that does not exist snaps back to the first
+        m.CurrentParentPage_Land = 5;
+        m.AdjestPaggingLandScapeOriChg();
+        g.Advance(0.1f);
+        Assert.Equal(0, m.CurrentParentPage_Land);
+        Assert.Equal(0, m.ParentContent_Landscape.transform.anchoredPosition.X, 1);
+
+        // other orientations change nothing; portrait brings the portrait arrangement and its frame back
+        m.OnOrienatatinoChange(ScreenOrientation.PortraitUpsideDown);
+        g.Advance(0.5f);
+        Assert.Equal("Landscape", m.CurrentOrientation);
+        Screen.SetSize(540, 960);
+        OrientationDetector.Instance.CheckOrientation();
+        g.Advance(0.5f);
+        Assert.Equal("Portrait", m.CurrentOrientation);
+        Assert.True(m.PortraightMainContent.activeSelf);
+        Assert.False(m.LandScapemainContent.activeSelf);
+        Assert.Same(m.ParentContent.Find("Content0"), m.SelectedGameImage.parent);
+
+        // while hidden the screen does not listen; shown again it starts in portrait
+        window.SetActive(false);
+        m.OnOrienatatinoChange(ScreenOrientation.LandscapeLeft);   // a landscape call already on its way
+        window.SetActive(true);
+        Screen.SetSize(1280, 720);
+        window.SetActive(false);
+        OrientationDetector.Instance.CheckOrientation();
+        g.Advance(0.5f);
+        window.SetActive(true);
+        g.Advance(0.5f);
+        Assert.Equal("Portrait", m.CurrentOrientation);
+        Assert.Equal(2, m.TotalParentPage_Land);                     // built once
+        Assert.Equal(2, m.ParentContent_Landscape.Children.Count(c => c.name.StartsWith("Content")));
+    }
+
+    [Fact]
+    public void The_offline_screen_in_landscape_shows_three_rows_of_five_on_800_wide_pages_and_makes_no_dot_for_one_page()
+    {
+        using var g = TestGame.Fresh();
+        g.Advance(1f);
+        var m = g.Stack.SpawnUIScreen("MoreGamesOfflineFinal", false, true)!.GetComponent<MoreGamesMainMenu1>()!;
+        g.Advance(1f);
+        m.OnOrienatatinoChange(ScreenOrientation.LandscapeLeft);
+        g.Advance(1f);
+        Assert.Equal(1, m.TotalParentPage_Land);
+        Assert.Equal(new Vector2(800, 550), m.ParentContent_Landscape.transform.sizeDelta);
+        Assert.Null(m.ParentPagging_Landscape.Find("Page0"));
+        var slots = Slots(m.ParentContent_Landscape.Find("Content0")!);
+        Assert.Equal(8, slots.Count);
+        Assert.Single(slots.Take(5).Select(s => s.transform.anchoredPosition.Y).Distinct());
+        Assert.Equal(slots[0].transform.anchoredPosition.X, slots[5].transform.anchoredPosition.X, 1);
+        Assert.True(slots[5].transform.anchoredPosition.Y < slots[0].transform.anchoredPosition.Y);
+        Assert.Equal(160, slots[1].transform.anchoredPosition.X - slots[0].transform.anchoredPosition.X, 1);
+        Assert.False(m.ChildSlectionTab_Landscape.activeSelf);
+        Assert.Equal(m.SelectedGameNameText.text, m.SelectedGameNameTextParent_LandScape.text);
+        // on this portrait window the icons are made smaller, and so is the frame around the selected one
+        Assert.All(slots, s => Assert.Equal(0.85f, s.transform.localScale.X, 3));
+        Assert.Equal(0.85f, m.SelectedGameImage.transform.localScale.X, 3);
+    }
+
+    [Theory]
+    [InlineData(540, 960, 1f, 0.85f, true)]     // portrait
+    [InlineData(1000, 1000, 1f, 0.85f, true)]   // square
+    [InlineData(1000, 730, 1f, 0.85f, true)]    // 1.37: still narrow
+    [InlineData(1120, 800, 1f, 1f, false)]      // 1.4: wide enough
+    [InlineData(1280, 720, 1f, 1f, false)]      // 16:9
+    [InlineData(540, 960, 0.85f, 0.85f, false)] // already small: no re-paging
+    public void More_games_icons_shrink_on_narrow_screens_and_ask_every_live_screen_to_re_page(int w, int h, float before, float after, bool repaged)
+    {
+        using var g = WithCatalogue(3);
+        var main = g.Stack.SpawnUIScreen("MoreGamesMainMenu", false, true)!.GetComponent<MoreGamesMainMenu>()!;
+        g.Advance(1f);
+        var offline = g.Stack.SpawnUIScreen("MoreGamesOfflineFinal", false, true)!.GetComponent<MoreGamesMainMenu1>()!;
+        g.Advance(1f);
+        Screen.SetSize(w, h);
+        main.CurrentParentPage_Land = offline.CurrentParentPage_Land = -3;
+        var icon = Slots(offline.ParentContent.Find("Content0")!)[0];
+        icon.transform.localScale = new System.Numerics.Vector3(before, before, 1);
+        icon.SetActive(false);
+        icon.SetActive(true);
+        g.Advance(0.1f);
+        Assert.Equal(before, icon.transform.localScale.X);
+        g.Advance(0.2f);
+        Assert.Equal(new System.Numerics.Vector3(after, after, 1), icon.transform.localScale);
+        Assert.Equal(repaged ? (0, 0) : (-3, -3), (main.CurrentParentPage_Land, offline.CurrentParentPage_Land));
+    }
+
     [Fact]
     public void The_chosen_tab_takes_the_selected_colour_and_the_banner_opens_the_selected_titles_store_page()
     {
@@ -100,6 +232,9 @@ public sealed class MoreGamesTests
         Assert.Equal(m.SelectedTabColor, m.ChildSlectionTab.GetComponent<Image>()!.color);
         Assert.True(m.ChildMainContent.activeSelf);
         Assert.False(m.ParentMainContent.activeSelf);
+        Assert.Equal((true, false), (m.ChildMainContent_LandScape.activeSelf, m.ParentMainContent_LandScape.activeSelf));
+        Assert.Equal(m.SelectedTabColor, m.ChildSlectionTab_Landscape.GetComponent<Image>()!.color);
+        Assert.False(m.BadgePortrait.activeSelf || m.BadgeLandscape.activeSelf);
     }
 
     [Fact]

@@ -25,12 +25,16 @@ public sealed class SwipeDetector : MonoBehaviour
     }
 }
 
+/// <summary>Icons a page, slots a row, rows a page and page width of one arrangement of the icon strips.</summary>
+public readonly record struct PageGeometry(int IconsPerPage, int Columns, int Rows, float PageWidth);
+
 /// <summary>
 /// The more-games screen: two tabs of promoted titles ("Parent" all ages, "Child" kids), each a strip of icon pages
 /// with page dots that turns by itself and follows swipes, a banner and the name of the selected title; a tap on the
-/// banner opens the title's store page.
+/// banner opens the title's store page. It lays itself out in portrait when shown; a landscape arrangement with its
+/// own strips, dots, banners and counters is built and shown when the orientation turns landscape-left.
 /// </summary>
-public abstract class MoreGamesBase : MonoBehaviour
+public abstract partial class MoreGamesBase : MonoBehaviour
 {
     public const float PageWidth = 610;
     public GameObject ParentContent = null!, ChildContent = null!, ParentPagging = null!, ChildPagging = null!, ParentMainContent = null!, ChildMainContent = null!;
@@ -45,26 +49,33 @@ public abstract class MoreGamesBase : MonoBehaviour
     public float SwipAnimationSpeed = 6f;
     private Vector2 startPos;
     private SwipeDetector? swipes;
+    private GameObject? framedSlot;
 
-    protected abstract int IconsPerPage { get; }
-    protected abstract int Rows { get; }
+    protected abstract PageGeometry PortraitPages { get; }
+    protected abstract PageGeometry LandscapePages { get; }
     protected abstract List<SpotAdDetails> ParentList { get; }
     protected abstract List<SpotAdDetails> ChildList { get; }
     protected abstract Texture2D? ParentIcon(SpotAdDetails row);
     protected virtual bool OneDotPages => true;
     protected static SpotAdController? Spot => SpotAdController.instance;
-    private const int Columns = 4;
 
     protected override void OnEnable()
     {
         swipes ??= gameObject.GetComponent<SwipeDetector>() ?? gameObject.AddComponent<SwipeDetector>();
         swipes.SwipeStart += SwipeStart;
         swipes.SwipeEnd += SwipeEnd;
-        if (PlayerPrefs.GetInt("isChildTabOpen", 0) == 1) BadgePortrait.SetActive(false);
+        OrientationDetector.OnOrientationChanged += OnOrienatatinoChange;
+        OnOrienatatinoChange(ScreenOrientation.Portrait);
+        if (PlayerPrefs.GetInt("isChildTabOpen", 0) == 1)
+        {
+            BadgePortrait.SetActive(false);
+            BadgeLandscape.SetActive(false);
+        }
     }
 
     protected override void OnDisable()
     {
+        OrientationDetector.OnOrientationChanged -= OnOrienatatinoChange;
         if (swipes == null) return;
         swipes.SwipeStart -= SwipeStart;
         swipes.SwipeEnd -= SwipeEnd;
@@ -78,30 +89,83 @@ public abstract class MoreGamesBase : MonoBehaviour
         TabSelection();
         InstantiateIcon(ParentList, "Parent");
         InstantiateIcon(ChildList, "Child");
-        if (IsAllLevelComplete) MoreLevelsComming.SetActive(true);
+        if (IsAllLevelComplete)
+        {
+            MoreLevelsComming.SetActive(true);
+            MoreLevelsComming_Land.SetActive(true);
+        }
         GameIconSelection();
+    }
+
+    protected override void Update()
+    {
+        if (LandScapemainContent.activeSelf) FitLandscape();
+        // the frame keeps the size of the icon it marks when the icon is scaled
+        if (framedSlot != null && SelectedGameImage.parent == framedSlot.parent && SelectedGameImage.transform.localScale != framedSlot.transform.localScale)
+            SelectedGameImage.transform.localScale = framedSlot.transform.localScale;
+    }
+
+    // ---- arrangements ----
+
+    private bool Land => CurrentOrientation == "Landscape";
+    private PageGeometry Pages(bool land) => land ? LandscapePages : PortraitPages;
+
+    private GameObject Strip(string section, bool land) => section == "Parent"
+        ? (land ? ParentContent_Landscape : ParentContent)
+        : (land ? ChildContent_Landscape : ChildContent);
+
+    private GameObject Dots(string section, bool land) => section == "Parent"
+        ? (land ? ParentPagging_Landscape : ParentPagging)
+        : (land ? ChildPagging_Landscape : ChildPagging);
+
+    private int Total(string section, bool land) => section == "Parent"
+        ? (land ? TotalParentPage_Land : TotalParentPage)
+        : (land ? TotalChildPage_Land : TotalChildPage);
+
+    private int Current(string section, bool land) => section == "Parent"
+        ? (land ? CurrentParentPage_Land : CurrentParentPage)
+        : (land ? ChildCurrentPage_Land : ChildCurrentPage);
+
+    private void SetCurrent(string section, bool land, int page)
+    {
+        if (section == "Parent") { if (land) CurrentParentPage_Land = page; else CurrentParentPage = page; }
+        else if (land) ChildCurrentPage_Land = page;
+        else ChildCurrentPage = page;
+    }
+
+    private void SetTotal(string section, bool land, int pages)
+    {
+        if (section == "Parent") { if (land) TotalParentPage_Land = pages; else TotalParentPage = pages; }
+        else if (land) TotalChildPage_Land = pages;
+        else TotalChildPage = pages;
     }
 
     // ---- pages ----
 
-    public void InstantiateIcon(List<SpotAdDetails> list, string section)
+    public void InstantiateIcon(List<SpotAdDetails> list, string section) => BuildPages(list, section, land: false);
+    public void InstantiateIcon_LandScape(List<SpotAdDetails> list, string section) => BuildPages(list, section, land: true);
+
+    private void BuildPages(List<SpotAdDetails> list, string section, bool land)
     {
-        var strip = section == "Parent" ? ParentContent : ChildContent;
-        int pages = (list.Count + IconsPerPage - 1) / IconsPerPage;
-        strip.transform.sizeDelta = new Vector2(pages * PageWidth, strip.transform.sizeDelta.Y);
-        if (section == "Parent") TotalParentPage = pages; else TotalChildPage = pages;
-        GeneratePage(section);
+        var geo = Pages(land);
+        var strip = Strip(section, land);
+        float height = strip.transform.sizeDelta.Y;
+        int pages = (list.Count + geo.IconsPerPage - 1) / geo.IconsPerPage;
+        strip.transform.sizeDelta = new Vector2(pages * geo.PageWidth, height);
+        SetTotal(section, land, pages);
+        GeneratePage(section, land ? "LandScape" : "Portraight");
         PageSelection(section);
         var mark = Saved(section);
         if (mark.Length == 0 && list.Count > 0) mark = list[0].GameId ?? "";
+        float cell = Math.Min(geo.PageWidth / geo.Columns, height / geo.Rows);
+        float top = (height - cell * geo.Rows) / 2;   // the rows sit in the middle of the page
         int i = 0;
         for (int p = 0; p < pages; p++)
         {
             var page = new GameObject("Content" + p);
-            page.transform.Place(new Vector2(0, 0.5f), new Vector2(PageWidth, strip.transform.sizeDelta.Y), new Vector2(p * PageWidth, 0), new Vector2(0, 0.5f));
+            page.transform.Place(new Vector2(0, 0.5f), new Vector2(geo.PageWidth, height), new Vector2(p * geo.PageWidth, 0), new Vector2(0, 0.5f));
             strip.Children.Add(page);
-            float cell = Math.Min(PageWidth / Columns, strip.transform.sizeDelta.Y / Rows);
-            for (int k = 0; k < IconsPerPage && i < list.Count; k++)
+            for (int k = 0; k < geo.IconsPerPage && i < list.Count; k++)
             {
                 var row = list[i++];
                 var tex = section == "Parent" ? ParentIcon(row) : Spot?.LoadSpotAdIcon(row.IconName);
@@ -110,18 +174,21 @@ public abstract class MoreGamesBase : MonoBehaviour
                 var slot = new GameObject(id) { Components = { new RawImage { texture = tex } } };
                 var sec = section;
                 slot.AddComponent(new Button { Pressed = () => OnIconButonClick(slot, sec) });
-                int r = k / Columns, c = k % Columns;
-                slot.transform.Place(new Vector2(0, 1), new Vector2(cell - 22, cell - 22), new Vector2(PageWidth / Columns * (c + 0.5f), -cell * (r + 0.5f)), new Vector2(0.5f, 0.5f));
+                slot.AddComponent<IconSizeHandler>();
+                int r = k / geo.Columns, c = k % geo.Columns;
+                slot.transform.Place(new Vector2(0, 1), new Vector2(cell - 22, cell - 22), new Vector2(geo.PageWidth / geo.Columns * (c + 0.5f), -top - cell * (r + 0.5f)), new Vector2(0.5f, 0.5f));
                 page.Children.Add(slot);
                 if (SpotAdCatalogue.Id(id) == SpotAdCatalogue.Id(mark)) GameSelectionImageSet(slot);
             }
         }
     }
 
-    public void GeneratePage(string section)
+    /// <summary>Makes one dot a page ("Page" + number) in the section's dot row of the arrangement ("Portraight" or "LandScape").</summary>
+    public void GeneratePage(string section, string arrangement)
     {
-        var dots = section == "Parent" ? ParentPagging : ChildPagging;
-        int total = section == "Parent" ? TotalParentPage : TotalChildPage;
+        bool land = arrangement == "LandScape";
+        var dots = Dots(section, land);
+        int total = Total(section, land);
         if (!OneDotPages && total < 2) return;
         for (int c = 0; c < total; c++)
         {
@@ -131,13 +198,16 @@ public abstract class MoreGamesBase : MonoBehaviour
         }
     }
 
+    /// <summary>Lights the dot of the current page in both arrangements of the section.</summary>
     public void PageSelection(string section)
     {
-        var dots = section == "Parent" ? ParentPagging : ChildPagging;
-        int current = section == "Parent" ? CurrentParentPage : ChildCurrentPage;
-        int total = section == "Parent" ? TotalParentPage : TotalChildPage;
-        for (int i = 0; i < total; i++)
-            if (dots.Find("Page" + i)?.GetComponent<Image>() is { } img) img.color = i == current ? EnablePage : DisablePage;
+        foreach (var land in new[] { false, true })
+        {
+            var dots = Dots(section, land);
+            int current = Current(section, land), total = Total(section, land);
+            for (int i = 0; i < total; i++)
+                if (dots.Find("Page" + i)?.GetComponent<Image>() is { } img) img.color = i == current ? EnablePage : DisablePage;
+        }
     }
 
     public void GameSelectionImageSet(GameObject slot)
@@ -147,8 +217,10 @@ public abstract class MoreGamesBase : MonoBehaviour
         SelectedGameImage.SetParent(page);
         var t = slot.transform;
         SelectedGameImage.transform.Place(t.anchorMin, t.sizeDelta + new Vector2(14, 14), t.anchoredPosition, new Vector2(0.5f, 0.5f));
+        SelectedGameImage.transform.localScale = t.localScale;
         SelectedGameImage.SetSiblingIndex(slot.GetSiblingIndex());
         SelectedGameImage.SetActive(true);
+        framedSlot = slot;
     }
 
     private static string Saved(string section) => PlayerPrefs.GetString(section == "Parent" ? "MoreGames_LastSelectedGameParent" : "MoreGames_LastSelectedGameChild", "");
@@ -168,13 +240,14 @@ public abstract class MoreGamesBase : MonoBehaviour
         if (section == "Child")
         {
             BadgePortrait.SetActive(false);
+            BadgeLandscape.SetActive(false);
             PlayerPrefs.SetInt("isChildTabOpen", 1);
         }
         Invoke(nameof(TabSelection), 0.1f);
         Invoke(nameof(GameIconSelection), 0.3f);
     }
 
-    /// <summary>Shows the chosen tab: its label in <see cref="SelectedTabColor"/>, its body, its carousel and its selection.</summary>
+    /// <summary>Shows the chosen tab in both arrangements: its label in <see cref="SelectedTabColor"/>, its body, its carousel and its selection.</summary>
     public void TabSelection()
     {
         StopCoroutine(nameof(SwipAnimationParent));
@@ -182,14 +255,17 @@ public abstract class MoreGamesBase : MonoBehaviour
         bool parent = SelectedSectionName != "Child";
         Tint(ParentSelectionTab, parent ? SelectedTabColor : DisableTabColor);
         Tint(ChildSlectionTab, parent ? DisableTabColor : SelectedTabColor);
+        Tint(ParentSelectionTab_Landscape, parent ? SelectedTabColor : DisableTabColor);
+        Tint(ChildSlectionTab_Landscape, parent ? DisableTabColor : SelectedTabColor);
         ParentMainContent.SetActive(parent);
         ChildMainContent.SetActive(!parent);
+        ParentMainContent_LandScape.SetActive(parent);
+        ChildMainContent_LandScape.SetActive(!parent);
         var list = parent ? ParentList : ChildList;
         var id = Saved(parent ? "Parent" : "Child");
         if (id.Length == 0 && list.Count > 0) id = list[0].GameId ?? "";
         if (id.Length > 0) IconSelectioHelper(id);
-        if (parent) StartCoroutine(SwipAnimationParent(), nameof(SwipAnimationParent));
-        else StartCoroutine(SwipAnimationChild(), nameof(SwipAnimationChild));
+        if (parent) StartCarousel("Parent"); else StartCarousel("Child");
     }
 
     private static void Tint(GameObject tab, Color c)
@@ -197,11 +273,12 @@ public abstract class MoreGamesBase : MonoBehaviour
         if (tab.GetComponent<Image>() is { } img) img.color = c;
     }
 
+    /// <summary>Puts the frame on the shown tab's saved title in the shown arrangement.</summary>
     public void GameIconSelection()
     {
-        var strip = SelectedSectionName == "Child" ? ChildContent : ParentContent;
-        var id = Saved(SelectedSectionName == "Child" ? "Child" : "Parent");
-        var slot = strip.Descendants().FirstOrDefault(d => d.GetComponent<RawImage>() != null && SpotAdCatalogue.Id(d.name) == SpotAdCatalogue.Id(id));
+        var section = SelectedSectionName == "Child" ? "Child" : "Parent";
+        var id = Saved(section);
+        var slot = Strip(section, Land).Descendants().FirstOrDefault(d => d.GetComponent<RawImage>() != null && SpotAdCatalogue.Id(d.name) == SpotAdCatalogue.Id(id));
         if (slot != null) GameSelectionImageSet(slot);
     }
 
@@ -214,7 +291,7 @@ public abstract class MoreGamesBase : MonoBehaviour
         IconSelectioHelper(slot.name);
     }
 
-    /// <summary>Shows a title's banner and name; the title is looked for in the list its tab shows.</summary>
+    /// <summary>Shows a title's banner and name in both arrangements; the title is looked for in the list its tab shows.</summary>
     public void IconSelectioHelper(string gameId)
     {
         bool parent = SelectedSectionName != "Child";
@@ -222,8 +299,11 @@ public abstract class MoreGamesBase : MonoBehaviour
         var row = list.FirstOrDefault(r => SpotAdCatalogue.Id(r.GameId) == SpotAdCatalogue.Id(gameId));
         if (row == null) return;
         PlayerPrefs.SetString(parent ? "MoreGames_LastSelectedGameParent" : "MoreGames_LastSelectedGameChild", row.GameId ?? "");
-        BannerObj.texture = Spot?.LoadSpotAdBanner(row.BannerName) ?? (parent ? ParentIcon(row) : Spot?.LoadSpotAdIcon(row.IconName));
+        var banner = Spot?.LoadSpotAdBanner(row.BannerName) ?? (parent ? ParentIcon(row) : Spot?.LoadSpotAdIcon(row.IconName));
+        BannerObj.texture = banner;
         SelectedGameNameText.text = row.GameName ?? "";
+        (parent ? BannerObjParent_LandScape : BannerObjChild_Landscape).texture = banner;
+        (parent ? SelectedGameNameTextParent_LandScape : SelectedGameNameTextChild_Landscape).text = row.GameName ?? "";
     }
 
     // ---- carousel and swipes ----
@@ -231,33 +311,38 @@ public abstract class MoreGamesBase : MonoBehaviour
     private IEnumerator SwipAnimationParent()
     {
         yield return new WaitForSeconds(SwipAnimationSpeed);
-        Turn("Parent", +1, 0.4f, wrap: true);
+        Turn("Parent", +1, Land ? 0.3f : 0.4f, wrap: true);
     }
 
     private IEnumerator SwipAnimationChild()
     {
         yield return new WaitForSeconds(SwipAnimationSpeed);
-        Turn("Child", +1, 0.4f, wrap: true);
+        Turn("Child", +1, Land ? 0.3f : 0.4f, wrap: true);
     }
 
+    private void StartCarousel(string section)
+    {
+        if (!isActiveAndEnabled) return;
+        var name = section == "Parent" ? nameof(SwipAnimationParent) : nameof(SwipAnimationChild);
+        StopCoroutine(name);
+        StartCoroutine(section == "Parent" ? SwipAnimationParent() : SwipAnimationChild(), name);
+    }
+
+    /// <summary>Moves the section's strip of the shown arrangement by a page; the carousel wraps from the last page to the first.</summary>
     private void Turn(string section, int by, float seconds, bool wrap)
     {
-        bool parent = section == "Parent";
-        int current = parent ? CurrentParentPage : ChildCurrentPage;
-        int total = parent ? TotalParentPage : TotalChildPage;
+        bool land = Land;
+        int current = Current(section, land), total = Total(section, land);
         if (total == 0) return;
         if (wrap && current + by >= total) current = -1;
         int next = current + by;
         if (next < 0 || next >= total) return;
-        StopCoroutine(parent ? nameof(SwipAnimationParent) : nameof(SwipAnimationChild));
-        var strip = parent ? ParentContent : ChildContent;
-        Tolvane.Engine.Tweening.Tween.MoveX(strip, -next * PageWidth, seconds).OnComplete(() =>
+        StopCoroutine(section == "Parent" ? nameof(SwipAnimationParent) : nameof(SwipAnimationChild));
+        Tolvane.Engine.Tweening.Tween.MoveX(Strip(section, land), -next * Pages(land).PageWidth, seconds).OnComplete(() =>
         {
-            if (parent) CurrentParentPage = next; else ChildCurrentPage = next;
+            SetCurrent(section, land, next);
             PageSelection(section);
-            if (!EngineObject.IsAlive(this) || !gameObject.activeInHierarchy) return;
-            if (parent) StartCoroutine(SwipAnimationParent(), nameof(SwipAnimationParent));
-            else StartCoroutine(SwipAnimationChild(), nameof(SwipAnimationChild));
+            if (EngineObject.IsAlive(this)) StartCarousel(section);
         });
     }
 
@@ -266,7 +351,7 @@ public abstract class MoreGamesBase : MonoBehaviour
     public void SwipeEnd(Vector2 start, Vector2 end)
     {
         startPos = start;
-        var strip = SelectedSectionName == "Child" ? ChildContent : ParentContent;
+        var strip = Strip(SelectedSectionName == "Child" ? "Child" : "Parent", Land);
         var view = strip.parent!;
         float scale = view.GetComponentInParent<Canvas>()?.rootCanvas.scaleFactor ?? 1f;
         var r = view.transform.ScreenRect;
@@ -301,75 +386,14 @@ public abstract class MoreGamesBase : MonoBehaviour
 
     public void OnCloseButtonPressed() => ButtonGuard.Press(this, nameof(OnClose), closeSound: true);
     private void OnClose() => StackManager.Instance.OnBackButtonPressed(true);
-
-    // ---- window ----
-
-    protected static GameObject BuildWindow<T>(string name, float stripHeight) where T : MoreGamesBase, new()
-    {
-        var root = new GameObject(name) { Components = { new Image(Palette.Background) } };
-        var m = root.AddComponent<T>();
-        var safe = new GameObject("MainContent");
-        root.Children.Add(safe);
-        safe.transform.Stretch();
-        safe.Children.Add(UIFactory.Label("txtTitle", "txtMoreGames", 48, Palette.Primary, bold: true).At(0, 70, 480, 80));
-        var close = UIFactory.CloseButton(m.OnCloseButtonPressed);
-        close.transform.Place(new Vector2(1, 1), new Vector2(76, 76), new Vector2(-56, -66), new Vector2(0.5f, 0.5f));
-        safe.Children.Add(close);
-        var tabP = UIFactory.Button("btnParent", "txt_ourgames", m.OnParentButtonClick, Palette.Primary, new Vector2(270, 76), 30).At(-140, 160, 270, 76);
-        var tabC = UIFactory.Button("btnChild", "txtKidsGames", m.OnChildButtonClick, Palette.Muted, new Vector2(270, 76), 30).At(140, 160, 270, 76);
-        var badge = new GameObject("Badge") { Components = { new Image(Palette.Negative) { shape = ShapeKind.Circle } } };
-        badge.transform.Place(new Vector2(1, 1), new Vector2(26, 26), new Vector2(-6, -6), new Vector2(0.5f, 0.5f));
-        tabC.Children.Add(badge);
-        safe.Children.Add(tabP);
-        safe.Children.Add(tabC);
-        var banner = new GameObject("Banner") { Components = { new Image(Palette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 24 }, new Button { Pressed = m.OnBannerClick } } };
-        banner.At(0, 370, 560, 280);
-        var bannerImage = new GameObject("BannerImage") { Components = { new RawImage() } };
-        banner.Children.Add(bannerImage);
-        bannerImage.transform.Stretch(10, 10, 10, 10);
-        safe.Children.Add(banner);
-        var nameText = UIFactory.Label("SelectedGameName", null, 38, Palette.Text, bold: true, literal: "").At(0, 545, 540, 56);
-        safe.Children.Add(nameText);
-        var more = UIFactory.Label("MoreLevelsComming", "txtMoreLevelsComing", 28, Palette.Secondary, bold: true).At(0, 230, 560, 40);
-        more.SetActive(false);
-        safe.Children.Add(more);
-        GameObject Body(string bodyName, out GameObject strip, out GameObject dots)
-        {
-            var body = new GameObject(bodyName);
-            body.At(0, 590 + stripHeight / 2, 620, stripHeight + 60);
-            var viewport = new GameObject("Viewport") { Components = { new Image(Palette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 24 }, new Mask { showMaskGraphic = true } } };
-            viewport.transform.Place(new Vector2(0.5f, 1), new Vector2(PageWidth, stripHeight), Vector2.Zero, new Vector2(0.5f, 1));
-            body.Children.Add(viewport);
-            strip = new GameObject("Strip");
-            strip.transform.Place(new Vector2(0, 0.5f), new Vector2(0, stripHeight), Vector2.Zero, new Vector2(0, 0.5f));
-            viewport.Children.Add(strip);
-            dots = new GameObject("Pagging");
-            dots.transform.Place(new Vector2(0.5f, 0), new Vector2(PageWidth, 30), new Vector2(0, 10), new Vector2(0.5f, 0));
-            body.Children.Add(dots);
-            safe.Children.Add(body);
-            return body;
-        }
-        m.ParentMainContent = Body("ParentMainContent", out m.ParentContent, out m.ParentPagging);
-        m.ChildMainContent = Body("ChildMainContent", out m.ChildContent, out m.ChildPagging);
-        m.ParentSelectionTab = tabP;
-        m.ChildSlectionTab = tabC;
-        m.BadgePortrait = badge;
-        m.BannerObj = bannerImage.GetComponent<RawImage>()!;
-        m.SelectedGameNameText = nameText.GetComponent<Text>()!;
-        m.MoreLevelsComming = more;
-        m.SelectedGameImage = new GameObject("SelectedGameImage") { Components = { new Image(Palette.Accent) { shape = ShapeKind.RoundedRectangle, cornerRadius = 22, raycastTarget = false } } };
-        m.SelectedGameImage.SetParent(safe);
-        m.SelectedGameImage.SetActive(false);
-        return root;
-    }
 }
 
-/// <summary>"MoreGamesMainMenu": the downloaded catalogue's two lists, 12 icons a page.</summary>
+/// <summary>"MoreGamesMainMenu": the downloaded catalogue's two lists, 12 icons a page in portrait, one row of 8 in landscape.</summary>
 public sealed class MoreGamesMainMenu : MoreGamesBase
 {
     public static MoreGamesMainMenu? instance { get; private set; }
-    protected override int IconsPerPage => 12;
-    protected override int Rows => 3;
+    protected override PageGeometry PortraitPages => new(12, 4, 3, PageWidth);
+    protected override PageGeometry LandscapePages => new(8, 8, 1, 1130);
     protected override List<SpotAdDetails> ParentList => Spot?.ParentGameList ?? new();
     protected override List<SpotAdDetails> ChildList => Spot?.ChildGameList ?? new();
     protected override Texture2D? ParentIcon(SpotAdDetails row) => Spot?.LoadSpotAdIcon(row.IconName);
@@ -385,15 +409,15 @@ public sealed class MoreGamesMainMenu : MoreGamesBase
         if (instance == this) instance = null;
     }
 
-    public static GameObject Build() => BuildWindow<MoreGamesMainMenu>("MoreGamesMainMenu", 450);
+    public static GameObject Build() => BuildWindow<MoreGamesMainMenu>("MoreGamesMainMenu", 450, LandscapeStyle.Stacked, 450, 300);
 }
 
-/// <summary>"MoreGamesOfflineFinal": the built-in titles with built-in icons, and the kids tab once its icons are downloaded; 16 icons a page.</summary>
+/// <summary>"MoreGamesOfflineFinal": the built-in titles with built-in icons, and the kids tab once its icons are downloaded; 16 icons a page in portrait, three rows of 5 in landscape.</summary>
 public sealed class MoreGamesMainMenu1 : MoreGamesBase
 {
     public static MoreGamesMainMenu1? instance { get; private set; }
-    protected override int IconsPerPage => 16;
-    protected override int Rows => 4;
+    protected override PageGeometry PortraitPages => new(16, 4, 4, PageWidth);
+    protected override PageGeometry LandscapePages => new(15, 5, 3, 800);
     protected override bool OneDotPages => false;
     protected override List<SpotAdDetails> ParentList => Spot?.SpotAdDataList_Local ?? new();
     protected override List<SpotAdDetails> ChildList => Spot is { IsKidsIconDownloaded: true } s && s.ChildGameList.Count > 0 ? s.ChildGameList : new();
@@ -409,6 +433,7 @@ public sealed class MoreGamesMainMenu1 : MoreGamesBase
     {
         base.OnEnable();
         ChildSlectionTab.SetActive(ChildList.Count > 0);
+        ChildSlectionTab_Landscape.SetActive(ChildList.Count > 0);
         PlayerPrefs.SetInt("MoreGamesOpen", 1);
     }
 
@@ -424,5 +449,5 @@ public sealed class MoreGamesMainMenu1 : MoreGamesBase
         else spot.RedirectToStore(gameId);
     }
 
-    public static GameObject Build() => BuildWindow<MoreGamesMainMenu1>("MoreGamesOfflineFinal", 520);
+    public static GameObject Build() => BuildWindow<MoreGamesMainMenu1>("MoreGamesOfflineFinal", 520, LandscapeStyle.SideBySide, 550, 550);
 }
