@@ -32,6 +32,8 @@ public sealed partial class LevelDownloadHandler : MonoBehaviour, ILevelContentD
     public bool IsZipDownloadRunning;
     /// <summary>New content has been stored.</summary>
     public static event Action? OnDownloadingDone;
+    /// <summary>Drops the listeners a test's earlier world left subscribed.</summary>
+    internal static void ResetEventsForTests() => OnDownloadingDone = null;
     public int MultiplayerSlotNo { get; set; } = -1;
     public bool isCheckMultiplayerSlotNoDone;
     public List<string> ActiveBundleDownloadRequestLst = new();
