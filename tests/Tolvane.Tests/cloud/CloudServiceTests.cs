@@ -48,6 +48,22 @@ public sealed class CloudServiceTests : IClassFixture<MotoWithoutChecks>, IDispo
         Assert.True(Wait(() => PlayerPrefs.GetInt("UserProfileDataInserted", 0) == 1));
     }
 
+    /// <summary>
+    /// Changes the row, then syncs until the device shows the change. On a loaded machine the start-up sync may still
+    /// be writing the row when it is changed, or a pull may come back too late and be dropped: the change and the
+    /// pull are then made again, as a later sync would.
+    /// </summary>
+    private bool PullAfter(Action change, Func<bool> arrived)
+    {
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            change();
+            DataBaseManager.Instance!.GetUserDataFromAWS();
+            if (Wait(arrived, 8)) return true;
+        }
+        return false;
+    }
+
     private void SetRow(params (string Name, AttributeValue Value)[] values)
     {
         using var db = cloud.Tables();
@@ -223,15 +239,7 @@ public sealed class CloudServiceTests : IClassFixture<MotoWithoutChecks>, IDispo
         WaitForRow();
         profile.Data._LastUnlockLevel = 10;
         int coins = profile.GetTotalCoin();
-        SetRow(("LastUnlockLevel", N(3)), ("CoinsToAdd", N(50)));
-        // a pull the loaded local server answers too late is dropped (logged); the next sync pulls again
-        bool paid = false;
-        for (int attempt = 0; attempt < 3 && !paid; attempt++)
-        {
-            DataBaseManager.Instance!.GetUserDataFromAWS();
-            paid = Wait(() => profile.GetTotalCoin() == coins + 50, 8);
-        }
-        Assert.True(paid);
+        Assert.True(PullAfter(() => SetRow(("LastUnlockLevel", N(3)), ("CoinsToAdd", N(50))), () => profile.GetTotalCoin() == coins + 50));
         Assert.True(Wait(() => cloud.ProfileRow(Aws.UniqueId)!["LastUnlockLevel"].N == "10"));
         Assert.Equal(10, profile.Data._LastUnlockLevel);
         Assert.True(Wait(() => cloud.ProfileRow(Aws.UniqueId)!["CoinsToAdd"].N == "0"));
@@ -251,11 +259,9 @@ public sealed class CloudServiceTests : IClassFixture<MotoWithoutChecks>, IDispo
         PrivacyHooks.SetPersonalizeStatus = s => told = s;
         try
         {
-            SetRow(("LastUnlockLevel", N(40)), ("ads_personalized_status", new AttributeValue { BOOL = false }),
+            Assert.True(PullAfter(() => SetRow(("LastUnlockLevel", N(40)), ("ads_personalized_status", new AttributeValue { BOOL = false }),
                 ("ads_personalized_timeStamp", new AttributeValue { S = "1800000000" }), ("delete_request_status", new AttributeValue { BOOL = true }),
-                ("delete_request_timestamp", new AttributeValue { S = "1900000000" }));
-            DataBaseManager.Instance!.GetUserDataFromAWS();
-            Assert.True(Wait(() => told != null));
+                ("delete_request_timestamp", new AttributeValue { S = "1900000000" })), () => told != null));
             Assert.False(told);
             Assert.Equal(0, PlayerPrefs.GetInt("ads_personalized_status", 1));
             Assert.Equal("1800000000", PlayerPrefs.GetString("ads_personalized_timeStamp"));

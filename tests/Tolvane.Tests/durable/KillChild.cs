@@ -26,7 +26,9 @@ public static class KillChild
             PlayerPrefs.SetInt("GDPRShow", 1);
             PlayerPrefs.SetInt("GDPRPopup", 1);
             PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1);
-        }, dataDir: dir, realMenu: true);
+        }, dataDir: dir, realMenu: true,
+            // no interstitial covers the level ends (level 3 would offer one)
+            settings: new Dictionary<string, string> { ["ads:interstitial"] = "nofill" });
         g.Advance(1);
         switch (step)
         {
