@@ -48,8 +48,12 @@ public static class Program
     private static int RunWindow(DesktopOptions options, HostOptions hostOptions, List<ScriptCommand>? script, TextWriter stdout)
     {
         if (options.Scene != null) GameEntry.FirstScene = options.Scene;
-        // the game's registrations run beside the window's opening
-        using var host = new DesktopHost(hostOptions, whileWindowOpens: GameEntry.Prepare);
+        // the game's registrations and the first frame's code run beside the window's opening
+        using var host = new DesktopHost(hostOptions, whileWindowOpens: () =>
+        {
+            GameEntry.Prepare();
+            FirstFrameWarmUp.Run();
+        });
         SceneManager.LoadScene(GameEntry.FirstScene);
         var player = script == null ? null : new ScriptPlayer(script);
         var clock = Stopwatch.StartNew();
