@@ -98,21 +98,8 @@ public sealed class AdsWindowTests
         var stack = StackManager.Instance;
         Run(host, 1.0);
 
-        // the house-ad bucket answered from tools/house_ads
-        var content = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "tools", "house_ads");
-        SpotAdController.Fetch = (bucket, folder, key, reply) =>
-        {
-            var path = Path.Combine(content, folder, key);
-            reply(File.Exists(path) ? 1 : 0, File.Exists(path) ? File.ReadAllBytes(path) : null);
-        };
-        SpotAdController.Bucket = () => "house-ads";
-        Tolvane.Engine.Storage.PlayerPrefs.SetInt("GDPRPopup", 1);
-        Tolvane.Engine.Storage.PlayerPrefs.SetInt("MoreGamesOpen", 1);
-        Tolvane.Engine.Storage.PlayerPrefs.SetInt("SpotAd_Download_Start_SessionCount", 0);
-        var spot = SpotAdController.instance!;
-        spot.WalkDelay = 0.01f;
-        spot.LoadSpotAd();
-        RunUntil(host, 6, () => spot.IsSpotAdAvailable);
+        var spot = WindowSteps.HouseAdsFromTools(host);
+        Assert.True(spot.IsSpotAdAvailable, "the house-ad catalogue did not load");
 
         // offline, the level-complete screen shows the cached strip
         Settings.Current.Set("device", "online", "false");

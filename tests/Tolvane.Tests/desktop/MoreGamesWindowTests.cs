@@ -27,22 +27,7 @@ public sealed class MoreGamesWindowTests
         var stack = StackManager.Instance;
         Run(host, 1.0);
 
-        // the house-ad bucket answered from tools/house_ads
-        var content = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "tools", "house_ads");
-        SpotAdController.Fetch = (bucket, folder, key, reply) =>
-        {
-            var path = Path.Combine(content, folder, key);
-            reply(File.Exists(path) ? 1 : 0, File.Exists(path) ? File.ReadAllBytes(path) : null);
-        };
-        SpotAdController.Bucket = () => "house-ads";
-        Tolvane.Engine.Storage.PlayerPrefs.SetInt("GDPRPopup", 1);
-        Tolvane.Engine.Storage.PlayerPrefs.SetInt("MoreGamesOpen", 1);
-        Tolvane.Engine.Storage.PlayerPrefs.SetInt("SpotAd_Download_Start_SessionCount", 0);
-        var spot = SpotAdController.instance!;
-        spot.WalkDelay = 0.01f;
-        spot.LoadSpotAd();
-        var until = DateTime.UtcNow.AddSeconds(6);
-        while (DateTime.UtcNow < until && !spot.IsSpotAdAvailable) host.Step();
+        var spot = WindowSteps.HouseAdsFromTools(host);
         lock (Log.Recent) Assert.True(spot.IsSpotAdAvailable, string.Join("\n", Log.Recent.TakeLast(30)));
 
         // the wide window reads as landscape-left; the detector tells the shown screen

@@ -8,6 +8,27 @@ namespace Tolvane.Tests.Desktop;
 /// <summary>Steps shared by the window tests.</summary>
 public static class WindowSteps
 {
+    /// <summary>Answers the house-ad bucket from tools/house_ads and loads the catalogue (up to 6 s); the controller, available or not.</summary>
+    public static Tolvane.Ads.SpotAdController HouseAdsFromTools(DesktopHost host)
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "tools", "house_ads");
+        Tolvane.Ads.SpotAdController.Fetch = (bucket, folder, key, reply) =>
+        {
+            var path = Path.Combine(content, folder, key);
+            reply(File.Exists(path) ? 1 : 0, File.Exists(path) ? File.ReadAllBytes(path) : null);
+        };
+        Tolvane.Ads.SpotAdController.Bucket = () => "house-ads";
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt("GDPRPopup", 1);
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt("MoreGamesOpen", 1);
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt("SpotAd_Download_Start_SessionCount", 0);
+        var spot = Tolvane.Ads.SpotAdController.instance!;
+        spot.WalkDelay = 0.01f;
+        spot.LoadSpotAd();
+        var until = DateTime.UtcNow.AddSeconds(6);
+        while (DateTime.UtcNow < until && !spot.IsSpotAdAvailable) host.Step();
+        return spot;
+    }
+
     /// <summary>Runs the window's frames for a while of real time.</summary>
     public static void Run(DesktopHost host, double seconds)
     {
