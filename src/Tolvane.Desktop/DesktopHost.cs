@@ -64,7 +64,8 @@ public sealed class DesktopHost : GameHost
         try { OpenFirstWindow(options); }
         catch (InvalidOperationException)
         {
-            beside?.Wait();
+            // the window's failure is the one to report; the set-up beside it only has to be finished
+            try { beside?.Wait(); } catch (AggregateException) { }
             base.Dispose();
             throw;
         }

@@ -21,14 +21,7 @@ public sealed class AdsWindowTests
     [WindowFact]
     public void Banner_interstitial_and_rewarded_video_are_drawn_and_the_video_pays_at_its_end()
     {
-        WindowFactAttribute.RequireDisplay();
-        TestGame.ResetStatics();
-        var options = new HostOptions { DataDir = ConsentedDataDir() };
-        options.Settings["store:currency"] = "USD";
-        using var host = new DesktopHost(options, hiddenWindow: true);
-        current = host;
-        GameEntry.FirstScene = MainScene.SceneName;
-        GameEntry.Start();
+        using var host = OpenMenu();
         var stack = StackManager.Instance;
 
         // after consent the wrapper starts 1 s after the services, and the banner shows at the menu's bottom
@@ -87,14 +80,7 @@ public sealed class AdsWindowTests
     [WindowFact]
     public void House_ad_strip_visit_store_popup_and_more_games_screens_are_drawn()
     {
-        WindowFactAttribute.RequireDisplay();
-        TestGame.ResetStatics();
-        var options = new HostOptions { DataDir = ConsentedDataDir() };
-        options.Settings["store:currency"] = "USD";
-        using var host = new DesktopHost(options, hiddenWindow: true);
-        current = host;
-        GameEntry.FirstScene = MainScene.SceneName;
-        GameEntry.Start();
+        using var host = OpenMenu();
         var stack = StackManager.Instance;
         Run(host, 1.0);
 
@@ -145,15 +131,19 @@ public sealed class AdsWindowTests
         Assert.True(done(), "the expected state was not reached in time");
     }
 
-    /// <summary>A real pointer press and release at the object's centre.</summary>
-    private static void Tap(GameObject go)
+    /// <summary>The consented game at its menu in a hidden window, on the shipped wiring.</summary>
+    private static DesktopHost OpenMenu()
     {
-        var r = go.transform.ScreenRect;
-        var root = go;
-        while (root.parent != null) root = root.parent;
-        float scale = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
-        var at = r.center * scale;
-        current!.Step(new InputFrame { PointerPosition = at, PointerPressed = true, PointerHeld = true });
-        current.Step(new InputFrame { PointerPosition = at, PointerReleased = true });
+        WindowFactAttribute.RequireDisplay();
+        TestGame.ResetStatics();
+        var options = new HostOptions { DataDir = ConsentedDataDir() };
+        options.Settings["store:currency"] = "USD";
+        var host = new DesktopHost(options, hiddenWindow: true);
+        current = host;
+        GameEntry.FirstScene = MainScene.SceneName;
+        GameEntry.Start();
+        return host;
     }
+
+    private static void Tap(GameObject go) => WindowSteps.Tap(current!, go);
 }

@@ -34,16 +34,7 @@ public sealed class CustomiseWindowTests
     private static GameObject Window(string name) =>
         StackManager.Instance.GameWindowStack.LastOrDefault(w => EngineObject.IsAlive(w) && w.name == name) ?? throw new InvalidOperationException("no window " + name);
 
-    /// <summary>A real pointer press and release at the object's centre.</summary>
-    private static void Tap(GameObject go)
-    {
-        var root = go;
-        while (root.parent != null) root = root.parent;
-        float scale = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
-        var at = go.transform.ScreenRect.center * scale;
-        current!.Step(new InputFrame { PointerPosition = at, PointerPressed = true, PointerHeld = true });
-        current.Step(new InputFrame { PointerPosition = at, PointerReleased = true });
-    }
+    private static void Tap(GameObject go) => WindowSteps.Tap(current!, go);
 
     private static void Tap(string window, string path) => Tap(Window(window).Find(path) ?? throw new InvalidOperationException($"no {window}/{path}"));
 

@@ -101,17 +101,7 @@ public sealed class ShopWindowTests
         Tap(go);
     }
 
-    /// <summary>A real pointer press and release at the object's centre.</summary>
-    private static void Tap(GameObject go)
-    {
-        var r = go.transform.ScreenRect;
-        var root = go;
-        while (root.parent != null) root = root.parent;
-        float scale = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
-        var at = r.center * scale;
-        current!.Step(new InputFrame { PointerPosition = at, PointerPressed = true, PointerHeld = true });
-        current.Step(new InputFrame { PointerPosition = at, PointerReleased = true });
-    }
+    private static void Tap(GameObject go) => WindowSteps.Tap(current!, go);
 
     /// <summary>Presses the first active button under a window whose name holds the word.</summary>
     private static bool TapButton(string window, string word)

@@ -57,6 +57,14 @@ public static class WindowSteps
         return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
     }
 
+    /// <summary>A real pointer press and release at the object's centre, on two frames.</summary>
+    public static void Tap(DesktopHost host, GameObject go)
+    {
+        var at = Pixels(go).center;
+        host.Step(new InputFrame { PointerPosition = at, PointerPressed = true, PointerHeld = true });
+        host.Step(new InputFrame { PointerPosition = at, PointerReleased = true });
+    }
+
     /// <summary>Coarse colours inside a rectangle: a drawn picture has many.</summary>
     public static int Distinct(PngPixels p, Rect r)
     {
