@@ -54,22 +54,34 @@ public sealed class DesktopHost : GameHost
 
     /// <summary>
     /// Opens the window (hidden when asked, for tests). Throws when there is no display, which would crash the window
-    /// library. <paramref name="whileWindowOpens"/> is game set-up that needs no window nor backend (registrations):
-    /// it runs on a worker thread while the window library opens the window, and is done when the host is.
+    /// library. The host's own set-up (log, preferences, settings, world) and then <paramref name="whileWindowOpens"/>,
+    /// game set-up that needs no window nor backend (registrations), run on a worker thread while the window library
+    /// opens the window; both are done when the host is.
     /// </summary>
-    public DesktopHost(HostOptions options, bool hiddenWindow = false, Action? whileWindowOpens = null) : base(Prepare(options), options)
+    public DesktopHost(HostOptions options, bool hiddenWindow = false, Action? whileWindowOpens = null)
+        : base(Prepare(options), options, setUpNow: false)
     {
         hidden = hiddenWindow;
-        var beside = whileWindowOpens == null ? null : Task.Run(whileWindowOpens);
+        var beside = Task.Run(() =>
+        {
+            SetUp();
+            whileWindowOpens?.Invoke();
+        });
         try { OpenFirstWindow(options); }
         catch (InvalidOperationException)
         {
             // the window's failure is the one to report; the set-up beside it only has to be finished
-            try { beside?.Wait(); } catch (AggregateException) { }
+            try { beside.Wait(); } catch (AggregateException) { }
             base.Dispose();
             throw;
         }
-        beside?.GetAwaiter().GetResult();
+        try { beside.GetAwaiter().GetResult(); }
+        catch
+        {
+            Raylib.CloseWindow();
+            base.Dispose();
+            throw;
+        }
         var msaa = Settings.Current.Get("window", "msaa", "auto").Trim().ToLowerInvariant();
         if (msaa is not ("auto" or "on" or "off"))
         {
@@ -183,10 +195,11 @@ public sealed class DesktopHost : GameHost
         if (injected != null) input = injected;
         TrackWindow();
         if (GlfwHooks.RefreshRequested) { GlfwHooks.RefreshRequested = false; redraw = true; }
+        bool drawnBefore = FramesDrawn > 0;
         RunFrame(input);
         FramesRun++;
-        // the font atlases the first frame did not draw go to the GPU one a frame after it
-        if (FramesDrawn > 0 && fontsPending) fontsPending = Graphics.UploadNextFont();
+        // the font atlases the first frame did not draw go to the GPU one a frame, from the frame after it
+        if (drawnBefore && fontsPending) fontsPending = Graphics.UploadNextFont();
         if (minimised) pauseSent = true;
     }
 

@@ -126,7 +126,7 @@ public static class Program
         var probe = Path.Combine(dir, ".write-check-" + Environment.ProcessId + ".tmp");
         try
         {
-            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write)) { fs.WriteByte(1); fs.Flush(true); }
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write)) { fs.WriteByte(1); fs.Flush(); }
             File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -149,12 +149,21 @@ public static class Program
     /// at the end, the frames run and drawn and the garbage made.</summary>
     private sealed class StartupProbe(TextWriter stdout)
     {
-        private readonly DateTime started = Process.GetCurrentProcess().StartTime;
+        private DateTime? started;
         private bool firstFrame, tappable;
         private readonly int gen0 = GC.CollectionCount(0);
         private readonly long allocated = GC.GetTotalAllocatedBytes();
 
-        private double Ms => (DateTime.Now - started).TotalMilliseconds;
+        // the clock is read first: reading the process's start time takes a few milliseconds the first time, not counted
+        private double Ms
+        {
+            get
+            {
+                var now = DateTime.Now;
+                started ??= Process.GetCurrentProcess().StartTime;
+                return (now - started.Value).TotalMilliseconds;
+            }
+        }
 
         public void AfterFrame(bool drawn)
         {

@@ -321,12 +321,12 @@ public sealed class World
     private readonly List<Behaviour> frameBehaviours = new();
 
     [Flags]
-    private enum Overrides { None = 0, Update = 1, LateUpdate = 2 }
+    internal enum Overrides { None = 0, Update = 1, LateUpdate = 2 }
 
     /// <summary>Which frame methods a behaviour type has of its own (most widgets have none: they are not called).</summary>
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Overrides> overrides = new();
 
-    private static Overrides OverridesOf(Type t)
+    internal static Overrides OverridesOf(Type t)
     {
         if (overrides.TryGetValue(t, out var o)) return o;
         const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;

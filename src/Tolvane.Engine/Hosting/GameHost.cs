@@ -21,22 +21,36 @@ public sealed class HostOptions
 /// </summary>
 public class GameHost : IDisposable
 {
-    public World World { get; }
+    public World World { get; private set; } = null!;
     public IClock Clock { get; }
     public string DataDir { get; }
+    private readonly HostOptions options;
     private double lastFrameAt;
     private bool paused;
     public List<DrawCommand> LastDrawList { get; private set; } = new();
 
-    public GameHost(IClock clock, HostOptions options)
+    public GameHost(IClock clock, HostOptions options) : this(clock, options, setUpNow: true) { }
+
+    /// <summary>
+    /// A host that sets the game's state up later (<paramref name="setUpNow"/> false) calls <see cref="SetUp"/> once,
+    /// on any one thread, and waits for it before its first frame: the desktop host does it while its window opens.
+    /// </summary>
+    protected GameHost(IClock clock, HostOptions options, bool setUpNow)
     {
         Clock = clock;
+        this.options = options;
         DataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
+        if (setUpNow) SetUp();
+    }
+
+    /// <summary>Opens the data folder's log and preferences, loads the settings and makes a new world.</summary>
+    protected void SetUp()
+    {
         Directory.CreateDirectory(DataDir);
         Application.persistentDataPath = DataDir;
         Log.OpenFile(DataDir);
         Screen.SetSize(options.Width, options.Height);
-        Time.Reset(clock);
+        Time.Reset(Clock);
         World = new World();
         World.Reset(World);
         ScreenRegistry.Clear();
@@ -46,7 +60,7 @@ public class GameHost : IDisposable
         Engine.Settings.Current = Engine.Settings.Load(
             Path.Combine(Application.resourcesPath, "DefaultSettings.json"),
             Path.Combine(DataDir, "settings.json"), options.Settings);
-        lastFrameAt = clock.Now;
+        lastFrameAt = Clock.Now;
     }
 
     /// <summary>Runs one frame with the time passed since the last one.</summary>
