@@ -14,7 +14,7 @@ each, and the medians and their ratios are printed as a table:
   peak memory        the largest resident size (VmHWM) in the still-menu runs
   gen0 a minute      the game's gen0 collections after its first tappable screen, per minute of still menu
 
-usage: python3 tools/measure_frame_cost.py [--runs 3] [--window 8]
+usage: python3 tools/measure_frame_cost.py [--runs 3] [--window 8] [--starts 3]
 Needs the .NET SDK, Xvfb and xdotool (./test.sh installs the last two); installs twm through apt when it is missing.
 """
 import argparse, json, os, re, shutil, signal, statistics, subprocess, sys, tempfile, time
@@ -130,6 +130,7 @@ def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--runs", type=int, default=3)
     ap.add_argument("--window", type=float, default=8.0, help="seconds of each CPU measurement")
+    ap.add_argument("--starts", type=int, default=3, help="starts of each program per run for the first-frame figures")
     args = ap.parse_args()
     W = args.window
 
@@ -165,14 +166,15 @@ def main():
 
         for run in range(args.runs):
             print(f"run {run + 1} of {args.runs}", file=sys.stderr)
-            # first frame: the game, then a bare window
-            out, _, _ = run_process(display, game + ["--data-dir", data_dir(), "--seconds", "5", "--measure-startup"], 5, [])
-            ms = [float(x) for x in re.findall(r"startup: (\d+) ms", out)]
-            add("first frame ms", g=ms[0] if ms else None)
-            add("first tappable screen ms", g=ms[1] if len(ms) > 1 else None)
-            out, _, _ = run_process(display, bare + ["--empty", "--seconds", "1"], 1, [])
-            m = re.search(r"startup: (\d+) ms", out)
-            add("first frame ms", b=float(m.group(1)) if m else None)
+            # first frame: the game, then a bare window, several times over (a start varies more than a stretch of frames)
+            for _ in range(args.starts):
+                out, _, _ = run_process(display, game + ["--data-dir", data_dir(), "--seconds", "4", "--measure-startup"], 4, [])
+                ms = [float(x) for x in re.findall(r"startup: (\d+) ms", out)]
+                add("first frame ms", g=ms[0] if ms else None)
+                add("first tappable screen ms", g=ms[1] if len(ms) > 1 else None)
+                out, _, _ = run_process(display, bare + ["--empty", "--seconds", "1"], 1, [])
+                m = re.search(r"startup: (\d+) ms", out)
+                add("first frame ms", b=float(m.group(1)) if m else None)
 
             # still menu (and memory, and gen0 after the first tappable screen)
             warm = 6
@@ -220,7 +222,8 @@ def main():
             v = [x for x in v if x == x]
             return statistics.median(v) if v else float("nan")
 
-        print(f"\nframes replayed: menu {counts['menu']} commands, level {counts['level']} commands; {args.runs} runs, medians\n")
+        print(f"\nframes replayed: menu {counts['menu']} commands, level {counts['level']} commands; {args.runs} runs "
+              f"({args.runs * args.starts} starts of each program for the first frame), medians\n")
         print("| figure | game | bare | game / bare |")
         print("|---|---:|---:|---:|")
         for key, (g, b) in rows.items():

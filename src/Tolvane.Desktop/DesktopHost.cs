@@ -54,16 +54,20 @@ public sealed class DesktopHost : GameHost
 
     /// <summary>
     /// Opens the window (hidden when asked, for tests). Throws when there is no display, which would crash the window
-    /// library. The host's own set-up (log, preferences, settings, world) and then <paramref name="whileWindowOpens"/>,
-    /// game set-up that needs no window nor backend (registrations), run on a worker thread while the window library
-    /// opens the window; both are done when the host is.
+    /// library. While the window library opens the window, a thread of its own starts the glyphs' rasterising and the
+    /// first screen's pictures' decoding, runs <paramref name="checkFirst"/> (why the game cannot start, or null: then
+    /// the window closes and <see cref="StartRefusedException"/> is thrown), sets the host up (log, preferences,
+    /// settings, world) and runs <paramref name="whileWindowOpens"/>, game set-up that needs no window nor backend
+    /// (registrations). All of it is done when the host is.
     /// </summary>
-    public DesktopHost(HostOptions options, bool hiddenWindow = false, Action? whileWindowOpens = null)
-        : base(Prepare(options), options, setUpNow: false)
+    public DesktopHost(HostOptions options, bool hiddenWindow = false, Action? whileWindowOpens = null, Func<string?>? checkFirst = null)
+        : base(DisplayClock(), options, setUpNow: false)
     {
         hidden = hiddenWindow;
-        var beside = Task.Run(() =>
+        var beside = Beside(() =>
         {
+            Prepare(options);
+            if (checkFirst?.Invoke() is { } refused) throw new StartRefusedException(refused);
             SetUp();
             whileWindowOpens?.Invoke();
         });
@@ -71,16 +75,16 @@ public sealed class DesktopHost : GameHost
         catch (InvalidOperationException)
         {
             // the window's failure is the one to report; the set-up beside it only has to be finished
-            try { beside.Wait(); } catch (AggregateException) { }
+            beside.Join();
             base.Dispose();
             throw;
         }
-        try { beside.GetAwaiter().GetResult(); }
-        catch
+        beside.Join();
+        if (besideFailure != null)
         {
             Raylib.CloseWindow();
             base.Dispose();
-            throw;
+            besideFailure.Throw();
         }
         var msaa = Settings.Current.Get("window", "msaa", "auto").Trim().ToLowerInvariant();
         if (msaa is not ("auto" or "on" or "off"))
@@ -127,18 +131,40 @@ public sealed class DesktopHost : GameHost
         nextFrameAt = clock.Elapsed.TotalSeconds;
     }
 
-    /// <summary>
-    /// Before the host itself is set up: checks the display, and starts worker threads that rasterise the glyphs,
-    /// decode the first screen's pictures and ready the settings reader, so that the host's setup does not wait for them.
-    /// </summary>
-    private static IClock Prepare(HostOptions options)
+    /// <summary>The host's clock, once the display is known to be there.</summary>
+    private static IClock DisplayClock()
     {
         if (!Display.Available()) throw new InvalidOperationException(Display.Missing);
+        return new SystemClock();
+    }
+
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? besideFailure;
+
+    /// <summary>
+    /// Runs work on a thread of its own, so that the window's thread goes on at once to the window (the thread pool's
+    /// own start is part of the work); its failure is kept for the window's thread.
+    /// </summary>
+    private Thread Beside(Action work)
+    {
+        var thread = new Thread(() =>
+        {
+            try { work(); }
+            catch (Exception e) { besideFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }) { IsBackground = true, Name = "Tolvane start" };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>
+    /// Before the host itself is set up: starts worker threads that rasterise the glyphs, decode the first screen's
+    /// pictures and ready the settings reader, so that the host's set-up does not wait for them.
+    /// </summary>
+    private static void Prepare(HostOptions options)
+    {
         FontCache.StartBuilding();
         PictureDecodes.Start();
         var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
         Task.Run(() => Settings.Load(Path.Combine(Application.resourcesPath, "DefaultSettings.json"), Path.Combine(dataDir, "settings.json")));
-        return new SystemClock();
     }
 
     /// <summary>A hidden window, without multisampling unless asked for (the renderer decides about that, and it is known only once a window is open).</summary>
@@ -329,3 +355,6 @@ internal static class GlInfo
         renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
 }
+
+/// <summary>A check before the host's set-up found why the game cannot start (an unusable data folder); the message says why.</summary>
+public sealed class StartRefusedException(string reason) : Exception(reason);

@@ -93,7 +93,7 @@ internal static unsafe class GlfwHooks
     /// <summary>Starts finding the functions on a worker thread (reading the library's symbol table takes a moment).</summary>
     public static void StartResolving()
     {
-        lock (resolveGate) resolving ??= Task.Run(Resolve);
+        lock (resolveGate) resolving ??= Task.Factory.StartNew(Resolve, TaskCreationOptions.LongRunning);
     }
 
     /// <summary>Runs once, on the task <see cref="StartResolving"/> starts.</summary>

@@ -9,13 +9,27 @@ namespace Tolvane.Desktop;
 public static class Program
 {
     public static int Main(string[] args) =>
-        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+        Run(args, new LazyWriter(() => Console.Out), new LazyWriter(() => Console.Error), Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// A console stream made when first written to: making the console's streams takes milliseconds that the window's
+    /// opening need not wait for.
+    /// </summary>
+    private sealed class LazyWriter(Func<TextWriter> open) : TextWriter
+    {
+        private TextWriter? target;
+        private TextWriter Target => target ??= open();
+        public override System.Text.Encoding Encoding => Target.Encoding;
+        public override void Write(char value) => Target.Write(value);
+        public override void Write(string? value) => Target.Write(value);
+        public override void Write(char[] buffer, int index, int count) => Target.Write(buffer, index, count);
+        public override void WriteLine(string? value) => Target.WriteLine(value);
+        public override void Flush() => target?.Flush();
+    }
 
     /// <summary>Runs the program; returns the exit code (0 fine, 1 a failure while running, 2 a bad command line, 3 no display, 4 an unusable data folder).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> env)
     {
-        // the preferences and settings files are JSON: its reader's first use loads much code, done meanwhile
-        Task.Run(PlayerPrefs.Prewarm);
         DesktopOptions options;
         List<ScriptCommand>? script = null;
         try
@@ -30,30 +44,39 @@ public static class Program
             stderr.WriteLine(DesktopOptions.Usage);
             return 2;
         }
-        if (DataFolderProblem(options.DataDir ?? Application.DefaultDataPath(), stderr) is { } problem)
+        var dataDir = options.DataDir ?? Application.DefaultDataPath();
+        var hostOptions = new HostOptions { DataDir = options.DataDir };
+        if (!options.Headless && Display.Available(env)) return RunWindow(options, hostOptions, dataDir, script, stdout, stderr);
+        if (DataFolderProblem(dataDir, stderr) is { } problem)
         {
             stderr.WriteLine($"Tolvane: {problem}");
             return 4;
         }
-        var hostOptions = new HostOptions { DataDir = options.DataDir };
         if (options.Headless) return RunHeadless(options, hostOptions, script, stdout);
-        if (!Display.Available(env))
-        {
-            stderr.WriteLine($"Tolvane: {Display.Missing}");
-            return 3;
-        }
-        return RunWindow(options, hostOptions, script, stdout);
+        stderr.WriteLine($"Tolvane: {Display.Missing}");
+        return 3;
     }
 
-    private static int RunWindow(DesktopOptions options, HostOptions hostOptions, List<ScriptCommand>? script, TextWriter stdout)
+    private static int RunWindow(DesktopOptions options, HostOptions hostOptions, string dataDir, List<ScriptCommand>? script,
+                                 TextWriter stdout, TextWriter stderr)
     {
         if (options.Scene != null) GameEntry.FirstScene = options.Scene;
-        // the game's registrations and the first frame's code run beside the window's opening
-        using var host = new DesktopHost(hostOptions, whileWindowOpens: () =>
+        DesktopHost host;
+        try
         {
-            GameEntry.Prepare();
-            FirstFrameWarmUp.Run();
-        });
+            // the data folder's check, the game's registrations and the first frame's code run beside the window's opening
+            host = new DesktopHost(hostOptions, checkFirst: () => DataFolderProblem(dataDir, stderr), whileWindowOpens: () =>
+            {
+                GameEntry.Prepare();
+                FirstFrameWarmUp.Run();
+            });
+        }
+        catch (StartRefusedException e)
+        {
+            stderr.WriteLine($"Tolvane: {e.Message}");
+            return 4;
+        }
+        using var _ = host;
         SceneManager.LoadScene(GameEntry.FirstScene);
         var player = script == null ? null : new ScriptPlayer(script);
         var clock = Stopwatch.StartNew();

@@ -25,6 +25,7 @@ public class GameHost : IDisposable
     public IClock Clock { get; }
     public string DataDir { get; }
     private readonly HostOptions options;
+    private bool setUp;
     private double lastFrameAt;
     private bool paused;
     public List<DrawCommand> LastDrawList { get; private set; } = new();
@@ -46,6 +47,7 @@ public class GameHost : IDisposable
     /// <summary>Opens the data folder's log and preferences, loads the settings and makes a new world.</summary>
     protected void SetUp()
     {
+        setUp = true;
         Directory.CreateDirectory(DataDir);
         Application.persistentDataPath = DataDir;
         Log.OpenFile(DataDir);
@@ -101,6 +103,8 @@ public class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        // a host whose set-up never ran has nothing of its own to keep
+        if (!setUp) return;
         PlayerPrefs.Save();
         Log.Close();
     }

@@ -24,9 +24,6 @@ public static class PlayerPrefs
     private static bool mainDamaged;
     private static readonly HashSet<string> reportedBadValues = new();
 
-    /// <summary>Readies the file reader (its first parse loads the JSON code) without touching the store; safe on any thread.</summary>
-    public static void Prewarm() => Parse("{\"k\":{\"t\":\"i\",\"v\":\"0\"}}", new());
-
     /// <summary>
     /// Loads the store from a folder. A file that is not JSON, not an object, larger than a preferences file can be,
     /// or holds no usable entry is damaged: it is moved aside as ".damaged-*" (left where it is in a read-only

@@ -49,4 +49,19 @@ public sealed class HostStartWindowTests
         next.Step();
         Assert.Equal(1, next.FramesDrawn);
     }
+
+    [WindowFact]
+    public void With_a_display_an_unusable_data_folder_is_found_beside_the_opening_window_and_ends_the_start()
+    {
+        WindowFactAttribute.RequireDisplay();
+        var file = Path.Combine(TestPaths.TempDir(), "plain-file");
+        File.WriteAllText(file, "x");
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(new[] { "--seconds", "1", "--data-dir", file }, output, errors, Environment.GetEnvironmentVariable);
+        Assert.Equal(4, code);
+        Assert.Contains("is a file, not a folder", errors.ToString());
+        Assert.False(Raylib.IsWindowReady());
+        Assert.Equal("x", File.ReadAllText(file));
+    }
 }
