@@ -63,6 +63,8 @@ public sealed class FileKeyTests
             Assert.False(UserProfile.FileKeyMismatch);
             Assert.Equal(100, UserProfile.Instance.GetTotalCoin());
         }
+        // the other key stays in no later test's settings
+        Tolvane.Engine.Settings.Current = new Tolvane.Engine.Settings();
         DataEncryptor.ResetKey();
     }
 }

@@ -64,6 +64,9 @@ public sealed class KillTests
     public void A_kill_at_any_rename_of_the_step_leaves_the_state_before_or_after_it(string prepare)
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/strace")) Assert.Fail("strace is needed (test.sh installs it)");
+        // the children encipher with the default key: read their records with it, whatever key an earlier test left here
+        Tolvane.Engine.Settings.Current = new Tolvane.Engine.Settings();
+        DataEncryptor.ResetKey();
         var root = Directory.CreateTempSubdirectory("tolvane-kill-").FullName;
         var template = Path.Combine(root, "template");
         Assert.Equal(0, RunChild(prepare, template));
