@@ -66,7 +66,7 @@ public sealed class DesktopHost : GameHost
         hidden = hiddenWindow;
         var beside = Beside(() =>
         {
-            Prepare(options);
+            Prepare();
             if (checkFirst?.Invoke() is { } refused) throw new StartRefusedException(refused);
             SetUp();
             whileWindowOpens?.Invoke();
@@ -156,15 +156,13 @@ public sealed class DesktopHost : GameHost
     }
 
     /// <summary>
-    /// Before the host itself is set up: starts worker threads that rasterise the glyphs, decode the first screen's
-    /// pictures and ready the settings reader, so that the host's set-up does not wait for them.
+    /// Before the host itself is set up: starts worker threads that rasterise the glyphs and decode the first screen's
+    /// pictures, so that the first frame does not wait for them.
     /// </summary>
-    private static void Prepare(HostOptions options)
+    private static void Prepare()
     {
         FontCache.StartBuilding();
         PictureDecodes.Start();
-        var dataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
-        Task.Run(() => Settings.Load(Path.Combine(Application.resourcesPath, "DefaultSettings.json"), Path.Combine(dataDir, "settings.json")));
     }
 
     /// <summary>A hidden window, without multisampling unless asked for (the renderer decides about that, and it is known only once a window is open).</summary>

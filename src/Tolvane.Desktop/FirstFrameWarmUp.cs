@@ -9,7 +9,7 @@ namespace Tolvane.Desktop;
 /// <summary>
 /// Builds the draw list of a small detached widget tree (a picture, a text, a button) on a worker while the window
 /// opens, so that the code the first frame's draw list needs is loaded and compiled before that frame. Nothing of it
-/// enters the world or reaches a backend.
+/// enters the running world or reaches a backend.
 /// </summary>
 internal static class FirstFrameWarmUp
 {
@@ -27,7 +27,6 @@ internal static class FirstFrameWarmUp
         root.Children.Add(picture);
         root.Children.Add(label);
         root.Children.Add(button);
-        UIRenderer.BuildSubtree(root);
         // the whole world's draw walk (its canvas layers) on a world of its own, never the current one, and twice: the
         // second time the text's layout comes from its cache and the host compares the two lists, as on every frame
         var canvas = new GameObject("WarmUpCanvas") { Components = { new Canvas() } };
