@@ -48,7 +48,7 @@ EMOJI_SIZE = 184
 ZIP_TIME = (2024, 1, 1, 0, 0, 0)
 LEVEL_HEADER = "LvlNo,Answer,Images,Difficulty,Notes,IncludeLetters,ExcludeLetters,KeyboardLength,PrimaryImages,Spare,DisableForLocalization"
 # ETC1 data cached beside the rendered pictures, by the picture's hash; bump when the encoder changes
-ETC1_CACHE = ".etc1-v2"
+ETC1_CACHE = ".etc1-v3"
 LOCAL_HEADER = "LvlNo,English,Spanish,German,French,Dutch,Danish,Italian,Portuguese,Czech,Russian"
 
 

@@ -10,7 +10,8 @@ Error search: with v = pixel - base and d = v.r + v.g + v.b, the error of offset
 |v|^2 - 2 m d + 3 m^2, so 3 x error = (3 |v|^2 - d^2) + (d - 3 m)^2: a colour part that does not depend
 on the offset and a grey part that depends only on d. Summed over a half, the colour part comes from the
 half's sums in constant time and the grey part from one lookup per pixel for a given base sum. Clamping
-to 0..255 is left out of the search (it only ever lowers the error) and used when the indices are chosen.
+to 0..255 is left out of that search (it only ever lowers the error); for halves with channels near 0 or
+255, where it matters, the best few bases are scored again exactly, and the indices are always chosen with it.
 """
 
 TABLES = [(2, 8), (5, 17), (9, 29), (13, 42), (18, 60), (24, 80), (33, 106), (47, 183)]
@@ -89,7 +90,7 @@ class _Half:
                 best = err
         return found
 
-    def exact(self, bits, v):
+    def score(self, bits, v):
         levels = LEVELS4 if bits == 4 else LEVELS5
         colour, total = self.evaluate((levels[v[0]], levels[v[1]], levels[v[2]]))
         grey, table = self.grey_error(total)
@@ -113,6 +114,37 @@ class _Half:
         for k, val in more.items():
             if k not in found or val < found[k]:
                 found[k] = val
+
+
+def _clamped(pixels, base, table):
+    r, g, b = base
+    cands = [(min(255, max(0, r + m)), min(255, max(0, g + m)), min(255, max(0, b + m))) for m in MODIFIERS[table]]
+    total = 0
+    for pr, pg, pb in pixels:
+        best = 195075
+        for cr, cg, cb in cands:
+            dr, dg, db = cr - pr, cg - pg, cb - pb
+            e = dr * dr + dg * dg + db * db
+            if e < best:
+                best = e
+        total += best
+    return total
+
+
+def _exactify(half, bits, found, keep=3):
+    """Near 0 or 255 clamping matters: scores the best few candidates again with it, over their table and
+    the larger ones (clamping favours larger offsets); 3 x error like the search."""
+    if not any(c <= 12 or c >= 243 for p in half.pixels for c in p):
+        return found
+    levels = LEVELS4 if bits == 4 else LEVELS5
+    out = {}
+    for v, (_, table) in sorted(found.items(), key=lambda kv: kv[1])[:keep]:
+        base = (levels[v[0]], levels[v[1]], levels[v[2]])
+        out[v] = min((3 * _clamped(half.pixels, base, t), t) for t in range(table, 8))
+    for v, val in found.items():
+        if v not in out:
+            out[v] = val
+    return out
 
 
 def _best(found):
@@ -141,13 +173,13 @@ def _pair(h1, f1, h2, f2):
     w2 = tuple(min(x + 3, max(x - 4, y)) for x, y in zip(v1, v2))
     w2 = tuple(min(31, max(0, c)) for c in w2)
     if all(-4 <= y - x <= 3 for x, y in zip(v1, w2)):
-        eb, tb = h2.exact(5, w2)
+        eb, tb = h2.score(5, w2)
         if best is None or e1 + eb < best[0]:
             best = (e1 + eb, v1, t1, w2, tb)
     w1 = tuple(min(y + 4, max(y - 3, x)) for x, y in zip(v1, v2))
     w1 = tuple(min(31, max(0, c)) for c in w1)
     if all(-4 <= y - x <= 3 for x, y in zip(w1, v2)):
-        ea, ta = h1.exact(5, w1)
+        ea, ta = h1.score(5, w1)
         if best is None or ea + e2 < best[0]:
             best = (ea + e2, w1, ta, v2, t2)
     return best
@@ -186,12 +218,14 @@ def encode_block(px):
         f1, f2 = h1.search(4), h2.search(4)
         h1.refine(4, f1)
         h2.refine(4, f2)
+        f1, f2 = _exactify(h1, 4, f1), _exactify(h2, 4, f2)
         e1, v1, t1 = _best(f1)
         e2, v2, t2 = _best(f2)
         results.append((e1 + e2, 0, flip, v1, t1, v2, t2))
         g1, g2 = h1.search(5), h2.search(5)
         h1.refine(5, g1)
         h2.refine(5, g2)
+        g1, g2 = _exactify(h1, 5, g1), _exactify(h2, 5, g2)
         pair = _pair(h1, g1, h2, g2)
         if pair is not None:
             err, w1, u1, w2, u2 = pair
