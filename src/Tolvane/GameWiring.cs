@@ -86,7 +86,7 @@ public static class GameWiring
         Seams.WatchOne("GoogleAdMobController.Network", () => Ads.GoogleAdMobController.Network, v => Ads.GoogleAdMobController.Network = (Platform.Ads.IAdNetwork)v!);
         Seams.WatchOne("GoogleAdMobController.IsOnline", () => Ads.GoogleAdMobController.IsOnline, v => Ads.GoogleAdMobController.IsOnline = (Func<bool>)v!);
         Seams.WatchOne("GoogleAdMobController.AdsPersonalized", () => Ads.GoogleAdMobController.AdsPersonalized, v => Ads.GoogleAdMobController.AdsPersonalized = (Func<bool>)v!);
-        Seams.WatchOne("SpotAdController.Fetch", () => Ads.SpotAdController.Fetch, v => Ads.SpotAdController.Fetch = (Action<string, string, string, Action<int, byte[]?>>)v!);
+        Seams.WatchOne("SpotAdController.Fetch", () => Ads.SpotAdController.Fetch, v => Ads.SpotAdController.Fetch = (Action<string, string, string, Ads.SpotAdController.FetchReply>)v!);
         Seams.WatchOne("SpotAdController.Bucket", () => Ads.SpotAdController.Bucket, v => Ads.SpotAdController.Bucket = (Func<string>)v!);
         Seams.WatchOne("StaticVideoAdsController.Fetch", () => Ads.StaticVideoAdsController.Fetch, v => Ads.StaticVideoAdsController.Fetch = (Action<string, string, Action<bool, byte[]?>>)v!);
         Seams.WatchOne("NetworkManager.Service", () => Multiplayer.NetworkManager.Service, v => Multiplayer.NetworkManager.Service = (IMatchService)v!);
@@ -427,7 +427,7 @@ public static class GameWiring
                     stream.CopyTo(copy);
                     bytes = copy.ToArray();
                 }
-                reply(status, bytes);
+                reply(status, bytes, answer?.Error);
             });
         };
         // house videos read the object store through the signed REST client

@@ -17,7 +17,7 @@ public sealed class HouseAdTests
     {
         public readonly List<string> Reads = new();
         public string? Catalogue;
-        public void Fetch(string bucket, string folder, string key, Action<int, byte[]?> reply)
+        public void Fetch(string bucket, string folder, string key, SpotAdController.FetchReply reply)
         {
             Reads.Add(folder + "/" + key);
             if (folder == "SpotAdCsv" && Catalogue != null) { reply(1, System.Text.Encoding.UTF8.GetBytes(Catalogue)); return; }
