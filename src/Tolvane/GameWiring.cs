@@ -23,6 +23,13 @@ public static class GameWiring
     private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
     private static readonly Ads.AdsForScreens ads = new();
 
+    /// <summary>Whether a build without the "build:development" setting is a development build: a Debug build is.</summary>
+#if DEBUG
+    public const bool DevelopmentBuildDefault = true;
+#else
+    public const bool DevelopmentBuildDefault = false;
+#endif
+
     /// <summary>Registers the windows and the main scene's managers, fills the seams and checks that none is left unset.</summary>
     public static void Register()
     {
@@ -321,6 +328,9 @@ public static class GameWiring
             return true;
         };
         AudioHooks.ReplacementClip = name => AudioReplaceManager.HasInstance ? AudioReplaceManager.Instance.Find(name) : null;
+        // a development build (a setting, on by default in a Debug build): stored replacement sounds load at start and
+        // an erasure ends exactly a week after its request
+        Application.isDebugBuild = Settings.Current.GetBool("build", "development", DevelopmentBuildDefault);
         // the level creator's build and its tools (a setting); the creator's countdown fails the live level
         Constants.isCretor = Settings.Current.GetBool("creator", "enabled", false);
         LevelFailTimerController.LevelFailFromTimer = () => Gameplay.Instance?.LevelFailFromTimer();
