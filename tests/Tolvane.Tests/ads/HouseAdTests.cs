@@ -210,6 +210,30 @@ public sealed class HouseAdTests
         }
     }
 
+    [Theory]
+    [InlineData("LevelFailedPopup", true)]
+    [InlineData("RescueTimePopup", true)]
+    [InlineData("SettingsPopup", false)]
+    public void The_our_games_title_and_its_underline_turn_white_together_over_the_failed_and_rescue_screens(string top, bool white)
+    {
+        var (g, _) = Start();
+        using (g)
+        {
+            g.Stack.SpawnUIScreen(top, false, true);
+            g.Advance(0.5f);
+            var panel = Tolvane.Screens.MoreGamesSettings.Build();
+            panel.SetActive(false);
+            World.Current.Add(panel);
+            panel.SetActive(true);
+            var title = panel.Find("txt_ourgames")!.GetComponent<Tolvane.Engine.UI.Text>()!;
+            var line = panel.Find("txt_ourgames/img_name_underline")!.GetComponent<Tolvane.Engine.UI.Image>()!;
+            var m = panel.GetComponent<Tolvane.Screens.MoreGamesSettings>()!;
+            Assert.Equal(white ? Tolvane.Foundation.Palette.TextLight : m.blue, title.color);
+            Assert.Equal(white ? m.white_line : m.blue_line, line.color);
+            Assert.Equal(white, line.color == Tolvane.Foundation.Palette.TextLight);
+        }
+    }
+
     [Fact]
     public void The_landscape_placement_reuses_its_banner_and_cycles_through_the_titles()
     {
