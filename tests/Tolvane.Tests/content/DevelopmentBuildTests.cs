@@ -41,6 +41,6 @@ public sealed class DevelopmentBuildTests : IDisposable
     public void Without_the_setting_a_debug_build_is_a_development_build_and_a_release_build_is_not()
     {
         var debug = typeof(GameWiring).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled ?? false;
-        Assert.Equal(debug, GameWiring.DevelopmentBuildDefault);
+        Assert.Equal(GameWiring.DevelopmentBuildDefault, debug);
     }
 }
