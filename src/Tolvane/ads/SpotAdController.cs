@@ -16,8 +16,10 @@ public sealed class SpotAdController : MonoBehaviour
 {
     public static SpotAdController? instance { get; private set; }
 
-    /// <summary>Reads one object of the house-ad bucket: (bucket, folder, key, reply(status -1 offline / 0 failed / 1 ok, bytes)).</summary>
-    public static Action<string, string, string, Action<int, byte[]?>> Fetch { get; set; } = null!;
+    /// <summary>The answer of one read: status -1 offline, 0 failed, 1 ok; the bytes; the store's error text when it failed.</summary>
+    public delegate void FetchReply(int status, byte[]? bytes, string? error = null);
+    /// <summary>Reads one object of the house-ad bucket: (bucket, folder, key, reply).</summary>
+    public static Action<string, string, string, FetchReply> Fetch { get; set; } = null!;
     /// <summary>The bucket to read (test or live, by the device's environment).</summary>
     public static Func<string> Bucket { get; set; } = null!;
 
@@ -164,11 +166,13 @@ public sealed class SpotAdController : MonoBehaviour
 
     private void Get(string folder, string key, Action<byte[]> done, bool quiet = false)
     {
-        Fetch(Bucket(), folder, key, (status, bytes) =>
+        Fetch(Bucket(), folder, key, (status, bytes, error) =>
         {
             if (!EngineObject.IsAlive(this)) return;
             if (status == 1 && bytes is { Length: > 0 }) { done(bytes); return; }
-            if (status == 0 || (status == 1 && !quiet)) Log.Error($"Errro in download./..==Purpose====failed====" + key);
+            if (status == -1 || quiet) return;
+            if (string.IsNullOrWhiteSpace(error)) error = status == 1 ? "empty answer" : "failed";
+            Log.Error("Errro in download./..==Purpose====" + error + "====" + key);
         });
     }
 

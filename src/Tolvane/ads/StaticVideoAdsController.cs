@@ -49,6 +49,9 @@ public sealed class StaticVideoAdsController : MonoBehaviour
     public Text TimerText = null!, setGameName = null!;
     public RawImage setGameIcon = null!;
 
+    /// <summary>The promoted title's product page in the Windows Store, before its id ("houseVideos:storePage").</summary>
+    public const string StorePage = "ms-windows-store://pdp/?ProductId=";
+
     public static bool Enabled => Settings.Current.GetBool("ads", "houseVideos", false);
     private static AdPlacement Placement => RewardedAdListener.Instance?.currentAd ?? AdPlacement.Other;
 
@@ -348,7 +351,7 @@ public sealed class StaticVideoAdsController : MonoBehaviour
     public void onDownloadButtonClicked()
     {
         if (currentActiveVideoDetails is { } v && Platform.StoreLinks.IsStoreId(v.windowStoreId))
-            Application.OpenURL(Settings.Current.Get("houseVideos", "storePage", "https://apps.microsoft.com/detail/") + v.windowStoreId);
+            Application.OpenURL(Settings.Current.Get("houseVideos", "storePage", StorePage) + v.windowStoreId);
     }
 
     private void onWatchVideoAfterCloseButton()

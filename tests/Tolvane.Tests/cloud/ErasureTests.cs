@@ -216,3 +216,45 @@ public sealed class ErasureTests : IClassFixture<MotoWithoutChecks>, IDisposable
         Assert.False(cloud.ProfileRow(Aws.UniqueId)!.TryGetValue("delete_request_status", out var s) && s.BOOL == true);
     }
 }
+
+/// <summary>In a development build (the "build:development" setting) an erasure ends exactly a week after the server time.</summary>
+[Collection("CloudStatics")]
+public sealed class DevelopmentBuildErasureTests : IClassFixture<MotoWithoutChecks>, IDisposable
+{
+    private readonly LocalCloud cloud;
+    private readonly ServerTimeFixture time = new();
+    private readonly TestGame game;
+
+    public DevelopmentBuildErasureTests(MotoWithoutChecks moto)
+    {
+        cloud = moto.Cloud;
+        var settings = new Dictionary<string, string>(cloud.Settings) { ["cloud:serverTimeHost"] = time.Host, ["build:development"] = "true" };
+        game = TestGame.Fresh(settings: settings);
+        GDPRController.UtcNow = () => new DateTime(2024, 5, 1, 8, 16, 0);
+        PlayerPrefs.SetInt(ConsentGate.ConsentPopupKey, 1);
+        PlayerPrefs.SetInt(ConsentGate.PersonalizeOfferKey, 1);
+        game.Advance(3.5f);
+        Assert.True(Pump.Until(() => game.Frames(1), () => AWSManager.Instance!.UniqueId.Length > 0 && PlayerPrefs.GetInt("UserProfileDataInserted", 0) == 1, 20), "no row");
+        game.Advance(1);
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        time.Dispose();
+        Application.isDebugBuild = GameWiring.DevelopmentBuildDefault;
+    }
+
+    [Fact]
+    public void A_request_ends_seven_days_after_the_server_time_to_the_second()
+    {
+        Assert.True(Application.isDebugBuild);
+        game.Stack.SpawnUIScreen("PersonalizeOfferLegal", false, true)!.GetComponent<PersonalizeLegal>()!.DataRequest();
+        game.Stack.PeekScreen()!.GetComponent<PersonalizeDataDeleteRequest>()!.OnEraseMyDataClick();
+        Assert.True(Pump.Until(() => game.Frames(1), () => game.TopWindow == "PersonalizeDataDeleteInfo", 20), "no info screen");
+        var end = ((long)(new DateTime(2024, 5, 8, 8, 15, 0) - DateTime.UnixEpoch).TotalSeconds).ToString();
+        Assert.Equal(end, PlayerPrefs.GetString("DataEraseEndDate"));
+        Assert.Equal(end, cloud.ProfileRow(AWSManager.Instance!.UniqueId)!["delete_request_timestamp"].S);
+        Assert.Equal("May 8, 2024 08:15 AM UTC", game.Stack.PeekScreen()!.GetComponent<PersonalizeDataDeleteInfo>()!.EraseTimeText!.text);
+    }
+}
