@@ -21,6 +21,9 @@ public static class Log
                 var dir = Path.Combine(persistentFolder, "logs");
                 Directory.CreateDirectory(dir);
                 filePath = Path.Combine(dir, "tolvane.log");
+                // a FIFO in the log's place would block the open for good
+                if ((File.Exists(filePath) || Directory.Exists(filePath)) && !Storage.RegularFile.Exists(filePath))
+                    throw new IOException("tolvane.log is not a regular file");
                 file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e)

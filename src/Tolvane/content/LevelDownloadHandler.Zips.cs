@@ -71,7 +71,7 @@ public sealed partial class LevelDownloadHandler
         Directory.CreateDirectory(P("/ZipDataCsv"));
         var path = P("/ZipDataCsv/" + fileName);
         AtomicFile.WriteAllBytes(path, data);
-        WriteEnciphered(path, File.ReadAllText(path));
+        WriteEnciphered(path, Tolvane.Engine.Storage.RegularFile.ReadAllText(path));
         StoreLevelZipDataIntoList();
     }
 
@@ -147,7 +147,7 @@ public sealed partial class LevelDownloadHandler
         if (!target.EndsWith(Path.DirectorySeparatorChar)) target += Path.DirectorySeparatorChar;
         try
         {
-            using var zip = ZipFile.OpenRead(zipPath);
+            using var zip = new ZipArchive(Tolvane.Engine.Storage.RegularFile.OpenRead(zipPath), ZipArchiveMode.Read);
             long total = 0;
             int count = 0;
             foreach (var entry in zip.Entries)

@@ -48,7 +48,7 @@ public sealed partial class UserProfile
     private static void EncipherPlainProfileOnce(string path)
     {
         if (!File.Exists(path)) return;
-        var text = File.ReadAllText(path);
+        var text = AtomicFile.ReadAllTextCapped(path, MaxProfileBytes);
         if (!RecordFile.LooksLikeXml(text)) return;
         AtomicFile.WriteAllText(path, XmlToClass.EncryptOrThrow(text));
         Log.Info("UserProfile : enciphered the plain profile file");

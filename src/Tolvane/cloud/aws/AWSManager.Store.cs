@@ -62,7 +62,7 @@ public sealed partial class AWSManager
     {
         if (!Online) { S3UploadStatus(-1, "Network Issue"); return; }
         FileStream stream;
-        try { stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read); }
+        try { stream = Tolvane.Engine.Storage.RegularFile.OpenRead(filePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { S3UploadStatus(0, e.Message); return; }
         var request = new PutObjectRequest
         {

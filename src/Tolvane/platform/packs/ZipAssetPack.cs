@@ -22,7 +22,7 @@ public sealed class ZipAssetPack : IAssetPack
 
     public static ZipAssetPack Open(string path)
     {
-        using var stream = File.OpenRead(path);
+        using var stream = Tolvane.Engine.Storage.RegularFile.OpenRead(path);
         return Read(stream, Path.GetFileName(path));
     }
 
