@@ -33,6 +33,14 @@ public static class Log
         }
     }
 
+    /// <summary>Opens the log file again when it was removed under the open handle (a data erasure).</summary>
+    public static void ReopenIfRemoved()
+    {
+        string? path;
+        lock (gate) path = file != null ? filePath : null;
+        if (path != null && !File.Exists(path)) OpenFile(Path.GetDirectoryName(Path.GetDirectoryName(path)!)!);
+    }
+
     public static void Close()
     {
         lock (gate) CloseQuietly();
