@@ -85,11 +85,21 @@ public static class RegularFile
     // struct stat: st_mode sits after dev, ino and nlink on x86-64, after dev and ino on the generic layout (arm64)
     private static int ModeOffset => RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 24 : 16;
 
+    // the C library itself: "libc.so" may be a linker script, which cannot be loaded
+    private const string Libc = "libc.so.6";
+
+    // glibc before 2.33 exports only the versioned __xstat and __fxstat
+    private static bool oldGlibc;
+    private static int StatVersion => RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 1 : 0;
+
     private static bool Stat(string path, out uint mode)
     {
         var buf = new byte[256];
         mode = 0;
-        if (stat(path, buf) != 0) return false;
+        int r;
+        try { r = oldGlibc ? __xstat(StatVersion, path, buf) : stat(path, buf); }
+        catch (EntryPointNotFoundException) { oldGlibc = true; r = __xstat(StatVersion, path, buf); }
+        if (r != 0) return false;
         mode = BitConverter.ToUInt32(buf, ModeOffset);
         return true;
     }
@@ -98,19 +108,28 @@ public static class RegularFile
     {
         var buf = new byte[256];
         mode = 0;
-        if (fstat(fd, buf) != 0) return false;
+        int r;
+        try { r = oldGlibc ? __fxstat(StatVersion, fd, buf) : fstat(fd, buf); }
+        catch (EntryPointNotFoundException) { oldGlibc = true; r = __fxstat(StatVersion, fd, buf); }
+        if (r != 0) return false;
         mode = BitConverter.ToUInt32(buf, ModeOffset);
         return true;
     }
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport(Libc, SetLastError = true)]
     private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport(Libc, SetLastError = true)]
     private static extern int stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buf);
 
-    [DllImport("libc", SetLastError = true)]
+    [DllImport(Libc, SetLastError = true)]
     private static extern int fstat(int fd, [Out] byte[] buf);
+
+    [DllImport(Libc, SetLastError = true)]
+    private static extern int __xstat(int version, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] buf);
+
+    [DllImport(Libc, SetLastError = true)]
+    private static extern int __fxstat(int version, int fd, [Out] byte[] buf);
 }
 
 /// <summary>A path that is not a regular file (a FIFO, a device, a folder); it was not read.</summary>
