@@ -41,8 +41,18 @@ public static class DownloadBudget
 
     public static long DefaultFreeBytes(string folder)
     {
-        try { return new DriveInfo(Path.GetFullPath(folder)).AvailableFreeSpace; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return long.MaxValue; }
+        try
+        {
+            // the folder may not be made yet: the disk of its nearest existing parent
+            var dir = new DirectoryInfo(Path.GetFullPath(folder));
+            while (!dir.Exists && dir.Parent != null) dir = dir.Parent;
+            return new DriveInfo(dir.FullName).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warn($"Download : free space of {folder} unknown ({e.Message})");
+            return long.MaxValue;
+        }
     }
 
     /// <summary>

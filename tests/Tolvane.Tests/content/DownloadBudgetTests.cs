@@ -44,6 +44,38 @@ public sealed class DownloadBudgetTests
     }
 
     [Fact]
+    public void A_zip_that_would_leave_a_small_disk_short_of_its_margin_is_refused_on_a_real_disk()
+    {
+        // a disk of its own: a 72 MiB memory file system (needs the super-user's mount, as the test command has)
+        var mount = Directory.CreateTempSubdirectory("tolvane-disk-").FullName;
+        if (!Run("mount", "-t", "tmpfs", "-o", "size=72m", "tmpfs", mount))
+            throw new InvalidOperationException("this test needs to mount a small tmpfs (run as root, as the test command does)");
+        try
+        {
+            var zip = Path.Combine(mount, "51.zip");
+            File.WriteAllBytes(zip, ZipBytes(Levels(3, 1)));
+            Assert.True(LevelDownloadHandler.ZipFileExtractFunction(zip, mount + "/small/"));
+            File.WriteAllBytes(zip, ZipBytes(Levels(10, 1)));
+            Log.Recent.Clear();
+            Assert.False(LevelDownloadHandler.ZipFileExtractFunction(zip, mount + "/large/"));
+            Assert.False(Directory.Exists(Path.Combine(mount, "large")) && Directory.EnumerateFiles(Path.Combine(mount, "large"), "*", SearchOption.AllDirectories).Any());
+            Assert.Contains(Log.Recent, l => l.Contains("would leave less than 64 MiB free"));
+        }
+        finally { Run("umount", mount); }
+    }
+
+    private static bool Run(string file, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(file) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0;
+    }
+
+    [Fact]
     public void A_pack_larger_than_its_levels_and_tables_can_need_is_refused_whole()
     {
         var fits = ZipAssetPack.Read(new MemoryStream(ZipBytes(Levels(DownloadBudget.LevelsPerPack, 1))), "assetbundle9");
