@@ -48,6 +48,9 @@ public static class Log
     private static void OpenAppend()
     {
         if (filePath == null) return;
+        // a FIFO in the log's place would block the open for good
+        if ((File.Exists(filePath) || Directory.Exists(filePath)) && !Storage.RegularFile.Exists(filePath))
+            throw new IOException("tolvane.log is not a regular file");
         var info = new FileInfo(filePath);
         if (info.Exists && info.Length >= MaxFileBytes) RollFile(filePath);
         var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
@@ -74,6 +77,14 @@ public static class Log
             // cannot move it aside: start it again rather than let it grow
             try { File.WriteAllBytes(path, []); } catch (Exception) { Console.Error.WriteLine($"[warn] Log : cannot roll {path}: {e.Message}"); }
         }
+    }
+
+    /// <summary>Opens the log file again when it was removed under the open handle (a data erasure).</summary>
+    public static void ReopenIfRemoved()
+    {
+        string? path;
+        lock (gate) path = file != null ? filePath : null;
+        if (path != null && !File.Exists(path)) OpenFile(Path.GetDirectoryName(Path.GetDirectoryName(path)!)!);
     }
 
     public static void Close()

@@ -102,7 +102,7 @@ public sealed class SpotAdController : MonoBehaviour
 
     private static List<SpotAdUpdateTime> ReadDateFile(string path)
     {
-        try { return File.Exists(path) ? SpotAdCatalogue.ReadDates(DataEncryptor.Decrypt(File.ReadAllText(path))) : new(); }
+        try { return File.Exists(path) ? SpotAdCatalogue.ReadDates(DataEncryptor.Decrypt(Tolvane.Engine.Storage.RegularFile.ReadAllText(path))) : new(); }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             Log.Warn($"SpotAdController : date list {Path.GetFileName(path)} unreadable ({e.GetType().Name}); starting it anew");
@@ -145,7 +145,7 @@ public sealed class SpotAdController : MonoBehaviour
     {
         if (!File.Exists(CsvPath)) { DownloadSpotAdDataCSV(); return; }
         string text;
-        try { text = DataEncryptor.Decrypt(File.ReadAllText(CsvPath)); }
+        try { text = DataEncryptor.Decrypt(Tolvane.Engine.Storage.RegularFile.ReadAllText(CsvPath)); }
         catch (Exception e) when (e is IOException or FormatException or System.Security.Cryptography.CryptographicException)
         {
             Log.Warn($"SpotAdController : cached catalogue unreadable ({e.GetType().Name}); downloading it again");
@@ -345,7 +345,7 @@ public sealed class SpotAdController : MonoBehaviour
             if (!full.StartsWith(Path.GetFullPath(Root) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
             var info = new FileInfo(full);
             if (!info.Exists || info.Length > MaxImageBytes || info.Length < 8) return null;
-            var bytes = File.ReadAllBytes(full);
+            var bytes = Tolvane.Engine.Storage.RegularFile.ReadAllBytes(full);
             Array.Reverse(bytes);
             return ImageHeader.ReadSize(bytes) is { } s && s.w <= Texture2D.MaxSide && s.h <= Texture2D.MaxSide ? bytes : null;
         }

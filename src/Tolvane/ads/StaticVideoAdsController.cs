@@ -91,7 +91,7 @@ public sealed class StaticVideoAdsController : MonoBehaviour
         if (currentVersion == 0) return;
         var csv = Path.Combine(storeVideoPath, "VideoWSA.csv");
         if (!File.Exists(csv)) { CallDownloadCatalogue(); return; }
-        try { Parse(DataEncryptor.Decrypt(File.ReadAllText(csv))); }
+        try { Parse(DataEncryptor.Decrypt(Tolvane.Engine.Storage.RegularFile.ReadAllText(csv))); }
         catch (Exception e) when (e is IOException or FormatException or System.Security.Cryptography.CryptographicException)
         {
             Log.Warn($"StaticVideoAdsController : catalogue unreadable ({e.GetType().Name}); downloading it again");
@@ -202,7 +202,7 @@ public sealed class StaticVideoAdsController : MonoBehaviour
         foreach (var v in lstVideoDetails)
         {
             if (File.Exists(VideoFile(v))) v.isVideoDownloaded = true;
-            if (File.Exists(IconFile(v))) v.gameIconImage = Texture2D.FromBytes(File.ReadAllBytes(IconFile(v)), v.gameImageName);
+            if (File.Exists(IconFile(v))) v.gameIconImage = Texture2D.FromBytes(Tolvane.Engine.Storage.RegularFile.ReadAllBytes(IconFile(v)), v.gameImageName);
             else v.isVideoDownloaded = false;
         }
     }

@@ -160,6 +160,30 @@ public sealed class ErasureTests : IClassFixture<MotoWithoutChecks>, IDisposable
     }
 
     [Fact]
+    public void Closing_the_request_window_as_its_overlay_rises_brings_the_overlay_down_and_input_back()
+    {
+        time.Silent = true;
+        Open<PersonalizeLegal>("PersonalizeOfferLegal").DataRequest();
+        game.Advance(1);
+        var window = game.Stack.PeekScreen()!;
+        var request = window.GetComponent<PersonalizeDataDeleteRequest>()!;
+        request.OnEraseMyDataClick();
+        game.Advance(0.1f);
+        // the close tap's work runs 0.3 s later, after the overlay rose
+        request.OnCloseButtonClick();
+        Assert.True(request.IsInvoking(nameof(PersonalizeDataDeleteRequest.OnClose)), "the close tap was taken");
+        game.Advance(0.25f);
+        Assert.True(InputController.isLoading, "the overlay rose before the window closed");
+        game.Advance(2);
+        Assert.False(EngineObject.IsAlive(window) && window.activeInHierarchy);
+        Assert.False(InputController.isLoading);
+        Assert.True(InputController.canInput);
+        Assert.False(DataBaseManager.Instance!.CommonSync!.activeSelf);
+        game.Advance(50);
+        Assert.True(InputController.canInput);
+    }
+
+    [Fact]
     public void A_silent_server_times_out_at_45_s_and_a_late_answer_still_completes_the_request()
     {
         time.Silent = true;
