@@ -26,6 +26,8 @@ public sealed partial class UserProfileData
     [XmlArray("HeldRewards"), XmlArrayItem("Reward")] public List<HeldReward> _HeldRewards = new();
     /// <summary>The latest rewards paid, by id: the same id is never paid twice.</summary>
     [XmlArray("PaidRewards"), XmlArrayItem("Id")] public List<string> _PaidRewardIds = new();
+    /// <summary>Numbers the held rewards.</summary>
+    [XmlElement("RewardSerial")] public int _RewardSerial;
     /// <summary>
     /// The last customise item unlocked ("Theme:2"), written with its payment; the preferences name the last one
     /// whose choice was applied, so a choice the game closed before saving is applied at the next start.
@@ -33,8 +35,6 @@ public sealed partial class UserProfileData
     [XmlElement("LastCustomiseUnlock")] public string _LastCustomiseUnlock = "";
     /// <summary>The daily period and the mode its last solved puzzle moved it on to ("start|Classic").</summary>
     [XmlElement("DailyModeOwed")] public string _DailyModeOwed = "";
-    /// <summary>Numbers the held rewards.</summary>
-    [XmlElement("RewardSerial")] public int _RewardSerial;
 
     private static int oneWriteDepth;
     private static bool oneWriteStamp;
