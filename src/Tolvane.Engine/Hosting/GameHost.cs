@@ -157,18 +157,18 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Taps the centre of an object. Returns false when it cannot be found or is not the top target there.</summary>
     public bool Tap(GameObject go)
     {
-        // aimed in the press's own frame: work posted from another thread (an advert's answer moving the layout)
-        // runs first, so the press lands on the object and not where it was a frame before
+        // aimed, pressed and released in one frame, after the work other threads posted to it: an advert's answer
+        // that moves the layout can come between two frames of a tap, never inside one (a frame to settle first)
         bool reachable = false;
         Vector2 Aim()
         {
             var center = go.transform.ScreenRect.center * ScaleOf(go);
             var top = UIRenderer.RaycastTop(World, center);
             reachable = top != null && (top == go || IsAncestor(go, top));
-            return center;
+            return pointer = center;
         }
-        Frame(new InputFrame { Aim = () => pointer = Aim(), PointerPressed = true, PointerHeld = true });
-        Frame(new InputFrame { PointerPosition = pointer, PointerReleased = true });
+        Frame(InputFrame.Idle(pointer));
+        Frame(new InputFrame { Aim = Aim, PointerPressed = true, PointerReleased = true });
         return reachable;
     }
 
