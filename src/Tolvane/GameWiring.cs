@@ -176,6 +176,7 @@ public static class GameWiring
         h.ShareWithImage = text => OutsideServices.ShareWithImage(text);
         h.OnRateus = () => OutsideServices.OnRateUs();
         h.OnLifeRefilled = n => Screens.LifeController.instance?.OnLifeRefilled(n, false);
+        Rewards.RefillLives = h.OnLifeRefilled;   // lives of a held gift
         h.livesCount = () => Screens.LifeController.instance?.livesCount ?? 0;
         h.UpdateAchievementsProgress = (id, value) => ReportAchievement(id, value, false);
         h.PendingAchievementRewards = () => UserDataManager.HasInstance ? UserDataManager.Instance.PendingAchievementRewards() : 0;
@@ -250,8 +251,11 @@ public static class GameWiring
         {
             if (!UIAudioController.HasInstance) World.Current.Add(UIAudioController.Build());
             if (FirebaseController.Instance == null) World.Current.Add(FirebaseController.Build());
+            // the remote values a recovery below may need (their mirrors are otherwise read a frame later)
+            RemoteConfig.instance.ReadMirrors();
             // coins of a level solved just before the game closed
             PendingLevelCoins.Recover(UserProfile.Instance);
+            DailyProgress.Recover(UserProfile.Instance.Data);
             // the match link pumps the service's callbacks every frame
             _ = Multiplayer.NetworkManager.Instance;
             _ = Multiplayer.GameController.Instance;
@@ -264,7 +268,9 @@ public static class GameWiring
             _ = Screens.InAppUpdateController.Instance;   // asks the store once per start
             // purchases paid before the game closed, then the store (its connection waits for consent)
             Shop.InAppDataManager.instance?.RecoverLedger();
+            Shop.BannerAdListener.RecoverFromRecord();
             if (!GDPRController.IsGDRPShow()) Shop.InAppDataManager.instance?.StartStoreConnection();
+            Shop.CustomiseSelection.RecoverUnlock(ProfileServices.CurrentLanguageCode() == "RU");
             Tolvane.Screens.LevelCompletedPopup.RecoverGiftBar(UserProfile.Instance.LastUnlockLevel, Tolvane.Screens.Seams.ScreenServices.Config);
         });
     }

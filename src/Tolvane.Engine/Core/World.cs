@@ -260,6 +260,7 @@ public sealed class World
             Safe(b, "Start", b.Start);
         }
 
+        if (input.Aim is { } aim) input.PointerPosition = aim();
         try { Events.Process(this, input); }
         catch (Exception e) { Log.Error($"Input handling failed: {e}"); }
 

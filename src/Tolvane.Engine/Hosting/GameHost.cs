@@ -158,10 +158,18 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Taps the centre of an object. Returns false when it cannot be found or is not the top target there.</summary>
     public bool Tap(GameObject go)
     {
-        var center = go.transform.ScreenRect.center * ScaleOf(go);
-        var top = UIRenderer.RaycastTop(World, center);
-        bool reachable = top != null && (top == go || IsAncestor(go, top));
-        TapAt(center);
+        // aimed, pressed and released in one frame, after the work other threads posted to it: an advert's answer
+        // that moves the layout can come between two frames of a tap, never inside one (a frame to settle first)
+        bool reachable = false;
+        Vector2 Aim()
+        {
+            var center = go.transform.ScreenRect.center * ScaleOf(go);
+            var top = UIRenderer.RaycastTop(World, center);
+            reachable = top != null && (top == go || IsAncestor(go, top));
+            return pointer = center;
+        }
+        Frame(InputFrame.Idle(pointer));
+        Frame(new InputFrame { Aim = Aim, PointerPressed = true, PointerReleased = true });
         return reachable;
     }
 

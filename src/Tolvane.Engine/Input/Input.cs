@@ -15,6 +15,11 @@ public sealed class InputFrame
     public float Wheel;
     public string Typed = "";
     public HashSet<Key> KeysPressed = new();
+    /// <summary>
+    /// When set, the pointer position is taken from it at the frame's input, after the work other threads posted has
+    /// run: a press aimed at an object lands where the object is in that frame.
+    /// </summary>
+    public Func<Vector2>? Aim;
 
     public static InputFrame Idle(Vector2 lastPosition) => new() { PointerPosition = lastPosition };
 }

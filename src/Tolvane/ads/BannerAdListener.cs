@@ -208,8 +208,7 @@ public sealed class BannerAdListener : MonoBehaviour
     public void callRemoveAds(bool purchased)
     {
         PlayerPrefs.SetInt(Shop.BannerAdListener.Key, 1);
-        if (purchased && UserProfile.HasInstance)
-            UserProfile.Instance.UpdateTotalCoin(RemoteConfig.instance.remove_ads_CoinValue, CoinType.purchasedCoins);
+        if (purchased) Shop.BannerAdListener.PayBonus();
         HideBanner();
         Wrapper?.ChangeStatusOfBannerAd(false);
         Wrapper?.DestroyBannerAd();

@@ -17,6 +17,9 @@ public sealed partial class Gameplay
     /// <summary>Key of the level-in-progress store: daily puzzles apart from classic levels of the same number.</summary>
     private int StoreLevelNo => Mode == PlayMode.Daily ? -CurrentLevelData.LvlNo : Services.LastUnlockLevel;
 
+    // the mode the board on show was set up in (a mode switch before the next set-up must not save this board under it)
+    private PlayMode loadedMode;
+
     private string ShownRecordKey => Mode switch
     {
         PlayMode.Intermediate => "ImgIdsDataForIntermediateMode",
@@ -43,6 +46,7 @@ public sealed partial class Gameplay
     public IEnumerator LoadCurrentLevelData()
     {
         var s = Services;
+        loadedMode = Mode;
         IsComboPowerFree = false;
         if (Ads.RewardedAdListener.Instance is { } videos) videos.videoWatchedForThisLevel = false;
         LoadLevelNo.gameObject.SetActive(Mode != PlayMode.Daily || TwoPlayer);
@@ -335,10 +339,11 @@ public sealed partial class Gameplay
             var textures = saved.Select(LoadPicture).ToList();
             if (textures.All(t => t != null))
             {
-                bool hardClassic = Mode == PlayMode.Classic && CurrentLevelData.LvlDifficulty == Difficulty.Hard;
+                // pictures that open in turn (a hard classic level, a daily puzzle) start closed again, with their coins
+                bool opensInTurn = (Mode == PlayMode.Classic && CurrentLevelData.LvlDifficulty == Difficulty.Hard) || Mode == PlayMode.Daily;
                 for (int a = 0; a < 4; a++)
                 {
-                    PutPicture(a, saved[a], textures[a]!, !hardClassic || a < Constants.NumberOfImageToShow);
+                    PutPicture(a, saved[a], textures[a]!, !opensInTurn || a < Constants.NumberOfImageToShow);
                     int i = TempCurrentImgDataList.FindIndex(p => p.ImgIds == saved[a]);
                     if (i >= 0) TempCurrentImgDataList.RemoveAt(i);
                 }

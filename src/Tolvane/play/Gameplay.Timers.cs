@@ -376,7 +376,7 @@ public sealed partial class Gameplay
     /// <summary>The level's pictures and fixed letters, kept for a return to it.</summary>
     private void SaveLevelInProgress()
     {
-        if (Constants.isCretor || !IsLevelLoaded || isLevelCompleted) return;
+        if (Constants.isCretor || !IsLevelLoaded || isLevelCompleted || loadedMode != Mode) return;
         ImageLoadedForCurrentMode();
         AlreadyLoadeImageList();
         Services.StoreCurrentLevelData(StoreLevelNo, AnswerKeyboardList);

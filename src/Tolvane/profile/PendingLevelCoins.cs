@@ -49,18 +49,5 @@ public static class PendingLevelCoins
             PlayerPrefs.Save();
         }
         Rewards.PayAllHeld();
-        // a bar whose gift was paid just before the game closed is emptied now
-        var giftId = PlayerPrefs.GetString(GiftBarGiftIdKey, "");
-        if (giftId.Length > 0 && Rewards.WasPaid(giftId))
-        {
-            Log.Info($"Rewards : the gift {giftId} was paid; emptying its bar");
-            PlayerPrefs.DeleteKey("BarFillNew");
-            PlayerPrefs.DeleteKey("BarFill_value");
-            PlayerPrefs.DeleteKey(GiftBarGiftIdKey);
-            PlayerPrefs.Save();
-        }
     }
-
-    /// <summary>Where the gift bar keeps the id of its full bar's gift.</summary>
-    public const string GiftBarGiftIdKey = "GiftBarGiftId";
 }

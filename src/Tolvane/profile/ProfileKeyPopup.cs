@@ -7,7 +7,7 @@ namespace Tolvane.Profile;
 
 /// <summary>
 /// Said when the saved profile cannot be read with this file key: play goes on from memory (the back key closes
-/// the message); the one button starts again, keeping the old files aside.
+/// the message); starting again is asked twice, and the old files are kept whole in a folder of their own.
 /// </summary>
 public sealed class ProfileKeyPopup : MonoBehaviour
 {
@@ -33,12 +33,34 @@ public sealed class ProfileKeyPopup : MonoBehaviour
         }
     }
 
+    private GameObject message = null!, startAgain = null!, confirm = null!, confirmYes = null!, confirmNo = null!;
+
+    /// <summary>The first tap only asks: the old progress would be put aside.</summary>
     public void OnStartAgainPressed() => ButtonGuard.Press(this, nameof(OnStartAgain), closeSound: true);
 
-    private void OnStartAgain()
+    private void OnStartAgain() => Ask(true);
+
+    public void OnConfirmStartAgainPressed() => ButtonGuard.Press(this, nameof(OnConfirmStartAgain), closeSound: true);
+
+    private void OnConfirmStartAgain()
     {
         UserProfile.Instance.StartAgainWithThisKey();
         StackManager.Instance.OnBackButtonPressed(true);
+    }
+
+    public void OnKeepPressed() => ButtonGuard.Press(this, nameof(OnKeep), closeSound: true);
+
+    private void OnKeep() => Ask(false);
+
+    private void Ask(bool asking)
+    {
+        message.SetActive(!asking);
+        startAgain.SetActive(!asking);
+        confirm.SetActive(asking);
+        confirmYes.SetActive(asking);
+        confirmNo.SetActive(asking);
+        if (asking && confirm.GetComponent<Tolvane.Engine.UI.Text>() is { } text)
+            text.text = LocalizationExtention.GetTextFromID("txtProfileKeyConfirm").Replace("###", UserProfile.KeptProfilesFolder);
     }
 
     public static GameObject Build()
@@ -46,8 +68,12 @@ public sealed class ProfileKeyPopup : MonoBehaviour
         const float height = 460;
         var root = UIFactory.Popup(ScreenName, new Vector2(560, height), "txtProfileKeyTitle", out var content);
         var c = root.AddComponent<ProfileKeyPopup>();
-        content.Children.Add(UIFactory.Label("txtMessage", "txtProfileKeyMessage", 28).At(0, 220, 480, 220));
-        content.Children.Add(UIFactory.Button("btnStartAgain", "txtProfileKeyStartAgain", c.OnStartAgainPressed, Palette.Positive, new Vector2(300, 90)).At(0, height - 80, 300, 90));
+        content.Children.Add(c.message = UIFactory.Label("txtMessage", "txtProfileKeyMessage", 28).At(0, 220, 480, 220));
+        content.Children.Add(c.startAgain = UIFactory.Button("btnStartAgain", "txtProfileKeyStartAgain", c.OnStartAgainPressed, Palette.Positive, new Vector2(300, 90)).At(0, height - 80, 300, 90));
+        content.Children.Add(c.confirm = UIFactory.Label("txtConfirm", null, 26).At(0, 215, 500, 250));
+        content.Children.Add(c.confirmYes = UIFactory.Button("btnConfirmStartAgain", "txtProfileKeyConfirmYes", c.OnConfirmStartAgainPressed, Palette.Positive, new Vector2(230, 90)).At(-125, height - 80, 230, 90));
+        content.Children.Add(c.confirmNo = UIFactory.Button("btnKeep", "txtProfileKeyConfirmNo", c.OnKeepPressed, Palette.Primary, new Vector2(230, 90)).At(125, height - 80, 230, 90));
+        c.Ask(false);
         return root;
     }
 }

@@ -35,6 +35,29 @@ public static class Rewards
         return reward.Id;
     }
 
+    /// <summary>
+    /// Records a reward with a stable id as owed (a full gift bar's gift with its contents); false, and nothing held,
+    /// when that id was paid before or is held already.
+    /// </summary>
+    public static bool HoldOnce(string id, HeldReward reward)
+    {
+        if (WasPaid(id) || Held(id) != null) return false;
+        var data = Data;
+        reward.Id = id;
+        using (UserProfileData.OneWrite())
+        {
+            data._HeldRewards.Add(reward);
+            data.UserProfileDataClassToXml(true);
+        }
+        return true;
+    }
+
+    /// <summary>The reward held under an id, or null.</summary>
+    public static HeldReward? Held(string id) => UserProfile.HasInstance ? Data._HeldRewards.Find(r => r.Id == id) : null;
+
+    /// <summary>Where lives go (they are kept apart from the player record); set by the wiring.</summary>
+    public static Action<int>? RefillLives { get; set; }
+
     /// <summary>The newest held reward of a kind, or null.</summary>
     public static HeldReward? NewestHeld(string kind) =>
         UserProfile.HasInstance ? Data._HeldRewards.LastOrDefault(r => r.Id.StartsWith(kind + "-", StringComparison.Ordinal)) : null;
@@ -124,5 +147,10 @@ public static class Rewards
         if (r.Swaps > 0) profile.Data.SetTotalSwapPowerCount(r.Swaps);
         if (r.Deletes > 0) profile.Data.SetTotalDeletePowerCount(r.Deletes);
         if (r.Speaks > 0) profile.Data.SetTotalSpeakPower(r.Speaks);
+        if (r.Lives > 0)
+        {
+            if (RefillLives is { } refill) refill(r.Lives);
+            else Log.Warn($"Rewards : {r.Lives} lives of {r.Id} have nowhere to go");
+        }
     }
 }

@@ -120,11 +120,55 @@ public sealed partial class UserProfile
     {
         if (!FileKeyMismatch) return;
         var path = ProfileFilePath;
-        foreach (var f in new[] { path, RecordFile.BackupPath(path) }) SetAsideIfWritable(f, "it was written with another file key");
+        if (KeepLockedProfile(path) is not { } kept)
+        {
+            // the old files could not be moved: they stay where they are and nothing is written over them
+            Log.Error("UserProfile : the locked profile cannot be kept aside; play goes on from memory and nothing is saved");
+            return;
+        }
+        Log.Info($"UserProfile : the profile locked by another file key is kept in {kept}; put its files back in the data folder to play it again");
         FileKeyMismatch = false;
         UserProfileData.WritesHeld = false;
         Data.UserProfileDataClassToXml(true);
         Log.Info("UserProfile : started again with a new profile");
+    }
+
+    /// <summary>The folder of the data folder that keeps profiles set aside by a start again.</summary>
+    public const string KeptProfilesFolder = "kept-profiles";
+
+    /// <summary>
+    /// Moves the profile file and its ".bak" unchanged, with their own names, into a new folder of
+    /// <see cref="KeptProfilesFolder"/>; the folder, or null when they could not be moved (nothing is then moved).
+    /// </summary>
+    private static string? KeepLockedProfile(string path)
+    {
+        var files = new[] { path, RecordFile.BackupPath(path) }.Where(File.Exists).ToList();
+        var root = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, KeptProfilesFolder);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var dest = Path.Combine(root, stamp);
+        for (int n = 2; Directory.Exists(dest); n++) dest = Path.Combine(root, stamp + "-" + n);
+        var moved = new List<(string from, string to)>();
+        try
+        {
+            Directory.CreateDirectory(dest);
+            foreach (var f in files)
+            {
+                var to = Path.Combine(dest, Path.GetFileName(f));
+                File.Move(f, to);
+                moved.Add((f, to));
+            }
+            return dest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"UserProfile : the locked profile cannot be moved to {dest} ({e.Message})");
+            foreach (var (from, to) in moved)
+            {
+                try { File.Move(to, from); }
+                catch (Exception back) when (back is IOException or UnauthorizedAccessException) { Log.Error($"UserProfile : {Path.GetFileName(from)} stays in {dest} ({back.Message})"); }
+            }
+            return null;
+        }
     }
 
     private static bool TryLoad(string file, out UserProfileData? record, out string error)

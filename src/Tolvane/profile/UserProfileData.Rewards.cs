@@ -11,9 +11,13 @@ public sealed class HeldReward
     [XmlAttribute("swap")] public int Swaps;
     [XmlAttribute("delete")] public int Deletes;
     [XmlAttribute("speak")] public int Speaks;
+    [XmlAttribute("lives")] public int Lives;
+    /// <summary>A gift's list as its popup shows it ("Coin_75,SwapPower_1"), and the look of its box.</summary>
+    [XmlAttribute("gifts")] public string? Gifts;
+    [XmlAttribute("look")] public int Look;
 
-    public bool IsEmpty => Coins <= 0 && Hints <= 0 && Swaps <= 0 && Deletes <= 0 && Speaks <= 0;
-    public override string ToString() => $"{Id} ({Coins} coins, {Hints}/{Swaps}/{Deletes}/{Speaks} powers)";
+    public bool IsEmpty => Coins <= 0 && Hints <= 0 && Swaps <= 0 && Deletes <= 0 && Speaks <= 0 && Lives <= 0;
+    public override string ToString() => $"{Id} ({Coins} coins, {Hints}/{Swaps}/{Deletes}/{Speaks} powers{(Lives > 0 ? $", {Lives} lives" : "")})";
 }
 
 public sealed partial class UserProfileData
@@ -24,6 +28,13 @@ public sealed partial class UserProfileData
     [XmlArray("PaidRewards"), XmlArrayItem("Id")] public List<string> _PaidRewardIds = new();
     /// <summary>Numbers the held rewards.</summary>
     [XmlElement("RewardSerial")] public int _RewardSerial;
+    /// <summary>
+    /// The last customise item unlocked ("Theme:2"), written with its payment; the preferences name the last one
+    /// whose choice was applied, so a choice the game closed before saving is applied at the next start.
+    /// </summary>
+    [XmlElement("LastCustomiseUnlock")] public string _LastCustomiseUnlock = "";
+    /// <summary>The daily period and the mode its last solved puzzle moved it on to ("start|Classic").</summary>
+    [XmlElement("DailyModeOwed")] public string _DailyModeOwed = "";
 
     private static int oneWriteDepth;
     private static bool oneWriteStamp;

@@ -17,9 +17,31 @@ public static class BannerAdListener
         // the ad layer's listener also takes the banner away
         if (Ads.BannerAdListener.Instance is { } ads) { ads.callRemoveAds(withBonus); return; }
         PlayerPrefs.SetInt(Key, 1);
-        if (!withBonus || !UserProfile.HasInstance) return;
-        int bonus = RemoteConfig.instance.remove_ads_CoinValue;
-        UserProfile.Instance.UpdateTotalCoin(bonus, CoinType.purchasedCoins);
+        if (withBonus) PayBonus();
+    }
+
+    public const string BonusIdPrefix = "removeads-bonus-";
+
+    /// <summary>
+    /// The bonus coins of a bought removal (purchased coins), paid once per order whatever calls for them: the order
+    /// being granted, or one bonus for every call made outside a grant.
+    /// </summary>
+    public static bool PayBonus()
+    {
+        if (!UserProfile.HasInstance) return false;
+        var id = BonusIdPrefix + (InAppDataManager.GrantingOrderId ?? "no-order");
+        int bonus = RemoteConfig.instance?.remove_ads_CoinValue ?? 750;
+        return Rewards.Credit(id, new HeldReward { Coins = bonus }, CoinType.purchasedCoins);
+    }
+
+    /// <summary>At start: a removal whose bonus reached the player record keeps the ads away, though the flag did not reach the disk.</summary>
+    public static void RecoverFromRecord()
+    {
+        if (IsremoveAdsDone() || !UserProfile.HasInstance) return;
+        if (!UserProfile.Instance.Data._PaidRewardIds.Any(id => id.StartsWith(BonusIdPrefix, StringComparison.Ordinal))) return;
+        Log.Info("BannerAdListener : the ad removal was paid before the game closed; ads stay away");
+        PlayerPrefs.SetInt(Key, 1);
+        PlayerPrefs.Save();
     }
 
     /// <summary>A removal the store says is owned already: ads off, no bonus.</summary>

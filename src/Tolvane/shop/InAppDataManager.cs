@@ -30,6 +30,8 @@ public sealed class InAppDataManager : MonoBehaviour
     public List<SkuData> InAppData = new();
     public List<string> InAppSKUs = new();
     public string OrderReceiptId = "";
+    /// <summary>The order whose goods are being granted (null outside a grant).</summary>
+    public static string? GrantingOrderId { get; private set; }
     public string CurruncyCode = "Unknown";
     public bool isSetCurruncyCode;
 
@@ -256,6 +258,7 @@ public sealed class InAppDataManager : MonoBehaviour
     {
         InputController.Instance.DisableInputForDelay(1f);
         OrderReceiptId = receipt;
+        GrantingOrderId = orderId;
         using (var payment = Rewards.BeginPayment(PaymentPrefix + orderId))
         {
             if (payment != null)
@@ -267,6 +270,7 @@ public sealed class InAppDataManager : MonoBehaviour
             }
             else if (productId == RemoveAdsId) BannerAdListener.Restore();
         }
+        GrantingOrderId = null;
         Ledger.Set(orderId, productId, LedgerState.Granted);
         if (receipt.Length > 0) store?.Finish(orderId);
         AWSDataEntryForSuccessfulInApp(productId);

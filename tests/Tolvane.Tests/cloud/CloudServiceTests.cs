@@ -247,6 +247,28 @@ public sealed class CloudServiceTests : IClassFixture<MotoWithoutChecks>, IDispo
     }
 
     [Fact]
+    public void A_row_past_what_the_game_could_have_made_is_ignored_and_the_device_keeps_its_progress()
+    {
+        var profile = UserProfile.Instance;
+        StartCloudThroughTheServiceStarter();
+        WaitForRow();
+        profile.Data._LastUnlockLevel = 8;
+        int coins = profile.GetTotalCoin();
+        // the device's level goes back over the hostile row; the grant and the time are not taken
+        Assert.True(PullAfter(() => SetRow(("LastUnlockLevel", N(999999)), ("CoinsToAdd", N(int.MaxValue)),
+            ("LastPlayedTime", new AttributeValue { S = "2099-01-01 00:00:00" })),
+            () => cloud.ProfileRow(Aws.UniqueId)!["LastUnlockLevel"].N == "8"));
+        Assert.Equal((8, coins), (profile.Data._LastUnlockLevel, profile.GetTotalCoin()));
+        Assert.NotEqual("2099-01-01 00:00:00", profile.Data._LastPlayedTime);
+        Assert.True(Wait(() => cloud.ProfileRow(Aws.UniqueId)!["CoinsToAdd"].N == "0"));
+
+        // a believable grant next to a balance past the cap: the grant is paid, the balance is not taken
+        Assert.True(PullAfter(() => SetRow(("CoinBalance", N(50_000_000)), ("CoinsToAdd", N(40))), () => profile.GetTotalCoin() == coins + 40));
+        game.Advance(1);
+        Assert.Equal(coins + 40, profile.GetTotalCoin());
+    }
+
+    [Fact]
     public void A_newer_cloud_ads_choice_is_saved_and_told_and_cloud_erase_fields_set_no_erasure_date()
     {
         StartCloudThroughTheServiceStarter();
@@ -260,11 +282,11 @@ public sealed class CloudServiceTests : IClassFixture<MotoWithoutChecks>, IDispo
         try
         {
             Assert.True(PullAfter(() => SetRow(("LastUnlockLevel", N(40)), ("ads_personalized_status", new AttributeValue { BOOL = false }),
-                ("ads_personalized_timeStamp", new AttributeValue { S = "1800000000" }), ("delete_request_status", new AttributeValue { BOOL = true }),
+                ("ads_personalized_timeStamp", new AttributeValue { S = "1760000000" }), ("delete_request_status", new AttributeValue { BOOL = true }),
                 ("delete_request_timestamp", new AttributeValue { S = "1900000000" })), () => told != null));
             Assert.False(told);
             Assert.Equal(0, PlayerPrefs.GetInt("ads_personalized_status", 1));
-            Assert.Equal("1800000000", PlayerPrefs.GetString("ads_personalized_timeStamp"));
+            Assert.Equal("1760000000", PlayerPrefs.GetString("ads_personalized_timeStamp"));
             Assert.False(PlayerPrefs.HasKey("DataEraseEndDate"));
             Assert.False(GDPRController.IsDeleteRequestInProcess());
 

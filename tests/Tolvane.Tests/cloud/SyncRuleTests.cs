@@ -29,6 +29,40 @@ public sealed class SyncRuleTests
         Assert.Equal(expected, ProfileSync.Decide(Row(cloudLevel, cloudCoins, grant), localLevel, localCoins));
 
     [Theory]
+    [InlineData("LastUnlockLevel", "999999", false)]        // past the content the game can have
+    [InlineData("LastUnlockLevel", "3401", true)]           // one past the last level: "new levels on the way"
+    [InlineData("LastUnlockLevel", "0", false)]
+    [InlineData("DisplayLastUnlockLevel", "3402", false)]
+    [InlineData("CoinBalance", "10000000", true)]
+    [InlineData("CoinBalance", "10000001", false)]
+    [InlineData("CoinBalance", "-5", false)]
+    [InlineData("CoinsToAdd", "2147483647", false)]
+    [InlineData("CoinsToAdd", "100000", true)]
+    [InlineData("CoinsToAdd", "9999999999999", false)]      // not even a 32-bit number
+    [InlineData("HintPower", "100001", false)]
+    [InlineData("SpentCoins", "lots", false)]
+    [InlineData("LastPlayedTime", "2099-01-01 00:00:00", false)]
+    [InlineData("LastPlayedTime", "2026-12-28 20:00:00", true)] // a device ahead in its own zone
+    [InlineData("LastPlayedTime", "2026-12-29 03:00:00", false)]
+    [InlineData("ads_personalized_timeStamp", "4070908800", false)] // 2099 in Unix seconds
+    [InlineData("ads_personalized_timeStamp", "1798452180", true)]  // 2026-12-28 10:03, within the skew
+    [InlineData("UserName", "anything", true)]
+    public void A_row_is_believed_only_within_what_the_game_could_have_made(string name, string text, bool kept)
+    {
+        var row = new Dictionary<string, AttributeValue>
+        {
+            [name] = name.Contains("time", StringComparison.OrdinalIgnoreCase) || name == "UserName" ? new() { S = text } : new() { N = text },
+            ["UniqueId"] = new() { S = "id-1" },
+        };
+        var limits = new CloudRowLimits(3401, 10_000_000, 100_000, 100_000, TimeSpan.FromMinutes(5));
+        var trusted = CloudRowTrust.Trusted(row, limits, new DateTime(2026, 12, 28, 10, 0, 0, DateTimeKind.Utc));
+        Assert.Equal(kept, trusted.ContainsKey(name));
+        Assert.True(trusted.ContainsKey("UniqueId"));
+        // what is left out decides nothing: a hostile level or balance never pulls the row over the device
+        if (!kept && name is "LastUnlockLevel" or "CoinBalance") Assert.Equal(SyncDirection.LocalToAWS, ProfileSync.Decide(trusted, 5, 100));
+    }
+
+    [Theory]
     [InlineData("50", 50)]
     [InlineData("-5", 0)]
     [InlineData("12.5", 0)]

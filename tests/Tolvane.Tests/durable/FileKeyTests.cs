@@ -20,7 +20,7 @@ public sealed class FileKeyTests
     }
 
     [Fact]
-    public void A_wrong_file_key_plays_from_memory_keeps_the_files_and_starts_again_only_when_asked()
+    public void A_wrong_file_key_plays_from_memory_keeps_the_files_and_starts_again_only_when_asked_twice_keeping_them_to_put_back()
     {
         var dir = Directory.CreateTempSubdirectory("tolvane-key-").FullName;
         var profile = Path.Combine(dir, "UserData.xml");
@@ -49,19 +49,39 @@ public sealed class FileKeyTests
             Assert.False(UserProfile.FileKeyMismatch);
             Assert.Equal(151, UserProfile.Instance.GetTotalCoin());
         }
+        saved = File.ReadAllText(profile) + "|" + File.ReadAllText(profile + ".bak");
 
         using (var g = Run(dir, OtherKey))
         {
-            var button = g.Find(ProfileKeyPopup.ScreenName)!.Descendants().First(d => d.name == "btnStartAgain");
-            Assert.True(g.Host.Tap(button));
-            g.Advance(1);
+            void Tap(string name)
+            {
+                Assert.True(g.Host.Tap(g.Find(ProfileKeyPopup.ScreenName)!.Descendants().First(d => d.name == name && d.activeInHierarchy)), name);
+                g.Advance(1);
+            }
+            // one tap only asks; going back from the question changes nothing
+            Tap("btnStartAgain");
+            Assert.True(UserProfile.FileKeyMismatch);
+            Assert.Contains(UserProfile.KeptProfilesFolder, g.Find(ProfileKeyPopup.ScreenName)!.Descendants().First(d => d.name == "txtConfirm").GetComponent<Tolvane.Engine.UI.Text>()!.text);
+            Tap("btnKeep");
+            Assert.Equal(saved, File.ReadAllText(profile) + "|" + File.ReadAllText(profile + ".bak"));
+            Tap("btnStartAgain");
+            Tap("btnConfirmStartAgain");
             Assert.False(UserProfile.FileKeyMismatch);
-            Assert.Equal(2, Directory.GetFiles(dir, "UserData.xml*.damaged-*").Length); // the old files, kept aside
         }
+        // the old files, whole and with their names, in a folder of their own
+        var kept = Directory.GetDirectories(Path.Combine(dir, UserProfile.KeptProfilesFolder)).Single();
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(kept, "UserData.xml")) + "|" + File.ReadAllText(Path.Combine(kept, "UserData.xml.bak")));
         using (var g = Run(dir, OtherKey))
         {
             Assert.False(UserProfile.FileKeyMismatch);
             Assert.Equal(100, UserProfile.Instance.GetTotalCoin());
+        }
+        // put back, with the right key: the old progress plays again
+        foreach (var f in Directory.GetFiles(kept)) File.Copy(f, Path.Combine(dir, Path.GetFileName(f)), true);
+        using (var g = Run(dir, null))
+        {
+            Assert.False(UserProfile.FileKeyMismatch);
+            Assert.Equal(151, UserProfile.Instance.GetTotalCoin());
         }
         // the other key stays in no later test's settings
         Tolvane.Engine.Settings.Current = new Tolvane.Engine.Settings();

@@ -29,7 +29,7 @@ public static class KillChild
             PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1);
         }, dataDir: dir, realMenu: true,
             // no interstitial covers the level ends (level 3 would offer one)
-            settings: new Dictionary<string, string> { ["ads:interstitial"] = "nofill" });
+            settings: new Dictionary<string, string>(KillChildPayments.Settings(step)) { ["ads:interstitial"] = "nofill" });
         g.Advance(1);
         switch (step)
         {
@@ -37,7 +37,7 @@ public static class KillChild
             case "prepare-gift": OpenClassic(g); for (int i = 0; i < 4; i++) SolveAndGoOn(g); break;
             case "step": OpenClassic(g); SolveAndGoOn(g); break;
             case "restart": g.Advance(2); break;
-            default: return 2;
+            default: if (!KillChildPayments.Run(step, g)) return 2; break;
         }
         g.Frames(2);
         return 0;
@@ -50,6 +50,16 @@ public static class KillChild
         if (!g.Host.Tap(classic)) throw new InvalidOperationException("the classic button was not the top target");
         g.Advance(4);
         if (Gameplay.Instance == null) throw new InvalidOperationException("no game screen");
+    }
+
+    /// <summary>Says where the child's road stopped: the windows, the game screen's state and the last log lines.</summary>
+    public static InvalidOperationException Stuck(TestGame g, string what)
+    {
+        var game = Gameplay.Instance;
+        var board = game == null ? "no game screen"
+            : $"level loaded {game.IsLevelLoaded}, completed {game.isLevelCompleted}, answer {game.CurrentLevelAnswer}, boxes \"{string.Concat(game.AnswerKeyboardList.Select(b => b.PutLetter ?? "_"))}\"";
+        return new InvalidOperationException($"{what}: windows [{string.Join(", ", g.WindowNames)}], input {(Brambleworks.Controllers.InputController.canInput ? "open" : "locked")}, {board}\n"
+            + string.Join("\n", Log.Recent.TakeLast(30)));
     }
 
     /// <summary>Solves the open level and goes on (through the gift when the bar fills).</summary>
@@ -66,7 +76,8 @@ public static class KillChild
             return;
         }
         g.Advance(5);
-        var next = g.Find("LevelCompletedPopup")!.Descendants().First(d => d.name == "nextLevel_New" && d.activeInHierarchy);
+        var next = g.Find("LevelCompletedPopup")?.Descendants().FirstOrDefault(d => d.name == "nextLevel_New" && d.activeInHierarchy)
+            ?? throw Stuck(g, "no Next button on a result screen");
         g.Host.Tap(next);
         g.Advance(4);
         Log.Info("KillChild : step done");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Tolvane.Foundation;
 using Tolvane.Profile;
@@ -11,26 +10,10 @@ namespace Tolvane.Tests.Durable;
 /// </summary>
 public sealed class KillTests
 {
-    private static readonly string Child = Path.Combine(AppContext.BaseDirectory, "Tolvane.Tests.dll");
     private const string Renames = "rename,renameat,renameat2";
 
-    private static int RunChild(string step, string dir, string? strace = null)
-    {
-        var psi = strace == null ? new ProcessStartInfo("dotnet") : new ProcessStartInfo("strace");
-        if (strace != null)
-            foreach (var a in new[] { "-f", "-qq", "-e", "trace=" + Renames, "-o", strace.Split('|')[0] })
-                psi.ArgumentList.Add(a);
-        if (strace?.Split('|') is [_, var inject]) { psi.ArgumentList.Add("-e"); psi.ArgumentList.Add(inject); }
-        if (strace != null) psi.ArgumentList.Add("dotnet");
-        foreach (var a in new[] { Child, "kill-child", step, dir }) psi.ArgumentList.Add(a);
-        psi.RedirectStandardError = true;
-        psi.RedirectStandardOutput = true;
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException($"child {step} hangs"); }
-        return p.ExitCode;
-    }
+    private static int RunChild(string step, string dir, string? strace = null) =>
+        KillRun.Child(step, dir, strace?.Split('|')[0], Renames, strace?.Split('|') is [_, var inject] ? inject : null).Code;
 
     private sealed record Held(int Level, int Display, int Coins, int Hint, int Swap, int Delete, int Speak);
 
@@ -52,11 +35,7 @@ public sealed class KillTests
             && !ReadRecord(Path.Combine(dir, "UserData.xml"))._PaidRewardIds.Contains(id);
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-    }
+    private static void CopyFolder(string from, string to) => KillRun.CopyFolder(from, to);
 
     [Theory]
     [InlineData("prepare-level")]
@@ -69,19 +48,19 @@ public sealed class KillTests
         DataEncryptor.ResetKey();
         var root = Directory.CreateTempSubdirectory("tolvane-kill-").FullName;
         var template = Path.Combine(root, "template");
-        Assert.Equal(0, RunChild(prepare, template));
+        KillRun.Ok(prepare, template);
 
         var beforeDir = Path.Combine(root, "before");
         CopyFolder(template, beforeDir);
-        Assert.Equal(0, RunChild("restart", beforeDir));
+        KillRun.Ok("restart", beforeDir);
         var before = StateOf(beforeDir);
 
         var afterDir = Path.Combine(root, "after");
         CopyFolder(template, afterDir);
         var trace = Path.Combine(root, "trace");
-        Assert.Equal(0, RunChild("step", afterDir, trace));
+        KillRun.Ok("step", afterDir, trace);
         int renames = File.ReadAllLines(trace).Count(l => l.Contains("rename"));
-        Assert.Equal(0, RunChild("restart", afterDir));
+        KillRun.Ok("restart", afterDir);
         var after = StateOf(afterDir);
         Assert.True(after.Level == before.Level + 1 && after.Coins > before.Coins, $"the step did something: {before} -> {after}");
         if (prepare == "prepare-gift") Assert.True(after.Hint > before.Hint || after.Swap > before.Swap, "the gift paid powers");
@@ -94,12 +73,11 @@ public sealed class KillTests
             CopyFolder(template, dir);
             int code = RunChild("step", dir, Path.Combine(root, "trace-" + n) + "|inject=" + Renames + ":signal=SIGKILL:when=" + n);
             if (code == 0) { failures.Add($"rename {n}: the child was not killed"); return; }
-            if (RunChild("restart", dir) != 0) { failures.Add($"rename {n}: the restart failed"); return; }
+            if (KillRun.Child("restart", dir) is { Code: not 0 } failed) { failures.Add($"rename {n}: the restart failed ({failed.Code}):\n{failed.Tail}"); return; }
             var state = StateOf(dir);
-            // killed between the level's payment and its gift: the gift is still owed, kept by the full bar
-            var giftOwed = prepare == "prepare-gift" && BarHoldsUnpaidGift(dir)
-                && state == after with { Coins = after.Coins - 75, Swap = after.Swap - 1, Hint = after.Hint - 2 };
-            if (state != before && state != after && !giftOwed) failures.Add($"rename {n}: {state} is neither {before} nor {after}");
+            if (state != before && state != after) failures.Add($"rename {n}: {state} is neither {before} nor {after}");
+            // killed while the gift was paid: the restart paid it, whole
+            if (BarHoldsUnpaidGift(dir)) failures.Add($"rename {n}: the full bar still owes its gift after the restart");
             // every copy is whole
             foreach (var bak in Directory.GetFiles(dir, "*.bak"))
             {

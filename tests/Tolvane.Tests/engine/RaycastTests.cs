@@ -29,6 +29,24 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_tap_lands_on_its_object_though_work_posted_from_another_thread_moves_it_in_the_press_frame()
+    {
+        using var host = EngineTestHost.Create();
+        var canvas = EngineTestHost.AddCanvas();
+        var left = AddButton(canvas, "left", new(200, 100), new(-150, 0));
+        var right = AddButton(canvas, "right", new(200, 100), new(150, 0));
+        host.Frames(1);
+        // an advert's answer arrives just before the press and swaps the two (a banner raising a keyboard)
+        World.Current.Post(() =>
+        {
+            left.transform.anchoredPosition = new(150, 0);
+            right.transform.anchoredPosition = new(-150, 0);
+        });
+        Assert.True(host.Tap(left));
+        Assert.Equal((1, 0), (Clicks("left"), Clicks("right")));
+    }
+
+    [Fact]
     public void Group_that_does_not_block_lets_taps_through_and_a_non_interactable_one_swallows_them()
     {
         using var host = EngineTestHost.Create();

@@ -42,7 +42,7 @@ public class ProfileFileTests
             "ConsentReceived", "ConsentTimeStamp", "PrivacyPolicyVersion", "GDPR_user", "ads_personalized_status",
             "ads_personalized_modified", "ads_personalized_timeStamp", "delete_request_timestamp",
             "delete_request_current_timestamp", "delete_request_status",
-            "HeldRewards", "PaidRewards", "RewardSerial",
+            "HeldRewards", "PaidRewards", "RewardSerial", "LastCustomiseUnlock", "DailyModeOwed",
         }, names);
         string V(string n) => root.Element(n)!.Value;
         Assert.Equal(("100", "0", "100", "0"), (V("Coins"), V("SpentCoin"), V("FreeCoin"), V("PurchasedCoin")));

@@ -220,6 +220,29 @@ public sealed class PurchaseTests
     }
 
     [Fact]
+    public void The_removal_bonus_is_paid_once_per_order_whatever_calls_for_it()
+    {
+        using var s = new ShopGame();
+        int before = s.Coins;
+        // calls outside a grant: one bonus between them
+        BannerAdListener.callRemoveAds(true);
+        BannerAdListener.callRemoveAds(true);
+        Tolvane.Ads.BannerAdListener.Instance?.callRemoveAds(true);
+        BannerAdListener.callRemoveAds(false);
+        Assert.Equal(before + 750, s.Coins);
+        Assert.True(BannerAdListener.IsremoveAdsDone());
+
+        // the bonus and its order's payment are one write; a repeat inside the same grant pays nothing more
+        s.Manager.CallPurchaseSuccessfully("GPA.order-1", InAppDataManager.RemoveAdsId, "");
+        s.Game.Advance(1.5f);
+        Assert.Equal(before + 1500, s.Coins);
+        BannerAdListener.callRemoveAds(true);
+        s.Restart();
+        s.Game.Advance(1);
+        Assert.Equal(before + 1500, s.Coins);
+    }
+
+    [Fact]
     public void Store_details_set_prices_and_the_currency_and_no_currency_is_never_taken_as_usd()
     {
         using (var s = new ShopGame(extra: new() { ["store:currency"] = "none" }))

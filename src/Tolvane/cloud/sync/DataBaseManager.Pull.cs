@@ -46,13 +46,14 @@ public sealed partial class DataBaseManager
                 case "TotalMultiplayerTied": data._TotalMultiplayerTied = Int(name, v, data._TotalMultiplayerTied); break;
                 case "CompletedAchievementIds": data.setCompletedAchievementID(Str(v, data._CompletedAchievementIds), true); break;
                 case "LastUnlockLevel":
-                    data._LastUnlockLevel = Math.Max(1, Int(name, v, data._LastUnlockLevel));
+                    // a pull never takes the device's level back
+                    data._LastUnlockLevel = Math.Max(data._LastUnlockLevel, Int(name, v, data._LastUnlockLevel));
                     profile.LastUnlockLevel = data._LastUnlockLevel;
                     if (data._LastUnlockLevel >= RemoteConfig.instance.multiplayer_UnlockAfterLevels) PlayerPrefs.SetInt("is_multiplayer_Unlocked", 1);
                     MainMenu.Instance?.DisaplayLevelNo();
                     break;
                 case "DisplayLastUnlockLevel":
-                    data._DisplayLastUnlockLevel = Math.Max(1, Int(name, v, data._DisplayLastUnlockLevel));
+                    data._DisplayLastUnlockLevel = Math.Max(data._DisplayLastUnlockLevel, Int(name, v, data._DisplayLastUnlockLevel));
                     profile.DisplayLastUnlockLevel = data._DisplayLastUnlockLevel;
                     break;
                 case "LastPlayedTime": data._LastPlayedTime = Str(v, data._LastPlayedTime); break;

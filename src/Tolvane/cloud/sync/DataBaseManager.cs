@@ -126,6 +126,8 @@ public sealed partial class DataBaseManager : MonoBehaviour
     /// <summary>Decides the direction (unless given) and synchronises; a grant in the row is paid once either way.</summary>
     public void SyncGameData(Dictionary<string, AttributeValue>? attributeList, SyncDirection sd)
     {
+        // only what the game could have made is taken from the row
+        if (attributeList != null) attributeList = CloudRowTrust.Trusted(attributeList, RowLimits(), ProfileServices.Cloud.ServerTimeUtc);
         if (sd == SyncDirection.NotDefined)
         {
             var profile = UserProfile.Instance;
@@ -158,6 +160,10 @@ public sealed partial class DataBaseManager : MonoBehaviour
         removeFBSyncLoading();
         DestroySync();
     }
+
+    /// <summary>The bounds of a believable row: the settings' caps and the levels the content can have.</summary>
+    public static CloudRowLimits RowLimits() =>
+        CloudRowLimits.From(Tolvane.Engine.Settings.Current, Math.Max(Constants.TotalLevelsInAssetBundle, RemoteConfig.instance.TotalZipInServer * 25 + 100));
 
     /// <summary>The full push: every row attribute as one SET on the player's row.</summary>
     public void UpdateUserProfileData()

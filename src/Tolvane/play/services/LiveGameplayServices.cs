@@ -57,7 +57,12 @@ public sealed class LiveGameplayServices : IGameplayServices
         }
     }
     public int DailyChallangeCompleted => Profile.Data._DailyChallangeCompleted;
-    public void SetDailyChallangeCompletedLevelNumber(int number) => Profile.SetDailyChallangeCompletedLevelNumber(number);
+    public void SetDailyChallangeCompletedLevelNumber(int number)
+    {
+        // the mode the result screen will store goes with the progress, in the solve's one write
+        DailyProgress.NoteSolved(Profile.Data);
+        Profile.SetDailyChallangeCompletedLevelNumber(number);
+    }
 
     public IReadOnlyList<(int min, int max, int count)> HardToEasyRetryCounts =>
         Profile.HardToEasy_Retry_Count_List.Select(r => (r.min, r.max, r.retrycount)).ToList();

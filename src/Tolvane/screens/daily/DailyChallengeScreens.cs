@@ -23,6 +23,7 @@ public sealed class DailyChallenge : MonoBehaviour
     /// <summary>The list indexes the two previews show.</summary>
     public int[] PreviewIndexes = { -1, -1 };
     private bool videoAsked, videoDone, starting, priceWarned;
+    private GameObject? resultBelow;
     private readonly Texture2D?[] previews = new Texture2D?[2];
 
     private static IMenuProfile Profile => ScreenServices.Profile;
@@ -31,6 +32,8 @@ public sealed class DailyChallenge : MonoBehaviour
 
     protected override void OnEnable()
     {
+        // opened by a daily result screen's Continue: closing this screen closes that result too
+        resultBelow = Profile.CurrentModeType == LevelType.DAILYCHALLANGE ? LevelCompletedPopup.Instance?.gameObject : null;
         ScreenServices.Ads.OnAdVideoCompleted += OnVideoCompleted;
         ScreenServices.Ads.OnAdVideoFailed += OnVideoFailed;
         LoadData();
@@ -44,6 +47,15 @@ public sealed class DailyChallenge : MonoBehaviour
         ScreenServices.Ads.OnAdVideoCompleted -= OnVideoCompleted;
         ScreenServices.Ads.OnAdVideoFailed -= OnVideoFailed;
         CancelInvoke(nameof(DP24HoursTimer));
+        if (!starting && resultBelow is { } result)
+        {
+            // the result was seen and its coins paid: the player goes home, as its own back button takes them
+            resultBelow = null;
+            World.Current.Post(() =>
+            {
+                if (EngineObject.IsAlive(result) && ReferenceEquals(Say.Stack.PeekScreen(), result)) Say.Stack.OnBackButtonPressed(true);
+            });
+        }
     }
 
     protected override void OnDestroy()

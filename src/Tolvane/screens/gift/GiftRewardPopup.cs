@@ -43,6 +43,8 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
     // false while showing a gift that was paid before
     private bool paying = true;
     private GameObject? levelCompleteBelow;
+    // the full bar's gift, held in the record since the bar filled
+    private string? heldGiftId;
 
     private static IMenuProfile Profile => ScreenServices.Profile;
     private static MenuConfig Config => ScreenServices.Config;
@@ -82,8 +84,14 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         else
         {
             PreBarFillValue = PlayerPrefs.GetFloat("BarFill_value", 0);
-            rewardNum = Profile.LastUnlockLevel >= 7 ? 1 : 0;
-            list = rewardNum == 1 ? Config.GiftReward_Gift2 : Config.GiftReward_Gift1;
+            // a full bar's gift was held with its contents when the bar filled: that gift is the one shown and paid
+            var id = LevelCompletedPopup.Instance == null ? "" : PlayerPrefs.GetString(LevelCompletedPopup.GiftBarGiftIdKey, "");
+            if (id.Length > 0 && Profile.HeldGift(id) is { } held)
+            {
+                heldGiftId = id;
+                (list, rewardNum) = held;
+            }
+            else (list, rewardNum) = GiftReward.ForLevel(Profile.LastUnlockLevel, Config);
             Hooks.PlaySound?.Invoke(giftGreenSound, 0);
         }
         ReawrdValue = list.Split(',');
@@ -127,6 +135,23 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
         var gifts = GiftList.Parse(string.Join(",", ReawrdValue));
         // every gift of the list and the gift's id reach the player record in one write; a gift paid before
         // (the game closed before its bar was emptied) is shown and emptied, not paid again
+        if (heldGiftId != null)
+        {
+            // shown here, paid whole with its id in one write
+            paying = false;
+            for (int i = 0; i < gifts.Count; i++)
+            {
+                (giftName, giftValue) = gifts[i];
+                RewardGift(giftName, giftValue, i);
+                if (i < PowerTransform.childCount) PowerTransform.GetChild(i).SetActive(true);
+                GiftrewardPopup.SetActive(true);
+            }
+            paying = true;
+            if (!Profile.PayHeldGift(heldGiftId)) Log.Info($"GiftRewardPopup : the gift {heldGiftId} was paid before; shown only");
+            if (gifts.Count > 0) EmptyGiftBar();
+            Paid = true;
+            return;
+        }
         var id = isMultiplayer || LevelCompletedPopup.Instance == null ? null : PlayerPrefs.GetString(LevelCompletedPopup.GiftBarGiftIdKey, "");
         using (var payment = Profile.BeginPayment(string.IsNullOrEmpty(id) ? null : id))
         {

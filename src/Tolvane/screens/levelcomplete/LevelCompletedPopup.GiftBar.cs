@@ -66,11 +66,13 @@ public sealed partial class LevelCompletedPopup
         yield return new WaitForSeconds(0.7f);
         Tween.Fill(barImage, starValue, 0.5f);
         yield return new WaitForSeconds(0.2f);
-        // stored before the gift opens: a gift that is never paid is offered again by the next screen
+        int completed = Profile.LastUnlockLevel - 1;
+        // the full bar's gift is held in the player record with its contents before the bar says it is full, so a
+        // game closed before the popup pays it pays that gift, whole and once, at the next start
+        if (full) HoldBarGift(completed, Config);
         PlayerPrefs.SetString("BarFillNew", GiftBarRule.FormatFill(starValue));
-        PlayerPrefs.SetInt(BarFillLevelKey, Profile.LastUnlockLevel - 1);
-        // the full bar's gift has an id of its own, so a gift paid just before the game closed is not paid again
-        if (full) PlayerPrefs.SetString(GiftBarGiftIdKey, "giftbar-" + (Profile.LastUnlockLevel - 1));
+        PlayerPrefs.SetInt(BarFillLevelKey, completed);
+        if (full) PlayerPrefs.SetString(GiftBarGiftIdKey, GiftReward.BarId(completed));
         if (full) OnClaimButton();
     }
 
@@ -105,6 +107,12 @@ public sealed partial class LevelCompletedPopup
     /// </summary>
     public static void RecoverGiftBar(int lastUnlockLevel, MenuConfig config)
     {
+        TakeLeftOutStep(lastUnlockLevel, config);
+        PayOwedGift(config);
+    }
+
+    private static void TakeLeftOutStep(int lastUnlockLevel, MenuConfig config)
+    {
         int completed = lastUnlockLevel - 1;
         if (!PlayerPrefs.HasKey(BarFillLevelKey) || PlayerPrefs.GetInt(BarFillLevelKey, 0) != completed - 1) return;
         int perBar = GiftBarRule.LevelsPerBar(PlayerPrefs.GetString("GiftBar_Value", "5"), GiftBarRule.LevelsPerBar(config.LevelComplete_GiftBar_Value_New, 30));
@@ -113,7 +121,45 @@ public sealed partial class LevelCompletedPopup
         Log.Info($"LevelCompletedPopup : the gift bar takes the step of level {completed}, left out when the game closed");
         PlayerPrefs.SetString("BarFillNew", GiftBarRule.FormatFill(step.Fill));
         PlayerPrefs.SetInt(BarFillLevelKey, completed);
-        if (step.Full) PlayerPrefs.SetString(GiftBarGiftIdKey, "giftbar-" + completed);
+        if (step.Full)
+        {
+            HoldBarGift(completed, config);
+            PlayerPrefs.SetString(GiftBarGiftIdKey, GiftReward.BarId(completed));
+        }
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Holds the gift the completed level's full bar owes, as the popup would give it now.</summary>
+    private static void HoldBarGift(int completed, MenuConfig config)
+    {
+        var (gifts, look) = GiftReward.ForLevel(completed + 1, config);
+        ScreenServices.Profile.HoldGift(GiftReward.BarId(completed), gifts, look);
+    }
+
+    /// <summary>
+    /// At start: the gift of a full bar that the game closed before paying is paid now, whole (as it was held when
+    /// the bar filled), and the bar is emptied; a gift paid just before the game closed only empties its bar.
+    /// </summary>
+    public static void PayOwedGift(MenuConfig config)
+    {
+        var id = PlayerPrefs.GetString(GiftBarGiftIdKey, "");
+        if (id.Length == 0) return;
+        var profile = ScreenServices.Profile;
+        if (profile.WasPaid(id)) Log.Info($"LevelCompletedPopup : the gift {id} was paid; emptying its bar");
+        else
+        {
+            // a bar that an older build filled holds no contents: the gift its level gave
+            if (profile.HeldGift(id) == null && GiftReward.LevelOf(id) is var level and >= 0)
+            {
+                var (gifts, look) = GiftReward.ForLevel(level + 1, config);
+                profile.HoldGift(id, gifts, look);
+            }
+            if (profile.PayHeldGift(id)) Log.Info($"LevelCompletedPopup : the gift {id}, owed when the game closed, is paid now");
+            else Log.Warn($"LevelCompletedPopup : the full bar names a gift \"{id}\" that cannot be paid; the bar is emptied");
+        }
+        PlayerPrefs.DeleteKey("BarFillNew");
+        PlayerPrefs.DeleteKey("BarFill_value");
+        PlayerPrefs.DeleteKey(GiftBarGiftIdKey);
         PlayerPrefs.Save();
     }
 

@@ -66,7 +66,10 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
     protected override void OnEnable()
     {
         videoButton?.SetActive(false);
-        LevelText.text = Hooks.Text("txt_levelNo").Replace("###", (Constants.CopyForTesting ? Profile.DisplayLastUnlockLevel : Profile.DisplayLastUnlockLevel - 1).ToString());
+        // a daily puzzle is headed by its place in the day, not by the classic level
+        LevelText.text = Profile.CurrentModeType == LevelType.DAILYCHALLANGE
+            ? Hooks.Text(PlayerPrefs.GetString("DailyPuzzleLastPlayedMode", "Continue") == "Classic" ? "txt_dailyPuzzle2" : "txt_dailyPuzzle1")
+            : Hooks.Text("txt_levelNo").Replace("###", (Constants.CopyForTesting ? Profile.DisplayLastUnlockLevel : Profile.DisplayLastUnlockLevel - 1).ToString());
         LevelNo = Profile.DisplayLastUnlockLevel - 1;
         Hooks.EntryInLastLevelTable?.Invoke(LevelNo, Config.TotalZipInServer * 25 + 100, Profile.GetTotalInApps() > 0);
         _PopUpTrasitionAnim = GetComponent<PopUpTrasitionAnim>();

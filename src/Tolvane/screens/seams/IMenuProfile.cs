@@ -15,6 +15,16 @@ public interface IMenuProfile
     /// result is null, and nothing may be paid, when that id was paid before.
     /// </summary>
     IDisposable? BeginPayment(string? id);
+    /// <summary>
+    /// Holds a gift list (with its box look) in the record under its id, to be paid later whole; false when that id
+    /// was paid or is held already.
+    /// </summary>
+    bool HoldGift(string id, string gifts, int look);
+    /// <summary>The list and look of the gift held under an id, or null.</summary>
+    (string Gifts, int Look)? HeldGift(string id);
+    /// <summary>Pays the gift held under an id whole, with its id, in one write; false when none is held.</summary>
+    bool PayHeldGift(string id);
+    bool WasPaid(string id);
     int LastUnlockLevel { get; set; }
     int DisplayLastUnlockLevel { get; set; }
     LevelType CurrentModeType { get; set; }

@@ -24,6 +24,19 @@ public sealed class UserProfileMenuAdapter : IMenuProfile
 
     public IDisposable? BeginPayment(string? id) => id == null ? UserProfileData.OneWrite() : Rewards.BeginPayment(id);
 
+    public bool HoldGift(string id, string gifts, int look) => Rewards.HoldOnce(id, GiftReward.Contents(gifts, look));
+
+    public (string Gifts, int Look)? HeldGift(string id) => Rewards.Held(id) is { } r ? (r.Gifts ?? "", r.Look) : null;
+
+    public bool PayHeldGift(string id)
+    {
+        if (!Rewards.PayHeld(id)) return false;
+        ScreenServices.Hooks.CoinsChanged?.Invoke(P.GetTotalCoin());
+        return true;
+    }
+
+    public bool WasPaid(string id) => Rewards.WasPaid(id);
+
     public int LastUnlockLevel { get => P.LastUnlockLevel; set => P.LastUnlockLevel = value; }
     public int DisplayLastUnlockLevel { get => P.DisplayLastUnlockLevel; set => P.DisplayLastUnlockLevel = value; }
     public LevelType CurrentModeType { get => (LevelType)(int)P.CurrentModeType; set => P.CurrentModeType = (Profile.LevelType)(int)value; }

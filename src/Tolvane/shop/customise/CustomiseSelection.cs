@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tolvane.Engine.Storage;
+using Tolvane.Engine;
 using Tolvane.Profile;
 
 namespace Tolvane.Shop;
@@ -70,6 +71,67 @@ public static class CustomiseSelection
     }
 
     public static bool IsOwned(UserProfileData data, CustomiseKind kind, int id) => Owned(data, kind).Contains(id.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// A theme brings its tile and its font (the Russian one in Russian): the first tile and font holding "1" give
+    /// way to them, and both are owned free. Returns the tile and font that gave way and the font chosen.
+    /// </summary>
+    public static (TileDetails? oldTile, FontDetails? oldFont, int fontId) CarryTileAndFont(ThemeDetails theme, bool russian)
+    {
+        var profile = UserProfile.Instance;
+        var c = profile.customiseData;
+        int fontId = russian ? theme.russiaFontId : theme.fontId;
+        var oldTile = c.TileDataList.FirstOrDefault(t => Status(CustomiseKind.Tile, t.Id) == "1");
+        var oldFont = c.FontDataList.FirstOrDefault(f => Status(CustomiseKind.Font, f.Id) == "1");
+        if (oldTile != null) SetStatus(CustomiseKind.Tile, oldTile.Id, false);
+        SetStatus(CustomiseKind.Tile, theme.tileId, true);
+        if (oldFont != null) SetStatus(CustomiseKind.Font, oldFont.Id, false);
+        SetStatus(CustomiseKind.Font, fontId, true);
+        Own(profile.Data, CustomiseKind.Tile, theme.tileId);
+        Own(profile.Data, CustomiseKind.Font, fontId);
+        return (oldTile, oldFont, fontId);
+    }
+
+    /// <summary>The preference naming the last unlock whose choice reached the preferences.</summary>
+    public const string AppliedUnlockKey = "CustomiseUnlockApplied";
+
+    private static string UnlockName(CustomiseKind kind, int id) => kind + ":" + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Notes an unlock in the record (written with its payment) and as applied in the preferences (written with
+    /// the choice's status keys).
+    /// </summary>
+    public static void NoteUnlock(CustomiseKind kind, int id)
+    {
+        var name = UnlockName(kind, id);
+        UserProfile.Instance.Data._LastCustomiseUnlock = name;
+        PlayerPrefs.SetString(AppliedUnlockKey, name);
+    }
+
+    /// <summary>
+    /// At start: an unlock paid and owned whose choice the game closed before saving is chosen now (a theme with its
+    /// tile and font), as the shop would have chosen it.
+    /// </summary>
+    public static void RecoverUnlock(bool russian)
+    {
+        if (!UserProfile.HasInstance) return;
+        var profile = UserProfile.Instance;
+        var last = profile.Data._LastCustomiseUnlock ?? "";
+        if (last.Length == 0 || PlayerPrefs.GetString(AppliedUnlockKey, "") == last) return;
+        var parts = last.Split(':');
+        if (parts.Length != 2 || !Enum.TryParse<CustomiseKind>(parts[0], out var kind)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var id)) return;
+        var items = profile.customiseData.Items(kind);
+        var item = items.FirstOrDefault(i => i.Id == id);
+        if (item == null || !IsOwned(profile.Data, kind, id)) return;
+        Log.Info($"Customise : {last} was unlocked just before the game closed; it is chosen now");
+        foreach (var other in items)
+            if (other.Id != id && Status(kind, other.Id) == "1") SetStatus(kind, other.Id, false);
+        SetStatus(kind, id, true);
+        if (item is ThemeDetails theme) CarryTileAndFont(theme, russian);
+        PlayerPrefs.SetString(AppliedUnlockKey, last);
+        PlayerPrefs.Save();
+    }
 
     private static string Id(ICustomiseItem item) => item.Id.ToString(CultureInfo.InvariantCulture);
 }

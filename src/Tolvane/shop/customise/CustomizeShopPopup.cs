@@ -38,6 +38,8 @@ public sealed partial class CustomizeShopPopup : MonoBehaviour, ICustomizeShopTa
     public GameObject? curruntTabTransform;
     public directionOfClickedTab direction;
     public GameObject? itemSelected;
+    // the cell whose video was asked for, then the one whose video has paid
+    private GameObject? videoCell, videoPaidCell;
     public int fontID;
     public Text coinText = null!;
 
@@ -327,13 +329,17 @@ public sealed partial class CustomizeShopPopup : MonoBehaviour, ICustomizeShopTa
             onAddCoinsBtn();
             yield break;
         }
-        UserDataManager.Instance.UpdateAchievementsProgress(13, 1, false);
         Profile.isCustomizationDone = true;
-        Unlock(sel.kind, sel.index, sel.cell);
+        // the unlock and its price reach the player record in one write
+        using (UserProfileData.OneWrite())
+        {
+            Unlock(sel.kind, sel.index, sel.cell);
+            Profile.OnSpentCoinUpdate(Location(sel.kind), price);
+            Profile.UpdateTotalCoin(-price, Tolvane.Profile.CoinType.spentCoins);
+        }
+        UserDataManager.Instance.UpdateAchievementsProgress(13, 1, false);
         sel.cell.disableCoinsBtn();
         Announce(sel.kind, sel.index);
-        Profile.OnSpentCoinUpdate(Location(sel.kind), price);
-        Profile.UpdateTotalCoin(-price, Tolvane.Profile.CoinType.spentCoins);
     }
 
     public IEnumerator onVideoBtn(GameObject cell)
@@ -341,25 +347,37 @@ public sealed partial class CustomizeShopPopup : MonoBehaviour, ICustomizeShopTa
         itemSelected = cell;
         yield return new WaitForSeconds(Constants.MethodInvokeDelay);
         if (!Profile.isInternetAvailable()) StackManager.Instance.SpawnUIScreen("ConnectionLostPopup", false, true);
-        else if (Ads.IsAdAvailable()) Ads.ShowRewardedAd(VideoPlacement);
+        else if (Ads.IsAdAvailable())
+        {
+            videoCell = cell;
+            Ads.ShowRewardedAd(VideoPlacement);
+        }
         else StackManager.Instance.SpawnUIScreen("WatchMoreVideosPopup", false, true)?.GetComponent<IVideoAvailability>()?.SetVideoAvailable(false);
     }
 
     public void AdMobAds_OnAdVideoCompleted(int placement)
     {
-        if (placement != VideoPlacement) return;
+        // only the video this window asked for pays, once, for the item it was asked for
+        if (placement != VideoPlacement || videoCell == null) return;
+        videoPaidCell = videoCell;
+        videoCell = null;
         Profile.isCustomizationDone = true;
         InputController.Instance.DisableInputForDelay(2f);
         Invoke(nameof(OnVideoAdCompleted), 0.5f);
     }
 
-    public void AdMobAds_OnAdVideoFailed(int placement) { }
+    public void AdMobAds_OnAdVideoFailed(int placement)
+    {
+        if (placement == VideoPlacement) videoCell = null;
+    }
 
     public void OnVideoAdCompleted()
     {
-        if (Selected(itemSelected) is not { } sel) return;
+        var cell = videoPaidCell;
+        videoPaidCell = null;
+        if (Selected(cell) is not { } sel || sel.cell.Item is not { productType: ProductType.Video }) return;
+        using (UserProfileData.OneWrite()) Unlock(sel.kind, sel.index, sel.cell);
         UserDataManager.Instance.UpdateAchievementsProgress(13, 1, false);
-        Unlock(sel.kind, sel.index, sel.cell);
         sel.cell.disableVideoBtn();
         Announce(sel.kind, sel.index);
         if (FirebaseController.Instance != null) FirebaseController.analytics?.LogWatchVideoOtherLocationEvent(Location(sel.kind));
@@ -378,6 +396,7 @@ public sealed partial class CustomizeShopPopup : MonoBehaviour, ICustomizeShopTa
         makeAllOff(kind);
         CallCustomisePurchase((int)kind);
         SetOn(kind, index, cell);
+        CustomiseSelection.NoteUnlock(kind, Profile.customiseData.Items(kind)[index].Id);
     }
 
     /// <summary>Owns and chooses the item, redraws its cell; a theme brings its tile and font, an avatar becomes the player's picture.</summary>
@@ -431,15 +450,7 @@ public sealed partial class CustomizeShopPopup : MonoBehaviour, ICustomizeShopTa
     public void SetfontAndTile(ThemeDetails theme)
     {
         var c = Profile.customiseData;
-        fontID = Russian ? theme.russiaFontId : theme.fontId;
-        var oldTile = c.TileDataList.FirstOrDefault(t => CustomiseSelection.Status(CustomiseKind.Tile, t.Id) == "1");
-        var oldFont = c.FontDataList.FirstOrDefault(f => CustomiseSelection.Status(CustomiseKind.Font, f.Id) == "1");
-        if (oldTile != null) CustomiseSelection.SetStatus(CustomiseKind.Tile, oldTile.Id, false);
-        CustomiseSelection.SetStatus(CustomiseKind.Tile, theme.tileId, true);
-        if (oldFont != null) CustomiseSelection.SetStatus(CustomiseKind.Font, oldFont.Id, false);
-        CustomiseSelection.SetStatus(CustomiseKind.Font, fontID, true);
-        CustomiseSelection.Own(Profile.Data, CustomiseKind.Tile, theme.tileId);
-        CustomiseSelection.Own(Profile.Data, CustomiseKind.Font, fontID);
+        (var oldTile, var oldFont, fontID) = CustomiseSelection.CarryTileAndFont(theme, Russian);
         Redraw(CustomiseKind.Tile, oldTile, theme.tileId, c.TileDataList);
         Redraw(CustomiseKind.Font, oldFont, fontID, c.FontDataList);
     }

@@ -137,4 +137,39 @@ public sealed class DailyChallengeTests
         Assert.Equal(new[] { "MainMenu", "Gameplay" }, kit.Game.WindowNames);
         Assert.Equal(LevelType.DAILYCHALLANGE, UserProfile.Instance.CurrentModeType);
     }
+
+    [Fact]
+    public void The_first_puzzle_pays_the_coins_it_promises_once_is_headed_by_its_number_and_its_result_does_not_come_back()
+    {
+        using var kit = new RewardTestKit(realMenu: true);
+        kit.Advance(1);
+        kit.Game.Stack.SpawnUIScreen("DailyChallenge", false, true);
+        kit.Advance(0.5f);
+        string Named(string name) => Tolvane.Screens.PopupFrame.TextOf(kit.Game.Stack.PeekScreen()!.Descendants().First(d => d.name == name))!.text;
+        Assert.Contains("22", Named("FirstRewardText"));
+        kit.Tap("MainContent/Play_btn", 4);
+        var game = Gameplay.Instance!;
+        int Open() => game.TopImagesSpriteGameObject.Count(slot => slot.Find("ParentObject/OrignalImageParent")!.activeSelf);
+        Assert.Equal(1, Open());
+        // a popup over the puzzle keeps its board; the board set up again from that record opens one picture, as before
+        game.PauseTimer();
+        game.ResumeTimer(false);
+        game.LevelRetry(0);
+        kit.Advance(4);
+        Assert.Equal(1, Open());
+
+        int coins = kit.Coins;
+        kit.Game.TypeAnswer();
+        kit.Advance(10);
+        Assert.Equal("LevelCompletedPopup", kit.Top);
+        Assert.Equal(coins + 22, kit.Coins);
+        Assert.Equal("Puzzle 1", Named("LevelText"));
+
+        // Continue, then close the challenge: home, not the same result again (and nothing paid twice)
+        kit.TapNamed("ContinueNew_dailyChallnge", 2.5f);
+        Assert.Equal("DailyChallenge", kit.Top);
+        kit.TapNamed("btnClose", 2);
+        Assert.DoesNotContain("LevelCompletedPopup", kit.Game.WindowNames);
+        Assert.Equal(coins + 22, kit.Coins);
+    }
 }

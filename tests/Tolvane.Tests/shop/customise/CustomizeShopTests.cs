@@ -106,6 +106,38 @@ public class CustomizeShopTests
         finally { ScreenServices.Ads = shipped; }
     }
 
+    [Fact]
+    public void Only_the_video_this_shop_asked_for_unlocks_and_only_its_item_once()
+    {
+        using var g = new CustomiseGame();
+        var shipped = ScreenServices.Ads;
+        var ads = new NoAds { VideoReady = true };
+        ScreenServices.Ads = ads;
+        try
+        {
+            var shop = g.Open(9);
+            g.SetCoins(10);
+            g.Press(shop, CustomiseKind.Theme, 2, "coin");              // too few coins: the coin shop opens
+            Assert.Equal("CoinShopPopup", g.Game.TopWindow);
+            StackManager.Instance.OnBackButtonPressed(true);
+            g.Game.Advance(1f);
+            ads.Complete(2);                                            // a completion nobody here asked for
+            g.Game.Advance(1.5f);
+            Assert.Equal("0", Status(CustomiseKind.Theme, 2));
+            Assert.DoesNotContain("2", g.Profile.Data._EnableTheme);
+            Assert.Empty(g.Events);
+
+            g.Press(shop, CustomiseKind.Theme, 4, "video", wait: 0.4f);
+            ads.Complete(2);
+            ads.Complete(2);                                            // a second answer to the same request
+            g.Game.Advance(1.5f);
+            Assert.Equal(("1", "0"), (Status(CustomiseKind.Theme, 4), Status(CustomiseKind.Theme, 2)));
+            Assert.Equal(new[] { "theme" }, g.Events);
+            Assert.Equal(10, g.Profile.GetTotalCoin());
+        }
+        finally { ScreenServices.Ads = shipped; }
+    }
+
     [Theory]
     [InlineData(9, 0, 1)]     // first time: the theme tab
     [InlineData(9, 3, 3)]     // the tab shown last

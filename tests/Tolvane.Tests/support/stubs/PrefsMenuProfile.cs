@@ -29,6 +29,24 @@ public sealed class PrefsMenuProfile : IMenuProfile
     }
     private sealed class Nothing : IDisposable { public void Dispose() { } }
 
+    private readonly Dictionary<string, (string, int)> heldGifts = new();
+    public bool WasPaid(string id) => PlayerPrefs.GetString("seam_PaidIds", "").Split(';').Contains(id);
+    public bool HoldGift(string id, string gifts, int look) => !WasPaid(id) && heldGifts.TryAdd(id, (gifts, look));
+    public (string Gifts, int Look)? HeldGift(string id) => heldGifts.TryGetValue(id, out var g) ? g : null;
+    public bool PayHeldGift(string id)
+    {
+        if (!heldGifts.Remove(id, out var g) || BeginPayment(id) == null) return false;
+        foreach (var (name, count) in GiftList.Parse(g.Item1))
+            switch (name)
+            {
+                case "HintPower": SetTotalHint(count); break;
+                case "SwapPower": SetTotalSwapPowerCount(count); break;
+                case "Energy": ScreenServices.Hooks.OnLifeRefilled?.Invoke(count); break;
+                default: UpdateTotalCoin(count, CoinType.freeCoins); break;
+            }
+        return true;
+    }
+
     public int LastUnlockLevel { get => PlayerPrefs.GetInt("seam_LastUnlockLevel", 1); set => PlayerPrefs.SetInt("seam_LastUnlockLevel", value); }
     public int DisplayLastUnlockLevel { get => PlayerPrefs.GetInt("seam_DisplayLastUnlockLevel", 1); set => PlayerPrefs.SetInt("seam_DisplayLastUnlockLevel", value); }
     public LevelType CurrentModeType { get; set; } = LevelType.NORMAl;
