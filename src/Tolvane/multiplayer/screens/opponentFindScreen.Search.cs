@@ -240,12 +240,13 @@ public sealed partial class opponentFindScreen
         CancelInvoke(nameof(opponentNotFound));
         btnBack?.SetActive(false);
         doLeaveRoom = false;
+        // the start signal leaves as both players are in; the rest of the animation plays inside its 10 s
+        if (!Constants.isAIPlayer) StartCoroutine(Net.PublishStartTime(), "StartTime");
         yield return new WaitForSeconds(1f);
         while (animSpeed > 1.7f) { animSpeed -= 0.05f; yield return new WaitForSeconds(0.05f); }
         VersusHit();
         while (animSpeed > 1.2f) { animSpeed -= 0.08f; yield return new WaitForSeconds(0.3f); }
         searching = false;
-        if (!Constants.isAIPlayer) StartCoroutine(Net.PublishStartTime(), "StartTime");
         yield return new WaitForSeconds(1f);
         FadeInEffectForCoin();
         yield return new WaitForSeconds(0.75f);
