@@ -74,11 +74,19 @@ public sealed class GameController : PhotonSingleton<GameController>
 
     // sending
 
-    public void SendZRNInfo(string diffrenceName, bool doCurrentAttempt, int wordStartTime)
+    /// <summary>
+    /// Reports the own side of a round. The solve time is the whole seconds from the round's start to now: from
+    /// <paramref name="exactStart"/> when the caller has it (whole seconds taken at both ends would read up to 1 s
+    /// high), else from <paramref name="wordStartTime"/>.
+    /// </summary>
+    public void SendZRNInfo(string diffrenceName, bool doCurrentAttempt, int wordStartTime, double exactStart = 0)
     {
         if (Silent) return;
         if (!int.TryParse(diffrenceName, NumberStyles.None, CultureInfo.InvariantCulture, out int round) || round < 0 || round >= MatchLimits.MaxRounds) return;
-        int solve = doCurrentAttempt ? Math.Max(0, (int)Math.Floor(Net.ServerTime) - wordStartTime) : 0;
+        double now = Net.ServerTime;
+        int solve = !doCurrentAttempt ? 0
+            : exactStart > 0 && double.IsFinite(exactStart) ? (int)Math.Max(0, Math.Floor(now - exactStart))
+            : Math.Max(0, (int)Math.Floor(now) - wordStartTime);
         while (meWordCompleteTime.Count <= round) meWordCompleteTime.Add(0);
         meWordCompleteTime[round] = solve;
         var settled = MatchScreenHooks.SettledRounds();

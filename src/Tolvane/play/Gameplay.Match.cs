@@ -21,6 +21,8 @@ public sealed partial class Gameplay
 {
     public int meCurrentRoundN = -1, OtherCurrentRoundN = -1;
     public int wordStartTime;
+    /// <summary>The round's start to the fraction of a second (server seconds against a human); the solve time is measured from it.</summary>
+    public double wordStartServerTime;
     public List<string> ZRNInfoRPCManaged = new();
     public GameObject? MatchLayer, Multi_imgDifferenceCircle_ME, Multi_imgDifferenceCircle_Other, RushTime, MultiPlayerTimer,
         Loadingbar, youLose, GameCountdownObject, EmojiContainer, Emoji_UserLeft, Emoji_UserRight;
@@ -131,7 +133,7 @@ public sealed partial class Gameplay
             if (isGotIT) controller.PlayerCount++;
             Profile.MePlayerProfileData.score = controller.PlayerCount;
             hub.SendSpeedModeTimer(0);
-            hub.SendZRNInfo(MatchClock.CurrentIndex.ToString(CultureInfo.InvariantCulture), isGotIT, wordStartTime);
+            hub.SendZRNInfo(MatchClock.CurrentIndex.ToString(CultureInfo.InvariantCulture), isGotIT, wordStartTime, wordStartServerTime);
             meCurrentRoundN = RoundNo;
             bool countdown = false;
             string child;
@@ -264,13 +266,20 @@ public sealed partial class Gameplay
         if (OthreBG != null) OthreBG.color = above ? LightBGSP : DarkBGSP;
     }
 
+    /// <summary>Takes the round's start: whole seconds as the round's messages carry it, and the exact time the solve is measured from.</summary>
+    public void MarkRoundStart()
+    {
+        wordStartTime = MatchClock.RoundSecond;
+        wordStartServerTime = MatchClock.AgainstComputer ? Time.time : MatchClock.ServerTime();
+    }
+
     /// <summary>The round screen is closing: the next round's clock starts.</summary>
     public void onRoundPopupRemove()
     {
         if (StackManager.Instance.PeekScreenName() != "RoundScreenPopup") return;
         MultiPlayerTimer?.SetActive(true);
         SetPanelsAbove(false);
-        wordStartTime = MatchClock.RoundSecond;
+        MarkRoundStart();
         StackManager.Instance.OnBackButtonPressed(true);
         if (Computer) GameCountdown.ArmComputer();
     }

@@ -35,6 +35,29 @@ public class HumanMatchTests
         Assert.False(Screen.RushTime!.activeSelf);
     }
 
+    [Fact]
+    public void The_solve_time_is_the_whole_seconds_from_the_rounds_start_to_its_settling()
+    {
+        using var game = AgainstPeer(out var link);
+        // the round's start taken 0.7 s into a server second
+        double now = link.ServerTime;
+        link.Offset += 0.7 - (now - Math.Floor(now));
+        Screen.MarkRoundStart();
+        double start = Screen.wordStartServerTime;
+        Assert.Equal(0.7, start - Math.Floor(start), 3);
+        // solved about 5 s after the start; the round settles 2 s after the solve, a little past a server second
+        int letters = Screen.CurrentLevelAnswer.Length;
+        while (link.ServerTime < start + 4.9 - 0.15 * (letters - 1)) game.Advance(1 / 60f);
+        game.TypeAnswer();
+        while (!link.SentTexts(MatchCall.ZRNInfo).Any()) game.Advance(1 / 60f);
+        double settled = link.ServerTime;
+        Assert.InRange(settled - start, 7.0, 7.69); // whole seconds at both ends would give 8
+        var mine = LastReport(link);
+        Assert.True(mine.Solved);
+        Assert.Equal(7, mine.SolveTime);
+        Assert.Equal(7, GameController.Instance.meWordCompleteTime[0]);
+    }
+
     [Theory]
     [InlineData(false, true)]   // the peer solved first; the player lets the rush window pass
     [InlineData(true, false)]   // the report arrives after the player's window had closed (a pause): missed at once, no banner
