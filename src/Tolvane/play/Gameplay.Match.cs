@@ -103,6 +103,7 @@ public sealed partial class Gameplay
     private void OnMatchRoundLive()
     {
         if (MatchClock.CurrentIndex == 0 && meCurrentRoundN < 0 && MultiPlayerTimer != null && !MultiPlayerTimer.activeSelf) MultiPlayerTimer.SetActive(true);
+        if (!Computer) GameController.Instance.DeliverHeldReports();
     }
 
     /// <summary>The player's board is solved: the clock's time-up and the rush timeout are off; the round settles 2 s later.</summary>
@@ -176,12 +177,10 @@ public sealed partial class Gameplay
         if (OtherCurrentRoundN >= RoundNo) yield break;
         OtherCurrentRoundN = RoundNo;
         if (!isGotIT) { ShowMarker(false, RoundNo, "score_wrong"); yield break; }
-        if (Computer)
-        {
-            while (isShowLoading) yield return null;
-            controller.OtherPlayerCount++;
-            Profile.otherPlayerProfileData.score = controller.OtherPlayerCount;
-        }
+        if (Computer) while (isShowLoading) yield return null;
+        // a point for each round settled as solved (a human's report carries a count, which is not trusted)
+        controller.OtherPlayerCount++;
+        Profile.otherPlayerProfileData.score = controller.OtherPlayerCount;
         ShowMarker(false, RoundNo, "blink_enemy");
         float delay;
         if (OtherRushTimeFlag || meCurrentRoundN == RoundNo)

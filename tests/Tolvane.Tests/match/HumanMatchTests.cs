@@ -78,6 +78,22 @@ public class HumanMatchTests
     }
 
     [Fact]
+    public void A_report_for_a_round_not_being_played_scores_nothing_and_lights_no_marker_until_that_round()
+    {
+        using var game = AgainstPeer(out var link, rounds: 4);
+        link.PeerReport(3, 1, solved: true);
+        game.Advance(0.5f);
+        Assert.Equal(0, Control.OtherPlayerCount);
+        Assert.Equal("-,-,-,-", Markers(false));
+        Assert.False(Screen.RushTime!.activeSelf);
+        // the peer's own report of the round being played counts as it settles
+        link.PeerReport(0, 1, solved: true);
+        game.Advance(0.5f);
+        Assert.Equal(1, Control.OtherPlayerCount);
+        Assert.Equal("enemy,-,-,-", Markers(false));
+    }
+
+    [Fact]
     public void Reports_that_arrive_while_the_round_is_not_live_are_replayed_once_it_is()
     {
         using var game = AgainstPeer(out var link);
