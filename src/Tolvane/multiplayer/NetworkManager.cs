@@ -33,6 +33,8 @@ public sealed class NetworkManager : PhotonSingleton<NetworkManager>, IMatchCall
     public int GamePlayCountdown = 10;
     public static Dictionary<string, object?> roomCustomProperties = new();
     public static bool isConnecting;
+    /// <summary>The cause of the last disconnection (the player left, or the link went away).</summary>
+    public static string LastDisconnectCause = "";
     public static event Action<PhotonResponses>? OnPhotonResponse;
 
     protected override void OnEnable() => Service.Callbacks = this;
@@ -167,6 +169,7 @@ public sealed class NetworkManager : PhotonSingleton<NetworkManager>, IMatchCall
     public void OnDisconnected(string cause)
     {
         isConnecting = false;
+        LastDisconnectCause = cause;
         Log.Info("Multiplayer : disconnected (" + cause + ")");
         Raise(PhotonResponses.OnDisconnectedFromPhoton);
     }
@@ -236,6 +239,7 @@ public sealed class NetworkManager : PhotonSingleton<NetworkManager>, IMatchCall
         ResetForTests();
         roomCustomProperties = new();
         isConnecting = false;
+        LastDisconnectCause = "";
         OnPhotonResponse = null;
         Service = new OfflineMatchService();
         SearchScreenExists = () => true;

@@ -149,6 +149,29 @@ public class HumanMatchTests
         Assert.Equal(rejoins, link.Rejoins);
     }
 
+    [Theory]
+    [InlineData("connection lost")]   // a dropped link
+    [InlineData("closed")]            // the server process went away
+    public void A_link_that_goes_away_without_the_player_leaving_rejoins_behind_the_overlay_and_plays_on(string cause)
+    {
+        using var game = AgainstPeer(out var link);
+        game.Advance(1);
+        link.Silent = true;
+        link.Callbacks!.OnDisconnected(cause);
+        game.Advance(2.5f);
+        Assert.True(Screen.isShowLoading && Control.isOwnInternetSlow);
+        Assert.True(link.Rejoins >= 2);
+        Assert.False(Control.calledGameComplete);
+        link.Silent = false;
+        link.Callbacks!.OnJoinedRoom();
+        game.Advance(4);
+        Assert.False(Screen.isShowLoading);
+        Assert.True(Screen.MultiplayerGameRedy);
+        game.TypeAnswer();
+        Until(game, () => game.TopWindow == "RoundScreenPopup", "the round screen");
+        Assert.Equal(1, Control.PlayerCount);
+    }
+
     public enum End { PeerLeaves, OwnDrop, Both }
 
     [Theory]
@@ -164,7 +187,7 @@ public class HumanMatchTests
             link.Room = link.Room with { Players = new() { link.Room.Players[0] } };
             link.Callbacks!.OnPlayerLeftRoom(peer);
         }
-        if (end is End.OwnDrop or End.Both) link.Callbacks!.OnDisconnected("closed");
+        if (end is End.OwnDrop or End.Both) link.Callbacks!.OnDisconnected(Tolvane.Platform.DisconnectCause.ByClient);
         if (end == End.PeerLeaves) Assert.True(Screen.youLose!.activeSelf);
         Until(game, () => game.TopWindow == "WinnerScreen", "the winner screen", 10);
         game.Advance(1);
