@@ -25,9 +25,9 @@ public sealed class OtherGame : IDisposable
     public string DataDir { get; }
 
     /// <summary>Starts the game on <paramref name="url"/> with the script; <paramref name="remote"/> is its remote configuration.</summary>
-    public OtherGame(string url, string script, int seconds, string? remote = null, string? prefs = null)
+    public OtherGame(string url, string script, int seconds, string? remote = null, string? prefs = null, string? dataDir = null)
     {
-        DataDir = TestPaths.TempDir();
+        DataDir = dataDir ?? TestPaths.TempDir();
         File.WriteAllText(Path.Combine(DataDir, "prefs.json"), prefs ?? Prefs);
         if (remote != null) File.WriteAllText(Path.Combine(DataDir, "remote-config.json"), remote);
         var file = Path.Combine(DataDir, "match.script");
@@ -46,6 +46,18 @@ public sealed class OtherGame : IDisposable
     }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>
+    /// A data folder whose player has chosen the customise avatar <paramref name="id"/>: a first start makes the
+    /// player record there, and the preferences (returned) mark the avatar chosen.
+    /// </summary>
+    public static (string DataDir, string Prefs) WithAvatar(int id)
+    {
+        var dir = TestPaths.TempDir();
+        using (Support.TestGame.Fresh(dataDir: dir)) { }
+        var chosen = $", \"CustomiseSetup\": {{ \"t\": \"i\", \"v\": \"1\" }}, \"statusAvatar0\": {{ \"t\": \"s\", \"v\": \"0\" }}, \"statusAvatar{id}\": {{ \"t\": \"s\", \"v\": \"1\" }} }}";
+        return (dir, Prefs.TrimEnd().TrimEnd('}') + chosen);
+    }
 
     /// <summary>The game's log so far.</summary>
     public string Log()

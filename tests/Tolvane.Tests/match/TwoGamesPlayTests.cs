@@ -35,9 +35,13 @@ public class TwoGamesPlayTests
     public async Task Two_games_play_a_two_round_match_to_a_win_on_one_side_and_a_loss_on_the_other()
     {
         await using var server = await MatchTestServer.Start();
-        using var other = new OtherGame(server.Url, Script, 160, remote: """{ "multiplayer_NoOfRound": "2" }""");
+        // each player has chosen an avatar: the other game the second, this one the third
+        var (dir, prefs) = OtherGame.WithAvatar(2);
+        using var other = new OtherGame(server.Url, Script, 160, remote: """{ "multiplayer_NoOfRound": "2" }""", prefs: prefs, dataDir: dir);
+        var avatar = Path.Combine(TestPaths.RepoRoot, "src", "Tolvane", "Resources", "Customise");
         {
             using var game = TestGame.Fresh(settings: new() { ["multiplayer:serverUrl"] = server.Url });
+            UserProfile.Instance.playerAvatarImage = Tolvane.Engine.Resources.LoadSprite("Customise/avatar3");
             PlayerPrefs.SetInt("MultiplayerPlayedCount", 9);
             PlayerPrefs.SetInt("HandAnimationCount", 9);
             PlayerPrefs.SetInt("is_multiplayer_Unlocked", 1);
@@ -54,6 +58,12 @@ public class TwoGamesPlayTests
                     && game.TopWindow == "Gameplay" && Brambleworks.Controllers.InputController.canInput && gp.GameCountdownObject is not { activeSelf: true }
                     && game.Find("UICanvas/RoundScreenPopup") == null && gp.meCurrentRoundN < round, $"round {round + 1}", 90);
                 Assert.False(Tolvane.Foundation.Constants.isAIPlayer, "a human match; the other game's log:\n" + other.Tail());
+                if (round == 0)
+                {
+                    // the other's avatar reached this player's card, and this player's reached the other's
+                    Assert.Equal(File.ReadAllBytes(Path.Combine(avatar, "avatar2.png")), UserProfile.Instance.otherPlayerProfileData.PlayerDP?.texture.Encoded);
+                    Assert.Contains($"the opponent's picture: 192 x 192 PNG ({new FileInfo(Path.Combine(avatar, "avatar3.png")).Length} bytes)", other.Log());
+                }
                 game.TypeAnswer();
             }
             RealTimeUntil(game, () => game.TopWindow == "WinnerScreen", "the winner screen", 60);

@@ -229,6 +229,10 @@ public sealed partial class opponentFindScreen
         if (Hub.otherPlayer == null) return;
         var latest = NetworkManager.Service.Room?.Players.FirstOrDefault(p => p.Actor == Hub.otherPlayer.Actor) ?? Hub.otherPlayer;
         Profile.otherPlayerProfileData = OpponentProfile.Read(latest, Profile.OtherPlayerDefaultImage);
+        var dp = Profile.otherPlayerProfileData.PlayerDP;
+        Log.Info(dp?.texture.Encoded is { } png && !ReferenceEquals(dp, Profile.OtherPlayerDefaultImage)
+            ? $"Multiplayer : the opponent's picture: {dp.texture.width} x {dp.texture.height} PNG ({png.Length} bytes)"
+            : "Multiplayer : the opponent sent no usable picture; its card shows the default");
     }
 
     private IEnumerator FinalAnimation()
