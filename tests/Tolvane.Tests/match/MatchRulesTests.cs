@@ -153,6 +153,14 @@ public class MatchRulesTests
         Assert.StartsWith("2;2;", Send("2;0;True;0;10"));
         Assert.Null(Send("4;0;True;0;10"));
         Assert.StartsWith("3;2;", Send("3;0;False;0;0"));
+
+        // the sender may report a round the other player has reached (its own earlier report lost with its link)
+        var (room2, c, d) = Match();
+        c.ClockStart = 990;
+        d.CurrentRound = 2;
+        Assert.StartsWith("1;1;", CallAuthority.Check(room2, c, MatchCall.ZRNInfo, WireValue.OfText("1;0;True;0;10"), 1000, out _)!.Text);
+        Assert.Null(CallAuthority.Check(room2, c, MatchCall.ZRNInfo, WireValue.OfText("3;0;True;0;10"), 1000, out _));
+        Assert.Equal(2, c.CurrentRound);
         RoomRules.ApplyRoomProperties(room, new Dictionary<string, WireValue> { [MatchKeys.StartTime] = WireValue.OfDouble(1010) });
         Assert.StartsWith("0;1;", Send("0;0;True;0;10"));
     }

@@ -63,7 +63,7 @@ public class TwoGamesSurviveTests
         Assert.Equal(1, GamePlayContoller.LastResult!.IMWinner);
         RealTimeUntil(game, () => other.Log().Contains("Multiplayer : match result"), "the other game's result", 60);
         var log = other.Log();
-        Assert.Contains("Multiplayer : match result -1 stored", log);
+        Assert.True(log.Contains("Multiplayer : match result -1 stored"), "the other game's log:\n" + other.Tail(40));
         Assert.DoesNotContain("back to the main menu without a result", log);
         Assert.DoesNotContain("the match is lost", log);
     }
@@ -86,6 +86,7 @@ public class TwoGamesSurviveTests
         RealTimeUntil(game, () => RoundLive(game, 0), "the round live again after the stall", 40);
         Assert.False(GamePlayContoller.Instance!.calledGameComplete);
         RealTimeUntil(game, () => other.Log().Contains("Multiplayer : back in the match room"), "the other game's rejoin", 30);
+        Assert.Matches(@"rejoined the room; [1-9]\d* kept calls replayed", other.Log());
         PlayToTheEnd(game, other, 0);
     }
 

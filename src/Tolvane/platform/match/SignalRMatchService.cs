@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Tolvane.Engine;
 using Tolvane.MatchCore;
@@ -247,7 +248,13 @@ public sealed class SignalRMatchService : IMatchService
         Request("Rejoin", c => c.InvokeAsync<JoinResult>("Rejoin", rejoinRoom, rejoinToken), r =>
         {
             rejoining = false;
-            if (r.Ok) { Joined(r, created: false); SendHeld(); return; }
+            if (r.Ok)
+            {
+                Log.Info($"Multiplayer : rejoined the room; {r.Replay?.Count ?? 0} kept calls replayed");
+                Joined(r, created: false);
+                SendHeld();
+                return;
+            }
             // the server holds no seat any more: the match is over for this player
             Log.Info("Multiplayer : the server refused the rejoin (" + r.Error + ")");
             rejoinRoom = rejoinToken = null;
@@ -265,10 +272,11 @@ public sealed class SignalRMatchService : IMatchService
         foreach (var (name, arg) in calls) Send(name, arg);
     }
 
-    private void Hold(string name, WireValue arg)
+    /// <summary>Holds a kept call until the room is rejoined; one lost on an older link after the rejoin goes out at once.</summary>
+    private void Hold(string name, WireValue arg, int lostOn = -1)
     {
         if (rejoinToken == null || !MatchCall.All.TryGetValue(name, out var call) || !call.Kept) return;
-        if (room != null && ready && !rejoining) { Send(name, arg); return; }
+        if (lostOn >= 0 && lostOn != generation && room != null && ready && !rejoining) { Send(name, arg); return; }
         if (held.Count < MaxHeld) held.Add((name, arg));
         else Log.Warn("Multiplayer : too many calls made while the link was down; " + name + " is dropped");
     }
@@ -356,7 +364,7 @@ public sealed class SignalRMatchService : IMatchService
     }
 
     private void Send(string name, WireValue arg) =>
-        Request(name, c => c.InvokeAsync<string?>("Call", name, arg), Refused(name), _ => { }, onLost: () => Hold(name, arg));
+        Request(name, c => c.InvokeAsync<string?>("Call", name, arg), Refused(name), _ => { }, onLost: gen => Hold(name, arg, gen));
 
     public void RemoveKeptCalls(int actor)
     {
@@ -399,10 +407,10 @@ public sealed class SignalRMatchService : IMatchService
     }
 
     /// <summary>Runs a hub request off the main loop, in order, and delivers its answer, or its failure, on it.</summary>
-    private void Request<T>(string what, Func<HubConnection, Task<T>> send, Action<T> answered, Action<Exception> failed, Action? onLost = null)
+    private void Request<T>(string what, Func<HubConnection, Task<T>> send, Action<T> answered, Action<Exception> failed, Action<int>? onLost = null)
     {
         var c = hub;
-        if (c == null || !ready || outbox == null) { onLost?.Invoke(); failed(new InvalidOperationException("not connected")); return; }
+        if (c == null || !ready || outbox == null) { onLost?.Invoke(-1); failed(new InvalidOperationException("not connected")); return; }
         int gen = generation;
         bool written = outbox.Writer.TryWrite(async () =>
         {
@@ -415,15 +423,15 @@ public sealed class SignalRMatchService : IMatchService
             {
                 inbox.Enqueue(() =>
                 {
-                    // lost with its link (not refused by a live one): sent again after the rejoin
-                    if (gen != generation || !ready) onLost?.Invoke();
+                    // lost with its link (a server that threw answered, and is not asked again): sent again after the rejoin
+                    if (e is not HubException) onLost?.Invoke(gen);
                     if (gen != generation) return;
                     Log.Info($"Multiplayer : {what} failed ({e.GetType().Name})");
                     failed(e);
                 });
             }
         });
-        if (!written) onLost?.Invoke();
+        if (!written) onLost?.Invoke(gen);
     }
 
     public void Pump()
