@@ -50,13 +50,19 @@ public static class CallAuthority
         if (!ZrnInfo.TryParse(text, out var info)) { error = "ZRNInfo is malformed"; return null; }
         if (!room.Properties.TryGetValue(MatchKeys.CurrentRoundNo, out var rounds) || rounds.Kind != WireKind.Int32) { error = "the room has no currentRoundNo"; return null; }
         if (!(info with { Wins = 0 }).FitsMatch((int)rounds.Int, MaxRoundSeconds)) { error = "ZRNInfo is out of range"; return null; }
-        if (info.Solved)
+        // only the room's current round: the sender's next one, or one the other player has reached (a report of
+        // the sender's lost with a dropped link may be missing); a round already reported is relayed, never counted
+        int roomRound = room.Players.Max(p => p.CurrentRound);
+        if (info.Round > Math.Max(sender.CurrentRound, roomRound)) { error = "ZRNInfo is for a round that is not being played"; return null; }
+        bool current = info.Round >= sender.CurrentRound;
+        if (info.Solved && current)
         {
             if (sender.ClockStart <= 0) { error = "ZRNInfo solves a round whose clock never started"; return null; }
             double measured = now - sender.ClockStart;
             if (info.SolveTime < measured - MatchLimits.SolveTimeTolerance) { error = "ZRNInfo claims a solve time below the server's measure"; return null; }
             if (!sender.SolvedRounds.Contains(info.Round)) sender.SolvedRounds.Add(info.Round);
         }
+        if (current) sender.CurrentRound = info.Round + 1;
         var stamped = info with { Wins = sender.SolvedRounds.Count, ServerTime = (long)Math.Floor(now) };
         return WireValue.OfText(stamped.ToString());
     }

@@ -18,4 +18,6 @@ public sealed class PlayerState
     public double ClockStart { get; set; }
     /// <summary>Round indexes this player reported solved since the last "StartTime".</summary>
     public List<int> SolvedRounds { get; set; } = new();
+    /// <summary>The round this player is on: the index of its next round report since the last "StartTime".</summary>
+    public int CurrentRound { get; set; }
 }

@@ -162,7 +162,7 @@ public static class RoomRules
     {
         foreach (var (k, v) in props) r.Properties[k] = v;
         if (props.ContainsKey(MatchKeys.StartTime))
-            foreach (var p in r.Players) p.SolvedRounds.Clear();
+            foreach (var p in r.Players) { p.SolvedRounds.Clear(); p.CurrentRound = 0; }
         r.Version++;
     }
 

@@ -382,6 +382,7 @@ public static class GameWiring
         var matchServer = Settings.Current.Get("multiplayer", "serverUrl", "");
         Multiplayer.NetworkManager.Service = string.IsNullOrWhiteSpace(matchServer) ? new OfflineMatchService() : new SignalRMatchService(matchServer);
         Multiplayer.NetworkManager.SearchScreenExists = () => Multiplayer.opponentFindScreen.instance != null;
+        Multiplayer.NetworkManager.PlayerPicturePng = () => Multiplayer.NetworkManager.PictureForPeer(Profile.UserProfile.Instance.getPlayerProfileForRed());
         Multiplayer.MatchServices.Lives = () => Screens.LifeController.instance;
         Play.MatchScreenLink.Install();
         PlayContent.UpdateAchievementsProgress = ReportAchievement;

@@ -9,6 +9,10 @@ public sealed class Texture2D
     /// <summary>The backend's own handle; null on a headless host.</summary>
     public object? Handle { get; private set; }
     public bool IsValid => width > 0 && height > 0;
+    /// <summary>The PNG or JPEG bytes the texture was made from, when they were small (<see cref="KeptEncodedBytes"/>); else null.</summary>
+    public byte[]? Encoded { get; private set; }
+    /// <summary>The largest encoded picture a texture keeps beside its pixels (a profile picture sent to another player).</summary>
+    public const int KeptEncodedBytes = 64 * 1024;
 
     public Texture2D(int width, int height, object? handle = null)
     {
@@ -30,10 +34,12 @@ public sealed class Texture2D
             var handle = backend.CreateTexture(bytes, out int w, out int h);
             if (handle == null) return null;
             if (w > MaxSide || h > MaxSide) { backend.ReleaseTexture(handle); return TooLarge(name, w, h); }
-            return new Texture2D(w, h, handle) { name = name };
+            return new Texture2D(w, h, handle) { name = name, Encoded = Keep(bytes) };
         }
-        return size is { } s ? new Texture2D(s.w, s.h) { name = name } : null;
+        return size is { } s ? new Texture2D(s.w, s.h) { name = name, Encoded = Keep(bytes) } : null;
     }
+
+    private static byte[]? Keep(byte[] bytes) => bytes.Length <= KeptEncodedBytes ? bytes : null;
 
     /// <summary>The largest side of a picture the game decodes.</summary>
     public const int MaxSide = 4096;
@@ -58,7 +64,7 @@ public sealed class Texture2D
         var t = FromBytes(bytes);
         if (t == null) return false;
         Release();
-        width = t.width; height = t.height; Handle = t.Handle;
+        width = t.width; height = t.height; Handle = t.Handle; Encoded = t.Encoded;
         return true;
     }
 

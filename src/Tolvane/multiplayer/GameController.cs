@@ -74,11 +74,19 @@ public sealed class GameController : PhotonSingleton<GameController>
 
     // sending
 
-    public void SendZRNInfo(string diffrenceName, bool doCurrentAttempt, int wordStartTime)
+    /// <summary>
+    /// Reports the own side of a round. The solve time is the whole seconds from the round's start to now: from
+    /// <paramref name="exactStart"/> when the caller has it (whole seconds taken at both ends would read up to 1 s
+    /// high), else from <paramref name="wordStartTime"/>.
+    /// </summary>
+    public void SendZRNInfo(string diffrenceName, bool doCurrentAttempt, int wordStartTime, double exactStart = 0)
     {
         if (Silent) return;
         if (!int.TryParse(diffrenceName, NumberStyles.None, CultureInfo.InvariantCulture, out int round) || round < 0 || round >= MatchLimits.MaxRounds) return;
-        int solve = doCurrentAttempt ? Math.Max(0, (int)Math.Floor(Net.ServerTime) - wordStartTime) : 0;
+        double now = Net.ServerTime;
+        int solve = !doCurrentAttempt ? 0
+            : exactStart > 0 && double.IsFinite(exactStart) ? (int)Math.Max(0, Math.Floor(now - exactStart))
+            : Math.Max(0, (int)Math.Floor(now) - wordStartTime);
         while (meWordCompleteTime.Count <= round) meWordCompleteTime.Add(0);
         meWordCompleteTime[round] = solve;
         var settled = MatchScreenHooks.SettledRounds();
@@ -169,13 +177,34 @@ public sealed class GameController : PhotonSingleton<GameController>
     private void ReceiveZRNInfo(string text)
     {
         if (!IsSoundReport(text, out var info)) { Log.Info("Multiplayer : dropped a round report out of range"); return; }
-        if (MatchScreenHooks.HasMatchController() && info.Wins > MatchScreenHooks.OtherPlayerCount()) MatchScreenHooks.SetOtherPlayerCount(info.Wins);
-        if (OnOtherPlayerCompletedPieceReceived != null && MatchScreenHooks.GameScreenExists() && MatchScreenHooks.RoundLive())
+        // the opponent's points count as its rounds settle, never from the report's own count; a report for a round
+        // this device has not reached yet waits until that round is played
+        if (OnOtherPlayerCompletedPieceReceived != null && MatchScreenHooks.GameScreenExists() && MatchScreenHooks.RoundLive() && info.Round <= RoundIndex)
         {
             OnOtherPlayerCompletedPieceReceived(text);
             return;
         }
         if (!ZRNInfoList.Contains(text)) ZRNInfoList.Add(text);
+    }
+
+    /// <summary>Hands the reports held for rounds up to the current one to the handler (the round has just gone live).</summary>
+    public void DeliverHeldReports()
+    {
+        if (OnOtherPlayerCompletedPieceReceived == null || !MatchScreenHooks.RoundLive()) return;
+        foreach (var text in ZRNInfoList.ToList())
+        {
+            if (!IsSoundReport(text, out var info) || info.Round > RoundIndex) continue;
+            ZRNInfoList.Remove(text);
+            OnOtherPlayerCompletedPieceReceived(text);
+        }
+    }
+
+    private static void CountOpponentSolve()
+    {
+        if (!MatchScreenHooks.HasMatchController()) return;
+        int n = MatchScreenHooks.OtherPlayerCount() + 1;
+        MatchScreenHooks.SetOtherPlayerCount(n);
+        if (UserProfile.HasInstance) UserProfile.Instance.otherPlayerProfileData.score = n;
     }
 
     /// <summary>Replays the round reports queued while the round was not live, then makes the round live.</summary>
@@ -187,27 +216,32 @@ public sealed class GameController : PhotonSingleton<GameController>
         if (ZRNInfoList.Count == 0) { MatchScreenHooks.SetRoundLive(true); yield break; }
         if (!waited) yield return new WaitForSeconds(1f);
         var settled = MatchScreenHooks.SettledRounds();
-        for (int i = 0; i < ZRNInfoList.Count; i++)
+        var queued = ZRNInfoList.ToList();
+        var held = new List<string>();
+        ZRNInfoList.Clear();
+        for (int i = 0; i < queued.Count; i++)
         {
-            var text = ZRNInfoList[i];
+            var text = queued[i];
             if (!IsSoundReport(text, out var info)) continue;
             int r = info.Round;
             if (settled.Contains(r.ToString(CultureInfo.InvariantCulture))) { MatchScreenHooks.OtherPlayerManage(r, false); continue; }
-            if (MatchScreenHooks.HasMatchController() && info.Wins > MatchScreenHooks.OtherPlayerCount())
+            if (i == queued.Count - 1)
             {
-                MatchScreenHooks.SetOtherPlayerCount(info.Wins);
-                if (UserProfile.HasInstance) UserProfile.Instance.otherPlayerProfileData.score = info.Wins;
+                // the last report settles its round as if it had just arrived, once this device plays that round
+                if (r > RoundIndex) { held.Add(text); continue; }
+                settled.Add(r.ToString(CultureInfo.InvariantCulture));
+                OnOtherPlayerCompletedPieceReceived?.Invoke(text);
             }
-            settled.Add(r.ToString(CultureInfo.InvariantCulture));
-            if (i == ZRNInfoList.Count - 1) OnOtherPlayerCompletedPieceReceived?.Invoke(text);
             else
             {
+                settled.Add(r.ToString(CultureInfo.InvariantCulture));
                 while (otherWordCompleteTime.Count <= r) otherWordCompleteTime.Add(0);
                 otherWordCompleteTime[r] = info.SolveTime;
                 MatchScreenHooks.OtherPlayerManage(r, true);
+                if (info.Solved) CountOpponentSolve();
             }
         }
-        ZRNInfoList.Clear();
+        foreach (var text in held) if (!ZRNInfoList.Contains(text)) ZRNInfoList.Add(text);
         yield return new WaitForSeconds(1f);
         MatchScreenHooks.SetRoundLive(true);
     }

@@ -22,8 +22,22 @@ public sealed class NetworkManager : PhotonSingleton<NetworkManager>, IMatchCall
 
     /// <summary>The match service the game uses; set by the wiring from the setting multiplayer.serverUrl.</summary>
     public static IMatchService Service { get; set; } = Foundation.Seams.Fallback<IMatchService>(new OfflineMatchService());
-    /// <summary>The PNG bytes of the player's picture, or null to publish none.</summary>
+    /// <summary>The PNG bytes of the player's picture, or null to publish none; the wiring gives <see cref="PictureForPeer"/> of the profile's picture.</summary>
     public static Func<byte[]?> PlayerPicturePng { get; set; } = () => null;
+
+    /// <summary>
+    /// The PNG bytes that show a picture to the other player: a whole texture made from a PNG of at most 64 KB and
+    /// 512 x 512 (the checks the other side applies); null, said in the log, for anything else.
+    /// </summary>
+    public static byte[]? PictureForPeer(Engine.Rendering.Sprite? picture)
+    {
+        if (picture == null) return null;
+        var bytes = picture.texture.Encoded;
+        bool whole = picture.rect.x == 0 && picture.rect.y == 0 && (int)picture.rect.width == picture.texture.width && (int)picture.rect.height == picture.texture.height;
+        if (bytes != null && whole && OpponentProfile.IsPeerPicture(bytes)) return bytes;
+        Log.Info($"Multiplayer : the picture {picture.name} is no PNG of at most {MatchLimits.PictureBytes / 1024} KB and {OpponentProfile.MaxPictureSide} px; the other player sees the default");
+        return null;
+    }
     /// <summary>Whether the search screen still exists (the match-making routine joins only then).</summary>
     public static Func<bool> SearchScreenExists { get; set; } = () => true;
 
@@ -33,6 +47,8 @@ public sealed class NetworkManager : PhotonSingleton<NetworkManager>, IMatchCall
     public int GamePlayCountdown = 10;
     public static Dictionary<string, object?> roomCustomProperties = new();
     public static bool isConnecting;
+    /// <summary>The cause of the last disconnection (the player left, or the link went away).</summary>
+    public static string LastDisconnectCause = "";
     public static event Action<PhotonResponses>? OnPhotonResponse;
 
     protected override void OnEnable() => Service.Callbacks = this;
@@ -167,6 +183,7 @@ public sealed class NetworkManager : PhotonSingleton<NetworkManager>, IMatchCall
     public void OnDisconnected(string cause)
     {
         isConnecting = false;
+        LastDisconnectCause = cause;
         Log.Info("Multiplayer : disconnected (" + cause + ")");
         Raise(PhotonResponses.OnDisconnectedFromPhoton);
     }
@@ -236,6 +253,7 @@ public sealed class NetworkManager : PhotonSingleton<NetworkManager>, IMatchCall
         ResetForTests();
         roomCustomProperties = new();
         isConnecting = false;
+        LastDisconnectCause = "";
         OnPhotonResponse = null;
         Service = new OfflineMatchService();
         SearchScreenExists = () => true;

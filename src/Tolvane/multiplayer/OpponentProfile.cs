@@ -40,11 +40,15 @@ public static class OpponentProfile
     /// <summary>The picture, or null when the bytes are no PNG of at most 512 x 512 or do not decode.</summary>
     public static Sprite? Picture(byte[]? bytes)
     {
-        if (bytes == null || bytes.Length < 24 || bytes.Length > MatchLimits.PictureBytes || !bytes.AsSpan(0, 8).SequenceEqual(PngSignature)) return null;
-        if (ImageHeader.ReadSize(bytes) is not { } size || size.w < 1 || size.h < 1 || size.w > MaxPictureSide || size.h > MaxPictureSide) return null;
+        if (bytes == null || !IsPeerPicture(bytes)) return null;
         var texture = Texture2D.FromBytes(bytes, "PlayerDP");
         return texture == null ? null : Sprite.Create(texture);
     }
+
+    /// <summary>True for PNG bytes of at most 64 KB whose header gives a size of at most 512 x 512.</summary>
+    public static bool IsPeerPicture(byte[] bytes) =>
+        bytes.Length >= 24 && bytes.Length <= MatchLimits.PictureBytes && bytes.AsSpan(0, 8).SequenceEqual(PngSignature)
+        && ImageHeader.ReadSize(bytes) is { } size && size.w >= 1 && size.h >= 1 && size.w <= MaxPictureSide && size.h <= MaxPictureSide;
 
     /// <summary>The room's round count when it is 1 to 10, else null (the room's value is ignored).</summary>
     public static int? RoundCount(IReadOnlyDictionary<string, WireValue> room) =>

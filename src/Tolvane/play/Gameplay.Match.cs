@@ -21,6 +21,8 @@ public sealed partial class Gameplay
 {
     public int meCurrentRoundN = -1, OtherCurrentRoundN = -1;
     public int wordStartTime;
+    /// <summary>The round's start to the fraction of a second (server seconds against a human); the solve time is measured from it.</summary>
+    public double wordStartServerTime;
     public List<string> ZRNInfoRPCManaged = new();
     public GameObject? MatchLayer, Multi_imgDifferenceCircle_ME, Multi_imgDifferenceCircle_Other, RushTime, MultiPlayerTimer,
         Loadingbar, youLose, GameCountdownObject, EmojiContainer, Emoji_UserLeft, Emoji_UserRight;
@@ -101,6 +103,7 @@ public sealed partial class Gameplay
     private void OnMatchRoundLive()
     {
         if (MatchClock.CurrentIndex == 0 && meCurrentRoundN < 0 && MultiPlayerTimer != null && !MultiPlayerTimer.activeSelf) MultiPlayerTimer.SetActive(true);
+        if (!Computer) GameController.Instance.DeliverHeldReports();
     }
 
     /// <summary>The player's board is solved: the clock's time-up and the rush timeout are off; the round settles 2 s later.</summary>
@@ -131,7 +134,7 @@ public sealed partial class Gameplay
             if (isGotIT) controller.PlayerCount++;
             Profile.MePlayerProfileData.score = controller.PlayerCount;
             hub.SendSpeedModeTimer(0);
-            hub.SendZRNInfo(MatchClock.CurrentIndex.ToString(CultureInfo.InvariantCulture), isGotIT, wordStartTime);
+            hub.SendZRNInfo(MatchClock.CurrentIndex.ToString(CultureInfo.InvariantCulture), isGotIT, wordStartTime, wordStartServerTime);
             meCurrentRoundN = RoundNo;
             bool countdown = false;
             string child;
@@ -174,12 +177,10 @@ public sealed partial class Gameplay
         if (OtherCurrentRoundN >= RoundNo) yield break;
         OtherCurrentRoundN = RoundNo;
         if (!isGotIT) { ShowMarker(false, RoundNo, "score_wrong"); yield break; }
-        if (Computer)
-        {
-            while (isShowLoading) yield return null;
-            controller.OtherPlayerCount++;
-            Profile.otherPlayerProfileData.score = controller.OtherPlayerCount;
-        }
+        if (Computer) while (isShowLoading) yield return null;
+        // a point for each round settled as solved (a human's report carries a count, which is not trusted)
+        controller.OtherPlayerCount++;
+        Profile.otherPlayerProfileData.score = controller.OtherPlayerCount;
         ShowMarker(false, RoundNo, "blink_enemy");
         float delay;
         if (OtherRushTimeFlag || meCurrentRoundN == RoundNo)
@@ -264,13 +265,20 @@ public sealed partial class Gameplay
         if (OthreBG != null) OthreBG.color = above ? LightBGSP : DarkBGSP;
     }
 
+    /// <summary>Takes the round's start: whole seconds as the round's messages carry it, and the exact time the solve is measured from.</summary>
+    public void MarkRoundStart()
+    {
+        wordStartTime = MatchClock.RoundSecond;
+        wordStartServerTime = MatchClock.AgainstComputer ? Time.time : MatchClock.ServerTime();
+    }
+
     /// <summary>The round screen is closing: the next round's clock starts.</summary>
     public void onRoundPopupRemove()
     {
         if (StackManager.Instance.PeekScreenName() != "RoundScreenPopup") return;
         MultiPlayerTimer?.SetActive(true);
         SetPanelsAbove(false);
-        wordStartTime = MatchClock.RoundSecond;
+        MarkRoundStart();
         StackManager.Instance.OnBackButtonPressed(true);
         if (Computer) GameCountdown.ArmComputer();
     }

@@ -307,8 +307,10 @@ public sealed partial class Gameplay
                     copy.transform.localScale = new Vector3(1.1f, 1.1f, 1);
                     Tween.Scale(copy, 1f, 0.15f);
                     copy.Find("Letter")!.GetComponent<Text>()!.color = BoardPalette.FixedLetter;
-                    if (copy.GetComponent<Image>() is { } img) Tween.Alpha(img, 0f, 0.5f).OnComplete(() => img.enabled = false);
-                    CheckForLevelComplete();
+                    // the board is compared once the tile has landed and faded
+                    if (copy.GetComponent<Image>() is { } img)
+                        Tween.Alpha(img, 0f, 0.5f).OnComplete(() => { img.enabled = false; CheckForLevelComplete(); });
+                    else CheckForLevelComplete();
                 });
             });
         });

@@ -5,6 +5,7 @@ using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Rendering;
 using Tolvane.Engine.UI;
 using Tolvane.Foundation;
+using Tolvane.MatchCore;
 using Tolvane.Multiplayer;
 using Tolvane.Tests.Support;
 using static Tolvane.Tests.Desktop.WindowSteps;
@@ -68,6 +69,52 @@ public sealed class MatchScreensWindowTests
             Assert.True(Distinct(round, Pixels($"Gameplay/MainContent/PictureContainer/Picture{i}")) > 20, $"round picture {i} is drawn");
         Assert.NotNull(found);
     }
+
+    [WindowFact]
+    public void The_opponent_card_cuts_a_long_name_clamps_the_league_refuses_a_picture_that_is_no_png_and_draws_a_peers_picture()
+    {
+        WindowFactAttribute.RequireDisplay();
+        TestGame.ResetStatics();
+        var dir = TestPaths.TempDir();
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" }, "HandAnimationCount": { "t": "i", "v": "9" } }""");
+        using var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
+        GameEntry.FirstScene = MainScene.SceneName;
+        GameEntry.Start();
+        Run(host, 1.0);
+        StackManager.Instance.SpawnUIScreen("opponentFindScreen", false, true);
+        Run(host, 1.5);
+        var profile = Tolvane.Profile.UserProfile.Instance;
+        void Peer(WireValue picture)
+        {
+            var peer = new PlayerSnapshot(2, "p", "Peer", false, new()
+            {
+                [MatchKeys.UserNickName] = WireValue.OfText(new string('W', 25)), [MatchKeys.UserLeauge] = WireValue.OfInt(42), [MatchKeys.PlayerDP] = picture,
+            });
+            profile.otherPlayerProfileData = OpponentProfile.Read(peer, profile.OtherPlayerDefaultImage);
+            GameController.Instance.InvokPlayerInfoUpdateEvet();
+            Run(host, 0.5);
+        }
+        const string card = "opponentFindScreen/MainContent/PlayerCard_Other";
+
+        Peer(WireValue.OfBytes(System.Text.Encoding.ASCII.GetBytes("GIF89a not a picture at all, and certainly no PNG")));
+        var hostile = PngPixels.Capture(host, "opponent-card-hostile.png");
+        Assert.Equal(new string('W', 20) + "...", World.Current.Find(card + "/txtName")!.GetComponent<Text>()!.text);
+        Assert.Equal("10", World.Current.Find(card + "/Belt/txtRank")!.GetComponent<Text>()!.text);
+        Assert.Null(World.Current.Find(card + "/AvatarRing/PlayerDP")!.GetComponent<Image>()!.sprite);
+        Assert.Equal("W", World.Current.Find(card + "/AvatarRing/PlayerDP/txtInitial")!.GetComponent<Text>()!.text);
+        var name = Pixels(card + "/txtName");
+        Assert.True(Ink(hostile, name) > 150, "the cut name is drawn");
+        var box = Pixels(card);
+        Assert.True(Ink(hostile, new Rect(box.x + box.width + 2, name.y, 30, name.height)) == 0, "the name stays inside its card");
+
+        Peer(WireValue.OfBytes(File.ReadAllBytes(Path.Combine(TestPaths.RepoRoot, "src", "Tolvane", "Resources", "Customise", "avatar2.png"))));
+        var pictured = PngPixels.Capture(host, "opponent-card-picture.png");
+        Assert.NotNull(World.Current.Find(card + "/AvatarRing/PlayerDP")!.GetComponent<Image>()!.sprite);
+        Assert.True(Distinct(pictured, Pixels(card + "/AvatarRing/PlayerDP")) > 20, "the peer's picture is drawn on the card");
+    }
+
+    private static int Ink(PngPixels p, Rect r) => p.Count(r, c => c.r < 120 && c.g < 120 && c.b < 140);
 
     private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);
 

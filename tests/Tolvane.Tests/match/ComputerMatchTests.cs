@@ -37,7 +37,7 @@ public class ComputerMatchTests
         Assert.Equal((2, 0, 1, true), (result.PlayerCount, result.OtherPlayerCount, result.IMWinner, result.AgainstComputer));
         Assert.Equal(2, UserProfile.Instance.Data._UserRank);
         Assert.Equal(1, UserProfile.Instance.Data._TotalMultiplayerWon);
-        Assert.Equal("2 - 0", game.Find("UICanvas/WinnerScreen/MainContent/resultText")!.GetComponent<Tolvane.Engine.UI.Text>()!.text);
+        Assert.Equal("2-0", game.Find("UICanvas/WinnerScreen/MainContent/resultText")!.GetComponent<Tolvane.Engine.UI.Text>()!.text);
         Until(game, () => game.TopWindow == "levelUpScreen", "the level-up screen", 15);
         Assert.Equal(coins + 50, UserProfile.Instance.GetTotalCoin());
         Assert.Equal(2, PlayerPrefs.GetInt("UserLeagueNo", 1));

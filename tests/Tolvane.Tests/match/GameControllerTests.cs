@@ -41,13 +41,15 @@ public class GameControllerTests
     }
 
     [Fact]
-    public void A_report_while_the_round_is_not_live_is_queued_once_and_raises_the_win_count_at_once()
+    public void A_report_while_the_round_is_not_live_is_queued_once_and_counts_nothing_until_its_round_settles()
     {
         var (game, net, s) = Start();
         using var _ = game;
+        RemoteConfig.instance.multiplayer_NoOfRound = 5;
+        UserProfile.Instance.currentRoundNo = 4;
         for (int i = 0; i < 3; i++) net.Deliver(MatchCall.ZRNInfo, "0;1;True;4512;7");
         Assert.Equal(new[] { "0;1;True;4512;7" }, GameController.Instance.ZRNInfoList);
-        Assert.Equal(1, s.OtherCount);
+        Assert.Equal(0, s.OtherCount);
         // from the local player, from a stranger, or out of range: nothing changes
         net.Deliver(MatchCall.ZRNInfo, "1;2;True;4512;7", sender: 1);
         net.Deliver(MatchCall.ZRNInfo, "1;2;True;4512;7", sender: 9);
@@ -55,11 +57,19 @@ public class GameControllerTests
         net.Deliver(MatchCall.ZRNInfo, "1;1;True;4512;999");
         net.Deliver(MatchCall.ZRNInfo, "1;9;True;4512;7");
         Assert.Single(GameController.Instance.ZRNInfoList);
-        Assert.Equal(1, s.OtherCount);
-        // while the round is live the report goes straight to the handler
+        Assert.Equal(0, s.OtherCount);
+        // while the round is live the report goes straight to the handler; one for a later round waits for it
         s.Live = true;
+        GameController.Instance.ZRNInfoList.Clear();
         net.Deliver(MatchCall.ZRNInfo, "1;2;True;4520;5");
+        net.Deliver(MatchCall.ZRNInfo, "2;3;True;4540;5");
         Assert.Equal(new[] { "1;2;True;4520;5" }, s.Handled);
+        Assert.Equal(new[] { "2;3;True;4540;5" }, GameController.Instance.ZRNInfoList);
+        UserProfile.Instance.currentRoundNo = 3;
+        GameController.Instance.DeliverHeldReports();
+        Assert.Equal(new[] { "1;2;True;4520;5", "2;3;True;4540;5" }, s.Handled);
+        Assert.Empty(GameController.Instance.ZRNInfoList);
+        RemoteConfig.instance.multiplayer_NoOfRound = 5;
     }
 
     [Theory]

@@ -35,6 +35,29 @@ public class HumanMatchTests
         Assert.False(Screen.RushTime!.activeSelf);
     }
 
+    [Fact]
+    public void The_solve_time_is_the_whole_seconds_from_the_rounds_start_to_its_settling()
+    {
+        using var game = AgainstPeer(out var link);
+        // the round's start taken 0.7 s into a server second
+        double now = link.ServerTime;
+        link.Offset += 0.7 - (now - Math.Floor(now));
+        Screen.MarkRoundStart();
+        double start = Screen.wordStartServerTime;
+        Assert.Equal(0.7, start - Math.Floor(start), 3);
+        // solved about 5 s after the start; the round settles 2 s after the solve, a little past a server second
+        int letters = Screen.CurrentLevelAnswer.Length;
+        while (link.ServerTime < start + 4.9 - 0.15 * (letters - 1)) game.Advance(1 / 60f);
+        game.TypeAnswer();
+        while (!link.SentTexts(MatchCall.ZRNInfo).Any()) game.Advance(1 / 60f);
+        double settled = link.ServerTime;
+        Assert.InRange(settled - start, 7.0, 7.69); // whole seconds at both ends would give 8
+        var mine = LastReport(link);
+        Assert.True(mine.Solved);
+        Assert.Equal(7, mine.SolveTime);
+        Assert.Equal(7, GameController.Instance.meWordCompleteTime[0]);
+    }
+
     [Theory]
     [InlineData(false, true)]   // the peer solved first; the player lets the rush window pass
     [InlineData(true, false)]   // the report arrives after the player's window had closed (a pause): missed at once, no banner
@@ -52,6 +75,22 @@ public class HumanMatchTests
         Assert.Equal((0, false), (mine.Round, mine.Solved));
         Assert.Equal(0, GameController.Instance.meWordCompleteTime[0]);
         Assert.Equal(0, Control.PlayerCount);
+    }
+
+    [Fact]
+    public void A_report_for_a_round_not_being_played_scores_nothing_and_lights_no_marker_until_that_round()
+    {
+        using var game = AgainstPeer(out var link, rounds: 4);
+        link.PeerReport(3, 1, solved: true);
+        game.Advance(0.5f);
+        Assert.Equal(0, Control.OtherPlayerCount);
+        Assert.Equal("-,-,-,-", Markers(false));
+        Assert.False(Screen.RushTime!.activeSelf);
+        // the peer's own report of the round being played counts as it settles
+        link.PeerReport(0, 1, solved: true);
+        game.Advance(0.5f);
+        Assert.Equal(1, Control.OtherPlayerCount);
+        Assert.Equal("enemy,-,-,-", Markers(false));
     }
 
     [Fact]
@@ -110,6 +149,29 @@ public class HumanMatchTests
         Assert.Equal(rejoins, link.Rejoins);
     }
 
+    [Theory]
+    [InlineData("connection lost")]   // a dropped link
+    [InlineData("closed")]            // the server process went away
+    public void A_link_that_goes_away_without_the_player_leaving_rejoins_behind_the_overlay_and_plays_on(string cause)
+    {
+        using var game = AgainstPeer(out var link);
+        game.Advance(1);
+        link.Silent = true;
+        link.Callbacks!.OnDisconnected(cause);
+        game.Advance(2.5f);
+        Assert.True(Screen.isShowLoading && Control.isOwnInternetSlow);
+        Assert.True(link.Rejoins >= 2);
+        Assert.False(Control.calledGameComplete);
+        link.Silent = false;
+        link.Callbacks!.OnJoinedRoom();
+        game.Advance(4);
+        Assert.False(Screen.isShowLoading);
+        Assert.True(Screen.MultiplayerGameRedy);
+        game.TypeAnswer();
+        Until(game, () => game.TopWindow == "RoundScreenPopup", "the round screen");
+        Assert.Equal(1, Control.PlayerCount);
+    }
+
     public enum End { PeerLeaves, OwnDrop, Both }
 
     [Theory]
@@ -125,7 +187,7 @@ public class HumanMatchTests
             link.Room = link.Room with { Players = new() { link.Room.Players[0] } };
             link.Callbacks!.OnPlayerLeftRoom(peer);
         }
-        if (end is End.OwnDrop or End.Both) link.Callbacks!.OnDisconnected("closed");
+        if (end is End.OwnDrop or End.Both) link.Callbacks!.OnDisconnected(Tolvane.Platform.DisconnectCause.ByClient);
         if (end == End.PeerLeaves) Assert.True(Screen.youLose!.activeSelf);
         Until(game, () => game.TopWindow == "WinnerScreen", "the winner screen", 10);
         game.Advance(1);

@@ -87,7 +87,10 @@ public class MatchRulesTests
     {
         // the server writes its clock (field 3) and its own count of solved rounds (field 1)
         { "ZRNInfo", WireValue.OfText("0;4;True;1;7"), 993, "0;1;True;1000;7" },
-        { "ZRNInfo", WireValue.OfText("1;0;False;9;0"), 993, "1;0;False;1000;0" },
+        { "ZRNInfo", WireValue.OfText("0;0;False;9;0"), 993, "0;0;False;1000;0" },
+        // only the round the sender is on: a report for a later round is refused
+        { "ZRNInfo", WireValue.OfText("2;1;True;1000;7"), 993, null },
+        { "ZRNInfo", WireValue.OfText("1;0;False;1000;0"), 993, null },
         // a solve time more than 2 s under the server's measure from the sender's clock start is forged
         { "ZRNInfo", WireValue.OfText("0;1;True;1000;4"), 993, null },
         { "ZRNInfo", WireValue.OfText("0;1;True;1000;5"), 993, null },
@@ -136,15 +139,28 @@ public class MatchRulesTests
     }
 
     [Fact]
-    public void Solved_rounds_count_once_each_and_restart_with_a_new_start_time()
+    public void Solved_rounds_count_once_each_in_order_and_restart_with_a_new_start_time()
     {
         var (room, a, _) = Match();
         a.ClockStart = 990;
-        string Send(string t) => CallAuthority.Check(room, a, MatchCall.ZRNInfo, WireValue.OfText(t), 1000, out _)!.Text!;
+        string? Send(string t) => CallAuthority.Check(room, a, MatchCall.ZRNInfo, WireValue.OfText(t), 1000, out _)?.Text;
         Assert.StartsWith("0;1;", Send("0;9;True;0;10"));
+        // a repeat is relayed, never counted
         Assert.StartsWith("0;1;", Send("0;9;True;0;10"));
-        Assert.StartsWith("1;2;", Send("1;0;True;0;10"));
-        Assert.StartsWith("2;2;", Send("2;0;False;0;0"));
+        Assert.Null(Send("2;0;True;0;10"));
+        Assert.StartsWith("1;1;", Send("1;0;False;0;0"));
+        Assert.StartsWith("1;1;", Send("1;0;True;0;10"));
+        Assert.StartsWith("2;2;", Send("2;0;True;0;10"));
+        Assert.Null(Send("4;0;True;0;10"));
+        Assert.StartsWith("3;2;", Send("3;0;False;0;0"));
+
+        // the sender may report a round the other player has reached (its own earlier report lost with its link)
+        var (room2, c, d) = Match();
+        c.ClockStart = 990;
+        d.CurrentRound = 2;
+        Assert.StartsWith("1;1;", CallAuthority.Check(room2, c, MatchCall.ZRNInfo, WireValue.OfText("1;0;True;0;10"), 1000, out _)!.Text);
+        Assert.Null(CallAuthority.Check(room2, c, MatchCall.ZRNInfo, WireValue.OfText("3;0;True;0;10"), 1000, out _));
+        Assert.Equal(2, c.CurrentRound);
         RoomRules.ApplyRoomProperties(room, new Dictionary<string, WireValue> { [MatchKeys.StartTime] = WireValue.OfDouble(1010) });
         Assert.StartsWith("0;1;", Send("0;0;True;0;10"));
     }

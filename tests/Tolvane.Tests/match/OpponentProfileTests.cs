@@ -91,3 +91,36 @@ public class OpponentProfileTests
     public void A_start_time_over_30_seconds_ahead_is_ignored(double sent, double used) =>
         Assert.Equal(used, OpponentProfile.StartTime(new Dictionary<string, WireValue> { [MatchKeys.StartTime] = WireValue.OfDouble(sent) }, now: 1000));
 }
+
+/// <summary>The player's own picture as the other player gets it, through the shipped wiring.</summary>
+[Collection("TestGame")]
+public class OwnPictureTests
+{
+    [Fact]
+    public void The_chosen_avatar_is_published_as_its_png_and_reads_back_as_the_opponents_picture()
+    {
+        using var game = Support.TestGame.Fresh();
+        var net = new LoopbackMatchService();
+        NetworkManager.Service = net;
+        var profile = Tolvane.Profile.UserProfile.Instance;
+
+        // no picture of one's own: none is sent, and the other side shows its default
+        profile.playerAvatarImage = null;
+        NetworkManager.Instance.SetUserDataInPhoton();
+        Assert.False(net.PlayerProps!.ContainsKey(MatchKeys.PlayerDP));
+
+        profile.playerAvatarImage = Tolvane.Engine.Resources.LoadSprite("Customise/avatar3");
+        NetworkManager.Instance.SetUserDataInPhoton();
+        var sent = Assert.IsType<byte[]>(net.PlayerProps![MatchKeys.PlayerDP]);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Desktop.TestPaths.RepoRoot, "src", "Tolvane", "Resources", "Customise", "avatar3.png")), sent);
+        var peer = new PlayerSnapshot(2, "p", "Peer", false, new() { [MatchKeys.PlayerDP] = WireValue.OfBytes(sent) });
+        var shown = OpponentProfile.Read(peer, null).PlayerDP;
+        Assert.Equal((192, 192), (shown!.texture.width, shown.texture.height));
+
+        // a part of a texture, a picture too large for the wire, or one made from no PNG is not sent
+        var whole = profile.playerAvatarImage!;
+        Assert.Null(NetworkManager.PictureForPeer(new Sprite(whole.texture, new Rect(0, 0, 96, 96))));
+        Assert.Null(NetworkManager.PictureForPeer(Sprite.Create(Texture2D.FromBytes(OpponentProfileTests.Png(600, 600))!)));
+        Assert.Null(NetworkManager.PictureForPeer(Sprite.Create(new Texture2D(64, 64))));
+    }
+}

@@ -248,6 +248,28 @@ public class OpponentSearchTests
     }
 
     [Fact]
+    public void The_master_publishes_StartTime_ten_seconds_after_both_are_in_and_the_game_screen_opens_inside_it()
+    {
+        using var game = Game(playedCount: 5);
+        var net = new LoopbackMatchService();
+        NetworkManager.Service = net;
+        net.Callbacks = NetworkManager.Instance;
+        game.Tap("opponentFindScreen/MainContent/btnPlay");
+        game.Advance(4);
+        double metAt = net.ServerTime;
+        NetworkManager.Instance.OnPlayerEnteredRoom(net.Room!.Players[1]);
+        game.Frames(2);
+        var start = net.RoomWrites.Single(w => w.ContainsKey(MatchKeys.StartTime));
+        Assert.Equal(metAt + 10, (double)start[MatchKeys.StartTime], 3);
+        Assert.Single(start);
+        // the search screen's animation ends, and the game screen is up, well before the start signal's time
+        float waited = 0;
+        while (game.TopWindow != "Gameplay" && waited < 10) { game.Advance(0.1f); waited += 0.1f; net.ServerTime += 0.1; }
+        Assert.Equal("Gameplay", game.TopWindow);
+        Assert.True(waited < 8, $"the game screen opened {waited:0.0} s after both were in");
+    }
+
+    [Fact]
     public void A_lost_connection_while_searching_shows_the_connection_alert_once()
     {
         using var game = Game(playedCount: 5);

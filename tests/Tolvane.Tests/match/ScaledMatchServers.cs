@@ -3,7 +3,7 @@ using Tolvane.Tests.Desktop;
 
 namespace Tolvane.Tests.Matches;
 
-/// <summary>A throw-away redis-server and match server processes sharing it, all on free loopback ports.</summary>
+/// <summary>Match server processes on free loopback ports, sharing a throw-away redis-server (or each alone); a test may stop, restart, freeze and resume them.</summary>
 public sealed class ScaledMatchServers : IDisposable
 {
     private readonly List<Process> processes = new();
@@ -20,24 +20,61 @@ public sealed class ScaledMatchServers : IDisposable
         return why;
     }
 
-    public ScaledMatchServers(int servers)
+    private readonly List<Process?> servers = new();
+    private readonly string dll;
+
+    /// <summary>Starts <paramref name="count"/> server processes, sharing a new Redis when <paramref name="redis"/>, else each with rooms in memory.</summary>
+    public ScaledMatchServers(int count, bool redis = true)
     {
-        int redisPort = MatchTestServer.FreePort();
-        Redis = $"127.0.0.1:{redisPort}";
-        Spawn("redis-server", $"--port {redisPort} --bind 127.0.0.1 --save \"\" --appendonly no");
-        WaitForPort(redisPort);
-        var dll = Path.Combine(TestPaths.RepoRoot, "src", "Tolvane.MatchServer", "bin", "Release", "net10.0", "Tolvane.MatchServer.dll");
-        if (!File.Exists(dll)) throw new FileNotFoundException("build the match server first", dll);
-        for (int i = 0; i < servers; i++)
+        Redis = "";
+        if (redis)
         {
-            int port = MatchTestServer.FreePort();
-            Spawn("dotnet", $"\"{dll}\" --urls http://127.0.0.1:{port} --redis {Redis} --Logging:LogLevel:Default=Warning");
-            Urls.Add($"http://127.0.0.1:{port}");
+            int redisPort = MatchTestServer.FreePort();
+            Redis = $"127.0.0.1:{redisPort}";
+            Spawn("redis-server", $"--port {redisPort} --bind 127.0.0.1 --save \"\" --appendonly no");
+            WaitForPort(redisPort);
         }
-        foreach (var url in Urls) WaitForPort(new Uri(url).Port);
+        dll = Path.Combine(TestPaths.RepoRoot, "src", "Tolvane.MatchServer", "bin", "Release", "net10.0", "Tolvane.MatchServer.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("build the match server first", dll);
+        for (int i = 0; i < count; i++)
+        {
+            Urls.Add($"http://127.0.0.1:{MatchTestServer.FreePort()}");
+            servers.Add(null);
+            StartServer(i);
+        }
     }
 
-    private void Spawn(string file, string args)
+    /// <summary>Starts server <paramref name="i"/> (again) on its address.</summary>
+    public void StartServer(int i)
+    {
+        int port = new Uri(Urls[i]).Port;
+        var redis = Redis.Length > 0 ? $" --redis {Redis}" : "";
+        servers[i] = Spawn("dotnet", $"\"{dll}\" --urls http://127.0.0.1:{port}{redis} --Logging:LogLevel:Default=Warning");
+        WaitForPort(port);
+    }
+
+    /// <summary>Ends server <paramref name="i"/>'s process at once (its connections drop; what it kept in Redis stays).</summary>
+    public void KillServer(int i)
+    {
+        var p = servers[i];
+        if (p == null) return;
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit(5000);
+        servers[i] = null;
+        processes.Remove(p);
+        p.Dispose();
+    }
+
+    /// <summary>Freezes (STOP) or resumes (CONT) server <paramref name="i"/>'s process.</summary>
+    public void Signal(int i, string signal)
+    {
+        var p = servers[i] ?? throw new InvalidOperationException("server " + i + " is not running");
+        using var kill = Process.Start(new ProcessStartInfo("kill", $"-{signal} {p.Id}") { UseShellExecute = false })!;
+        kill.WaitForExit(5000);
+        if (kill.ExitCode != 0) throw new InvalidOperationException($"kill -{signal} {p.Id} failed");
+    }
+
+    private Process Spawn(string file, string args)
     {
         var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
         p.OutputDataReceived += (_, _) => { };
@@ -45,6 +82,7 @@ public sealed class ScaledMatchServers : IDisposable
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         processes.Add(p);
+        return p;
     }
 
     private void WaitForPort(int port)

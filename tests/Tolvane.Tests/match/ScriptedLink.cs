@@ -22,7 +22,9 @@ public sealed class ScriptedLink : IMatchService
     });
     public int LocalActor => 1;
     public bool IsMasterClient => true;
-    public double ServerTime => Epoch + Tolvane.Engine.Time.realtimeSinceStartup;
+    public double ServerTime => Epoch + Offset + Tolvane.Engine.Time.realtimeSinceStartup;
+    /// <summary>Moves the server clock against the game's real time (a test sets where the seconds turn).</summary>
+    public double Offset { get; set; }
     /// <summary>The link answers (acknowledgements advance) unless it is silent.</summary>
     public bool Silent { get; set; }
     private int frozenAck;

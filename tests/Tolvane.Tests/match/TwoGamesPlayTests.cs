@@ -16,51 +16,11 @@ namespace Tolvane.Tests.Matches;
 [Collection("TestGame")]
 public class TwoGamesPlayTests
 {
-    private const string Prefs = """
-        { "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" },
-          "isFirstTimeLaunch": { "t": "i", "v": "1" }, "MultiplayerPlayedCount": { "t": "i", "v": "5" }, "is_multiplayer_Unlocked": { "t": "i", "v": "1" },
-          "HandAnimationCount": { "t": "i", "v": "9" } }
-        """;
-
     /// <summary>The other player searches, never solves, and from its result screen on keeps asking for a rematch.</summary>
-    private static readonly string Script = """
-        wait 4
-        tap UICanvas/MainMenu/LowerPanel/BottomRow/btnMultiplayer
-        wait 1.5
-        tap UICanvas/opponentFindScreen/MainContent/btnPlay
-        wait 30
-        """ + "\n" + string.Concat(Enumerable.Repeat("wait 2\ntap UICanvas/WinnerScreen/MainContent/RematchButton\n", 60));
-
-    private static Process StartOther(string url, string dataDir)
-    {
-        File.WriteAllText(Path.Combine(dataDir, "prefs.json"), Prefs);
-        File.WriteAllText(Path.Combine(dataDir, "remote-config.json"), """{ "multiplayer_NoOfRound": "2" }""");
-        var script = Path.Combine(dataDir, "match.script");
-        File.WriteAllText(script, Script);
-        var dll = Path.Combine(TestPaths.RepoRoot, "src", "Tolvane.Desktop", "bin", "Release", "net10.0", "Tolvane.Desktop.dll");
-        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" --headless --data-dir \"{dataDir}\" --script \"{script}\" --seconds 160")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        info.Environment["TOLVANE_MULTIPLAYER__SERVERURL"] = url;
-        var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    private static string Log(string dataDir)
-    {
-        var log = Path.Combine(dataDir, "logs", "tolvane.log");
-        if (!File.Exists(log)) return "";
-        using var s = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(s).ReadToEnd();
-    }
+    private static readonly string Script = OtherGame.Search + "\n" + string.Concat(Enumerable.Repeat("wait 2\ntap UICanvas/WinnerScreen/MainContent/RematchButton\n", 60));
 
     /// <summary>Runs the headless game at about real time (the server's clock is real) until the condition holds.</summary>
-    private static void RealTimeUntil(TestGame game, Func<bool> condition, string what, int seconds)
+    public static void RealTimeUntil(TestGame game, Func<bool> condition, string what, int seconds)
     {
         var sw = Stopwatch.StartNew();
         while (!condition())
@@ -75,20 +35,20 @@ public class TwoGamesPlayTests
     public async Task Two_games_play_a_two_round_match_to_a_win_on_one_side_and_a_loss_on_the_other()
     {
         await using var server = await MatchTestServer.Start();
-        var other = TestPaths.TempDir();
-        using var process = StartOther(server.Url, other);
-        try
+        // each player has chosen an avatar: the other game the second, this one the third
+        var (dir, prefs) = OtherGame.WithAvatar(2);
+        using var other = new OtherGame(server.Url, Script, 160, remote: """{ "multiplayer_NoOfRound": "2" }""", prefs: prefs, dataDir: dir);
+        var avatar = Path.Combine(TestPaths.RepoRoot, "src", "Tolvane", "Resources", "Customise");
         {
             using var game = TestGame.Fresh(settings: new() { ["multiplayer:serverUrl"] = server.Url });
+            UserProfile.Instance.playerAvatarImage = Tolvane.Engine.Resources.LoadSprite("Customise/avatar3");
             PlayerPrefs.SetInt("MultiplayerPlayedCount", 9);
             PlayerPrefs.SetInt("HandAnimationCount", 9);
             PlayerPrefs.SetInt("is_multiplayer_Unlocked", 1);
             Tolvane.Screens.LifeController.instance!.livesCount = 5;
             RemoteConfig.instance.multiplayer_NoOfRound = 2;
             // the other game is searching first
-            var sw = Stopwatch.StartNew();
-            while (!Log(other).Contains("RemoteConfig") && sw.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(100);
-            await Task.Delay(7000);
+            await other.UntilSearching();
             game.Stack.SpawnUIScreen("opponentFindScreen", false, true);
             game.Advance(1);
             game.Tap("opponentFindScreen/MainContent/btnPlay");
@@ -97,7 +57,13 @@ public class TwoGamesPlayTests
                 RealTimeUntil(game, () => Gameplay.Instance is { MultiplayerGameRedy: true } gp && gp.MultiPlayerTimer is { activeSelf: true }
                     && game.TopWindow == "Gameplay" && Brambleworks.Controllers.InputController.canInput && gp.GameCountdownObject is not { activeSelf: true }
                     && game.Find("UICanvas/RoundScreenPopup") == null && gp.meCurrentRoundN < round, $"round {round + 1}", 90);
-                Assert.False(Tolvane.Foundation.Constants.isAIPlayer, "a human match; the other game's log:\n" + string.Join("\n", Log(other).Split('\n').TakeLast(25)));
+                Assert.False(Tolvane.Foundation.Constants.isAIPlayer, "a human match; the other game's log:\n" + other.Tail());
+                if (round == 0)
+                {
+                    // the other's avatar reached this player's card, and this player's reached the other's
+                    Assert.Equal(File.ReadAllBytes(Path.Combine(avatar, "avatar2.png")), UserProfile.Instance.otherPlayerProfileData.PlayerDP?.texture.Encoded);
+                    Assert.Contains($"the opponent's picture: 192 x 192 PNG ({new FileInfo(Path.Combine(avatar, "avatar3.png")).Length} bytes)", other.Log());
+                }
                 game.TypeAnswer();
             }
             RealTimeUntil(game, () => game.TopWindow == "WinnerScreen", "the winner screen", 60);
@@ -106,7 +72,7 @@ public class TwoGamesPlayTests
             Assert.Equal(1, UserProfile.Instance.Data._UserRank);
             Assert.Equal(1, UserProfile.Instance.Data._TotalMultiplayerWon);
             // this game stays in the room until the other has ended its match by itself
-            RealTimeUntil(game, () => Log(other).Contains("Multiplayer : match result"), "the other game's result", 60);
+            RealTimeUntil(game, () => other.Log().Contains("Multiplayer : match result"), "the other game's result", 60);
             // the other asks for a rematch; this player accepts and both meet again
             RealTimeUntil(game, () => WinnerScreen.Instance is { gotRematchStatus: true }, "the other's rematch request", 40);
             RealTimeUntil(game, () => Brambleworks.Controllers.InputController.canInput, "input", 10);
@@ -116,11 +82,7 @@ public class TwoGamesPlayTests
             RealTimeUntil(game, () => Gameplay.Instance != null, "the rematch's game screen", 60);
             Assert.False(Tolvane.Foundation.Constants.isAIPlayer);
         }
-        finally
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
-        var log = Log(other);
+        var log = other.Log();
         Assert.Contains("Multiplayer : match result -1 stored (rank 0)", log);
         Assert.DoesNotContain("match result 1 stored", log);
     }

@@ -34,7 +34,7 @@ public static class WinnerScreenLayout
         main.Children.Add(result);
         main.Children.Add(Player("PlayerMe", -150, true, out var leftCrown, out var meBubble, out var meText));
         main.Children.Add(Player("PlayerOther", 150, false, out var rightCrown, out var otherBubble, out var otherText));
-        var score = UIFactory.Label("resultText", null, 72, Palette.Text, bold: true, literal: "0 - 0").At(0, 300, 200, 96);
+        var score = UIFactory.Label("resultText", null, 72, Palette.Text, bold: true, literal: "0-0").At(0, 300, 200, 96);
         main.Children.Add(score);
         var confetti = GameArt.IconImage("party", Color.white, 0, "confeti").At(0, 215, 90, 90);
         confetti.SetActive(false);

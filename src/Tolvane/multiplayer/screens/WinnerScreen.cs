@@ -92,7 +92,7 @@ public sealed class WinnerScreen : MonoBehaviour, IBackButtonAnswer
             OnPhotonResponse += OnPhotonResponseHandle;
             GameController.OnRematchMessageReceived += OnRematchMessage;
         }
-        if (resultText != null) resultText.text = $"{Result.PlayerCount} - {Result.OtherPlayerCount}";
+        if (resultText != null) resultText.text = $"{Result.PlayerCount}-{Result.OtherPlayerCount}";
         IWon = Result.IMWinner;
         switch (IWon)
         {

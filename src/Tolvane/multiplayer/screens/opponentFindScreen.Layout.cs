@@ -23,6 +23,8 @@ public sealed partial class opponentFindScreen
         dp.Children.Add(initial);
         initial.transform.Stretch();
         var txtName = UIFactory.Label("txtName", null, 32, Palette.Text, bold: true).At(0, 250, 230, 50);
+        // a name of 20 wide letters and "..." still fits the card
+        txtName.GetComponent<Text>()!.resizeTextMinSize = 12;
         card.Children.Add(txtName);
         info.PlayerDP = dp.GetComponent<Image>();
         info.txtInitial = initial.GetComponent<Text>();

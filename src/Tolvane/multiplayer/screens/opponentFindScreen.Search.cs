@@ -229,6 +229,10 @@ public sealed partial class opponentFindScreen
         if (Hub.otherPlayer == null) return;
         var latest = NetworkManager.Service.Room?.Players.FirstOrDefault(p => p.Actor == Hub.otherPlayer.Actor) ?? Hub.otherPlayer;
         Profile.otherPlayerProfileData = OpponentProfile.Read(latest, Profile.OtherPlayerDefaultImage);
+        var dp = Profile.otherPlayerProfileData.PlayerDP;
+        Log.Info(dp?.texture.Encoded is { } png && !ReferenceEquals(dp, Profile.OtherPlayerDefaultImage)
+            ? $"Multiplayer : the opponent's picture: {dp.texture.width} x {dp.texture.height} PNG ({png.Length} bytes)"
+            : "Multiplayer : the opponent sent no usable picture; its card shows the default");
     }
 
     private IEnumerator FinalAnimation()
@@ -240,12 +244,13 @@ public sealed partial class opponentFindScreen
         CancelInvoke(nameof(opponentNotFound));
         btnBack?.SetActive(false);
         doLeaveRoom = false;
+        // the start signal leaves as both players are in; the rest of the animation plays inside its 10 s
+        if (!Constants.isAIPlayer) StartCoroutine(Net.PublishStartTime(), "StartTime");
         yield return new WaitForSeconds(1f);
         while (animSpeed > 1.7f) { animSpeed -= 0.05f; yield return new WaitForSeconds(0.05f); }
         VersusHit();
         while (animSpeed > 1.2f) { animSpeed -= 0.08f; yield return new WaitForSeconds(0.3f); }
         searching = false;
-        if (!Constants.isAIPlayer) StartCoroutine(Net.PublishStartTime(), "StartTime");
         yield return new WaitForSeconds(1f);
         FadeInEffectForCoin();
         yield return new WaitForSeconds(0.75f);

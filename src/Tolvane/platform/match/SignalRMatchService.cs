@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Tolvane.Engine;
 using Tolvane.MatchCore;
@@ -21,10 +22,16 @@ public sealed class SignalRMatchService : IMatchService
     private bool connecting, wantConnected, disconnecting, ready;
     private double offset = double.NaN, lastServerTime;
     private int lastAck;
-    private double nextPing, nextRetry;
+    private double nextPing, nextRetry, lastAnswer;
     private RoomSnapshot? room;
     private string? rejoinRoom, rejoinToken;
+    private bool rejoining;
     private int generation;
+    /// <summary>Kept calls made while the link was down, sent once the room is rejoined.</summary>
+    private readonly List<(string Name, WireValue Arg)> held = new();
+    private const int MaxHeld = 64;
+    /// <summary>Seconds without an answer after which a link that still looks up is given up for a new one.</summary>
+    public const double StaleLink = 3;
 
     public SignalRMatchService(string serverUrl)
     {
@@ -154,7 +161,7 @@ public sealed class SignalRMatchService : IMatchService
     private void Lost(string cause)
     {
         bool wasReady = ready || connecting;
-        ready = connecting = disconnecting = false;
+        ready = connecting = disconnecting = rejoining = false;
         hub = null;
         room = null;
         if (wasReady) Callbacks?.OnDisconnected(cause);
@@ -166,6 +173,7 @@ public sealed class SignalRMatchService : IMatchService
         double estimate = server - (t0 + t1) / 2;
         offset = double.IsNaN(offset) ? estimate : offset * 0.7 + estimate * 0.3;
         lastAck = (int)clock.ElapsedMilliseconds;
+        lastAnswer = Seconds;
     }
 
     public void Disconnect()
@@ -173,6 +181,7 @@ public sealed class SignalRMatchService : IMatchService
         wantConnected = false;
         rejoinToken = null;
         rejoinRoom = null;
+        held.Clear();
         if (hub == null) { connecting = false; return; }
         var c = hub;
         disconnecting = true;
@@ -187,7 +196,7 @@ public sealed class SignalRMatchService : IMatchService
                 ready = connecting = false;
                 hub = null;
                 room = null;
-                if (wasReady) Callbacks?.OnDisconnected("disconnect by client");
+                if (wasReady) Callbacks?.OnDisconnected(DisconnectCause.ByClient);
             });
         });
     }
@@ -200,20 +209,76 @@ public sealed class SignalRMatchService : IMatchService
         _ = Task.Run(async () => { try { await c.StopAsync(); } catch (Exception) { } });
     }
 
+    /// <summary>
+    /// Takes the seat back: on the open link when it answers, else on a new connection (to whichever server process
+    /// answers at the address). A link that still looks up but has not answered for <see cref="StaleLink"/> seconds (a
+    /// stalled server) is given up without a report.
+    /// </summary>
     public void ReconnectAndRejoin()
     {
-        if (rejoinRoom == null || rejoinToken == null) return;
-        if (ready && hub != null) { Rejoin(); return; }
-        if (connecting) return;
+        if (rejoinRoom == null || rejoinToken == null || connecting) return;
+        if (ready && hub != null)
+        {
+            if (room == null) { Rejoin(); return; }
+            if (Seconds - lastAnswer < StaleLink) { Callbacks?.OnJoinedRoom(); return; }
+            Log.Info("Multiplayer : the match server has not answered for " + (Seconds - lastAnswer).ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s; rejoining the room on a new link");
+            Abandon();
+        }
         wantConnected = true;
         StartConnection(rejoinAfter: true);
     }
 
+    /// <summary>Drops the current connection quietly: its late callbacks are ignored and its unsent kept calls are held.</summary>
+    private void Abandon()
+    {
+        var old = hub;
+        generation++;
+        ready = connecting = rejoining = false;
+        hub = null;
+        room = null;
+        outbox?.Writer.TryComplete();
+        outbox = null;
+        if (old != null) _ = Task.Run(async () => { try { await old.StopAsync(); await old.DisposeAsync(); } catch (Exception) { } });
+    }
+
     private void Rejoin()
     {
-        if (rejoinRoom == null || rejoinToken == null || room != null) return;
-        Request("Rejoin", c => c.InvokeAsync<JoinResult>("Rejoin", rejoinRoom, rejoinToken), r => Joined(r, created: false),
-            _ => Log.Info("Multiplayer : rejoin failed"));
+        if (rejoinRoom == null || rejoinToken == null || room != null || rejoining) return;
+        rejoining = true;
+        Request("Rejoin", c => c.InvokeAsync<JoinResult>("Rejoin", rejoinRoom, rejoinToken), r =>
+        {
+            rejoining = false;
+            if (r.Ok)
+            {
+                Log.Info($"Multiplayer : rejoined the room; {r.Replay?.Count ?? 0} kept calls replayed");
+                Joined(r, created: false);
+                SendHeld();
+                return;
+            }
+            // the server holds no seat any more: the match is over for this player
+            Log.Info("Multiplayer : the server refused the rejoin (" + r.Error + ")");
+            rejoinRoom = rejoinToken = null;
+            held.Clear();
+            Callbacks?.OnDisconnected(DisconnectCause.RejoinRefused);
+        }, _ => { rejoining = false; Log.Info("Multiplayer : rejoin failed"); });
+    }
+
+    private void SendHeld()
+    {
+        if (held.Count == 0) return;
+        var calls = held.ToList();
+        held.Clear();
+        Log.Info($"Multiplayer : sending {calls.Count} calls made while the link was down");
+        foreach (var (name, arg) in calls) Send(name, arg);
+    }
+
+    /// <summary>Holds a kept call until the room is rejoined; one lost on an older link after the rejoin goes out at once.</summary>
+    private void Hold(string name, WireValue arg, int lostOn = -1)
+    {
+        if (rejoinToken == null || !MatchCall.All.TryGetValue(name, out var call) || !call.Kept) return;
+        if (lostOn >= 0 && lostOn != generation && room != null && ready && !rejoining) { Send(name, arg); return; }
+        if (held.Count < MaxHeld) held.Add((name, arg));
+        else Log.Warn("Multiplayer : too many calls made while the link was down; " + name + " is dropped");
     }
 
     public void JoinRandom(string lobby, string filter, int expectedMaxPlayers)
@@ -250,6 +315,7 @@ public sealed class SignalRMatchService : IMatchService
         LocalActor = r.Actor;
         rejoinRoom = r.Room.Name;
         rejoinToken = r.RejoinToken;
+        rejoining = false;
         if (created) Callbacks?.OnCreatedRoom();
         Callbacks?.OnJoinedRoom();
         foreach (var call in r.Replay ?? new()) Callbacks?.OnCall(call.Sender, call.Name, call.Argument.ToObject());
@@ -257,6 +323,7 @@ public sealed class SignalRMatchService : IMatchService
 
     public void LeaveRoom()
     {
+        held.Clear();
         if (room == null) return;
         room = null;
         rejoinRoom = rejoinToken = null;
@@ -289,11 +356,15 @@ public sealed class SignalRMatchService : IMatchService
 
     public void SendCall(string name, object argument)
     {
-        if (room == null) return;
         var arg = WireValue.FromObject(argument);
         if (arg == null) { Log.Warn("Multiplayer : " + name + " has an argument the wire does not carry"); return; }
-        Request(name, c => c.InvokeAsync<string?>("Call", name, arg), Refused(name), _ => { });
+        // while the link is down a kept call waits for the rejoin; one that is lost in flight is sent again then
+        if (room == null || !ready) { Hold(name, arg); return; }
+        Send(name, arg);
     }
+
+    private void Send(string name, WireValue arg) =>
+        Request(name, c => c.InvokeAsync<string?>("Call", name, arg), Refused(name), _ => { }, onLost: gen => Hold(name, arg, gen));
 
     public void RemoveKeptCalls(int actor)
     {
@@ -336,12 +407,12 @@ public sealed class SignalRMatchService : IMatchService
     }
 
     /// <summary>Runs a hub request off the main loop, in order, and delivers its answer, or its failure, on it.</summary>
-    private void Request<T>(string what, Func<HubConnection, Task<T>> send, Action<T> answered, Action<Exception> failed)
+    private void Request<T>(string what, Func<HubConnection, Task<T>> send, Action<T> answered, Action<Exception> failed, Action<int>? onLost = null)
     {
         var c = hub;
-        if (c == null || !ready || outbox == null) { failed(new InvalidOperationException("not connected")); return; }
+        if (c == null || !ready || outbox == null) { onLost?.Invoke(-1); failed(new InvalidOperationException("not connected")); return; }
         int gen = generation;
-        outbox.Writer.TryWrite(async () =>
+        bool written = outbox.Writer.TryWrite(async () =>
         {
             try
             {
@@ -352,12 +423,15 @@ public sealed class SignalRMatchService : IMatchService
             {
                 inbox.Enqueue(() =>
                 {
+                    // lost with its link (a server that threw answered, and is not asked again): sent again after the rejoin
+                    if (e is not HubException) onLost?.Invoke(gen);
                     if (gen != generation) return;
                     Log.Info($"Multiplayer : {what} failed ({e.GetType().Name})");
                     failed(e);
                 });
             }
         });
+        if (!written) onLost?.Invoke(gen);
     }
 
     public void Pump()

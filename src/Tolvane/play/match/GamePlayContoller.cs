@@ -104,6 +104,8 @@ public sealed class GamePlayContoller : MonoBehaviour
                 Log.Warn($"Multiplayer : no answer from the match server for {now - m_LastPhotonACKTimeReceived:0} s; waiting for the link behind the overlay");
                 isOwnInternetSlow = true;
                 gp.ShowLoading(LoadingType.PlayerInternetCountDown);
+                // the link may come back without ever reporting a drop (a stalled server): rejoin on a fresh one
+                if (!IsInvoking(nameof(TryReconnect))) InvokeRepeating(nameof(TryReconnect), 1f, 1f);
                 yield break;
             }
             yield return new WaitForSeconds(HumanCheck);
@@ -130,13 +132,18 @@ public sealed class GamePlayContoller : MonoBehaviour
         {
             case PhotonResponses.OnDisconnectedFromPhoton:
                 CancelInvoke(nameof(TryReconnect));
-                if (isOwnInternetSlow)
+                if (isGameCompleted) return;
+                // a link that went away (a dropped connection, a stopped or stalled server) keeps the seat for its
+                // time-to-live: wait behind the overlay and rejoin; only a player who left loses the match
+                if (isOwnInternetSlow || !Platform.DisconnectCause.LeftTheMatch(LastDisconnectCause))
                 {
+                    if (!isOwnInternetSlow) Log.Warn("Multiplayer : the link to the match server dropped (" + LastDisconnectCause + "); rejoining the room behind the overlay");
+                    isOwnInternetSlow = true;
+                    Gameplay.Instance?.ShowLoading(LoadingType.PlayerInternetCountDown);
                     InvokeRepeating(nameof(TryReconnect), 1f, 1f);
                     return;
                 }
-                if (isGameCompleted) return;
-                Log.Warn("Multiplayer : the link to the match server dropped; the match is lost");
+                Log.Warn("Multiplayer : the player left the match server (" + LastDisconnectCause + "); the match is lost");
                 GameController.Instance.isOtherPlayerConnected = false;
                 isGameCompleted = true;
                 StartCoroutine(OnGameComplete(false, true, 0.5f));

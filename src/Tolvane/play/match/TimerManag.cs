@@ -58,7 +58,7 @@ public sealed class TimerManag : MonoBehaviour
         TimeUPCalledFlag = true;
         yield return new WaitForSeconds(1f);
         var gp = Gameplay.Instance;
-        if (gp != null) gp.wordStartTime = MatchClock.RoundSecond;
+        gp?.MarkRoundStart();
         var hub = GameController.Instance;
         if (!MatchClock.AgainstComputer && MatchClock.InMatch)
         {

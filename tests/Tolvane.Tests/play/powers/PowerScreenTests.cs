@@ -82,6 +82,21 @@ public class PowerScreenTests
     }
 
     [Fact]
+    public void A_hint_that_fills_the_last_box_checks_the_answer_once_the_tile_has_landed_and_faded()
+    {
+        using var d = Open(Player(2, PlayDriver.Level(2, "LAMP")));
+        d.TypeWord("LAM");
+        d.Game.Advance(1f);
+        Assert.True(d.Game.Host.Tap(d.Screen.HintPowerObject));
+        // 0.3 s wait, 0.2 s delay, 0.2 s hop, 0.4 s wobble, 0.2 s landing, 0.5 s fade
+        d.Game.Advance(1.7f);
+        Assert.Equal("LAMP", d.Placed);
+        Assert.False(d.Screen.isLevelCompleted);
+        d.Game.Advance(0.2f);
+        Assert.True(d.Screen.isLevelCompleted);
+    }
+
+    [Fact]
     public void Hint_with_two_boxes_holding_each_others_letters_frees_both()
     {
         using var d = Open(Player(2, PlayDriver.Level(2, "LAMP")));
