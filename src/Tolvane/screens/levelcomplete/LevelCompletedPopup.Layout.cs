@@ -125,7 +125,7 @@ public sealed partial class LevelCompletedPopup
         coin.Children.Add(field);
         rewardCoin.Children.Add(coin);
         var power = Panel("power", Card, Centre, new Vector2(120, 120), new Vector2(90, 0), 30);
-        power.Children.Add(Label("PowerObject", null, "", 28, Teal, bold: true, anchor: Centre, box: new Vector2(110, 50), position: new Vector2(0, 16)));
+        power.Children.Add(Icon("PowerObject", "hint", Centre, 64, new Vector2(0, 16)));
         power.Children.Add(Label("Text", null, "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(110, 40), position: new Vector2(0, 24)));
         power.transform.localScale = new Vector3(0, 0, 1);
         rewardCoin.Children.Add(power);
