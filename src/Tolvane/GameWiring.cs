@@ -391,7 +391,7 @@ public static class GameWiring
         FacebookManager.OnLoginResponse -= PendingLogoutCheck;
         FacebookManager.OnLoginResponse += PendingLogoutCheck;
         Shop.ShopHooks.Store = store;
-        store.Describe = id => Shop.InAppDataManager.instance?.GetSkuDataForKey(id) is { } e ? (e.inappdescription == "coins" ? e.rewardtext + " coins" : e.inappdescription, e.price) : (id, "");
+        store.Describe = id => Shop.InAppDataManager.instance?.GetSkuDataForKey(id) is { } e ? (Shop.StoreTitle.Of(e, LocalizationExtention.GetTextFromID), e.price) : (id, "");
         // every purchase row is kept in the data folder, and sent to the purchase table when the cloud is there
         Shop.ShopHooks.InsertNewPurchaseDataInAWS = row =>
         {
