@@ -223,7 +223,7 @@ public sealed class DailyRewardPopup : MonoBehaviour
             cards.Children.Add(card);
         }
         main.Children.Add(cards);
-        var shade = new GameObject("cardAnimBlackBg") { Components = { new Image(new Color(0.96f, 0.93f, 0.87f, 0.92f)) { raycastTarget = true } } };
+        var shade = PaletteTint.Follow(new GameObject("cardAnimBlackBg") { Components = { new Image(Paper.WithAlpha(0.92f)) { raycastTarget = true } } });
         shade.transform.Stretch(16, 16, 16, 150);
         shade.SetActive(false);
         main.Children.Add(shade);

@@ -19,6 +19,7 @@ public sealed partial class LevelCompletedPopup
         var s = root.AddComponent<LevelCompletedPopup>();
         var bg = new GameObject("Bg") { Components = { new BackdropImage { raycastTarget = true } } };
         bg.transform.Stretch();
+        Shop.ThemeSkin.Under(bg, "ThemeBackdrop", Shop.ThemeData.Backdrop);
         root.Children.Add(bg);
 
         var main = new GameObject("MainContent");
