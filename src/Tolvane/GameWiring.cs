@@ -377,6 +377,8 @@ public static class GameWiring
     {
         AnalyticsServices.Current = new JsonLinesAnalyticsService();
         ServiceStarters.Current = new CloudServiceStarters(new Ads.AdNetworkStarters(new OfflineServiceStarters()));  // InitAWS starts the cloud layer, InitAdmob the ad wrapper
+        // every link through the game's opener: a link nothing here can open is shown on screen with its address
+        Application.LinkHandler = LinkOpener.Open;
         // the ad network of this build draws adverts of our own over the window
         Ads.GoogleAdMobController.Network = new Platform.Ads.DrawnAdNetwork(Settings.Current);
         Ads.GoogleAdMobController.IsOnline = ProfileServices.IsNetworkReachable;
