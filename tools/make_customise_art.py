@@ -76,9 +76,9 @@ def plate(fill, opacity, edge, size=96, radius=30):
 
 
 def panel(t, size=128):
-    _, _, face, primary, accent, _ = t
-    return svg(size, size, f'<rect x="1" y="1" width="{size - 2}" height="{size - 2}" rx="36" fill="{face}" stroke="{primary}" stroke-width="4"/>'
-                           f'<rect x="36" y="8" width="{size - 72}" height="6" rx="3" fill="{accent}"/>')
+    # a plain framed face: the panel is drawn sliced, so anything in its middle would stretch across the popup
+    _, _, face, primary, _, _ = t
+    return svg(size, size, f'<rect x="1" y="1" width="{size - 2}" height="{size - 2}" rx="36" fill="{face}" stroke="{primary}" stroke-width="4"/>')
 
 
 def preview(t, tile):

@@ -9,7 +9,11 @@ public sealed class HeadlessPlatform : IPlatformBackend
 {
     public bool QuitRequested { get; private set; }
     public Vector2 ScreenSize => new(Tolvane.Engine.UI.Screen.width, Tolvane.Engine.UI.Screen.height);
-    public void OpenUrl(string url) => Log.Info($"HeadlessPlatform : would open {url}");
+    public void OpenUrl(string url, Action<bool> opened)
+    {
+        Log.Info($"HeadlessPlatform : no program for links in a run without a window; not opening {url}");
+        opened(false);
+    }
     public string Clipboard { get; set; } = "";
     public void Minimise() { }
     public void Quit() => QuitRequested = true;

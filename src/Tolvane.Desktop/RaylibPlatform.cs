@@ -12,7 +12,7 @@ public sealed class RaylibPlatform : IPlatformBackend
 
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    public void OpenUrl(string url) => Links.Open(url);
+    public void OpenUrl(string url, Action<bool> opened) => Links.Open(url, opened);
 
     public string Clipboard
     {

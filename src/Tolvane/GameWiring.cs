@@ -394,6 +394,8 @@ public static class GameWiring
     {
         AnalyticsServices.Current = new JsonLinesAnalyticsService();
         ServiceStarters.Current = new CloudServiceStarters(new Ads.AdNetworkStarters(new OfflineServiceStarters()));  // InitAWS starts the cloud layer, InitAdmob the ad wrapper
+        // every link through the game's opener: a link nothing here can open is shown on screen with its address
+        Application.LinkHandler = LinkOpener.Open;
         // the ad network of this build draws adverts of our own over the window
         Ads.GoogleAdMobController.Network = new Platform.Ads.DrawnAdNetwork(Settings.Current);
         Ads.GoogleAdMobController.IsOnline = ProfileServices.IsNetworkReachable;
@@ -408,7 +410,7 @@ public static class GameWiring
         FacebookManager.OnLoginResponse -= PendingLogoutCheck;
         FacebookManager.OnLoginResponse += PendingLogoutCheck;
         Shop.ShopHooks.Store = store;
-        store.Describe = id => Shop.InAppDataManager.instance?.GetSkuDataForKey(id) is { } e ? (e.inappdescription == "coins" ? e.rewardtext + " coins" : e.inappdescription, e.price) : (id, "");
+        store.Describe = id => Shop.InAppDataManager.instance?.GetSkuDataForKey(id) is { } e ? (Shop.StoreTitle.Of(e, LocalizationExtention.GetTextFromID), e.price) : (id, "");
         // every purchase row is kept in the data folder, and sent to the purchase table when the cloud is there
         Shop.ShopHooks.InsertNewPurchaseDataInAWS = row =>
         {

@@ -39,24 +39,7 @@ public sealed class EventSystem
             h?.OnScroll(new PointerEventData { position = pos, scrollDelta = input.Wheel });
         }
 
-        if (input.PointerPressed)
-        {
-            var hit = UIRenderer.RaycastTop(world, pos);
-            press = new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit };
-            pressTarget = hit;
-            downTarget = FindObjectWith<IPointerDownHandler>(hit);
-            clickTarget = FindObjectWith<IPointerClickHandler>(hit);
-            dragTarget = null;
-            lastPos = pos;
-            press.pointerPress = clickTarget;
-            if (downTarget != null && UIRenderer.IsInteractable(world, downTarget))
-                foreach (var h in downTarget.GetComponents<IPointerDownHandler>()) h.OnPointerDown(press);
-            var potential = FindObjectWith<IInitializePotentialDragHandler>(hit);
-            if (potential != null)
-                foreach (var h in potential.GetComponents<IInitializePotentialDragHandler>()) h.OnInitializePotentialDrag(press);
-            var selectable = FindObjectWith<ITextInputHandler>(hit);
-            SetSelected(selectable ?? clickTarget);
-        }
+        if (input.PointerPressed) Press(world, pos);
 
         if (press != null && (input.PointerHeld || input.PointerReleased) && pos != lastPos)
         {
@@ -74,32 +57,72 @@ public sealed class EventSystem
             lastPos = pos;
         }
 
-        if (press != null && input.PointerReleased)
-        {
-            press.position = pos;
-            if (downTarget != null)
-                foreach (var h in downTarget.GetComponents<IPointerUpHandler>()) h.OnPointerUp(press);
-            if (press.dragging)
-            {
-                if (dragTarget != null)
-                    foreach (var h in dragTarget.GetComponents<IEndDragHandler>()) h.OnEndDrag(press);
-            }
-            else if (clickTarget != null && EngineObject.IsAlive(clickTarget) && clickTarget.activeInHierarchy)
-            {
-                // the click lands only if the release is still over the pressed object
-                var hit = UIRenderer.RaycastTop(world, pos);
-                if (FindObjectWith<IPointerClickHandler>(hit) == clickTarget && UIRenderer.IsInteractable(world, clickTarget))
-                    foreach (var h in clickTarget.GetComponents<IPointerClickHandler>()) h.OnPointerClick(press);
-            }
-            press = null;
-            pressTarget = clickTarget = downTarget = dragTarget = null;
-        }
+        if (press != null && input.PointerReleased) Release(world, pos);
 
         if ((input.Typed.Length > 0 || input.KeysPressed.Count > 0) && currentSelectedGameObject != null
             && EngineObject.IsAlive(currentSelectedGameObject) && currentSelectedGameObject.activeInHierarchy)
         {
             foreach (var h in currentSelectedGameObject.GetComponents<ITextInputHandler>()) h.OnTextInput(input);
         }
+    }
+
+    /// <summary>
+    /// A tap at the centre of <paramref name="target"/> made the way the pointer makes one (press, release and click
+    /// through the top-most target there), so every rule of a tap holds. Only when no pointer press is under way and
+    /// a tap there reaches the target (nothing lies over it); true when it was made.
+    /// </summary>
+    public bool Tap(World world, GameObject target)
+    {
+        if (!Enabled || press != null || !EngineObject.IsAlive(target) || !target.activeInHierarchy) return false;
+        float scale = target.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
+        var pos = target.transform.ScreenRect.center * scale;
+        bool reaches = false;
+        for (var p = UIRenderer.RaycastTop(world, pos); p != null && !reaches; p = p.parent) reaches = p == target;
+        if (!reaches) return false;
+        Press(world, pos);
+        Release(world, pos);
+        return true;
+    }
+
+    private void Press(World world, Vector2 pos)
+    {
+        var hit = UIRenderer.RaycastTop(world, pos);
+        press = new PointerEventData { position = pos, pressPosition = pos, pointerCurrentRaycast = hit };
+        pressTarget = hit;
+        downTarget = FindObjectWith<IPointerDownHandler>(hit);
+        clickTarget = FindObjectWith<IPointerClickHandler>(hit);
+        dragTarget = null;
+        lastPos = pos;
+        press.pointerPress = clickTarget;
+        if (downTarget != null && UIRenderer.IsInteractable(world, downTarget))
+            foreach (var h in downTarget.GetComponents<IPointerDownHandler>()) h.OnPointerDown(press);
+        var potential = FindObjectWith<IInitializePotentialDragHandler>(hit);
+        if (potential != null)
+            foreach (var h in potential.GetComponents<IInitializePotentialDragHandler>()) h.OnInitializePotentialDrag(press);
+        var selectable = FindObjectWith<ITextInputHandler>(hit);
+        SetSelected(selectable ?? clickTarget);
+    }
+
+    private void Release(World world, Vector2 pos)
+    {
+        var p = press!;
+        p.position = pos;
+        if (downTarget != null)
+            foreach (var h in downTarget.GetComponents<IPointerUpHandler>()) h.OnPointerUp(p);
+        if (p.dragging)
+        {
+            if (dragTarget != null)
+                foreach (var h in dragTarget.GetComponents<IEndDragHandler>()) h.OnEndDrag(p);
+        }
+        else if (clickTarget != null && EngineObject.IsAlive(clickTarget) && clickTarget.activeInHierarchy)
+        {
+            // the click lands only if the release is still over the pressed object
+            var hit = UIRenderer.RaycastTop(world, pos);
+            if (FindObjectWith<IPointerClickHandler>(hit) == clickTarget && UIRenderer.IsInteractable(world, clickTarget))
+                foreach (var h in clickTarget.GetComponents<IPointerClickHandler>()) h.OnPointerClick(p);
+        }
+        press = null;
+        pressTarget = clickTarget = downTarget = dragTarget = null;
     }
 
     private static GameObject? FindObjectWith<T>(GameObject? go) where T : class

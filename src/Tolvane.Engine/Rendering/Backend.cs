@@ -109,7 +109,8 @@ public interface IPlatformBackend
 {
     /// <summary>Window size in pixels.</summary>
     Vector2 ScreenSize { get; }
-    void OpenUrl(string url);
+    /// <summary>Hands a link to the desktop's program for links; <paramref name="opened"/> hears, from any thread, whether one took it.</summary>
+    void OpenUrl(string url, Action<bool> opened);
     string Clipboard { get; set; }
     /// <summary>Sends the game to the background (minimises the window).</summary>
     void Minimise();

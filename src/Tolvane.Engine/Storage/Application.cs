@@ -43,10 +43,30 @@ public static class Application
         }
     }
 
+    /// <summary>Where the game's links go (its link opener); without one, straight to the host.</summary>
+    public static Action<string>? LinkHandler { get; set; }
+
     public static void OpenURL(string url)
     {
         Log.Info($"Application : open url {url}");
-        EngineContext.Platform?.OpenUrl(url);
+        if (LinkHandler != null) LinkHandler(url);
+        else OpenUrlOnHost(url, null);
+    }
+
+    /// <summary>
+    /// Hands a link to the host's program for links; <paramref name="opened"/> hears on the main loop whether a
+    /// program took it (at once with false on a host that has none).
+    /// </summary>
+    public static void OpenUrlOnHost(string url, Action<bool>? opened)
+    {
+        var platform = EngineContext.Platform;
+        if (platform == null)
+        {
+            opened?.Invoke(false);
+            return;
+        }
+        var world = World.Current;
+        platform.OpenUrl(url, ok => { if (opened != null) world.Post(() => opened(ok)); });
     }
 
     /// <summary>Sends the game to the background (minimises the window).</summary>

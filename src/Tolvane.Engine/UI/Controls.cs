@@ -47,6 +47,13 @@ public class Button : Behaviour, IPointerClickHandler, IPointerDownHandler, IPoi
     public Graphic? targetGraphic { get; set; }
     private bool held;
     private Vector3 restScale = Vector3.One;
+    private Tweening.TweenHandle? spring;
+
+    /// <summary>
+    /// The scale the button rests at: while it is held or springing back, the scale from before the press, so that
+    /// other feedback started on a tap (a click pulse) returns to it and never to the shrunk scale.
+    /// </summary>
+    public Vector3 restingScale => held || spring is { IsActive: true } ? restScale : transform.localScale;
 
     /// <summary>Convenience for builders: <c>new Button { Pressed = OnPlayButtonPressed }</c>.</summary>
     public Action Pressed { set => onClick.AddListener(value); }
@@ -59,8 +66,11 @@ public class Button : Behaviour, IPointerClickHandler, IPointerDownHandler, IPoi
     public void OnPointerDown(PointerEventData e)
     {
         if (!interactable) return;
+        // a second press while springing back keeps the first rest scale
+        restScale = restingScale;
+        spring?.Kill();
+        spring = null;
         held = true;
-        restScale = transform.localScale;
         if (pressedScale != 1f) transform.localScale = restScale * pressedScale;
     }
 
@@ -71,14 +81,16 @@ public class Button : Behaviour, IPointerClickHandler, IPointerDownHandler, IPoi
     /// <summary>Lets go of the press: springs back to the rest scale after a tap, snaps back when disabled.</summary>
     private void Release(bool spring)
     {
-        if (!held) return;
+        if (!held && this.spring is not { IsActive: true }) return;
         held = false;
+        this.spring?.Kill();
+        this.spring = null;
         if (!spring || pressedScale == 1f || !gameObject.activeInHierarchy)
         {
             transform.localScale = restScale;
             return;
         }
-        Tweening.Tween.Scale(gameObject, restScale, 0.16f).SetEase(Tweening.Ease.OutBack).SetUpdate(true);
+        this.spring = Tweening.Tween.Scale(gameObject, restScale, 0.16f).SetEase(Tweening.Ease.OutBack).SetUpdate(true);
     }
 
     public void OnPointerClick(PointerEventData e)

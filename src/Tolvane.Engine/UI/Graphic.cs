@@ -87,6 +87,16 @@ public abstract class Graphic : Behaviour
         var topLeft = pivotScreen - size * pvTopLeft;
         return (ctx.ToPixels(new Rect(topLeft.X, topLeft.Y, size.X, size.Y)), rot, pvTopLeft);
     }
+
+    /// <summary>The largest rectangle of the picture's aspect centred inside <paramref name="dest"/>.</summary>
+    protected static Rect FitInside(Rect dest, float width, float height)
+    {
+        if (width <= 0 || height <= 0 || dest.width <= 0 || dest.height <= 0) return dest;
+        float ar = width / height;
+        float w = dest.width, h = dest.height;
+        if (w / h > ar) w = h * ar; else h = w / ar;
+        return new Rect(dest.x + (dest.width - w) / 2, dest.y + (dest.height - h) / 2, w, h);
+    }
 }
 
 public enum ImageType { Simple, Sliced, Filled }
@@ -122,13 +132,7 @@ public sealed class Image : Graphic
         if (tint.a <= 0.001f) return;
         var (dest, rot, pivot) = Placement(ctx);
         if (dest.width <= 0 || dest.height <= 0) return;
-        if (sprite != null && preserveAspect && sprite.rect.width > 0 && sprite.rect.height > 0)
-        {
-            float ar = sprite.rect.width / sprite.rect.height;
-            float w = dest.width, h = dest.height;
-            if (w / h > ar) w = h * ar; else h = w / ar;
-            dest = new Rect(dest.x + (dest.width - w) / 2, dest.y + (dest.height - h) / 2, w, h);
-        }
+        if (sprite != null && preserveAspect) dest = FitInside(dest, sprite.rect.width, sprite.rect.height);
         if (type == ImageType.Filled)
         {
             float amount = Math.Clamp(fillAmount, 0, 1);
@@ -200,11 +204,14 @@ public sealed class Image : Graphic
 public sealed class RawImage : Graphic
 {
     public Texture2D? texture { get; set; }
+    /// <summary>Draws the texture at its own aspect, centred in the rectangle, never stretched.</summary>
+    public bool preserveAspect { get; set; }
     protected internal override void Draw(DrawContext ctx)
     {
         if (texture == null) return;
         var tint = color.MultiplyAlpha(ctx.Alpha);
         var (dest, rot, pivot) = Placement(ctx);
+        if (preserveAspect) dest = FitInside(dest, texture.width, texture.height);
         ctx.AddTexture(ref lastTexture, texture, new Rect(0, 0, texture.width, texture.height), dest, tint, rot, pivot);
     }
 

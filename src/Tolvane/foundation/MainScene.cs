@@ -39,6 +39,10 @@ public static class MainScene
         canvas.Children.Add(GameArt.Backdrop());
         canvas.Children.Add(new GameObject("ParticleSpawn") { Components = { new ParticleSpawner() } });
         foreach (var make in ManagerFactories) managers.AddComponent(make());
+        // over the paper, the chosen theme's backdrop (made once the profile is there, so it shows from the start)
+        var themed = Shop.ThemeSkin.Layer("ThemeBackdrop", Shop.ThemeData.Backdrop);
+        canvas.Children.Add(themed);
+        themed.SetSiblingIndex(1);
         foreach (var step in AfterBuild) step();
 
         // the main menu is a window that already exists in the scene and pushes itself

@@ -37,10 +37,12 @@ public static class StoreLinks
         return webDetails + id + (r >= 0 ? Referrer + code : "");
     }
 
+    /// <summary>The store's web page of a title, up to its id (the setting "store:webDetails").</summary>
+    public static string WebDetails => Settings.Current.Get("store", "webDetails", "https://play.google.com/store/apps/details?id=");
+
     public static void Open(string link)
     {
-        var web = Settings.Current.Get("store", "webDetails", "https://play.google.com/store/apps/details?id=");
-        if (WebPage(link, web) is not { } page)
+        if (WebPage(link, WebDetails) is not { } page)
         {
             Log.Warn($"StoreLinks : refused a store link that is not a plain title link ({link.Length} characters)");
             return;

@@ -220,8 +220,8 @@ public sealed class TestStore : IStore
         panel.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 420), new Vector2(0, 20), new Vector2(0.5f, 0));
         root.Children.Add(panel);
         panel.Children.Add(UIFactory.Label("Store", "txtTestStore", 26, Palette.Text).At(0, 40, 540, 40));
-        panel.Children.Add(UIFactory.Label("Description", null, 34, Palette.Text, bold: true, literal: description).At(0, 110, 540, 80));
-        panel.Children.Add(UIFactory.Label("Price", null, 44, Palette.Primary, bold: true, literal: price).At(0, 200, 540, 70));
+        panel.Children.Add(UIFactory.Label("Description", null, 34, Palette.Text, bold: true, literal: description).At(0, 118, 540, 104));
+        panel.Children.Add(UIFactory.Label("Price", null, 44, Palette.Primary, bold: true, literal: price).At(0, 215, 540, 70));
         void Close() { if (Sheet != null) EngineObject.Destroy(sheet!); }
         panel.Children.Add(UIFactory.Button("Cancel", "txtCancel", () =>
         {

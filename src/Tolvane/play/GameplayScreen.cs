@@ -25,6 +25,7 @@ public static class GameplayScreen
     {
         var root = new GameObject("Gameplay") { Components = { new BackdropImage { raycastTarget = true } } };
         var gp = root.AddComponent<Gameplay>();
+        root.AddComponent<TypedLetters>();
 
         GameObject topPanel, mainContent, pictures, middle, bottom;
         Text levelNo, coins;

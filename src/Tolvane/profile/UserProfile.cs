@@ -103,6 +103,9 @@ public sealed partial class UserProfile : Singleton<UserProfile>
         if (!ReferenceEquals(Instance, this)) return;
         PlatForm = "Google";
         RateUsURL = "market://details?id=" + Application.identifier;
+        // the player's picture until a login brings a photo: the silhouette avatar 0 stands for
+        defaultPhoto ??= Resources.LoadSprite(Tolvane.Shop.S_AvatarItem.OwnPictureStandIn);
+        playerDisplayImage ??= defaultPhoto;
         if (_UserProfileData == null) GetUserDataFromXML();
         Application.targetFrameRate = 60;
     }

@@ -62,4 +62,30 @@ public sealed class ProgramTests
     [InlineData("", false)]
     public void Only_web_and_mail_links_go_to_the_desktop(string url, bool openable) =>
         Assert.Equal(openable, Links.IsOpenable(url));
+
+    [Theory]
+    [InlineData("true", "https://example.org", true)]                  // the opener took it
+    [InlineData("false", "https://example.org", false)]                // it ran and failed (no browser)
+    [InlineData("/no/such/opener", "https://example.org", false)]      // no opener on this computer
+    [InlineData("true", "ms-windows-store://pdp/?ProductId=9N", false)] // a kind of link the desktop never gets
+    [InlineData("slow", "https://example.org", true)]                  // still running after a while: a browser kept it
+    public void The_opener_tells_whether_a_program_took_the_link(string opener, string url, bool expected)
+    {
+        var kept = Links.Opener;
+        try
+        {
+            if (opener == "slow")
+            {
+                opener = Path.Combine(TestPaths.TempDir(), "slow-opener");
+                File.WriteAllText(opener, "#!/bin/sh\nsleep 8\n");
+                File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            Links.Opener = opener;
+            var answer = new TaskCompletionSource<bool>();
+            Links.Open(url, ok => answer.TrySetResult(ok));
+            Assert.True(answer.Task.Wait(TimeSpan.FromSeconds(10)), "the opener never answered");
+            Assert.Equal(expected, answer.Task.Result);
+        }
+        finally { Links.Opener = kept; }
+    }
 }

@@ -36,4 +36,25 @@ public class DrawListTests
             Assert.True(colours.Contains(Row(i)) == kept, $"row {i} {(kept ? "missing" : "drawn")}");
         Assert.Equal(1, host.LastDrawList.OfType<PushClipCommand>().Count());
     }
+
+    [Theory]
+    [InlineData(600, 300, false, 300, 300)]   // stretched to the box
+    [InlineData(600, 300, true, 300, 150)]    // a wide picture fills the width
+    [InlineData(192, 192, true, 150, 150)]    // a square one in a wide box fills the height
+    [InlineData(1024, 160, true, 300, 46.875f)]
+    public void A_raw_image_keeps_its_pictures_aspect_when_asked(int texW, int texH, bool keep, float w, float h)
+    {
+        using var host = EngineTestHost.Create(640, 1136);
+        var canvas = EngineTestHost.AddCanvas();
+        var image = new GameObject("picture") { Components = { new RawImage { texture = new Texture2D(texW, texH), preserveAspect = keep } } };
+        image.SetParent(canvas);
+        image.transform.Place(new(0.5f, 0.5f), keep && texW == texH ? new(300, 150) : new(300, 300));
+        host.Frame();
+        var box = image.transform.ScreenRect;
+        var dest = host.LastDrawList.OfType<TextureCommand>().Single().Dest;
+        Assert.Equal((w, h), (MathF.Round(dest.width, 3), MathF.Round(dest.height, 3)));
+        // centred in its box
+        Assert.Equal(box.center.X, dest.center.X, 3);
+        Assert.Equal(box.center.Y, dest.center.Y, 3);
+    }
 }

@@ -73,6 +73,8 @@ public class MatchEntryTests
         Assert.Equal(new[] { "6", "3", "1", "75%" }, new[] { "Games", "Won", "Lost", "WinRate" }.Select(s => Text(game, p + s + "/txtValue")));
         var popup = game.Find("UICanvas/EditProfilePopup")!.GetComponent<EditProfilePopup>()!;
         Assert.Equal("Guest123", popup.inputField!.text);
+        // a player with no photo and no avatar chosen sees the default silhouette, not an empty disc
+        Assert.Equal("avatar0", popup.avatar!.sprite?.name);
         Assert.False(popup.saveButton!.GetComponent<Button>()!.interactable);
 
         // spaces only never make a name; a typed name is saved without its outer spaces

@@ -134,6 +134,11 @@ public sealed class LevelCompletedPopupTests
         Assert.Equal(100 + 100, Coins);                    // the second gift list from level 7 on
         Assert.Equal(2, ((PrefsMenuProfile)ScreenServices.Profile).Swaps);
         Assert.False(PlayerPrefs.HasKey("BarFillNew"));
+        // the gift slots show the pictures of what they paid
+        var icons = g.Find("UICanvas/GiftBarRewardPopup")!.Descendants()
+            .Where(d => d.name == "icon" && d.parent!.name.StartsWith("slot") && d.activeInHierarchy)
+            .Select(d => d.GetComponent<Tolvane.Engine.UI.Image>() is { enabled: true } i ? i.sprite?.name : null);
+        Assert.Equal(new[] { "coin", "hint", "swap" }, icons.OrderBy(n => n));
     }
 
     [Fact]

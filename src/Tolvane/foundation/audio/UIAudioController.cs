@@ -128,8 +128,10 @@ public sealed partial class UIAudioController : Singleton<UIAudioController>
         var go = pressedButton!;
         foreach (var gone in pressedScales.Keys.Where(k => !EngineObject.IsAlive(k)).ToArray()) pressedScales.Remove(gone);
         // a press during a running animation starts from the resting scale, not the shrunken one
-        if (pressedScales.TryGetValue(go, out var rest)) Tween.Kill(go.transform);
-        else pressedScales[go] = rest = go.transform.localScale;
+        // its button's own press feedback may still hold it shrunk: rest at the scale from before the press
+        if (!pressedScales.TryGetValue(go, out var rest))
+            pressedScales[go] = rest = go.GetComponent<Button>()?.restingScale ?? go.transform.localScale;
+        Tween.Kill(go.transform);
         var animator = go.GetComponent<Animator>();
         if (animator != null) animator.enabled = false;
         Tween.Scale(go, new Vector3(rest.X - 0.1f, rest.Y - 0.1f, 1), 0.1f).SetEase(Ease.Linear).OnComplete(() =>

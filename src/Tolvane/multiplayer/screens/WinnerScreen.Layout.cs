@@ -14,6 +14,7 @@ public static class WinnerScreenLayout
     {
         var root = new GameObject("WinnerScreen");
         root.Children.Add(GameArt.Backdrop());
+        root.Children.Add(Shop.ThemeSkin.Layer("ThemeBackdrop", Shop.ThemeData.Backdrop));
         var main = UIFactory.Panel("MainContent", Palette.Panel, 40);
         main.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 1040), Vector2.Zero, new Vector2(0.5f, 0.5f));
         root.Children.Add(main);

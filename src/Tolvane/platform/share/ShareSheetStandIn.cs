@@ -13,6 +13,7 @@ namespace Tolvane.Platform.Share;
 public sealed class ShareSheetStandIn : IShareSheet
 {
     public static string Folder => Path.Combine(Application.persistentDataPath, "Shared");
+    public const string SavedText = "txtShareSaved";
 
     public bool Share(ShareRequest request)
     {
@@ -41,6 +42,8 @@ public sealed class ShareSheetStandIn : IShareSheet
             return false;
         }
         Log.Info("Share : shared picture and text written to " + Folder);
+        // no sheet opens here: say where the share went
+        PlatformNotice.Show(SavedText, Folder);
         return true;
     }
 

@@ -54,7 +54,7 @@ public sealed class ChestBoxInfo : MonoBehaviour
             int sprite = parts[0] switch { "Coin" => 0, "HintPower" => 1, "SwapPower" => 2, _ => -1 };
             if (sprite >= 0)
             {
-                Say.Set(row.Find("icon"), gift_sprites[sprite]);
+                ShowIcon(row.Find("icon"), gift_sprites[sprite]);
                 if (parts.Length > 1) Say.Set(row.Find("reward-value-bg/Text"), parts[1]);
             }
             row.Find("plus-text")?.SetActive(i < items.Length - 1);
@@ -97,7 +97,7 @@ public sealed class ChestBoxInfo : MonoBehaviour
             {
                 var row = new GameObject("row" + r);
                 row.transform.Place(new Vector2(0.5f, 1), new Vector2(150, 100), new Vector2(0, -r * 100));
-                row.Children.Add(Label("icon", null, "", 22, colours[i], bold: true, anchor: PopupFrame.Centre, box: new Vector2(140, 36), position: new Vector2(0, 18)));
+                row.Children.Add(Icon("icon", "coin", PopupFrame.Centre, 44, new Vector2(0, 20)));
                 var value = Panel("reward-value-bg", Sand, PopupFrame.Centre, new Vector2(110, 40), new Vector2(0, -20), 20);
                 value.Children.Add(Label("Text", null, "", 26, Ink, bold: true));
                 row.Children.Add(value);

@@ -53,7 +53,7 @@ public sealed class DailyRewardManager : Singleton<DailyRewardManager>
 public sealed class DailyRewardPopup : MonoBehaviour
 {
     public GameObject? cardAnimObj, cardAnimBlackBg, doubleRewardBtn, coinImg, okBtn, nothanksBtn, nothanks_text, cardContainer, AnimTarget, RewardImg, rewadTxt;
-    /// <summary>What the turned card shows above the amount: coins get a drawn coin instead of a word.</summary>
+    /// <summary>Icons the turned card shows above the amount (Resources/Icons); coins show the card's own coin instead.</summary>
     public string[] reward_sprites = { "", "hint", "swap", "delete" };
     public string cardFlipSound = "card_flip", CoinCollectSound = "coin_collect";
     public (string Type, int Value) rewardData;
@@ -138,17 +138,18 @@ public sealed class DailyRewardPopup : MonoBehaviour
         if (reward.Type == "Coin")
         {
             if (pay) Profile.UpdateTotalCoin(reward.Value, CoinType.freeCoins);
-            Say.Set(RewardImg, reward_sprites[0]);
+            ShowIcon(RewardImg, reward_sprites[0]);
             cardAnimObj?.Find("coinIcon")?.SetActive(true);
             Say.Set(rewadTxt, Say.F("txt_coinCount", makeDouble ? reward.Value * 2 : reward.Value));
             StartCoroutine(setCoinAnimTarget(makeDouble ? 0.3f : 3.5f), "setCoinAnimTarget");
             return;
         }
+        cardAnimObj?.Find("coinIcon")?.SetActive(false);
         switch (reward.Type)
         {
-            case "HintPower": if (pay) Profile.SetTotalHint(reward.Value); Say.Set(RewardImg, reward_sprites[1]); break;
-            case "ShufflePower": if (pay) Profile.SetTotalSwapPowerCount(reward.Value); Say.Set(RewardImg, reward_sprites[2]); break;
-            case "DeletePower": if (pay) Profile.SetTotalDeletePowerCount(reward.Value); Say.Set(RewardImg, reward_sprites[3]); break;
+            case "HintPower": if (pay) Profile.SetTotalHint(reward.Value); ShowIcon(RewardImg, reward_sprites[1]); break;
+            case "ShufflePower": if (pay) Profile.SetTotalSwapPowerCount(reward.Value); ShowIcon(RewardImg, reward_sprites[2]); break;
+            case "DeletePower": if (pay) Profile.SetTotalDeletePowerCount(reward.Value); ShowIcon(RewardImg, reward_sprites[3]); break;
             default: return;
         }
         Say.Set(rewadTxt, reward.Value.ToString());
@@ -222,12 +223,12 @@ public sealed class DailyRewardPopup : MonoBehaviour
             cards.Children.Add(card);
         }
         main.Children.Add(cards);
-        var shade = new GameObject("cardAnimBlackBg") { Components = { new Image(new Color(0.96f, 0.93f, 0.87f, 0.92f)) { raycastTarget = true } } };
+        var shade = PaletteTint.Follow(new GameObject("cardAnimBlackBg") { Components = { new Image(Paper.WithAlpha(0.92f)) { raycastTarget = true } } });
         shade.transform.Stretch(16, 16, 16, 150);
         shade.SetActive(false);
         main.Children.Add(shade);
         var turned = Panel("cardAnimObj", Gold, PopupFrame.Centre, new Vector2(200, 260), new Vector2(0, 30), 26);
-        turned.Children.Add(Label("RewardImg", null, "", 40, Ink, bold: true, anchor: PopupFrame.Centre, box: new Vector2(180, 60), position: new Vector2(0, 60)));
+        turned.Children.Add(Icon("RewardImg", "hint", PopupFrame.Centre, 70, new Vector2(0, 60)));
         var coinIcon = Coin("coinIcon", 70, PopupFrame.Centre, new Vector2(0, 60));
         coinIcon.SetActive(false);
         turned.Children.Add(coinIcon);

@@ -66,8 +66,7 @@ public sealed partial class GiftRewardPopup
         for (int i = 0; i < 3; i++)
         {
             var slot = Panel("slot" + i, Paper, Centre, new Vector2(110, 110), new Vector2((i - 1) * 130, 0), 24);
-            slot.Children.Add(Icon("picture", "coin", Centre, 46, new Vector2(0, 28)));
-            slot.Children.Add(Label("icon", null, "", 18, Teal, bold: true, anchor: Centre, box: new Vector2(100, 20), position: new Vector2(0, -2)));
+            slot.Children.Add(Icon("icon", "coin", Centre, 54, new Vector2(0, 20)));
             slot.Children.Add(Label("hint_value", null, "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(100, 34), position: new Vector2(0, 8)));
             slot.SetActive(false);
             powers.Children.Add(slot);

@@ -19,7 +19,7 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
     public GameObject GiftrewardPopup, middleGiftContainer, header;
     public GameObject freeCoin_btn, share_btn, btnpurchase, btnclose, vediobutton;
     public string giftGreenSound = "gift_green", giftBlueSound = "", giftRedSound = "", GiftBoxRewardSound = "gift_open", RewardSound = "reward";
-    public string[] gift_sprites = { "txt_gift_coin", "txt_gift_hint", "txt_gift_swap", "txt_gift_energy" };
+    public string[] gift_sprites = { "coin", "hint", "swap", "life" };
     public float PreBarFillValue;
     public int coinAmount, swappowercount, hintpowercount, energypowercount;
     public int rewardNum;
@@ -180,27 +180,26 @@ public sealed partial class GiftRewardPopup : MonoBehaviour
     {
         var slot = childvalue < PowerTransform.childCount ? PowerTransform.GetChild(childvalue) : null;
         if (slot?.Find("hint_value")?.GetComponent<Text>() is { } label) label.text = count.ToString();
-        var icon = slot?.Find("icon")?.GetComponent<Text>();
-        if (slot?.Find("picture")?.GetComponent<Image>() is { } picture) picture.sprite = GameArt.Icon(ScreenStyle.GiftIcon(name));
+        var icon = slot?.Find("icon");
         switch (name)
         {
             case "SwapPower":
-                if (icon != null) icon.text = Hooks.Text(gift_sprites[2]);
+                ScreenStyle.ShowIcon(icon, gift_sprites[2]);
                 swappowercount = count;
                 if (paying) Profile.SetTotalSwapPowerCount(count);
                 break;
             case "HintPower":
-                if (icon != null) icon.text = Hooks.Text(gift_sprites[1]);
+                ScreenStyle.ShowIcon(icon, gift_sprites[1]);
                 hintpowercount = count;
                 if (paying) Profile.SetTotalHint(count);
                 break;
             case "Energy":
-                if (icon != null) icon.text = Hooks.Text(gift_sprites[3]);
+                ScreenStyle.ShowIcon(icon, gift_sprites[3]);
                 energypowercount = count;
                 if (paying) Hooks.OnLifeRefilled?.Invoke(count);
                 break;
             default:
-                if (icon != null) icon.text = Hooks.Text(gift_sprites[0]);
+                ScreenStyle.ShowIcon(icon, gift_sprites[0]);
                 coinAmount = count;
                 coin_value = count.ToString();
                 if (name == "Coin") coinValue = count;

@@ -32,7 +32,7 @@ public sealed class LevelcompleteAds : MonoBehaviour
         for (int i = 0; i < list.Count; i++)
         {
             var row = list[i];
-            var icon = new GameObject(row.GameId ?? "") { Components = { new RawImage { texture = spot.LoadSpotAdIcon(row.IconName) } } };
+            var icon = new GameObject(row.GameId ?? "") { Components = { new RawImage { preserveAspect = true, texture = spot.LoadSpotAdIcon(row.IconName) } } };
             var id = row.GameId ?? "";
             icon.AddComponent(new Button { Pressed = () => OnGameIconClick(id) });
             icon.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(size, size), new Vector2((i - (list.Count - 1) / 2f) * step, 0), new Vector2(0.5f, 0.5f));
@@ -143,7 +143,7 @@ public sealed class RedirectToStorePopup : MonoBehaviour
         RedirectToStorePopup? p = null;
         var root = UIFactory.Popup(name, new Vector2(560, 640), "txt_ourgames", out var content, true, () => p!.OnLaterButtonClick());
         p = root.AddComponent<RedirectToStorePopup>();
-        var banner = new GameObject("bannerImage") { Components = { new RawImage() } };
+        var banner = new GameObject("bannerImage") { Components = { new RawImage { preserveAspect = true } } };
         banner.At(0, 250, 480, 240);
         content.Children.Add(banner);
         p.bannerImage = banner.GetComponent<RawImage>()!;
@@ -214,7 +214,7 @@ public sealed class SpotAdLandscapeIcon : MonoBehaviour
         go.transform.offsetMin = Vector2.Zero;
         go.transform.offsetMax = new Vector2(0, 100);
         go.transform.localScale = Vector3.One;
-        var image = new GameObject("TextureObj") { Components = { new RawImage(), new Button { Pressed = banner.OnGameIconClick } } };
+        var image = new GameObject("TextureObj") { Components = { new RawImage { preserveAspect = true }, new Button { Pressed = banner.OnGameIconClick } } };
         go.Children.Add(image);
         image.transform.Stretch();
         banner.TextureObj = image.GetComponent<RawImage>()!;

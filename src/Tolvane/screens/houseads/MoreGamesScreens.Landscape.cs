@@ -252,7 +252,7 @@ public abstract partial class MoreGamesBase
     private static GameObject Banner(GameObject box, MoreGamesBase m)
     {
         var banner = new GameObject("Banner") { Components = { new Image(Palette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 24 }, new Button { Pressed = m.OnBannerClick } } };
-        var image = new GameObject("BannerImage") { Components = { new RawImage() } };
+        var image = new GameObject("BannerImage") { Components = { new RawImage { preserveAspect = true } } };
         banner.Children.Add(image);
         image.transform.Stretch(10, 10, 10, 10);
         box.Children.Add(banner);

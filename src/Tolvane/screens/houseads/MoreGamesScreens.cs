@@ -171,7 +171,7 @@ public abstract partial class MoreGamesBase : MonoBehaviour
                 var tex = section == "Parent" ? ParentIcon(row) : Spot?.LoadSpotAdIcon(row.IconName);
                 if (tex == null) { k--; continue; }   // a title without its icon takes no slot
                 var id = row.GameId ?? "";
-                var slot = new GameObject(id) { Components = { new RawImage { texture = tex } } };
+                var slot = new GameObject(id) { Components = { new RawImage { preserveAspect = true, texture = tex } } };
                 var sec = section;
                 slot.AddComponent(new Button { Pressed = () => OnIconButonClick(slot, sec) });
                 slot.AddComponent<IconSizeHandler>();

@@ -63,7 +63,7 @@ public sealed class MoreGamesSettings : MonoBehaviour
             var icon = spot.LoadSpotAdIcon_Resource(row.IconName);
             lst_MoreappsData.Add(new MoreAppsDetails { appName = row.GameName ?? "", googleUrl = row.PackageName ?? "", Banner = icon });
             var name = row.GameName ?? "";
-            var go = new GameObject(row.GameId ?? "") { Components = { new RawImage { texture = icon }, new Button { Pressed = () => OnGameIconClick(name) } } };
+            var go = new GameObject(row.GameId ?? "") { Components = { new RawImage { preserveAspect = true, texture = icon }, new Button { Pressed = () => OnGameIconClick(name) } } };
             go.transform.Place(new Vector2(0.5f, 0), new Vector2(84, 84), new Vector2((i - (rows.Count - 1) / 2f) * 96, 8), new Vector2(0.5f, 0));
             Content.Children.Add(go);
         }

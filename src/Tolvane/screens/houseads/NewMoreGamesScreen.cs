@@ -89,7 +89,7 @@ public sealed class NewMoreGamesScreen : MonoBehaviour
         foreach (var app in apps)
         {
             var name = app.appName;
-            var go = new GameObject(name) { Components = { new RawImage { texture = app.icon }, new Button { Pressed = () => OnGameIconClick(name) } } };
+            var go = new GameObject(name) { Components = { new RawImage { preserveAspect = true, texture = app.icon }, new Button { Pressed = () => OnGameIconClick(name) } } };
             var border = new GameObject("img_border") { Components = { new Image(Palette.Accent) { shape = ShapeKind.RoundedRectangle, cornerRadius = 20, raycastTarget = false } } };
             border.transform.Stretch(-6, -6, -6, -6);
             go.Children.Add(border);
@@ -229,7 +229,7 @@ public sealed class NewMoreGamesScreen : MonoBehaviour
         }
         Tab(Others, "txt_ourgames", -140, out m.TabOthers, out m.BadgeOthers);
         Tab(Kids, "txtKidsGames", 140, out m.TabKids, out m.BadgeKids);
-        var banner = new GameObject("gamebanner") { Components = { new RawImage(), new Button { Pressed = m.OnGameBannerClick } } };
+        var banner = new GameObject("gamebanner") { Components = { new RawImage { preserveAspect = true }, new Button { Pressed = m.OnGameBannerClick } } };
         banner.At(0, 390, 576, 356);
         root.Children.Add(banner);
         m.Banner = banner.GetComponent<RawImage>()!;

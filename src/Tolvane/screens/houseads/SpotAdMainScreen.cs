@@ -28,7 +28,7 @@ public sealed class SpotAdMainScreen : MonoBehaviour
         if (screen == null)
         {
             screen = obj.AddComponent<SpotAdMainScreen>();
-            var icon = new GameObject("SpotIcon") { Components = { new RawImage { raycastTarget = false } } };
+            var icon = new GameObject("SpotIcon") { Components = { new RawImage { preserveAspect = true, raycastTarget = false } } };
             obj.Children.Add(icon);
             icon.transform.Stretch(8, 8, 8, 8);
             screen.IconObj = icon.GetComponent<RawImage>()!;

@@ -19,6 +19,7 @@ public sealed partial class LevelCompletedPopup
         var s = root.AddComponent<LevelCompletedPopup>();
         var bg = new GameObject("Bg") { Components = { new BackdropImage { raycastTarget = true } } };
         bg.transform.Stretch();
+        Shop.ThemeSkin.Under(bg, "ThemeBackdrop", Shop.ThemeData.Backdrop);
         root.Children.Add(bg);
 
         var main = new GameObject("MainContent");
@@ -125,7 +126,7 @@ public sealed partial class LevelCompletedPopup
         coin.Children.Add(field);
         rewardCoin.Children.Add(coin);
         var power = Panel("power", Card, Centre, new Vector2(120, 120), new Vector2(90, 0), 30);
-        power.Children.Add(Label("PowerObject", null, "", 28, Teal, bold: true, anchor: Centre, box: new Vector2(110, 50), position: new Vector2(0, 16)));
+        power.Children.Add(Icon("PowerObject", "hint", Centre, 64, new Vector2(0, 16)));
         power.Children.Add(Label("Text", null, "", 30, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(110, 40), position: new Vector2(0, 24)));
         power.transform.localScale = new Vector3(0, 0, 1);
         rewardCoin.Children.Add(power);

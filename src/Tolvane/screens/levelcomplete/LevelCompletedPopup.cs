@@ -31,7 +31,7 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
     public GameObject withRewardObj, giftReward, gifts_shadows, BarFillParticles, MainContent, feedbackObject, multiPlayerBtn, videoButton;
     public GameObject RewardCoin, AnimTarget, welldone;
     public Image barImage;
-    public string[] power_sprites = { "txt_gift_swap", "txt_gift_hint", "txt_gift_delete", "txt_gift_energy" };
+    public string[] power_sprites = { "swap", "hint", "delete", "life" };
     public Text LevelText, coin_text, unlocklevel_text;
     public GameObject NextLevel_New, ContinueNew_dailyChallnge, ClassicBtn, AnswerPanel;
     public PopUpTrasitionAnim? _PopUpTrasitionAnim;
@@ -239,13 +239,13 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
 
     private void PayPower(string name, int count)
     {
-        var icon = RewardCoin.Find("power/PowerObject")?.GetComponent<Text>();
+        var icon = RewardCoin.Find("power/PowerObject");
         switch (name)
         {
-            case "Delete": Profile.SetTotalDeletePowerCount(count); if (icon != null) icon.text = Hooks.Text(power_sprites[2]); break;
-            case "Swap": Profile.SetTotalSwapPowerCount(count); if (icon != null) icon.text = Hooks.Text(power_sprites[0]); break;
-            case "Hint": Profile.SetTotalHint(count); if (icon != null) icon.text = Hooks.Text(power_sprites[1]); break;
-            case "Energy": Hooks.OnLifeRefilled?.Invoke(count); if (icon != null) icon.text = Hooks.Text(power_sprites[3]); break;
+            case "Delete": Profile.SetTotalDeletePowerCount(count); ScreenStyle.ShowIcon(icon, power_sprites[2]); break;
+            case "Swap": Profile.SetTotalSwapPowerCount(count); ScreenStyle.ShowIcon(icon, power_sprites[0]); break;
+            case "Hint": Profile.SetTotalHint(count); ScreenStyle.ShowIcon(icon, power_sprites[1]); break;
+            case "Energy": Hooks.OnLifeRefilled?.Invoke(count); ScreenStyle.ShowIcon(icon, power_sprites[3]); break;
         }
     }
 

@@ -21,10 +21,11 @@ namespace Tolvane.Screens;
 public sealed class ReviewRewardPopup : MonoBehaviour
 {
     public GameObject claimButtonObj = null!, greatButtonObj = null!, enjoyRewardObj = null!, freeRewardObj = null!, rewardObj = null!, giftObj = null!, animationObj = null!;
-    public Text hintValueText = null!, coinValueText = null!, PowerOrignal = null!;
+    public Text hintValueText = null!, coinValueText = null!;
+    public Image PowerOrignal = null!;
     public GameObject TotalCoin = null!;
     public string giftSoundClip = "gift_open", Claim = "reward";
-    public static readonly string[] PowerArray = { "txt_gift_hint", "txt_gift_delete", "txt_gift_swap" };
+    public static readonly string[] PowerArray = { "hint", "delete", "swap" };
     public int Coins, Hints, Deletes, Swaps;
     /// <summary>The gift was granted by this showing (false when it was granted before).</summary>
     public bool Granted { get; private set; }
@@ -76,7 +77,7 @@ public sealed class ReviewRewardPopup : MonoBehaviour
             return;
         }
         (Coins, Hints, Deletes, Swaps) = (r.coins, r.hints, r.deletes, r.swaps);
-        if (r.picture >= 0) PowerOrignal.text = ScreenServices.Hooks.Text(PowerArray[r.picture]);
+        if (r.picture >= 0) ShowIcon(PowerOrignal.gameObject, PowerArray[r.picture]);
         using (var payment = Profile.BeginPayment(NativeReview_Manager.GiftId(first)))
         {
             Granted = payment != null;
@@ -169,7 +170,7 @@ public sealed class ReviewRewardPopup : MonoBehaviour
         var coinText = Label("coinValueText", null, "", 28, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(190, 50), position: new Vector2(0, 20));
         coinSlot.Children.Add(coinText);
         var powerSlot = Panel("powerPanelTrans", Paper, centre, new Vector2(200, 200), new Vector2(110, 0), 30);
-        var power = Label("PowerOrignal", null, "", 32, Teal, bold: true, anchor: centre, box: new Vector2(190, 60), position: new Vector2(0, 30));
+        var power = Icon("PowerOrignal", "hint", centre, 80, new Vector2(0, 30));
         powerSlot.Children.Add(power);
         var hintText = Label("hintValueText", null, "", 28, Ink, bold: true, anchor: new Vector2(0.5f, 0), box: new Vector2(190, 50), position: new Vector2(0, 20));
         powerSlot.Children.Add(hintText);
@@ -196,7 +197,7 @@ public sealed class ReviewRewardPopup : MonoBehaviour
         p.animationObj = anim;
         p.coinValueText = coinText.GetComponent<Text>()!;
         p.hintValueText = hintText.GetComponent<Text>()!;
-        p.PowerOrignal = power.GetComponent<Text>()!;
+        p.PowerOrignal = power.GetComponent<Image>()!;
         p.TotalCoin = total;
         return root;
     }

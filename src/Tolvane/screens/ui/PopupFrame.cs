@@ -23,6 +23,7 @@ public static class PopupFrame
         var main = Panel("MainContent", Card, Centre, size, Vector2.Zero, 40);
         main.AddComponent<ScaleGameObjectAnim>();
         root.Children.Add(main);
+        Shop.ThemeSkin.Under(main, "ThemePanel", Shop.ThemeData.PopupPanel);
         if (titleId != null)
             main.Children.Add(Label("Title", titleId, "", 46, Teal, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(size.X - 140, 70), position: new Vector2(0, -60)));
         if (close != null) main.Children.Add(RoundButton("btnClose", "close", Coral, new Vector2(1, 1), 64, close, new Vector2(-10, -10)));

@@ -71,6 +71,14 @@ public static class ScreenStyle
         return go;
     }
 
+    /// <summary>Puts an icon of Resources/Icons on the object's image; an empty name hides the image.</summary>
+    public static void ShowIcon(GameObject? go, string icon)
+    {
+        if (go?.GetComponent<Image>() is not { } image) return;
+        image.sprite = string.IsNullOrEmpty(icon) ? null : GameArt.Icon(icon);
+        image.enabled = image.sprite != null;
+    }
+
     /// <summary>The picture of a gift of the gift list: a power, a life or coins.</summary>
     public static string GiftIcon(string giftName) => giftName switch
     {

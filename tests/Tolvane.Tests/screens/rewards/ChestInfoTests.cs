@@ -54,6 +54,9 @@ public sealed class ChestInfoTests
         Assert.False(main.Find("chest2/Vertical_container/row2/plus-text")!.activeSelf);
         Assert.False(main.Find("chest2/Vertical_container/row3")!.activeSelf);
         Assert.Equal("2", kit.TextAt("MainContent/chest1/Vertical_container/row1/reward-value-bg/Text"));
+        // each row shows its gift's picture
+        string? Icon(string row) => main.Find(row + "/icon")!.GetComponent<Tolvane.Engine.UI.Image>() is { enabled: true } i ? i.sprite?.name : null;
+        Assert.Equal(new[] { "coin", "coin", "hint" }, new[] { Icon("chest0/Vertical_container/row0"), Icon("chest1/Vertical_container/row0"), Icon("chest1/Vertical_container/row1") });
     }
 
     [Fact]

@@ -75,6 +75,10 @@ public sealed class DailyRewardTests
         Assert.Equal(("HintPower", 1), kit.Game.Stack.PeekScreen()!.GetComponent<DailyRewardPopup>()!.rewardData);
         Assert.False(kit.Game.Find("DailyRewardPopup/MainContent/doubleRewardBtn")!.activeSelf);
         Assert.True(kit.Game.Find("DailyRewardPopup/MainContent/okBtn")!.activeSelf);
+        // the turned card shows the hint's picture, not a word
+        var card = kit.Game.Find("DailyRewardPopup/MainContent")!.Descendants().First(d => d.name == "RewardImg");
+        Assert.Null(card.GetComponent<Tolvane.Engine.UI.Text>());
+        Assert.Equal("hint", card.GetComponent<Tolvane.Engine.UI.Image>() is { enabled: true } img ? img.sprite?.name : null);
     }
 
     [Fact]
