@@ -51,6 +51,7 @@ public class GameHost : IDisposable
         Directory.CreateDirectory(DataDir);
         Application.persistentDataPath = DataDir;
         Log.OpenFile(DataDir);
+        Screen.Reset();
         Screen.SetSize(options.Width, options.Height);
         Time.Reset(Clock);
         World = new World();
@@ -71,13 +72,29 @@ public class GameHost : IDisposable
         double now = Clock.Now;
         float dt = (float)Math.Clamp(now - lastFrameAt, 0, 0.25);
         lastFrameAt = now;
-        World.Tick(dt, input);
+        World.Tick(dt, InFrame(input));
         LayoutRunner.Run(World);
         LastDrawList = UIRenderer.BuildDrawList(World);
         Draw(LastDrawList);
         World.EndFrame();
         EngineContext.Audio?.Update();
         PlayerPrefs.Save();
+    }
+
+    private readonly InputFrame framed = new();
+
+    /// <summary>The input with its pointer moved from window pixels into the frame (the same input when the frame is the window).</summary>
+    private InputFrame InFrame(InputFrame input)
+    {
+        if (!Screen.framed) return input;
+        framed.PointerPosition = Screen.WindowToFrame(input.PointerPosition);
+        framed.PointerPressed = input.PointerPressed;
+        framed.PointerReleased = input.PointerReleased;
+        framed.PointerHeld = input.PointerHeld;
+        framed.Wheel = input.Wheel;
+        framed.Typed = input.Typed;
+        framed.KeysPressed = input.KeysPressed;
+        return framed;
     }
 
     /// <summary>Draws a frame's commands (nothing on a headless host).</summary>
@@ -146,7 +163,7 @@ public sealed class HeadlessHost : GameHost
         Frames(n);
     }
 
-    /// <summary>Presses and releases the pointer at a pixel point on two frames.</summary>
+    /// <summary>Presses and releases the pointer at a window pixel on two frames.</summary>
     public void TapAt(Vector2 pixel)
     {
         pointer = pixel;
@@ -160,7 +177,7 @@ public sealed class HeadlessHost : GameHost
         var center = go.transform.ScreenRect.center * ScaleOf(go);
         var top = UIRenderer.RaycastTop(World, center);
         bool reachable = top != null && (top == go || IsAncestor(go, top));
-        TapAt(center);
+        TapAt(Screen.FrameToWindow(center));
         return reachable;
     }
 

@@ -552,34 +552,51 @@ public sealed partial class Gameplay
 
 public sealed partial class Gameplay
 {
-    private float stripBaseY = float.NaN;
-
-    /// <summary>Moves the bottom bar and the board up above a bottom banner or house-ad strip, unless a help shows.</summary>
+    /// <summary>Moves the bottom strip, the power bars and the share button up above a bottom banner or house-ad strip, unless a help shows.</summary>
     public void AdjustAfterShowAd()
     {
-        if (!isHelpAvailable) SetBannerRoom(Platform.Ads.AdOverlay.BannerHeight);
+        if (!isHelpAvailable) SetBannerRoom(stripHeight: 50, stripY: 100, powersY: 113);
     }
 
-    /// <summary>Puts the bottom bar and the board back down, unless a help shows.</summary>
+    /// <summary>Puts the bottom strip, the power bars and the share button back down, unless a help shows.</summary>
     public void HideAd()
     {
-        if (!isHelpAvailable) SetBannerRoom(0);
+        if (!isHelpAvailable) SetBannerRoom(stripHeight: 70, stripY: 0, powersY: 20);
     }
 
-    private void SetBannerRoom(float height)
+    /// <summary>Whether the layout is in its banner arrangement.</summary>
+    public bool LaidOutForBanner { get; private set; }
+
+    private void SetBannerRoom(float stripHeight, float stripY, float powersY)
     {
         if (MainContent?.Find("BottmBg")?.transform is not { } strip) return;
-        if (float.IsNaN(stripBaseY)) stripBaseY = strip.anchoredPosition.Y;
-        strip.anchoredPosition = new(strip.anchoredPosition.X, stripBaseY + height);
+        LaidOutForBanner = stripY > 0;
+        strip.sizeDelta = new(strip.sizeDelta.X, stripHeight);
+        strip.anchoredPosition = new(strip.anchoredPosition.X, stripY);
+        foreach (var bar in new[] { Power_Panel, MultiplayerPower_Panel })
+            if (EngineObject.IsAlive(bar)) bar!.transform.anchoredPosition = new(0, powersY);
+        // the share button stands at the strip's left end, above a banner as the power bar does
+        if (MainContent.Find("ShareButton")?.transform is { } share)
+            share.anchoredPosition = new(share.anchoredPosition.X, ShareButtonY + stripY);
         SetPictureAndBottomPanelInMiddle();
     }
+
+    private const float ShareButtonY = 22;
 }
 
 public sealed partial class Gameplay
 {
     /// <summary>Every pointer release over the screen re-arms the idle hint tutorial.</summary>
+    private float laidOutForHeight;
+
     protected override void Update()
     {
+        // a resized window changes the frame's height: the board is spread again
+        if (EngineObject.IsAlive(MainContent) && MainContent.transform.rect.height is var h && h != laidOutForHeight)
+        {
+            laidOutForHeight = h;
+            SetPictureAndBottomPanelInMiddle();
+        }
         if (!ReferenceEquals(instance, this) || !Tolvane.Engine.Input.GetMouseButtonUp()) return;
         if (StackManager.Instance.PeekScreenName() == "Gameplay" && IsLevelLoaded) OnPointerUp();
     }

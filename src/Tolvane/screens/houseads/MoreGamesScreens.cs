@@ -65,7 +65,10 @@ public abstract partial class MoreGamesBase : MonoBehaviour
         swipes.SwipeStart += SwipeStart;
         swipes.SwipeEnd += SwipeEnd;
         OrientationDetector.OnOrientationChanged += OnOrienatatinoChange;
-        OnOrienatatinoChange(ScreenOrientation.Portrait);
+        // a landscape window shows this screen's landscape arrangement in a landscape frame
+        Screen.landscapeAllowed = true;
+        shownWide = WideFrame;
+        OnOrienatatinoChange(shownWide ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
         if (PlayerPrefs.GetInt("isChildTabOpen", 0) == 1)
         {
             BadgePortrait.SetActive(false);
@@ -73,8 +76,12 @@ public abstract partial class MoreGamesBase : MonoBehaviour
         }
     }
 
+    private bool shownWide;
+    private static bool WideFrame => Screen.width > Screen.height;
+
     protected override void OnDisable()
     {
+        Screen.landscapeAllowed = false;
         OrientationDetector.OnOrientationChanged -= OnOrienatatinoChange;
         if (swipes == null) return;
         swipes.SwipeStart -= SwipeStart;
@@ -99,6 +106,12 @@ public abstract partial class MoreGamesBase : MonoBehaviour
 
     protected override void Update()
     {
+        // a resized window may turn the frame
+        if (WideFrame != shownWide)
+        {
+            shownWide = WideFrame;
+            OnOrienatatinoChange(shownWide ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
+        }
         if (LandScapemainContent.activeSelf) FitLandscape();
         // the frame keeps the size of the icon it marks when the icon is scaled
         if (framedSlot != null && SelectedGameImage.parent == framedSlot.parent && SelectedGameImage.transform.localScale != framedSlot.transform.localScale)
