@@ -52,10 +52,10 @@ public sealed class HelpObjScript : MonoBehaviour
         var skip = new GameObject("Skip")
         {
             Components = { new Image(BoardPalette.Accent) { shape = ShapeKind.RoundedRectangle, cornerRadius = 16 }, new Button { Pressed = script.OnSkipButton } },
-            Children = { new GameObject("Text") { Components = { new Text(GameplayScreen.TextOr("txtSkip", "Skip"), 26) { color = BoardPalette.Panel, bold = true } } } },
+            Children = { new GameObject("Text") { Components = { new Text(GameplayScreen.TextOr("txtSkip", "Skip"), 26) { color = BoardPalette.Panel, bold = true, wrap = false, resizeTextForBestFit = true, resizeTextMinSize = 16, resizeTextMaxSize = 26 } } } },
         };
-        skip.Children[0].transform.Stretch();
-        skip.transform.Place(new Vector2(1, 0), new Vector2(110, 46), new Vector2(-14, 12), new Vector2(1, 0));
+        skip.Children[0].transform.Stretch(8, 0, 8, 0);
+        skip.transform.Place(new Vector2(1, 0), new Vector2(180, 46), new Vector2(-14, 12), new Vector2(1, 0));
         var text = new GameObject("txtHelp") { Components = { new Text("", 30) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 18, resizeTextMaxSize = 30 } } };
         // above the skip button, which sits in the box's lower right corner
         text.transform.Stretch(16, 62, 16, 16);
@@ -202,6 +202,7 @@ public sealed partial class Gameplay
         var hand = help.Find("SafeArea/HandContent")!;
         box.transform.anchoredPosition = Vector2.Zero;
         box.transform.sizeDelta = new Vector2(622, 150);
+        box.GetComponent<Image>()!.raycastTarget = true;
         box.Find("Skip")!.SetActive(true);
         hand.transform.localScale = Vector3.One;
         var script = help.GetComponent<HelpObjScript>()!;
@@ -276,7 +277,9 @@ public sealed partial class Gameplay
         bg.GetOrAddComponent<Button>().Pressed = FirstLevelHelpStep;
         help.GetComponent<Canvas>()!.sortingOrder = 2;
         var box = help.Find("SafeArea/imgHelpWhiteBg")!;
-        box.transform.anchoredPosition = HelpPoint(BottomPanel) + new Vector2(0, 40);
+        // centred, whatever side the keyboard leans to; a tap on the card goes on as a tap beside it does
+        box.transform.anchoredPosition = new Vector2(0, HelpPoint(BottomPanel).Y + 40);
+        box.GetComponent<Image>()!.raycastTarget = false;
         box.Find("Skip")!.SetActive(false);
         help.Find("SafeArea/HandContent")!.SetActive(false);
         PlayerPrefs.SetInt("IsFirstLaunchDisablePause", 1);
@@ -305,8 +308,7 @@ public sealed partial class Gameplay
             Lift(BottomPanel, 3);
             SetKeyButtons(false);
             var box = helpObj.Find("SafeArea/imgHelpWhiteBg")!;
-            var at = HelpPoint(BottomPanel) + new Vector2(0, -170);
-            box.transform.anchoredPosition = SpeakButton.activeSelf ? new Vector2(0, at.Y) : at;
+            box.transform.anchoredPosition = new Vector2(0, HelpPoint(BottomPanel).Y - 170);
             HelpText(helpObj, "txtHelp3", "Tap the letters to spell the word. Tap to start");
             return;
         }

@@ -106,6 +106,21 @@ public sealed class LayoutCheckTests
                 }
                 Reset(game);
             }
+            foreach (var (scenario, open) in Tutorials)
+            {
+                game.Host.Resize(Shapes[0].w, Shapes[0].h);
+                var window = open(game);
+                Checked.Add($"{language} {adverts} {scenario} {(window != null && window.activeInHierarchy ? "open" : "gone")} top={stack.PeekScreenName()}");
+                foreach (var (w, h) in Shapes)
+                {
+                    game.Host.Resize(w, h);
+                    game.Advance(0.25f);
+                    if (window == null || !EngineObject.IsAlive(window) || !window.activeInHierarchy) break;
+                    foreach (var problem in Check(game, window))
+                        Add(findings, $"{scenario} | {problem}", language, adverts, $"{w}x{h}");
+                }
+                Reset(game);
+            }
         }
         finally
         {
@@ -117,6 +132,41 @@ public sealed class LayoutCheckTests
     {
         if (!findings.TryGetValue(key, out var where)) findings[key] = where = new SortedSet<string>(StringComparer.Ordinal);
         where.Add($"{Code(language)} {(adverts ? "banner" : "no banner")} {shape}");
+    }
+
+    /// <summary>The tutorials, each over the window it points into: the game screen's at their levels and the menu's customise help.</summary>
+    private static readonly (string name, Func<TestGame, GameObject?> open)[] Tutorials =
+    {
+        ("Gameplay first-level tutorial", g => Level(g, 1, "FirstTapHelpDone")),
+        ("Gameplay hint tutorial", g => Level(g, 2, "PowerHintHelpDone")),
+        ("Gameplay combo tutorial", g => Level(g, 3, "IsComboPowerHelpDone")),
+        ("Gameplay share tutorial", g => Level(g, 14, "ShareHelpDone")),
+        ("MainMenu customise tutorial", g =>
+        {
+            Tolvane.Engine.Storage.PlayerPrefs.SetInt("CustomizeHelpDone", 0);
+            var menu = Tolvane.Screens.MainMenu.Instance!;
+            menu.StartCoroutine("FunctionForCustomizeHelp");
+            g.Advance(4f);
+            Tolvane.Engine.Storage.PlayerPrefs.SetInt("CustomizeHelpDone", 1);
+            return menu.gameObject;
+        }),
+    };
+
+    /// <summary>The game screen at a level with one tutorial not yet seen.</summary>
+    private static GameObject? Level(TestGame game, int level, string tutorialKey)
+    {
+        var profile = Tolvane.Profile.UserProfile.Instance;
+        // single play in classic mode, whatever window ran before
+        profile.gameType = Tolvane.Profile.GameType.NormalMode;
+        profile.CurrentModeType = Tolvane.Profile.LevelType.NORMAl;
+        profile.SetLastUnlockedLevel(level);
+        profile.SetDisplaLevelNumber(level);
+        profile.LastUnlockLevel = profile.DisplayLastUnlockLevel = level;
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt(tutorialKey, 0);
+        var window = game.Stack.SpawnUIScreen("Gameplay", false, true);
+        game.Advance(6f);
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt(tutorialKey, 1);
+        return window;
     }
 
     private static string Code(string language) => language switch { "German" => "DE", "Russian" => "RU", _ => "EN" };
@@ -163,7 +213,7 @@ public sealed class LayoutCheckTests
             if (go.GetComponent<Button>() is { enabled: true, interactable: true } && v.Interactable && v.BlocksRaycasts && v.ReceiverOn && HasTarget(go))
             {
                 var r = Clipped(Pixels(go.transform.ScreenRect, go), v.Clip, go);
-                if (r is not { } rect || rect.width < 4 || rect.height < 4) continue;
+                if (r is not { } rect || rect.width < 4 || rect.height < 4 || !Reachable(go, rect)) continue;
                 bool whole = rect.width >= frame.width * 0.95f && rect.height >= frame.height * 0.9f;
                 buttons.Add(new Element(path, rect, whole));
                 if (whole) continue;
@@ -189,6 +239,18 @@ public sealed class LayoutCheckTests
                 problems.Add($"buttons {a.Path} and {b.Path} overlap");
             }
         return problems.Distinct().ToList();
+    }
+
+    /// <summary>A tap somewhere on the button reaches it (a layer drawn over all of it, a tutorial's dimming, leaves it out of reach).</summary>
+    private static bool Reachable(GameObject go, Rect pixels)
+    {
+        foreach (var (fx, fy) in new[] { (0.5f, 0.5f), (0.2f, 0.2f), (0.8f, 0.2f), (0.2f, 0.8f), (0.8f, 0.8f) })
+        {
+            var at = new System.Numerics.Vector2(pixels.x + pixels.width * fx, pixels.y + pixels.height * fy);
+            var top = UIRenderer.RaycastTop(World.Current, at);
+            if (top != null && IsUnder(top, go)) return true;
+        }
+        return false;
     }
 
     private static bool HasTarget(GameObject go)
