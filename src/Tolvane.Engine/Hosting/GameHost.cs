@@ -11,6 +11,8 @@ public sealed class HostOptions
     public string? DataDir { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>Fit the game's portrait frame into the window (off: the frame is the window, a device screen of that size).</summary>
+    public bool FitFrame { get; set; } = true;
     /// <summary>Extra settings ("section:key" → value) that override the files.</summary>
     public Dictionary<string, string> Settings { get; } = new();
 }
@@ -51,7 +53,7 @@ public class GameHost : IDisposable
         Directory.CreateDirectory(DataDir);
         Application.persistentDataPath = DataDir;
         Log.OpenFile(DataDir);
-        Screen.Reset();
+        Screen.Reset(options.FitFrame);
         Screen.SetSize(options.Width, options.Height);
         Time.Reset(Clock);
         World = new World();

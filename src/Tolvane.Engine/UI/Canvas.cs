@@ -12,11 +12,17 @@ namespace Tolvane.Engine.UI;
 public static class Screen
 {
     /// <summary>Narrowest and widest portrait frame (width over height).</summary>
-    public const float TallestPortrait = 9f / 20f, WidestPortrait = 9f / 16f;
+    public const float TallestPortrait = 9f / 20f, WidestPortrait = 640f / 1136f;
     /// <summary>Frame shapes of a landscape arrangement (width over height), when one is on show.</summary>
-    public const float NarrowestLandscape = 16f / 9f, WidestLandscape = 20f / 9f;
+    public const float NarrowestLandscape = 4f / 3f, WidestLandscape = 20f / 9f;
 
     private static bool landscape;
+
+    /// <summary>
+    /// Whether the frame is fitted into the window (the default); off, the frame is the whole window whatever its shape
+    /// (a host that stands for a device screen of a given size).
+    /// </summary>
+    public static bool fitFrame { get; set; } = true;
 
     public static int width { get; private set; } = 540;
     public static int height { get; private set; } = 960;
@@ -56,7 +62,7 @@ public static class Screen
     {
         windowWidth = Math.Max(1, w);
         windowHeight = Math.Max(1, h);
-        frame = Fit(windowWidth, windowHeight, landscape && windowWidth > windowHeight);
+        frame = fitFrame ? Fit(windowWidth, windowHeight, landscape && windowWidth > windowHeight) : new Rendering.Rect(0, 0, windowWidth, windowHeight);
         width = (int)frame.width;
         height = (int)frame.height;
         RectTransform.Invalidate();
@@ -84,8 +90,9 @@ public static class Screen
     public static Vector2 FrameToWindow(Vector2 framePixel) => new(framePixel.X + frame.x, framePixel.Y + frame.y);
 
     /// <summary>A new host's screen: a portrait frame, nothing drawn around it yet.</summary>
-    internal static void Reset()
+    internal static void Reset(bool fit = true)
     {
+        fitFrame = fit;
         landscape = false;
         Surround = null;
     }

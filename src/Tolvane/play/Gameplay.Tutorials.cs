@@ -84,8 +84,9 @@ public sealed class ComboPowerHelp : MonoBehaviour
         var root = new GameObject("ComboHelp") { Components = { new Image(new Color(0, 0, 0, 0.55f)) } };
         var help = root.AddComponent<ComboPowerHelp>();
         root.transform.Stretch();
-        var text = new GameObject("Text") { Components = { new Text(GameplayScreen.TextOr("txtComboHelp", "New! The combo fills letters and clears the keyboard"), 30) { color = BoardPalette.Ink, bold = true } } };
-        text.transform.Stretch(16, 16, 16, 60);
+        // the words keep to the room above the OK button, smaller when they are long
+        var text = new GameObject("Text") { Components = { new Text(GameplayScreen.TextOr("txtComboHelp", "New! The combo fills letters and clears the keyboard"), 30) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 16, resizeTextMaxSize = 30 } } };
+        text.transform.Stretch(16, 70, 16, 14);
         var close = new GameObject("btnClose")
         {
             Components = { new Image(BoardPalette.Accent) { shape = ShapeKind.RoundedRectangle, cornerRadius = 16 }, new Button { Pressed = help.OnCloseButton } },

@@ -65,9 +65,10 @@ public abstract partial class MoreGamesBase : MonoBehaviour
         swipes.SwipeStart += SwipeStart;
         swipes.SwipeEnd += SwipeEnd;
         OrientationDetector.OnOrientationChanged += OnOrienatatinoChange;
-        // a landscape window shows this screen's landscape arrangement in a landscape frame
+        // a landscape desktop window shows this screen's landscape arrangement in a landscape frame; on a device the
+        // orientation events choose
         Screen.landscapeAllowed = true;
-        shownWide = WideFrame;
+        shownWide = Screen.fitFrame && WideFrame;
         OnOrienatatinoChange(shownWide ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
         if (PlayerPrefs.GetInt("isChildTabOpen", 0) == 1)
         {
@@ -107,7 +108,7 @@ public abstract partial class MoreGamesBase : MonoBehaviour
     protected override void Update()
     {
         // a resized window may turn the frame
-        if (WideFrame != shownWide)
+        if (Screen.fitFrame && WideFrame != shownWide)
         {
             shownWide = WideFrame;
             OnOrienatatinoChange(shownWide ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
