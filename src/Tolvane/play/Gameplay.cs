@@ -221,7 +221,8 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     /// </summary>
     public void SetPictureAndBottomPanelInMiddle()
     {
-        var top = NormalGamePlay.Find("TopPanel")!.transform.rect.height;
+        // a match's player panels take the top of the screen down to their bottom edge
+        var top = MatchLayer is { activeInHierarchy: true } ? MatchLayout.BarBottom : NormalGamePlay.Find("TopPanel")!.transform.rect.height;
         var strip = MainContent.Find("BottmBg")!.transform;
         float H = MainContent.transform.rect.height, M = MiddlePanel.transform.rect.height, B = BottomPanel.transform.rect.height;
         // the pictures give up height first, so the answer row and the keyboard never lie over each other
