@@ -59,12 +59,19 @@ public sealed class FiveShapesWindowTests
         Assert.True(frame.width == w || frame.height == h, $"{shape}: the frame {frame} fills the window one way");
         Shot(host, shape, "menu");
 
-        // level 2 with the banner: the hint power above it
+        // level 2 with the banner: its hint tutorial points at the hint power, above the banner
         UserProfile.Instance.LastUnlockLevel = UserProfile.Instance.DisplayLastUnlockLevel = 2;
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt("PowerHintHelpDone", 0);
         Tolvane.Screens.MainMenu.Instance!.OnClassicButtonPressed();
         Run(host, 3.0);
-        Assert.True(Tolvane.Ads.BannerAdListener.Instance!.isBannerShowing, $"{shape}: the banner shows on the game screen");
+        Assert.True(Tolvane.Ads.BannerAdListener.Instance!.isBannerShowing || Gameplay.Instance!.isHelpAvailable, $"{shape}: the banner shows on the game screen");
         Shot(host, shape, "level-2");
+        var hint = Pixels(Gameplay.Instance!.HintPowerObject);
+        Assert.True(hint.yMax <= Screen.frame.yMax - Tolvane.Platform.Ads.AdOverlay.BannerHeight * host.World.Roots.First(r => r.name == "UICanvas").GetComponent<Canvas>()!.scaleFactor + 1,
+            $"{shape}: the hint power {hint} lies above the banner's strip");
+        if (Gameplay.Instance!.isHelpAvailable) Gameplay.Instance.HelpSkip("HintHelp");
+        Run(host, 1.0);
+        Tolvane.Engine.Storage.PlayerPrefs.SetInt("PowerHintHelpDone", 1);
         var screen = Gameplay.Instance!;
         TypeAnswer(host, screen);
         Until(host, () => StackManager.Instance.PeekScreenName() == "LevelCompletedPopup", 10);
@@ -89,8 +96,12 @@ public sealed class FiveShapesWindowTests
         StackManager.Instance.SpawnUIScreen("festivalsale_SaleScreen", false, true);
         Run(host, 1.5);
         Shot(host, shape, "sale-festival");
-        StackManager.Instance.SpawnUIScreen("PurchaseCompletedPopup", false, true);
-        Run(host, 1.5);
+        // a pack bought through the store's sheet: the thank-you popup with its coins and powers
+        Tap(host, World.Current.Find("UICanvas/festivalsale_SaleScreen/MainContent/NonPayerOffers/npOffer1/btn-buy")!);
+        Run(host, 1.0);
+        Tap(host, World.Current.Find("TestStoreSheet/Panel/Confirm")!);
+        Until(host, () => StackManager.Instance.PeekScreenName() == "PurchaseCompletedPopup", 5);
+        Run(host, 2.0);
         Shot(host, shape, "sale-thanks");
         StackManager.Instance.OnBackButtonPressed(true);
         Run(host, 0.6);
