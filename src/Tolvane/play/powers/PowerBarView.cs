@@ -115,7 +115,7 @@ public static class PowerBarView
         t.anchorMax = new Vector2(0.5f, 0);
         t.pivot = new Vector2(0.5f, 0);
         t.sizeDelta = new Vector2(620, 88);
-        t.anchoredPosition = new Vector2(0, 10);
+        t.anchoredPosition = new Vector2(0, 20);
         Placed(combo, Centre, new Vector2(108, 84), new Vector2(comboRight ? 2 * step : -2 * step, 0));
         combo.SetActive(false);
         panel.Children.Add(combo);
