@@ -97,7 +97,8 @@ public sealed class PurchaseCompletedPopup : MonoBehaviour
         Text Slot(string name, string? icon, float x, float y, out GameObject slot)
         {
             slot = Panel(name, Paper, new Vector2(0.5f, 0.5f), new Vector2(220, 100), new Vector2(x, y), 24);
-            if (icon != null) slot.Children.Add(Icon("icon", icon, new Vector2(0, 0.5f), 56, new Vector2(24, 0), Teal));
+            // the powers' own colours, as the sale cards show them
+            if (icon != null) slot.Children.Add(Icon("icon", icon, new Vector2(0, 0.5f), 56, new Vector2(24, 0), Tolvane.Engine.Rendering.Color.white));
             // right of the icon, smaller for a long amount
             var value = Label("value", null, "", 36, Teal, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(124, 80), position: new Vector2(-12, 0));
             if (value.GetComponent<Text>() is { } words) words.wrap = false;

@@ -77,6 +77,9 @@ public sealed class LayoutCheckTests
             }
             if (adverts) Assert.True(Tolvane.Ads.BannerAdListener.Instance!.isBannerDownloaded, "the banner loads");
             if (language != "English") LocaleManager.Instance!.ChangeLocale(language);
+            // the longest numbers and names a player brings: a large purse and a long nickname
+            Tolvane.Profile.UserProfile.Instance.UpdateTotalCoin(999_899, Tolvane.Profile.CoinType.freeCoins);
+            Tolvane.Profile.UserProfile.Instance.Data.setUserNickName("Maximiliane-Wolkenstein");
             game.Advance(1.5f);
             var stack = game.Stack;
             // the menu is open from the start; every other window opens over it
