@@ -263,7 +263,7 @@ public sealed class DesktopHost : GameHost
     private void TrackWindow()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        if (w != Tolvane.Engine.UI.Screen.width || h != Tolvane.Engine.UI.Screen.height) Resize(w, h);
+        if (w != Tolvane.Engine.UI.Screen.windowWidth || h != Tolvane.Engine.UI.Screen.windowHeight) Resize(w, h);
         bool nowMinimised = Raylib.IsWindowMinimized();
         if (nowMinimised != minimised)
         {

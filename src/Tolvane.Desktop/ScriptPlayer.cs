@@ -75,7 +75,7 @@ public sealed class ScriptPlayer
     {
         var go = World.Current.Find(path);
         if (go == null || !go.activeInHierarchy) return null;
-        return go.transform.ScreenRect.center * RootScale(go);
+        return Screen.FrameToWindow(go.transform.ScreenRect.center * RootScale(go));
     }
 
     private static float RootScale(GameObject go)

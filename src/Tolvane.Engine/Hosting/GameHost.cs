@@ -11,6 +11,8 @@ public sealed class HostOptions
     public string? DataDir { get; set; }
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
+    /// <summary>Fit the game's portrait frame into the window (off: the frame is the window, a device screen of that size).</summary>
+    public bool FitFrame { get; set; } = true;
     /// <summary>Extra settings ("section:key" → value) that override the files.</summary>
     public Dictionary<string, string> Settings { get; } = new();
 }
@@ -51,6 +53,7 @@ public class GameHost : IDisposable
         Directory.CreateDirectory(DataDir);
         Application.persistentDataPath = DataDir;
         Log.OpenFile(DataDir);
+        Screen.Reset(options.FitFrame);
         Screen.SetSize(options.Width, options.Height);
         Time.Reset(Clock);
         World = new World();
@@ -72,13 +75,31 @@ public class GameHost : IDisposable
         double now = Clock.Now;
         float dt = (float)Math.Clamp(now - lastFrameAt, 0, 0.25);
         lastFrameAt = now;
-        World.Tick(dt, input);
+        World.Tick(dt, InFrame(input));
         LayoutRunner.Run(World);
         LastDrawList = UIRenderer.BuildDrawList(World);
         Draw(LastDrawList);
         World.EndFrame();
         EngineContext.Audio?.Update();
         PlayerPrefs.Save();
+    }
+
+    private readonly InputFrame framed = new();
+
+    /// <summary>The input with its pointer moved from window pixels into the frame (the same input when the frame is the window).</summary>
+    private InputFrame InFrame(InputFrame input)
+    {
+        if (!Screen.framed) return input;
+        framed.PointerPosition = Screen.WindowToFrame(input.PointerPosition);
+        framed.PointerPressed = input.PointerPressed;
+        framed.PointerReleased = input.PointerReleased;
+        framed.PointerHeld = input.PointerHeld;
+        framed.Wheel = input.Wheel;
+        framed.Typed = input.Typed;
+        framed.KeysPressed = input.KeysPressed;
+        // a pointer aimed inside the frame's work is aimed in window pixels too
+        framed.Aim = input.Aim is { } aim ? () => Screen.WindowToFrame(aim()) : null;
+        return framed;
     }
 
     /// <summary>Draws a frame's commands (nothing on a headless host).</summary>
@@ -147,7 +168,7 @@ public sealed class HeadlessHost : GameHost
         Frames(n);
     }
 
-    /// <summary>Presses and releases the pointer at a pixel point on two frames.</summary>
+    /// <summary>Presses and releases the pointer at a window pixel on two frames.</summary>
     public void TapAt(Vector2 pixel)
     {
         pointer = pixel;
@@ -166,7 +187,7 @@ public sealed class HeadlessHost : GameHost
             var center = go.transform.ScreenRect.center * ScaleOf(go);
             var top = UIRenderer.RaycastTop(World, center);
             reachable = top != null && (top == go || IsAncestor(go, top));
-            return pointer = center;
+            return pointer = Screen.FrameToWindow(center);
         }
         Frame(InputFrame.Idle(pointer));
         Frame(new InputFrame { Aim = Aim, PointerPressed = true, PointerReleased = true });

@@ -34,6 +34,8 @@ public sealed partial class Gameplay
 
     // ---- the power bar (set by the screen builder) ----
     public GameObject Power_Panel = null!;
+    /// <summary>The power bar of a match, when the match layout has one of its own.</summary>
+    public GameObject? MultiplayerPower_Panel;
     public GameObject HintPowerNormalGameObject = null!;
     public GameObject? HintPowerMultiplayerObject;
     public GameObject HintPowerObject = null!;

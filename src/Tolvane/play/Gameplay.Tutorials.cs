@@ -52,10 +52,10 @@ public sealed class HelpObjScript : MonoBehaviour
         var skip = new GameObject("Skip")
         {
             Components = { new Image(BoardPalette.Accent) { shape = ShapeKind.RoundedRectangle, cornerRadius = 16 }, new Button { Pressed = script.OnSkipButton } },
-            Children = { new GameObject("Text") { Components = { new Text(GameplayScreen.TextOr("txtSkip", "Skip"), 26) { color = BoardPalette.Panel, bold = true } } } },
+            Children = { new GameObject("Text") { Components = { new Text(GameplayScreen.TextOr("txtSkip", "Skip"), 26) { color = BoardPalette.Panel, bold = true, wrap = false, resizeTextForBestFit = true, resizeTextMinSize = 16, resizeTextMaxSize = 26 } } } },
         };
-        skip.Children[0].transform.Stretch();
-        skip.transform.Place(new Vector2(1, 0), new Vector2(110, 46), new Vector2(-14, 12), new Vector2(1, 0));
+        skip.Children[0].transform.Stretch(8, 0, 8, 0);
+        skip.transform.Place(new Vector2(1, 0), new Vector2(180, 46), new Vector2(-14, 12), new Vector2(1, 0));
         var text = new GameObject("txtHelp") { Components = { new Text("", 30) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 18, resizeTextMaxSize = 30 } } };
         // above the skip button, which sits in the box's lower right corner
         text.transform.Stretch(16, 62, 16, 16);
@@ -84,8 +84,9 @@ public sealed class ComboPowerHelp : MonoBehaviour
         var root = new GameObject("ComboHelp") { Components = { new Image(new Color(0, 0, 0, 0.55f)) } };
         var help = root.AddComponent<ComboPowerHelp>();
         root.transform.Stretch();
-        var text = new GameObject("Text") { Components = { new Text(GameplayScreen.TextOr("txtComboHelp", "New! The combo fills letters and clears the keyboard"), 30) { color = BoardPalette.Ink, bold = true } } };
-        text.transform.Stretch(16, 16, 16, 60);
+        // the words keep to the room above the OK button, smaller when they are long
+        var text = new GameObject("Text") { Components = { new Text(GameplayScreen.TextOr("txtComboHelp", "New! The combo fills letters and clears the keyboard"), 30) { color = BoardPalette.Ink, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 16, resizeTextMaxSize = 30 } } };
+        text.transform.Stretch(16, 70, 16, 14);
         var close = new GameObject("btnClose")
         {
             Components = { new Image(BoardPalette.Accent) { shape = ShapeKind.RoundedRectangle, cornerRadius = 16 }, new Button { Pressed = help.OnCloseButton } },
@@ -202,6 +203,7 @@ public sealed partial class Gameplay
         var hand = help.Find("SafeArea/HandContent")!;
         box.transform.anchoredPosition = Vector2.Zero;
         box.transform.sizeDelta = new Vector2(622, 150);
+        box.GetComponent<Image>()!.raycastTarget = true;
         box.Find("Skip")!.SetActive(true);
         hand.transform.localScale = Vector3.One;
         var script = help.GetComponent<HelpObjScript>()!;
@@ -276,7 +278,9 @@ public sealed partial class Gameplay
         bg.GetOrAddComponent<Button>().Pressed = FirstLevelHelpStep;
         help.GetComponent<Canvas>()!.sortingOrder = 2;
         var box = help.Find("SafeArea/imgHelpWhiteBg")!;
-        box.transform.anchoredPosition = HelpPoint(BottomPanel) + new Vector2(0, 40);
+        // centred, whatever side the keyboard leans to; a tap on the card goes on as a tap beside it does
+        box.transform.anchoredPosition = new Vector2(0, HelpPoint(BottomPanel).Y + 40);
+        box.GetComponent<Image>()!.raycastTarget = false;
         box.Find("Skip")!.SetActive(false);
         help.Find("SafeArea/HandContent")!.SetActive(false);
         PlayerPrefs.SetInt("IsFirstLaunchDisablePause", 1);
@@ -305,8 +309,7 @@ public sealed partial class Gameplay
             Lift(BottomPanel, 3);
             SetKeyButtons(false);
             var box = helpObj.Find("SafeArea/imgHelpWhiteBg")!;
-            var at = HelpPoint(BottomPanel) + new Vector2(0, -170);
-            box.transform.anchoredPosition = SpeakButton.activeSelf ? new Vector2(0, at.Y) : at;
+            box.transform.anchoredPosition = new Vector2(0, HelpPoint(BottomPanel).Y - 170);
             HelpText(helpObj, "txtHelp3", "Tap the letters to spell the word. Tap to start");
             return;
         }
@@ -552,34 +555,51 @@ public sealed partial class Gameplay
 
 public sealed partial class Gameplay
 {
-    private float stripBaseY = float.NaN;
-
-    /// <summary>Moves the bottom bar and the board up above a bottom banner or house-ad strip, unless a help shows.</summary>
+    /// <summary>Moves the bottom strip, the power bars and the share button up above a bottom banner or house-ad strip, unless a help shows.</summary>
     public void AdjustAfterShowAd()
     {
-        if (!isHelpAvailable) SetBannerRoom(Platform.Ads.AdOverlay.BannerHeight);
+        if (!isHelpAvailable) SetBannerRoom(stripHeight: 50, stripY: 100, powersY: 113);
     }
 
-    /// <summary>Puts the bottom bar and the board back down, unless a help shows.</summary>
+    /// <summary>Puts the bottom strip, the power bars and the share button back down, unless a help shows.</summary>
     public void HideAd()
     {
-        if (!isHelpAvailable) SetBannerRoom(0);
+        if (!isHelpAvailable) SetBannerRoom(stripHeight: 70, stripY: 0, powersY: 20);
     }
 
-    private void SetBannerRoom(float height)
+    /// <summary>Whether the layout is in its banner arrangement.</summary>
+    public bool LaidOutForBanner { get; private set; }
+
+    private void SetBannerRoom(float stripHeight, float stripY, float powersY)
     {
         if (MainContent?.Find("BottmBg")?.transform is not { } strip) return;
-        if (float.IsNaN(stripBaseY)) stripBaseY = strip.anchoredPosition.Y;
-        strip.anchoredPosition = new(strip.anchoredPosition.X, stripBaseY + height);
+        LaidOutForBanner = stripY > 0;
+        strip.sizeDelta = new(strip.sizeDelta.X, stripHeight);
+        strip.anchoredPosition = new(strip.anchoredPosition.X, stripY);
+        foreach (var bar in new[] { Power_Panel, MultiplayerPower_Panel })
+            if (EngineObject.IsAlive(bar)) bar!.transform.anchoredPosition = new(0, powersY);
+        // the share button stands at the strip's left end, above a banner as the power bar does
+        if (MainContent.Find("ShareButton")?.transform is { } share)
+            share.anchoredPosition = new(share.anchoredPosition.X, ShareButtonY + stripY);
         SetPictureAndBottomPanelInMiddle();
     }
+
+    private const float ShareButtonY = 22;
 }
 
 public sealed partial class Gameplay
 {
     /// <summary>Every pointer release over the screen re-arms the idle hint tutorial.</summary>
+    private float laidOutForHeight;
+
     protected override void Update()
     {
+        // a resized window changes the frame's height: the board is spread again
+        if (EngineObject.IsAlive(MainContent) && MainContent.transform.rect.height is var h && h != laidOutForHeight)
+        {
+            laidOutForHeight = h;
+            SetPictureAndBottomPanelInMiddle();
+        }
         if (!ReferenceEquals(instance, this) || !Tolvane.Engine.Input.GetMouseButtonUp()) return;
         if (StackManager.Instance.PeekScreenName() == "Gameplay" && IsLevelLoaded) OnPointerUp();
     }

@@ -224,13 +224,18 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     /// </summary>
     public void SetPictureAndBottomPanelInMiddle()
     {
-        var top = NormalGamePlay.Find("TopPanel")!.transform.rect.height;
+        // a match's player panels take the top of the screen down to their bottom edge
+        var top = MatchLayer is { activeInHierarchy: true } ? MatchLayout.BarBottom : NormalGamePlay.Find("TopPanel")!.transform.rect.height;
         var strip = MainContent.Find("BottmBg")!.transform;
-        var p = BoardLayout.Middle(MainContent.transform.rect.height, top, strip.rect.height, strip.anchoredPosition.Y,
-            PictureContainer.transform.rect.height, MiddlePanel.transform.rect.height, BottomPanel.transform.rect.height);
+        float H = MainContent.transform.rect.height, M = MiddlePanel.transform.rect.height, B = BottomPanel.transform.rect.height;
+        // the pictures give up height first, so the answer row and the keyboard never lie over each other
+        float scale = BoardLayout.PictureScale(H, top, strip.rect.height, strip.anchoredPosition.Y, PictureContainer.transform.rect.height, M, B);
+        PictureContainer.transform.localScale = new(scale, scale, 1);
+        var p = BoardLayout.Middle(H, top, strip.rect.height, strip.anchoredPosition.Y, PictureContainer.transform.rect.height * scale, M, B);
         MiddlePanel.transform.anchoredPosition = new(0, p.answerRow);
         PictureContainer.transform.anchoredPosition = new(0, p.pictures);
         BottomPanel.transform.anchoredPosition = new(BottomPanel.transform.anchoredPosition.X, p.keyboard + 3);
+        if (EngineObject.IsAlive(SpeakButton)) SpeakButton.transform.anchoredPosition = new(SpeakButton.transform.anchoredPosition.X, p.keyboard - 5);
     }
 
     /// <summary>The back button: the pause popup when there is one, otherwise straight home.</summary>

@@ -52,7 +52,7 @@ public static class GameplayScreen
                             Children =
                             {
                                 Placed(GameArt.IconImage("coin", Color.white, 0, "CoinIcon"), new Vector2(0, 0.5f), new Vector2(46, 46), new Vector2(10, 0), new Vector2(0, 0.5f)),
-                                Placed(new GameObject("txtCoins") { Components = { (coins = new Text("0", 34) { color = BoardPalette.Ink, bold = true, alignment = TextAnchor.MiddleRight }) } },
+                                Placed(new GameObject("txtCoins") { Components = { (coins = new Text("0", 34) { color = BoardPalette.Ink, bold = true, alignment = TextAnchor.MiddleRight, wrap = false, resizeTextForBestFit = true, resizeTextMinSize = 18, resizeTextMaxSize = 34 }) } },
                                     new Vector2(1, 0.5f), new Vector2(110, 56), new Vector2(-18, 0), new Vector2(1, 0.5f)),
                             },
                         }, new Vector2(1, 0.5f), new Vector2(190, 64), new Vector2(-24, 0), new Vector2(1, 0.5f)),

@@ -91,13 +91,17 @@ public sealed class PurchaseCompletedPopup : MonoBehaviour
         p.txtCoinValue = coinsOnly.GetComponent<Text>()!;
 
         var group = new GameObject("RewardContainer");
-        group.transform.Place(new Vector2(0.5f, 1), new Vector2(500, 260), new Vector2(0, -340));
+        // the reward cards take the big coin's place, above the Great button
+        group.transform.Place(new Vector2(0.5f, 1), new Vector2(500, 260), new Vector2(0, -236));
         content.Children.Add(group);
         Text Slot(string name, string? icon, float x, float y, out GameObject slot)
         {
             slot = Panel(name, Paper, new Vector2(0.5f, 0.5f), new Vector2(220, 100), new Vector2(x, y), 24);
-            if (icon != null) slot.Children.Add(Icon("icon", icon, new Vector2(0, 0.5f), 56, new Vector2(24, 0), Teal));
-            var value = Label("value", null, "", 36, Teal, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(120, 80), position: new Vector2(-70, 0));
+            // the powers' own colours, as the sale cards show them
+            if (icon != null) slot.Children.Add(Icon("icon", icon, new Vector2(0, 0.5f), 56, new Vector2(24, 0), Tolvane.Engine.Rendering.Color.white));
+            // right of the icon, smaller for a long amount
+            var value = Label("value", null, "", 36, Teal, bold: true, anchor: new Vector2(1, 0.5f), box: new Vector2(124, 80), position: new Vector2(-12, 0));
+            if (value.GetComponent<Text>() is { } words) words.wrap = false;
             slot.Children.Add(value);
             slot.SetActive(false);
             group.Children.Add(slot);

@@ -83,6 +83,7 @@ public sealed class MoreGamesTests
     public void Told_landscape_left_the_screen_builds_one_row_pages_that_turn_on_their_own_counters_and_goes_back_to_portrait()
     {
         using var g = WithCatalogue(13);
+        Screen.fitFrame = false;   // a device screen turned as the test says, not a desktop window
         var window = g.Stack.SpawnUIScreen("MoreGamesMainMenu", false, true)!;
         var m = window.GetComponent<MoreGamesMainMenu>()!;
         m.IsAllLevelComplete = true;                        // opened after the last server level
@@ -189,6 +190,7 @@ public sealed class MoreGamesTests
     public void More_games_icons_shrink_on_narrow_screens_and_ask_every_live_screen_to_re_page(int w, int h, float before, float after, bool repaged)
     {
         using var g = WithCatalogue(3);
+        Screen.fitFrame = false;   // a device screen turned as the test says, not a desktop window
         var main = g.Stack.SpawnUIScreen("MoreGamesMainMenu", false, true)!.GetComponent<MoreGamesMainMenu>()!;
         g.Advance(1f);
         var offline = g.Stack.SpawnUIScreen("MoreGamesOfflineFinal", false, true)!.GetComponent<MoreGamesMainMenu1>()!;

@@ -156,6 +156,7 @@ public sealed class StaticBannerTests
     public void While_enabled_it_follows_language_changes_and_hides_on_landscape_left()
     {
         using var g = TestGame.Fresh();
+        Screen.fitFrame = false;   // a device screen turned as the test says, not a desktop window
         var c = Banner(g, Title("a"));
         c.EnableStaticSpotAds();
         var play = c.btnPlay.Find("Text")!.GetComponent<Text>()!;
@@ -184,6 +185,7 @@ public sealed class StaticBannerTests
     public void A_click_opens_the_store_page_of_the_title_on_screen_at_the_click_0_3_s_later()
     {
         using var g = TestGame.Fresh();
+        Screen.fitFrame = false;   // a device screen turned as the test says, not a desktop window
         g.Host.Resize(1600, 900);   // a landscape window, where the banner shows
         var c = Banner(g, Title("first", 1), Title("second", 2));
         c.EnableStaticSpotAds();

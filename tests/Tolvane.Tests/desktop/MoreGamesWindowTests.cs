@@ -30,12 +30,11 @@ public sealed class MoreGamesWindowTests
         var spot = WindowSteps.HouseAdsFromTools(host);
         lock (Log.Recent) Assert.True(spot.IsSpotAdAvailable, string.Join("\n", Log.Recent.TakeLast(30)));
 
-        // the wide window reads as landscape-left; the detector tells the shown screen
+        // the menu keeps its portrait frame in the wide window; the more-games screen takes the whole window in landscape
+        Assert.True(Tolvane.Engine.UI.Screen.height > Tolvane.Engine.UI.Screen.width);
         var main = stack.SpawnUIScreen("MoreGamesMainMenu", false, true)!.GetComponent<MoreGamesMainMenu>()!;
         Run(host, 1.0);
-        Assert.Equal("Portrait", main.CurrentOrientation);
-        OrientationDetector.Instance.CheckOrientation();
-        Run(host, 1.0);
+        Assert.Equal((1280, 720), (Tolvane.Engine.UI.Screen.width, Tolvane.Engine.UI.Screen.height));
         Assert.Equal("Landscape", main.CurrentOrientation);
         var shot = PngPixels.Capture(host, "moregames-landscape.png");
         CheckDrawn(shot, main.ParentContent_Landscape.parent!, main.BannerObjParent_LandScape.gameObject, main.SelectedGameNameTextParent_LandScape.text);

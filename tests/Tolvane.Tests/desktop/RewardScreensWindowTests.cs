@@ -75,6 +75,6 @@ public sealed class RewardScreensWindowTests
         var root = go;
         while (root.parent != null) root = root.parent;
         float s = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
-        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+        return new Rect(r.x * s + Tolvane.Engine.UI.Screen.frame.x, r.y * s + Tolvane.Engine.UI.Screen.frame.y, r.width * s, r.height * s);
     }
 }

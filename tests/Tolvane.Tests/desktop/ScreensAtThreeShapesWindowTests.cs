@@ -163,6 +163,6 @@ public sealed class ScreensAtThreeShapesWindowTests
         var root = go;
         while (root.parent != null) root = root.parent;
         float s = root.GetComponent<Canvas>()?.scaleFactor ?? 1f;
-        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+        return new Rect(r.x * s + Screen.frame.x, r.y * s + Screen.frame.y, r.width * s, r.height * s);
     }
 }

@@ -146,6 +146,6 @@ public sealed class ShowcaseWindowTests
         var go = World.Current.Find(path) ?? throw new InvalidOperationException($"no {path}");
         var r = go.transform.ScreenRect;
         float s = World.Current.Find("Showcase")!.GetComponent<Canvas>()!.scaleFactor;
-        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+        return new Rect(r.x * s + Tolvane.Engine.UI.Screen.frame.x, r.y * s + Tolvane.Engine.UI.Screen.frame.y, r.width * s, r.height * s);
     }
 }

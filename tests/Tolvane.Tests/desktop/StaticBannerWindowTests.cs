@@ -26,6 +26,8 @@ public sealed class StaticBannerWindowTests
         Run(host, 1.5);
         Assert.Equal("MainMenu", StackManager.Instance.PeekScreenName());
 
+        // the built-in banner is laid out for a landscape screen: shown, it takes the landscape frame as the more-games screens do
+        Tolvane.Engine.UI.Screen.landscapeAllowed = true;
         var go = StaticBannerAdsController.Build();
         StackManager.Instance.UICanvas!.Children.Add(go);
         host.Step();

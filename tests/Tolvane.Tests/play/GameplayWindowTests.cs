@@ -56,7 +56,7 @@ public sealed class GameplayWindowTests
     {
         var r = go.transform.ScreenRect;
         float s = go.GetComponentInParent<Canvas>() is { } _ ? RootScale(go) : 1f;
-        return new Rect(r.x * s, r.y * s, r.width * s, r.height * s);
+        return new Rect(r.x * s + Tolvane.Engine.UI.Screen.frame.x, r.y * s + Tolvane.Engine.UI.Screen.frame.y, r.width * s, r.height * s);
     }
 
     private static float RootScale(GameObject go)

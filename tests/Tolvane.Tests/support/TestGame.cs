@@ -138,7 +138,8 @@ public sealed class TestGame : IDisposable
     public GameObject? Find(string path) => World.Current.Find(path);
 
     /// <summary>Window-pixel centre of an object (for taps at a point).</summary>
-    public Vector2 PixelCentre(GameObject go) => go.transform.ScreenRect.center * (go.GetComponentInParent<Tolvane.Engine.UI.Canvas>()?.scaleFactor ?? 1f);
+    public Vector2 PixelCentre(GameObject go) =>
+        Tolvane.Engine.UI.Screen.FrameToWindow(go.transform.ScreenRect.center * (go.GetComponentInParent<Tolvane.Engine.UI.Canvas>()?.scaleFactor ?? 1f));
 
     public void Dispose()
     {

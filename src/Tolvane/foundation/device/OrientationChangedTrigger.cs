@@ -24,13 +24,14 @@ public sealed class OrientationChangedTrigger : MonoBehaviour
         FitToScreen();
     }
 
-    /// <summary>Tall screens match the canvas width, the others its height, so the 640 x 1136 layout always fits.</summary>
+    /// <summary>Frames taller than 640 x 1136 match the canvas width, the others its height, so the layout always fits.</summary>
     private void FitToScreen()
     {
         fittedFor = (Screen.width, Screen.height);
         screenAspectRatio = OrientationDetector.LongOverShort(Screen.width, Screen.height);
         var scaler = GetComponent<CanvasScaler>();
-        if (scaler != null) scaler.matchWidthOrHeight = screenAspectRatio > 1.8f ? 0 : 1;
+        // a landscape frame (a screen with its own landscape arrangement) always matches the height
+        if (scaler != null) scaler.matchWidthOrHeight = Screen.height > Screen.width && screenAspectRatio > 1136f / 640f ? 0 : 1;
     }
 
     /// <summary>A desktop window can be resized at any time: fit again when its size changes.</summary>
@@ -53,7 +54,8 @@ public sealed class OrientationChangedTrigger : MonoBehaviour
         {
             if (mode == OrientationDetector.GameOrientation.Landscape) return;
             if (window != null) window.referenceResolution = new Vector2(640, 1136);
-            if (own != null) own.matchWidthOrHeight = detector.isExtraTallResolutionDetected ? 0 : 1;
+            // the frame's shape now, not the one seen at start: a desktop window is resized at will
+            FitToScreen();
             return;
         }
         switch (mode)

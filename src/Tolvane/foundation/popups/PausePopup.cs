@@ -23,8 +23,13 @@ public sealed class PausePopup : MonoBehaviour
             var c = gameObject.Find("MainContent");
             if (c != null) c.transform.sizeDelta = new Vector2(540, 448);
             if (gameObject.Find("MainContent/imgBgWhite_sliced") is { } bg) bg.transform.sizeDelta = new Vector2(540, 400);
-            if (gameObject.Find("MainContent/btnGreen4") is { } play) play.transform.anchoredPosition = new Vector2(127, -152);
-            if (gameObject.Find("MainContent/btnGhost") is { } home) home.transform.anchoredPosition = new Vector2(-123, -152);
+            // placed from the smaller panel's centre: under the sound and music rows, where the customise button was
+            foreach (var (path, x) in new[] { ("MainContent/btnGreen4", 127f), ("MainContent/btnGhost", -123f) })
+                if (gameObject.Find(path) is { } button)
+                {
+                    button.transform.anchorMin = button.transform.anchorMax = new Vector2(0.5f, 0.5f);
+                    button.transform.anchoredPosition = new Vector2(x, -152);
+                }
         }
         if (tSound != null) UIFactory.ButtonAnim(tSound, AudioManager.SoundStatus, 0);
         if (tMusic != null) UIFactory.ButtonAnim(tMusic, AudioManager.MusicStatus, 0);

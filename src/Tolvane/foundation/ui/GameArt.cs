@@ -75,14 +75,28 @@ public sealed class BackdropImage : Graphic
 
     protected override void Draw(DrawContext ctx)
     {
-        var dest = ctx.ToPixels(rectTransform.ScreenRect);
-        if (dest.width <= 0 || dest.height <= 0) return;
         var tint = color.MultiplyAlpha(ctx.Alpha);
         if (tint.a <= 0.001f) return;
+        Paint(ctx, ctx.ToPixels(rectTransform.ScreenRect), tint, ctx.Scale);
+    }
+
+    // the pictures of the paper drawn around a frame, loaded once per world (a new host clears the resources)
+    private static (World world, BackdropImage image)? paper;
+
+    /// <summary>The paper over a rectangle of pixels (the window around a frame, with its pattern at the frame's scale).</summary>
+    public static void PaintPaper(DrawContext ctx, Rect dest, float scale)
+    {
+        if (paper is not { } p || !ReferenceEquals(p.world, World.Current)) paper = p = (World.Current, new BackdropImage());
+        p.image.Paint(ctx, dest, Color.white, scale);
+    }
+
+    private void Paint(DrawContext ctx, Rect dest, Color tint, float scale)
+    {
+        if (dest.width <= 0 || dest.height <= 0) return;
         if (shade != null && shade.texture.IsValid) ctx.Commands.Add(new TextureCommand(shade.texture, shade.rect, dest, tint, 0, Vector2.Zero));
         else ctx.Commands.Add(new ShapeCommand(dest, ShapeKind.Rectangle, Palette.Background.MultiplyAlpha(tint.a), 0, 0, Vector2.Zero));
         if (pattern == null || !pattern.texture.IsValid) return;
-        float step = TileSize * ctx.Scale;
+        float step = TileSize * scale;
         var src = pattern.rect;
         for (float y = dest.y; y < dest.yMax - 0.5f; y += step)
             for (float x = dest.x; x < dest.xMax - 0.5f; x += step)

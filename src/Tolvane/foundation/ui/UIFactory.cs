@@ -44,7 +44,8 @@ public static class UIFactory
         {
             Components = { new Image(Palette.Negative) { shape = ShapeKind.Circle }, new Button { Pressed = onClick } },
         };
-        go.transform.Place(new Vector2(1, 1), new Vector2(76, 76), new Vector2(-14, -14), new Vector2(0.5f, 0.5f));
+        // on the panel's corner, overhanging it by a little only, so a panel as wide as the window keeps it whole
+        go.transform.Place(new Vector2(1, 1), new Vector2(76, 76), new Vector2(-30, -30), new Vector2(0.5f, 0.5f));
         go.Children.Add(GameArt.IconImage("close", Palette.TextLight, 0.2f));
         return go;
     }

@@ -226,6 +226,10 @@ public sealed class RoundScreenPopup : MonoBehaviour, IBackButtonAnswer
         // below the player panels, which stay above the popup while it shows
         content.transform.anchoredPosition = new Vector2(0, -90);
         var c = root.AddComponent<RoundScreenPopup>();
+        // a layer of its own above the game screen's (the next round's pictures come in on theirs while the popup shows),
+        // under the player panels' (20)
+        root.AddComponent(new Canvas { overrideSorting = true, sortingOrder = 10 });
+        root.AddComponent<GraphicRaycaster>();
         var heading = UIFactory.Label("LeagName_text", null, 34, Palette.Muted, bold: true).At(0, 50, 480, 56);
         content.Children.Add(heading);
         var great = UIFactory.Label("GreattextObj", "txtGreat", 52, Palette.Positive, bold: true).At(0, 120, 480, 70);

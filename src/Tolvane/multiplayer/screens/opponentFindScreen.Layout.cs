@@ -99,6 +99,11 @@ public sealed partial class opponentFindScreen
         c.LifeTarget = lifeTarget;
         var life = GameArt.IconImage("life", Color.white, 0, "LifeIcon");
         content.Children.Add(life.At(215, 870, 76, 76));
+        // the lives the player has, on the heart (it flies off with it when the search takes one)
+        var count = UIFactory.Label("LifeCount", null, 28, Color.white, bold: true, literal: "");
+        count.transform.Stretch(4, 8, 4, 4);
+        count.AddComponent<LifeCountLabel>();
+        life.Children.Add(count);
         c.LifeIcon = life;
         var used = UIFactory.Label("EnergyUsed", null, 30, Palette.Negative, bold: true, literal: "-1");
         content.Children.Add(used.At(-85, 720, 60, 40));
@@ -113,5 +118,16 @@ public sealed partial class opponentFindScreen
         hand.SetActive(false);
         c.Hand = hand;
         return root;
+    }
+
+    /// <summary>Shows the player's lives count in its text.</summary>
+    private sealed class LifeCountLabel : MonoBehaviour
+    {
+        protected override void LateUpdate()
+        {
+            if (GetComponent<Text>() is not { } t) return;
+            var text = (MatchServices.Lives()?.livesCount ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (t.text != text) t.text = text;
+        }
     }
 }

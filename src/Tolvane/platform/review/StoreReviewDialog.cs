@@ -38,6 +38,8 @@ public sealed class StoreReviewDialog : MonoBehaviour
         root.Children.Add(bg);
         var sheet = new GameObject("MainContent") { Components = { new Image(Color.white) { shape = ShapeKind.RoundedRectangle, cornerRadius = 24 } } };
         sheet.transform.Place(new Vector2(0.5f, 0), new Vector2(600, 360), new Vector2(0, 20));
+        // the sheet stands on the window's bottom edge, or on the banner while one shows
+        sheet.AddComponent(new Tolvane.Ads.AboveBanner(20));
         root.Children.Add(sheet);
         sheet.Children.Add(Text("title", "Rate this app", 34, new Vector2(0, -50), true));
         sheet.Children.Add(Text("subtitle", "Tell others what you think", 24, new Vector2(0, -95), false));

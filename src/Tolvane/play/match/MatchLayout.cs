@@ -17,9 +17,6 @@ namespace Tolvane.Play;
 public static class MatchLayout
 {
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    /// <summary>Picture scale in a match: the player panels take the room above the pictures.</summary>
-    public const float PictureScale = 0.8f;
-
     private static GameObject Box(string name, Color c, float radius = 20, bool taps = false) =>
         new(name) { Components = { new Image(c) { shape = radius > 0 ? ShapeKind.RoundedRectangle : ShapeKind.Rectangle, cornerRadius = radius, raycastTarget = taps } } };
 
@@ -63,15 +60,11 @@ public static class MatchLayout
         root.AddComponent<GamePlayContoller>();
     }
 
-    /// <summary>Makes room for the player panels: smaller pictures whose top stays below the panels.</summary>
-    public static void Fit(Gameplay gp)
-    {
-        var p = gp.PictureContainer.transform;
-        if (p.localScale.X == PictureScale) return;
-        float h = p.rect.height;
-        p.localScale = new Vector3(PictureScale, PictureScale, 1);
-        p.anchoredPosition = p.anchoredPosition with { Y = p.anchoredPosition.Y - h * (1 - PictureScale) / 2 - 18 };
-    }
+    /// <summary>Where the player panels end, counted down from the top of the screen: the board starts below them.</summary>
+    public const float BarBottom = 112 + 150;
+
+    /// <summary>Makes room for the player panels: the board is spread below them (smaller pictures).</summary>
+    public static void Fit(Gameplay gp) => gp.SetPictureAndBottomPanelInMiddle();
 
     private static Canvas Panel(Gameplay gp, GameObject bar, string name, bool me, string nick, out Image bg, out GameObject? markers, out GameObject? bubble)
     {

@@ -33,6 +33,17 @@ public static class PowerBarView
     private static GameObject Glyph(string name, string text, int size, Color colour, Vector2 box, Vector2 at = default) =>
         Placed(new GameObject(name) { Components = { new Text(text, size) { color = colour, bold = true, raycastTarget = false } } }, Centre, box, at);
 
+    /// <summary>A one-line label that shrinks to fit its badge (a long word in some languages).</summary>
+    private static GameObject FitGlyph(GameObject go)
+    {
+        var t = go.GetComponent<Text>()!;
+        t.wrap = false;
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 8;
+        t.resizeTextMaxSize = t.fontSize;
+        return go;
+    }
+
     /// <summary>An icon picture of the given size at the centre of its parent, tinted.</summary>
     private static GameObject Icon(string name, string icon, Vector2 box, Color tint, Vector2 at = default) =>
         Placed(GameArt.IconImage(icon, tint, 0, name), Centre, box, at);
@@ -85,7 +96,7 @@ public static class PowerBarView
         var combo = PowerButton("ComboPower", "combo", ComboColour, gp.OnComboPowerWatchVideo);
         combo.Find("Power-Bg/PowerCount")!.SetActive(false);
         combo.Find("Power-Bg")!.Children.Add(Hidden(Badge("Video", VideoColour, new Vector2(0, -24), Icon("Text", "video", new Vector2(24, 24), BoardPalette.Panel))));
-        combo.Find("Power-Bg")!.Children.Add(Badge("Free", BoardPalette.Panel, new Vector2(0, -24), Glyph("Text", GameplayScreen.TextOr("txt_free", "FREE"), 18, ComboColour, new Vector2(60, 28))));
+        combo.Find("Power-Bg")!.Children.Add(Badge("Free", BoardPalette.Panel, new Vector2(0, -24), FitGlyph(Glyph("Text", GameplayScreen.TextOr("txt_free", "FREE"), 18, ComboColour, new Vector2(60, 28)))));
 
         var background = new GameObject("Background");
         background.transform.Stretch();
@@ -104,7 +115,7 @@ public static class PowerBarView
         t.anchorMax = new Vector2(0.5f, 0);
         t.pivot = new Vector2(0.5f, 0);
         t.sizeDelta = new Vector2(620, 88);
-        t.anchoredPosition = new Vector2(0, 10);
+        t.anchoredPosition = new Vector2(0, 20);
         Placed(combo, Centre, new Vector2(108, 84), new Vector2(comboRight ? 2 * step : -2 * step, 0));
         combo.SetActive(false);
         panel.Children.Add(combo);

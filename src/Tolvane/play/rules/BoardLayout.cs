@@ -75,4 +75,18 @@ public static class BoardLayout
         float r = top - gap - M / 2;
         return (top + (P + 12) / 2 - gap / 2, r, r - M / 2 - gap - B / 2);
     }
+
+    /// <summary>The least gap between pictures, answer row and keyboard before the pictures shrink.</summary>
+    public const float LeastGap = 12;
+
+    /// <summary>
+    /// The scale of the picture block (at most 1) that leaves <see cref="LeastGap"/> between the block, the answer row and
+    /// the keyboard in <see cref="Middle"/>: a banner or a squat frame takes height the full-size pictures need.
+    /// </summary>
+    public static float PictureScale(float H, float T, float h, float y, float P, float M, float B)
+    {
+        if (P <= 0) return 1;
+        float room = H - (h + y) - 46 - B - M - (T - 10) - 12 - 3 * LeastGap;
+        return Math.Clamp(room / P, 0.5f, 1f);
+    }
 }

@@ -241,6 +241,17 @@ public sealed class DailyChallenge : MonoBehaviour
         var (root, p, main) = PopupFrame.Build<DailyChallenge>("DailyChallenge", new Vector2(600, 900), "txt_dailyChallengeTitle", () => self!.onCloseBtnPressed());
         self = p;
         main.Children.Add(RoundButton("btnInfo", "info", Sage, new Vector2(0, 1), 60, p.OnInfoButtonPressed, new Vector2(50, -50)));
+        // the title keeps clear of the info and close buttons in the corners, smaller when it is long
+        if (main.Find("Title") is { } title)
+        {
+            title.transform.sizeDelta = new Vector2(600 - 250, title.transform.sizeDelta.Y);
+            if (title.GetComponent<Text>() is { } words)
+            {
+                words.resizeTextForBestFit = true;
+                words.resizeTextMinSize = 22;
+                words.resizeTextMaxSize = words.fontSize;
+            }
+        }
         var panel = new GameObject("timerPanel");
         panel.transform.Place(new Vector2(0.5f, 1), new Vector2(420, 70), new Vector2(0, -135));
         var timerBg = Panel("timerBg", Paper, PopupFrame.Centre, new Vector2(420, 64), Vector2.Zero, 32);

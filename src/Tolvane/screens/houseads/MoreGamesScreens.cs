@@ -65,7 +65,11 @@ public abstract partial class MoreGamesBase : MonoBehaviour
         swipes.SwipeStart += SwipeStart;
         swipes.SwipeEnd += SwipeEnd;
         OrientationDetector.OnOrientationChanged += OnOrienatatinoChange;
-        OnOrienatatinoChange(ScreenOrientation.Portrait);
+        // a landscape desktop window shows this screen's landscape arrangement in a landscape frame; on a device the
+        // orientation events choose
+        Screen.landscapeAllowed = true;
+        shownWide = Screen.fitFrame && WideFrame;
+        OnOrienatatinoChange(shownWide ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
         if (PlayerPrefs.GetInt("isChildTabOpen", 0) == 1)
         {
             BadgePortrait.SetActive(false);
@@ -73,8 +77,12 @@ public abstract partial class MoreGamesBase : MonoBehaviour
         }
     }
 
+    private bool shownWide;
+    private static bool WideFrame => Screen.width > Screen.height;
+
     protected override void OnDisable()
     {
+        Screen.landscapeAllowed = false;
         OrientationDetector.OnOrientationChanged -= OnOrienatatinoChange;
         if (swipes == null) return;
         swipes.SwipeStart -= SwipeStart;
@@ -99,6 +107,12 @@ public abstract partial class MoreGamesBase : MonoBehaviour
 
     protected override void Update()
     {
+        // a resized window may turn the frame
+        if (Screen.fitFrame && WideFrame != shownWide)
+        {
+            shownWide = WideFrame;
+            OnOrienatatinoChange(shownWide ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
+        }
         if (LandScapemainContent.activeSelf) FitLandscape();
         // the frame keeps the size of the icon it marks when the icon is scaled
         if (framedSlot != null && SelectedGameImage.parent == framedSlot.parent && SelectedGameImage.transform.localScale != framedSlot.transform.localScale)

@@ -32,6 +32,8 @@ public sealed partial class LevelCompletedPopup
         main.Children.Add(content);
         var safe = new GameObject("SafeArea");
         safe.transform.Stretch();
+        // the small buttons along the bottom stay above a banner or house-ad strip
+        safe.AddComponent<Tolvane.Ads.FitAboveBanner>();
         content.Children.Add(safe);
 
         // top: coin counter (where coins land), level caption and heading

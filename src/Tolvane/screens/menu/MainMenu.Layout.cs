@@ -49,7 +49,7 @@ public sealed partial class MainMenu
 
         // logo and level-count badge; the logo keeps clear of the promoted-title and daily buttons at its sides
         var logoParent = new GameObject("LogoParent");
-        logoParent.transform.Place(Top, new Vector2(410, 130), new Vector2(0, -200));
+        logoParent.transform.Place(Top, new Vector2(360, 130), new Vector2(0, -200));
         for (int i = 0; i < 3; i++)
         {
             var logo = GameArt.Logo(i == 0 ? "Logo_EN" : i == 1 ? "Logo_1" : "Logo_Local");
@@ -95,7 +95,7 @@ public sealed partial class MainMenu
         right.transform.Place(Top, new Vector2(120, 600), new Vector2(258, 0), new Vector2(0.5f, 1));
         var daily = RoundButton("btnDailyChallange", "daily", Gold, Top, 96, m.OnDailyChallengeButtonPressed, new Vector2(0, -255));
         daily.transform.pivot = Centre;
-        var dailyBubble = Panel("DailyChallangeExmlanation", Card, new Vector2(0.5f, 0), new Vector2(150, 56), new Vector2(-30, -52), 20);
+        var dailyBubble = Panel("DailyChallangeExmlanation", Card, new Vector2(0.5f, 0), new Vector2(150, 56), new Vector2(-20, -52), 20);
         dailyBubble.Children.Add(Label("Text", "txt_daily_bubble", "", 26, Ink, bold: true));
         daily.Children.Add(dailyBubble);
         right.Children.Add(daily);

@@ -10,5 +10,6 @@ public static class CustomiseModule
         ScreenRegistry.Register("CustomizeShopPopup", CustomizeShopPopup.Build);
         ScreenRegistry.Register("PurchaseSuccessfulPopup", PurchaseSuccessfulPopup.Build);
         SaleScreens.Register();
+        ThemeSurround.Install();
     }
 }

@@ -26,13 +26,13 @@ public sealed partial class CustomizeShopPopup
         content.Children.Add(UIFactory.CloseButton(p.onCloseBtnPressed));
 
         // coins and the way to the coin shop
-        var coins = Panel("coinCounter", Paper, Top, new Vector2(220, 60), new Vector2(-70, -110), 30);
+        var coins = Panel("coinCounter", Paper, Top, new Vector2(220, 60), new Vector2(-70, -100), 30);
         coins.Children.Add(Coin("coinContainer", 44, new Vector2(0, 0.5f), new Vector2(34, 0)));
         var total = Label("coin_text", null, "0", 30, Ink, bold: true, anchor: new Vector2(0, 0.5f), box: new Vector2(130, 48), position: new Vector2(76, 0));
         coins.Children.Add(total);
         p.coinText = total.GetComponent<Text>()!;
         content.Children.Add(coins);
-        content.Children.Add(RoundButton("btnAddCoins", "add", Sage, Top, 60, p.onAddCoinsBtnPressed, new Vector2(80, -110)));
+        content.Children.Add(RoundButton("btnAddCoins", "add", Sage, Top, 60, p.onAddCoinsBtnPressed, new Vector2(80, -100)));
 
         // tabs
         var tabs = new GameObject("CategorySelection");

@@ -105,10 +105,12 @@ public static class SaleScreens
         batch.transform.Stretch();
         batch.Children.Add(Label("txtPercent", null, "", 26, Color.white, bold: true));
         badge.Children.Add(batch);
-        panel.Children.Add(Label("txtDesc", null, "", 28, Ink, bold: true, anchor: Top, box: new Vector2(size.X - 110, 40), position: new Vector2(-20, -22)));
+        panel.Children.Add(Label("txtDesc", null, "", 28, Ink, bold: true, anchor: Top, box: new Vector2(size.X - 110, 40), position: new Vector2(-20, -14)));
+        // the rewards between the description and the price button, whole on the shortest card
         var rewards = new GameObject("RewardContainer");
-        rewards.transform.Place(Top, new Vector2(size.X - 20, 90), new Vector2(0, -70), new Vector2(0.5f, 1));
+        rewards.transform.Place(Top, new Vector2(size.X - 20, 80), new Vector2(0, -56), new Vector2(0.5f, 1));
         var coin = Reward("coin", "coin", -(size.X - 20) / 2 + 70, out _, coin: true);
+        coin.transform.localScale = new Vector3(0.7f, 0.7f, 1);
         coin.SetActive(false);
         rewards.Children.Add(coin);
         var top = new GameObject("Top");
@@ -117,13 +119,13 @@ public static class SaleScreens
         for (int i = 0; i < 3; i++)
         {
             var p = Reward(powers[i], powers[i].ToLowerInvariant(), -10 + i * 90, out _);
-            p.transform.localScale = new Vector3(0.8f, 0.8f, 1);
+            p.transform.localScale = new Vector3(0.7f, 0.7f, 1);
             p.SetActive(false);
             top.Children.Add(p);
         }
         rewards.Children.Add(top);
         panel.Children.Add(rewards);
-        var buy = Button("btn-buy", null, "", Palette.Positive, new Vector2(0.5f, 0), new Vector2(size.X - 60, 64), () => { }, new Vector2(0, 16), 32);
+        var buy = Button("btn-buy", null, "", Palette.Positive, new Vector2(0.5f, 0), new Vector2(size.X - 60, 56), () => { }, new Vector2(0, 10), 30);
         buy.transform.pivot = new Vector2(0.5f, 0);
         panel.Children.Add(buy);
         panel.Children.Add(badge);

@@ -18,7 +18,8 @@ public sealed class FoundationTestHost : IDisposable
     public FoundationTestHost(int width = 540, int height = 960)
     {
         DataDir = Directory.CreateTempSubdirectory("tolvane-test-").FullName;
-        Host = new HeadlessHost(new HostOptions { DataDir = DataDir, Width = width, Height = height });
+        // the screen stands for a device's whole screen of that size
+        Host = new HeadlessHost(new HostOptions { DataDir = DataDir, Width = width, Height = height, FitFrame = false });
         AudioManager.ResetForTests();
         AudioHooks.ResetForTests();
         ServiceHooks.ResetForTests();
