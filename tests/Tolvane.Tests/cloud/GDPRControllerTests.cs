@@ -94,8 +94,8 @@ public class GDPRControllerTests
         File.WriteAllText(Path.Combine(root, "settings.json"), "{}");
         // what the game wrote, with copies
         foreach (var f in new[] { "UserData.xml.bak", "UserData.xml.damaged-20261227-101010", ".UserData.xml.1a2b3c4d.tmp", "CurrentLevelDataDE.xml", "prefs.json.damaged-20261227-101010",
-            "outbox/support.jsonl", "outbox/feedback.jsonl.bad", "logs/analytics.jsonl", "logs/tolvane.log", "PurchaseRowsOffline.jsonl", "PurchaseLedger.json",
-            "PurchaseLedger.json.bak", "TestStore.json", "Shared/Tolvane-1.png", "cache/share.jpg", "ShareScreen/Captured-TolvanicFull.png", "ZipData/51.zip" })
+            "outbox/support.jsonl", "outbox/feedback.jsonl.bad", "logs/analytics.jsonl", "logs/analytics.jsonl.1", "logs/tolvane.log", "logs/tolvane.log.1", "PurchaseRowsOffline.jsonl", "PurchaseLedger.json",
+            "PurchaseLedger.json.bak", "TestStore.json", "Shared/Tolvane-1.png", "cache/share.jpg", "ShareScreen/Captured-TolvanicFull.png", "ZipData/51.zip", "kept-profiles/20261228-101500/UserData.xml" })
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, f))!);
             File.WriteAllText(Path.Combine(root, f), "player@example.com");

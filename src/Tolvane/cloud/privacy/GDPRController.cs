@@ -216,7 +216,7 @@ public sealed class GDPRController : MonoBehaviour
     public static readonly string[] WrittenFolders =
     {
         "CSV", "Localization", "Multiplayer", "DailyChallange", "LevelData", "LevelData_New", "ZipData", "ZipDataCsv", "Update",
-        "Shared", "ShareScreen", "NativeShareBanners", "SpotAdData", "VideoAdsWSA", "Sounds",
+        "Shared", "ShareScreen", "NativeShareBanners", "SpotAdData", "VideoAdsWSA", "Sounds", Tolvane.Profile.UserProfile.KeptProfilesFolder,
     };
 
     /// <summary>Sub-folders holding written files; each is removed once the wipe leaves it empty.</summary>
