@@ -18,10 +18,12 @@ public sealed class TypedLetters : MonoBehaviour
     private const string Backspace = "\b";
 
     private readonly Queue<(string key, float at)> pending = new();
+    private Gameplay? gp;
+
+    protected override void Awake() => gp = GetComponent<Gameplay>();
 
     protected override void Update()
     {
-        var gp = GetComponent<Gameplay>();
         float now = Time.realtimeSinceStartup;
         foreach (var rune in Input.inputString.EnumerateRunes())
             if (Rune.IsLetter(rune)) pending.Enqueue((rune.ToString().ToUpperInvariant(), now));
