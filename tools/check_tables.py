@@ -3,6 +3,7 @@
 import itertools
 import json
 import os
+import re
 import sys
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
@@ -126,6 +127,35 @@ def shared_pictures():
     return problems
 
 
+SKIN_TONE = re.compile(r"-(light|medium-light|medium|medium-dark|dark)-skin-tone|-tone[1-5]")
+GENDER = {"man", "woman", "person", "men", "women", "people", "boy", "girl", "adult"}
+
+
+def base_emoji(name):
+    """A Noto name without its skin tone, gender and facing parts: the variants of one emoji share it."""
+    name = SKIN_TONE.sub("", name).replace("-facing-right", "")
+    return "-".join(t for t in name.split("-") if t not in GENDER) or "person"
+
+
+def variant_pictures():
+    """A puzzle of levels 101-200 or daily 11-30 shows different things, never two variants of one emoji."""
+    with open(DATA, encoding="utf-8") as f:
+        data = json.load(f)
+    problems = []
+    for kind, first, levels in (("level", FIRST_NEW_LEVEL, data["classic"]), ("daily", FIRST_NEW_DAILY, data["daily"])):
+        for no, level in enumerate(levels, start=1):
+            if no < first:
+                continue
+            bases = {}
+            for name in level["p"]:
+                for part in name.split("+"):
+                    bases.setdefault(base_emoji(part), []).append(part)
+            twins = [" ".join(v) for v in bases.values() if len(v) > 1]
+            if twins:
+                problems.append(f"{kind} {no} ({level['a'][0]}): variants of one emoji: {'; '.join(twins)}")
+    return problems
+
+
 def main():
     problems = check("levelcsv.csv", "LevelLocalizeCsv.csv", "", 100)
     problems += check("DailyChallange_Levelcsv.csv", "DailyChallange_LevelLocalizeCsv.csv", "DailyChallange", 10)
@@ -135,7 +165,7 @@ def main():
     for v, lo in ((1, 11), (2, 21)):
         name = f"DailyChallange/Version-{v}/%s/DailyChallange_{lo}_{lo + 9}.csv"
         problems += check(name % "CSV", name % "Localization", None, 10, lo, STORE)
-    problems += repeated_answers() + shared_pictures() + daily_picture_sets()
+    problems += repeated_answers() + shared_pictures() + daily_picture_sets() + variant_pictures()
     for p in problems:
         print(p)
     print("tables ok" if not problems else f"{len(problems)} problem(s)")

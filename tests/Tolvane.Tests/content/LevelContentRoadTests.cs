@@ -62,8 +62,8 @@ public class LevelContentRoadTests
         g.Advance(5);
         Assert.Equal("Gameplay", g.TopWindow);
         Assert.Equal(101, Gameplay.Instance!.CurrentLevelData.LvlNo);
-        Assert.Equal("FARMER", Gameplay.Instance.CurrentLevelData.TagetWord);
-        var picture = AssetbundleManager.Instance.LoadSpriteUsingLevelNo("p1.png", "FARMER");
+        Assert.Equal("REPTILE", Gameplay.Instance.CurrentLevelData.TagetWord);
+        var picture = AssetbundleManager.Instance.LoadSpriteUsingLevelNo("p1.png", "REPTILE");
         Assert.NotNull(picture);
         Assert.Equal(256, picture!.width);
     }
