@@ -9,8 +9,8 @@ Needs the Noto Emoji icon set (npm package @iconify-json/noto@1.2.9) and rsvg-co
 Writes src/Tolvane/Resources/DataFiles/*.csv and src/Tolvane/StreamingAssets/ (one zip per level,
 named "<number>_<answer in lower case>" without extension; daily puzzles under DailyChallange/) for
 levels 1-100 and daily puzzles 1-10. Levels 101-200 go into the store packs src/Tolvane/AssetPacks/
-assetbundle1 and assetbundle2 (50 levels each, pictures as raw ETC1 256 x 256 data, our own encoder;
-needs pngtopnm), and the content-store tree tools/store/ gets the tables of 101_200 and the daily
+assetbundle1 and assetbundle2 (50 levels each, pictures as raw ETC1 256 x 256 data from tools/etc1.py,
+our own encoder; needs pngtopnm), and the content-store tree tools/store/ gets the tables of 101_200 and the daily
 versions 1 and 2 (puzzles 11-20 and 21-30); tools/publish_content.py uploads that tree.
 Everything is deterministic: the same input gives the same bytes.
 """
@@ -19,10 +19,14 @@ import argparse
 import hashlib
 import json
 import os
+import statistics
 import subprocess
 import sys
 import tempfile
 import zipfile
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import etc1  # noqa: E402
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 DATA = os.path.join(ROOT, "tools", "levels.json")
@@ -43,6 +47,8 @@ PICTURE_SIZE = 256
 EMOJI_SIZE = 184
 ZIP_TIME = (2024, 1, 1, 0, 0, 0)
 LEVEL_HEADER = "LvlNo,Answer,Images,Difficulty,Notes,IncludeLetters,ExcludeLetters,KeyboardLength,PrimaryImages,Spare,DisableForLocalization"
+# ETC1 data cached beside the rendered pictures, by the picture's hash; bump when the encoder changes
+ETC1_CACHE = ".etc1-v3"
 LOCAL_HEADER = "LvlNo,English,Spanish,German,French,Dutch,Danish,Italian,Portuguese,Czech,Russian"
 
 
@@ -160,52 +166,6 @@ def tables(levels, first, daily=False):
     return "\n".join(rows) + "\n", "\n".join(local) + "\n"
 
 
-# ETC1: 4 x 4 blocks, two 2 x 4 halves (left, right), each a 4-bit base colour plus one of eight
-# modifier tables; a pixel picks one of four offsets. Individual mode, no flip.
-ETC_TABLES = [(2, 8), (5, 17), (9, 29), (13, 42), (18, 60), (24, 80), (33, 106), (47, 183)]
-ETC_LOOKUP = []
-for _small, _large in ETC_TABLES:
-    offsets = [_small, _large, -_small, -_large]
-    ETC_LOOKUP.append([min(((d - m) ** 2, i) for i, m in enumerate(offsets)) for d in range(-255, 256)])
-
-
-def etc1_half(pixels):
-    """pixels: 8 (r, g, b); returns (base nibbles, table, indices)."""
-    n = len(pixels)
-    avg = [sum(p[c] for p in pixels) / n for c in range(3)]
-    nib = [min(15, max(0, int(round(v / 17)))) for v in avg]
-    base = [v * 17 for v in nib]
-    ds = [int(round((p[0] - base[0] + p[1] - base[1] + p[2] - base[2]) / 3)) + 255 for p in pixels]
-    best = None
-    for t, lookup in enumerate(ETC_LOOKUP):
-        err = sum(lookup[d][0] for d in ds)
-        if best is None or err < best[0]:
-            best = (err, t)
-    t = best[1]
-    return nib, t, [ETC_LOOKUP[t][d][1] for d in ds]
-
-
-def etc1_encode(rgb, width, height):
-    out = bytearray()
-    for by in range(0, height, 4):
-        for bx in range(0, width, 4):
-            halves = []
-            for x0 in (0, 2):
-                coords = [(x, y) for x in range(x0, x0 + 2) for y in range(4)]
-                px = [tuple(rgb[((by + y) * width + bx + x) * 3:((by + y) * width + bx + x) * 3 + 3]) for x, y in coords]
-                halves.append((coords, etc1_half(px)))
-            (c1, (n1, t1, i1)), (c2, (n2, t2, i2)) = halves
-            msb = lsb = 0
-            for coords, idx in ((c1, i1), (c2, i2)):
-                for (x, y), index in zip(coords, idx):
-                    bit = x * 4 + y
-                    msb |= (index >> 1) << bit
-                    lsb |= (index & 1) << bit
-            out += bytes([n1[0] << 4 | n2[0], n1[1] << 4 | n2[1], n1[2] << 4 | n2[2], t1 << 5 | t2 << 2,
-                          msb >> 8, msb & 255, lsb >> 8, lsb & 255])
-    return bytes(out)
-
-
 def png_to_rgb(png):
     ppm = subprocess.run(["pngtopnm", "-mix", "-background", "#FFFFFF"], input=png, capture_output=True, check=True).stdout
     parts = ppm.split(maxsplit=4)
@@ -213,10 +173,32 @@ def png_to_rgb(png):
     return int(parts[1]), int(parts[2]), parts[4]
 
 
-def etc1_from_png(png):
+def etc1_from_png(job):
+    """(png, cache folder) -> (ETC1 data, PSNR of its decoding against the picture on white)."""
+    png, cache = job
     w, h, rgb = png_to_rgb(png)
     assert (w, h) == (PICTURE_SIZE, PICTURE_SIZE)
-    return etc1_encode(rgb, w, h)
+    path = os.path.join(cache, hashlib.sha1(png).hexdigest() + ETC1_CACHE)
+    if os.path.exists(path):
+        with open(path, "rb") as f:
+            data = f.read()
+    else:
+        data = etc1.encode(rgb, w, h)
+        with open(path + ".tmp", "wb") as f:
+            f.write(data)
+        os.replace(path + ".tmp", path)
+    return data, etc1.psnr(rgb, etc1.decode(data, w, h))
+
+
+def report_psnr(jobs, results):
+    """Writes every pack picture's PSNR to artifacts/pack-psnr.txt and prints the lowest and the median."""
+    rows = sorted((value, f"{no}_{level['a'][0].lower()}/{name}") for (no, level, name, _), (_, value) in zip(jobs, results))
+    os.makedirs(os.path.join(ROOT, "artifacts"), exist_ok=True)
+    with open(os.path.join(ROOT, "artifacts", "pack-psnr.txt"), "w") as f:
+        f.writelines(f"{value:.2f} {name}\n" for value, name in rows)
+    values = [v for v, _ in rows]
+    lowest = ", ".join(f"{name} {value:.2f}" for value, name in rows[:5])
+    print(f"pack pictures: {len(rows)}, PSNR median {statistics.median(values):.2f} dB, lowest {lowest} (all in artifacts/pack-psnr.txt)")
 
 
 def build_packs(levels, icons, cache):
@@ -231,9 +213,10 @@ def build_packs(levels, icons, cache):
         for name, png in level_pictures(icons, cache, no, level, 0):
             jobs.append((no, level, name, png))
     with multiprocessing.Pool() as pool:
-        etc = pool.map(etc1_from_png, [j[3] for j in jobs])
+        etc = pool.map(etc1_from_png, [(j[3], cache) for j in jobs], chunksize=4)
+    report_psnr(jobs, etc)
     packs = {}
-    for (no, level, name, _), data in zip(jobs, etc):
+    for (no, level, name, _), (data, _) in zip(jobs, etc):
         pack = (no - BUILT_IN - 1) // PACK_SIZE + 1
         packs.setdefault(pack, []).append((f"{PACK_PREFIX}/{no}_{level['a'][0].lower()}/{name}", data))
     for pack, entries in sorted(packs.items()):

@@ -16,8 +16,12 @@ from http.server import SimpleHTTPRequestHandler, ThreadingHTTPServer
 
 
 class Handler(SimpleHTTPRequestHandler):
-    def log_message(self, fmt, *args):
+    def log_request(self, code="-", size="-"):
         print(f"{time.monotonic():.3f} {self.command} {self.path}", file=sys.stderr, flush=True)
+
+    def log_error(self, fmt, *args):
+        # an error answer is logged once, by log_request
+        pass
 
 
 def main():

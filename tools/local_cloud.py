@@ -6,9 +6,15 @@
   grant ID N                              grant N coins to the player with identity id ID (CoinsToAdd)
 
 The web API serves api_t.php (server time), api_token.php (temporary keys that moto accepts, for the token key
-md5(constant + "," + time)), GetServerTime.php and the support form. With --auth moto checks every signature.
+md5(constant + "," + time)), GetServerTime.php and the support form.
+
+With --auth the printed endpoint is a checking front before moto, which checks every signature: a call without a
+signature is refused, except the two identity calls the real service takes unsigned (GetId and
+GetCredentialsForIdentity), which the front answers itself with keys moto accepts; an object-store request whose
+bucket is no bucket name (a folder inside it, "%2F") is refused as the real service refuses it. GET
+/local-cloud/stats tells what the front saw.
 """
-import argparse, hashlib, json, os, signal, socket, subprocess, sys, tempfile, threading, time, urllib.request
+import argparse, hashlib, http.client, json, os, re, signal, socket, subprocess, sys, tempfile, threading, time, urllib.request, uuid
 from datetime import datetime, timezone
 from http.server import BaseHTTPRequestHandler, ThreadingHTTPServer
 from urllib.parse import parse_qs
@@ -155,8 +161,138 @@ def web_api(endpoint, api_keys, role, constant, support_log):
     return Handler
 
 
+BUCKET_NAME = re.compile(r"^[a-z0-9][a-z0-9.-]{1,61}[a-z0-9]$")
+UNSIGNED_TARGETS = ("AWSCognitoIdentityService.GetId", "AWSCognitoIdentityService.GetCredentialsForIdentity")
+
+
+def checking_front(moto_port, endpoint, pools, api_keys, role):
+    """The --auth endpoint: refuses unsigned calls, answers the unsigned identity calls, forwards the rest to moto."""
+    stats = {"signed": 0, "refused": 0, "GetId": 0, "GetCredentialsForIdentity": 0, "reasons": []}
+    lock = threading.Lock()
+    pool_ids = set(pools.values())
+
+    def count(key, reason=None):
+        with lock:
+            stats[key] += 1
+            if reason:
+                stats["reasons"] = (stats["reasons"] + [reason])[-20:]
+
+    class Front(BaseHTTPRequestHandler):
+        protocol_version = "HTTP/1.1"
+
+        def log_message(self, *args):
+            pass
+
+        def body(self):
+            if self.headers.get("Transfer-Encoding", "").lower() == "chunked":
+                data = b""
+                while True:
+                    size = int(self.rfile.readline().split(b";")[0].strip() or b"0", 16)
+                    if size == 0:
+                        self.rfile.readline()
+                        return data
+                    data += self.rfile.read(size)
+                    self.rfile.readline()
+            return self.rfile.read(int(self.headers.get("Content-Length") or 0))
+
+        def answer(self, status, data, kind="application/x-amz-json-1.1", headers=()):
+            self.send_response(status)
+            self.send_header("Content-Type", kind)
+            for k, v in headers:
+                self.send_header(k, v)
+            self.send_header("Content-Length", str(len(data)))
+            self.end_headers()
+            if self.command != "HEAD":
+                self.wfile.write(data)
+
+        def refuse(self, status, code, message):
+            count("refused", f"{self.command} {self.path[:120]}: {code}")
+            if "s3" in self.scope():
+                data = f"<?xml version=\"1.0\"?><Error><Code>{code}</Code><Message>{message}</Message></Error>".encode()
+                self.answer(status, data, "application/xml")
+            else:
+                self.answer(status, json.dumps({"__type": code, "message": message}).encode())
+
+        def scope(self):
+            auth = self.headers.get("Authorization", "")
+            m = re.search(r"Credential=[^/]+/[^/]+/[^/]+/([^/]+)/aws4_request", auth) or re.search(r"X-Amz-Credential=[^&]*%2F([a-z0-9-]+)%2Faws4_request", self.path)
+            return m.group(1) if m else ""
+
+        def identity(self, target, data):
+            try:
+                req = json.loads(data or b"{}")
+            except ValueError:
+                req = {}
+            if target.endswith(".GetId"):
+                count("GetId")
+                pool = req.get("IdentityPoolId", "")
+                if pool not in pool_ids:
+                    self.answer(400, json.dumps({"__type": "ResourceNotFoundException", "message": "no such pool"}).encode())
+                    return
+                self.answer(200, json.dumps({"IdentityId": pool.split(":")[0] + ":" + str(uuid.uuid4())}).encode())
+                return
+            count("GetCredentialsForIdentity")
+            identity_id = req.get("IdentityId", "")
+            if ":" not in identity_id:
+                self.answer(400, json.dumps({"__type": "InvalidParameterException", "message": "no identity"}).encode())
+                return
+            creds = client("sts", f"http://127.0.0.1:{moto_port}", keys=api_keys).assume_role(RoleArn=role, RoleSessionName="identity")["Credentials"]
+            self.answer(200, json.dumps({"IdentityId": identity_id, "Credentials": {
+                "AccessKeyId": creds["AccessKeyId"], "SecretKey": creds["SecretAccessKey"], "SessionToken": creds["SessionToken"],
+                "Expiration": creds["Expiration"].timestamp()}}).encode())
+
+        def handle_any(self):
+            data = self.body()
+            if self.path.startswith("/local-cloud/stats"):
+                with lock:
+                    self.answer(200, json.dumps(stats).encode(), "application/json")
+                return
+            target = self.headers.get("X-Amz-Target", "")
+            signed = self.headers.get("Authorization", "").startswith("AWS4-HMAC-SHA256 ") or "X-Amz-Signature=" in self.path
+            if not self.path.startswith("/moto-api"):
+                if not signed and target in UNSIGNED_TARGETS:
+                    self.identity(target, data)
+                    return
+                if not signed:
+                    self.refuse(403, "MissingAuthenticationToken", "the request is not signed")
+                    return
+                host = self.headers.get("Host", "")
+                if self.scope() == "s3" and not host.endswith("amazonaws.com"):
+                    bucket = self.path.split("?")[0].lstrip("/").split("/")[0]
+                    if bucket and not BUCKET_NAME.match(bucket):
+                        self.refuse(400, "InvalidBucketName", "The specified bucket is not valid.")
+                        return
+                count("signed")
+            conn = http.client.HTTPConnection("127.0.0.1", moto_port, timeout=60)
+            try:
+                conn.putrequest(self.command, self.path, skip_host=True, skip_accept_encoding=True)
+                for k, v in self.headers.items():
+                    if k.lower() not in ("transfer-encoding", "content-length", "connection"):
+                        conn.putheader(k, v)
+                conn.putheader("Content-Length", str(len(data)))
+                conn.endheaders(data)
+                r = conn.getresponse()
+                out = r.read()
+                self.send_response(r.status)
+                for k, v in r.getheaders():
+                    if k.lower() not in ("transfer-encoding", "connection", "content-length", "server", "date"):
+                        self.send_header(k, v)
+                length = r.getheader("Content-Length") if self.command == "HEAD" else None
+                self.send_header("Content-Length", length or str(len(out)))
+                self.end_headers()
+                if self.command != "HEAD":
+                    self.wfile.write(out)
+            finally:
+                conn.close()
+
+        do_GET = do_PUT = do_POST = do_DELETE = do_HEAD = handle_any
+
+    return Front
+
+
 def up(args):
-    port = args.port or free_port()
+    # with --auth the front takes the given port and moto sits behind it
+    port = free_port() if args.auth else (args.port or free_port())
     endpoint = f"http://127.0.0.1:{port}"
     env = dict(os.environ)
     proc = subprocess.Popen(["moto_server", "-H", "127.0.0.1", "-p", str(port)], stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL, env=env)
@@ -189,6 +325,10 @@ def up(args):
         if args.auth:
             req = urllib.request.Request(endpoint + "/moto-api/reset-auth", data=b"0", headers={"Content-Type": "text/plain"})
             urllib.request.urlopen(req, timeout=5).read()
+            front = ThreadingHTTPServer(("127.0.0.1", args.port or 0), checking_front(port, endpoint, pools, api_keys, role))
+            front.daemon_threads = True
+            threading.Thread(target=front.serve_forever, daemon=True).start()
+            settings["ENDPOINT"] = endpoint = f"http://127.0.0.1:{front.server_address[1]}"
         with open(STATE, "w", encoding="utf-8") as f:
             json.dump({"endpoint": endpoint, "keys": api_keys}, f)
         for k, v in settings.items():
@@ -234,7 +374,7 @@ def main():
     u = sub.add_parser("up")
     u.add_argument("--port", type=int, default=0)
     u.add_argument("--web-port", type=int, default=0)
-    u.add_argument("--auth", action="store_true", help="moto checks every signature")
+    u.add_argument("--auth", action="store_true", help="every signature is checked; the unsigned identity calls are answered")
     u.set_defaults(func=up)
     sub.add_parser("show").set_defaults(func=show)
     g = sub.add_parser("grant")

@@ -68,7 +68,7 @@ internal sealed unsafe class FontCache : IDisposable
 
     private static Rasterised? Rasterise(string path, int size, int[] cps)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = Tolvane.Engine.Storage.RegularFile.ReadAllBytes(path);
         fixed (byte* data = bytes)
         fixed (int* cp = cps)
         {
@@ -216,7 +216,7 @@ internal static class GlyphSet
             {
                 var ext = Path.GetExtension(f).ToLowerInvariant();
                 if (ext is ".xml" or ".csv" or ".json" or ".txt" && !f.Contains($"{Path.DirectorySeparatorChar}Fonts{Path.DirectorySeparatorChar}"))
-                    Add(set, File.ReadAllText(f));
+                    Add(set, Tolvane.Engine.Storage.RegularFile.ReadAllText(f));
             }
         foreach (var asm in new[] { typeof(GameEntry).Assembly, typeof(EngineFont).Assembly })
             AddLiterals(set, asm.Location);
@@ -235,7 +235,7 @@ internal static class GlyphSet
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
         try
         {
-            using var pe = new PEReader(File.OpenRead(path));
+            using var pe = new PEReader(Tolvane.Engine.Storage.RegularFile.OpenRead(path));
             var md = pe.GetMetadataReader();
             var handle = MetadataTokens.UserStringHandle(1);
             while (!handle.IsNil)

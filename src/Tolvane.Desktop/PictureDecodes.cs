@@ -30,7 +30,7 @@ internal static class PictureDecodes
         try
         {
             if (!File.Exists(file)) return null;
-            var bytes = File.ReadAllBytes(file);
+            var bytes = Tolvane.Engine.Storage.RegularFile.ReadAllBytes(file);
             var image = Raylib.LoadImageFromMemory(".png", bytes);
             if (Raylib.IsImageValid(image)) return (bytes, image);
             Raylib.UnloadImage(image);

@@ -138,7 +138,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         var head = new byte[12];
         try
         {
-            using var f = File.OpenRead(path);
+            using var f = Tolvane.Engine.Storage.RegularFile.OpenRead(path);
             if (f.Read(head, 0, head.Length) < head.Length) return false;
         }
         catch (IOException) { return false; }

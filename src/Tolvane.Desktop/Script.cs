@@ -63,7 +63,7 @@ public static class Script
     public static List<ScriptCommand> Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Tolvane.Engine.Storage.RegularFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ScriptException($"cannot read script {path}: {e.Message}");

@@ -23,6 +23,13 @@ public static class GameWiring
     private static readonly Shop.OfflinePurchaseRows purchaseRows = new(() => Application.persistentDataPath);
     private static readonly Ads.AdsForScreens ads = new();
 
+    /// <summary>Whether a build without the "build:development" setting is a development build: a Debug build is.</summary>
+#if DEBUG
+    public const bool DevelopmentBuildDefault = true;
+#else
+    public const bool DevelopmentBuildDefault = false;
+#endif
+
     /// <summary>Registers the windows and the main scene's managers, fills the seams and checks that none is left unset.</summary>
     public static void Register()
     {
@@ -86,7 +93,7 @@ public static class GameWiring
         Seams.WatchOne("GoogleAdMobController.Network", () => Ads.GoogleAdMobController.Network, v => Ads.GoogleAdMobController.Network = (Platform.Ads.IAdNetwork)v!);
         Seams.WatchOne("GoogleAdMobController.IsOnline", () => Ads.GoogleAdMobController.IsOnline, v => Ads.GoogleAdMobController.IsOnline = (Func<bool>)v!);
         Seams.WatchOne("GoogleAdMobController.AdsPersonalized", () => Ads.GoogleAdMobController.AdsPersonalized, v => Ads.GoogleAdMobController.AdsPersonalized = (Func<bool>)v!);
-        Seams.WatchOne("SpotAdController.Fetch", () => Ads.SpotAdController.Fetch, v => Ads.SpotAdController.Fetch = (Action<string, string, string, Action<int, byte[]?>>)v!);
+        Seams.WatchOne("SpotAdController.Fetch", () => Ads.SpotAdController.Fetch, v => Ads.SpotAdController.Fetch = (Action<string, string, string, Ads.SpotAdController.FetchReply>)v!);
         Seams.WatchOne("SpotAdController.Bucket", () => Ads.SpotAdController.Bucket, v => Ads.SpotAdController.Bucket = (Func<string>)v!);
         Seams.WatchOne("StaticVideoAdsController.Fetch", () => Ads.StaticVideoAdsController.Fetch, v => Ads.StaticVideoAdsController.Fetch = (Action<string, string, Action<bool, byte[]?>>)v!);
         Seams.WatchOne("NetworkManager.Service", () => Multiplayer.NetworkManager.Service, v => Multiplayer.NetworkManager.Service = (IMatchService)v!);
@@ -321,6 +328,9 @@ public static class GameWiring
             return true;
         };
         AudioHooks.ReplacementClip = name => AudioReplaceManager.HasInstance ? AudioReplaceManager.Instance.Find(name) : null;
+        // a development build (a setting, on by default in a Debug build): stored replacement sounds load at start and
+        // an erasure ends exactly a week after its request
+        Application.isDebugBuild = Settings.Current.GetBool("build", "development", DevelopmentBuildDefault);
         // the level creator's build and its tools (a setting); the creator's countdown fails the live level
         Constants.isCretor = Settings.Current.GetBool("creator", "enabled", false);
         LevelFailTimerController.LevelFailFromTimer = () => Gameplay.Instance?.LevelFailFromTimer();
@@ -427,7 +437,7 @@ public static class GameWiring
                     stream.CopyTo(copy);
                     bytes = copy.ToArray();
                 }
-                reply(status, bytes);
+                reply(status, bytes, answer?.Error);
             });
         };
         // house videos read the object store through the signed REST client

@@ -12,7 +12,13 @@ public static class Resources
     private static readonly string[] soundExt = { ".ogg", ".wav", ".mp3" };
     private static readonly string[] fontExt = { ".ttf", ".otf" };
 
-    /// <summary>Full path of a resource file, or null when none of the extensions exists.</summary>
+    /// <summary>Largest built-in resource read (the largest shipped is a font under 1 MiB); a larger one is refused unread.</summary>
+    public const long MaxFileBytes = 16 * Storage.AtomicFile.MiB;
+
+    /// <summary>
+    /// Full path of a resource file, or null when none of the extensions exists. Something other than a regular
+    /// file in a resource's place (a FIFO, a device behind a link) is refused with an error line.
+    /// </summary>
     public static string? FindFile(string path, IEnumerable<string> extensions)
     {
         var baseDir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Application.resourcesPath)) + Path.DirectorySeparatorChar;
@@ -21,7 +27,10 @@ public static class Resources
         foreach (var ext in extensions)
         {
             var f = full + ext;
-            if (File.Exists(f)) return f;
+            if (!File.Exists(f)) continue;
+            if (Storage.RegularFile.Exists(f)) return f;
+            Log.Error($"Resources : {path}{ext} is not a regular file; not read");
+            return null;
         }
         return null;
     }
@@ -32,13 +41,30 @@ public static class Resources
     public static string? LoadText(string path)
     {
         var f = FindFile(path, textExt);
-        return f == null ? null : File.ReadAllText(f);
+        return f == null ? null : ReadCapped(f, path) is { } b ? DecodeText(b) : null;
     }
 
     public static byte[]? LoadBytes(string path, params string[] extensions)
     {
         var f = FindFile(path, extensions.Length > 0 ? extensions : textExt.Concat(imageExt).ToArray());
-        return f == null ? null : File.ReadAllBytes(f);
+        return f == null ? null : ReadCapped(f, path);
+    }
+
+    /// <summary>The file's bytes, or null with an error line when it is larger than a resource can be or unreadable.</summary>
+    private static byte[]? ReadCapped(string file, string path)
+    {
+        try { return Storage.AtomicFile.ReadAllBytesCapped(file, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resources : {path} unreadable: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
     }
 
     public static Texture2D? LoadTexture(string path)
@@ -46,7 +72,7 @@ public static class Resources
         var key = "tex:" + path;
         if (cache.TryGetValue(key, out var o)) return o as Texture2D;
         var f = FindFile(path, imageExt);
-        var tex = f == null ? null : Texture2D.FromBytes(File.ReadAllBytes(f), Path.GetFileNameWithoutExtension(f));
+        var tex = f == null ? null : ReadCapped(f, path) is { } bytes ? Texture2D.FromBytes(bytes, Path.GetFileNameWithoutExtension(f)) : null;
         cache[key] = tex;
         return tex;
     }
@@ -97,7 +123,7 @@ public static class Resources
         if (!f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return 0;
         try
         {
-            var b = File.ReadAllBytes(f);
+            var b = Storage.AtomicFile.ReadAllBytesCapped(f, MaxFileBytes);
             if (b.Length < 44) return 0;
             int byteRate = BitConverter.ToInt32(b, 28);
             int dataLen = b.Length - 44;

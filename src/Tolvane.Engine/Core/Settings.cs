@@ -65,6 +65,9 @@ public sealed class Settings
     public int GetInt(string section, string key, int fallback) =>
         int.TryParse(Get(section, key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : fallback;
 
+    public long GetLong(string section, string key, long fallback) =>
+        long.TryParse(Get(section, key), NumberStyles.Integer, CultureInfo.InvariantCulture, out var l) ? l : fallback;
+
     public float GetFloat(string section, string key, float fallback) =>
         float.TryParse(Get(section, key), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : fallback;
 

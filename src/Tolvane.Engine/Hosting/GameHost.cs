@@ -62,6 +62,7 @@ public class GameHost : IDisposable
         Engine.Settings.Current = Engine.Settings.Load(
             Path.Combine(Application.resourcesPath, "DefaultSettings.json"),
             Path.Combine(DataDir, "settings.json"), options.Settings);
+        Log.SetMaxFileBytes(Engine.Settings.Current.GetLong("logs", "maxBytes", Log.DefaultMaxFileBytes));
         lastFrameAt = Clock.Now;
     }
 

@@ -21,7 +21,7 @@ public static class AtomicFile
         try
         {
             WriteSynced(tmp, data);
-            if (keepBackup && File.Exists(path))
+            if (keepBackup && RegularFile.Exists(path))
             {
                 bakTmp = TempName(dir, path + ".bak");
                 File.Copy(path, bakTmp);
@@ -79,7 +79,7 @@ public static class AtomicFile
     /// </summary>
     public static byte[] ReadAllBytesCapped(string path, long maxBytes)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+        using var fs = RegularFile.OpenRead(path);
         if (fs.CanSeek && fs.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
         var buffer = new MemoryStream();
         var chunk = new byte[81920];

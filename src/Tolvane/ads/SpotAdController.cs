@@ -16,8 +16,10 @@ public sealed class SpotAdController : MonoBehaviour
 {
     public static SpotAdController? instance { get; private set; }
 
-    /// <summary>Reads one object of the house-ad bucket: (bucket, folder, key, reply(status -1 offline / 0 failed / 1 ok, bytes)).</summary>
-    public static Action<string, string, string, Action<int, byte[]?>> Fetch { get; set; } = null!;
+    /// <summary>The answer of one read: status -1 offline, 0 failed, 1 ok; the bytes; the store's error text when it failed.</summary>
+    public delegate void FetchReply(int status, byte[]? bytes, string? error = null);
+    /// <summary>Reads one object of the house-ad bucket: (bucket, folder, key, reply).</summary>
+    public static Action<string, string, string, FetchReply> Fetch { get; set; } = null!;
     /// <summary>The bucket to read (test or live, by the device's environment).</summary>
     public static Func<string> Bucket { get; set; } = null!;
 
@@ -100,7 +102,7 @@ public sealed class SpotAdController : MonoBehaviour
 
     private static List<SpotAdUpdateTime> ReadDateFile(string path)
     {
-        try { return File.Exists(path) ? SpotAdCatalogue.ReadDates(DataEncryptor.Decrypt(File.ReadAllText(path))) : new(); }
+        try { return File.Exists(path) ? SpotAdCatalogue.ReadDates(DataEncryptor.Decrypt(Tolvane.Engine.Storage.RegularFile.ReadAllText(path))) : new(); }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             Log.Warn($"SpotAdController : date list {Path.GetFileName(path)} unreadable ({e.GetType().Name}); starting it anew");
@@ -143,7 +145,7 @@ public sealed class SpotAdController : MonoBehaviour
     {
         if (!File.Exists(CsvPath)) { DownloadSpotAdDataCSV(); return; }
         string text;
-        try { text = DataEncryptor.Decrypt(File.ReadAllText(CsvPath)); }
+        try { text = DataEncryptor.Decrypt(Tolvane.Engine.Storage.RegularFile.ReadAllText(CsvPath)); }
         catch (Exception e) when (e is IOException or FormatException or System.Security.Cryptography.CryptographicException)
         {
             Log.Warn($"SpotAdController : cached catalogue unreadable ({e.GetType().Name}); downloading it again");
@@ -164,11 +166,13 @@ public sealed class SpotAdController : MonoBehaviour
 
     private void Get(string folder, string key, Action<byte[]> done, bool quiet = false)
     {
-        Fetch(Bucket(), folder, key, (status, bytes) =>
+        Fetch(Bucket(), folder, key, (status, bytes, error) =>
         {
             if (!EngineObject.IsAlive(this)) return;
             if (status == 1 && bytes is { Length: > 0 }) { done(bytes); return; }
-            if (status == 0 || (status == 1 && !quiet)) Log.Error($"Errro in download./..==Purpose====failed====" + key);
+            if (status == -1 || quiet) return;
+            if (string.IsNullOrWhiteSpace(error)) error = status == 1 ? "empty answer" : "failed";
+            Log.Error("Errro in download./..==Purpose====" + error + "====" + key);
         });
     }
 
@@ -341,7 +345,7 @@ public sealed class SpotAdController : MonoBehaviour
             if (!full.StartsWith(Path.GetFullPath(Root) + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
             var info = new FileInfo(full);
             if (!info.Exists || info.Length > MaxImageBytes || info.Length < 8) return null;
-            var bytes = File.ReadAllBytes(full);
+            var bytes = Tolvane.Engine.Storage.RegularFile.ReadAllBytes(full);
             Array.Reverse(bytes);
             return ImageHeader.ReadSize(bytes) is { } s && s.w <= Texture2D.MaxSide && s.h <= Texture2D.MaxSide ? bytes : null;
         }

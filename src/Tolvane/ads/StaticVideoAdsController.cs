@@ -49,6 +49,9 @@ public sealed class StaticVideoAdsController : MonoBehaviour
     public Text TimerText = null!, setGameName = null!;
     public RawImage setGameIcon = null!;
 
+    /// <summary>The promoted title's product page in the Windows Store, before its id ("houseVideos:storePage").</summary>
+    public const string StorePage = "ms-windows-store://pdp/?ProductId=";
+
     public static bool Enabled => Settings.Current.GetBool("ads", "houseVideos", false);
     private static AdPlacement Placement => RewardedAdListener.Instance?.currentAd ?? AdPlacement.Other;
 
@@ -88,7 +91,7 @@ public sealed class StaticVideoAdsController : MonoBehaviour
         if (currentVersion == 0) return;
         var csv = Path.Combine(storeVideoPath, "VideoWSA.csv");
         if (!File.Exists(csv)) { CallDownloadCatalogue(); return; }
-        try { Parse(DataEncryptor.Decrypt(File.ReadAllText(csv))); }
+        try { Parse(DataEncryptor.Decrypt(Tolvane.Engine.Storage.RegularFile.ReadAllText(csv))); }
         catch (Exception e) when (e is IOException or FormatException or System.Security.Cryptography.CryptographicException)
         {
             Log.Warn($"StaticVideoAdsController : catalogue unreadable ({e.GetType().Name}); downloading it again");
@@ -199,7 +202,7 @@ public sealed class StaticVideoAdsController : MonoBehaviour
         foreach (var v in lstVideoDetails)
         {
             if (File.Exists(VideoFile(v))) v.isVideoDownloaded = true;
-            if (File.Exists(IconFile(v))) v.gameIconImage = Texture2D.FromBytes(File.ReadAllBytes(IconFile(v)), v.gameImageName);
+            if (File.Exists(IconFile(v))) v.gameIconImage = Texture2D.FromBytes(Tolvane.Engine.Storage.RegularFile.ReadAllBytes(IconFile(v)), v.gameImageName);
             else v.isVideoDownloaded = false;
         }
     }
@@ -348,7 +351,7 @@ public sealed class StaticVideoAdsController : MonoBehaviour
     public void onDownloadButtonClicked()
     {
         if (currentActiveVideoDetails is { } v && Platform.StoreLinks.IsStoreId(v.windowStoreId))
-            Application.OpenURL(Settings.Current.Get("houseVideos", "storePage", "https://apps.microsoft.com/detail/") + v.windowStoreId);
+            Application.OpenURL(Settings.Current.Get("houseVideos", "storePage", StorePage) + v.windowStoreId);
     }
 
     private void onWatchVideoAfterCloseButton()

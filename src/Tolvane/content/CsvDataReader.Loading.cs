@@ -188,8 +188,16 @@ public sealed partial class CsvDataReader
         {
             // a header line alone holds no level
             bool empty = string.IsNullOrWhiteSpace(text) || text.Split('\n').Count(l => l.Trim().Length > 0) < 2;
-            if (!empty) continue;
-            Log.Error($"CsvDataReader : the built-in table Resources/{name}.csv is unreadable or empty");
+            if (!empty)
+            {
+                // damaged bytes have lines but no row of the table's shape
+                bool holdsRows = name == LevelTableResource ? ParseLevelTable(text).Count > 0
+                    : name == LocalizationTableResource ? ParseLocalizationTable(text).Count > 0
+                    : true;
+                if (holdsRows) continue;
+                Log.Error($"CsvDataReader : the built-in table Resources/{name}.csv holds no readable row; damaged");
+            }
+            else Log.Error($"CsvDataReader : the built-in table Resources/{name}.csv is unreadable or empty");
             if (name == LevelTableResource || name == LocalizationTableResource) BuiltInTableDamaged = true;
         }
     }

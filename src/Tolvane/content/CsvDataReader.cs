@@ -78,7 +78,7 @@ public sealed partial class CsvDataReader : Singleton<CsvDataReader>
 
     private static string? ReadPlainFile(string path)
     {
-        try { return File.ReadAllText(path); }
+        try { return Tolvane.Engine.Storage.RegularFile.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warn($"CsvDataReader : cannot read {Path.GetFileName(path)}: {e.Message}");

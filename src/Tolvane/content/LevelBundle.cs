@@ -35,7 +35,7 @@ public sealed class LevelBundle
         }
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = Tolvane.Engine.Storage.RegularFile.OpenRead(path);
             return Read(stream, Path.GetFileName(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

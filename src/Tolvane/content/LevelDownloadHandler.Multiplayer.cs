@@ -161,7 +161,7 @@ public sealed partial class LevelDownloadHandler
         Directory.CreateDirectory(P(folder));
         var path = P(folder + "/" + fileName);
         AtomicFile.WriteAllBytes(path, data);
-        WriteEnciphered(path, File.ReadAllText(path));
+        WriteEnciphered(path, Tolvane.Engine.Storage.RegularFile.ReadAllText(path));
         if (MultiplayerSlotNo > 0 && fileName == MultiplayerSlotName(MultiplayerSlotNo) + ".csv") reload();
     }
 

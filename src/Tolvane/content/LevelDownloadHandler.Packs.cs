@@ -64,6 +64,9 @@ public sealed partial class LevelDownloadHandler
     {
         var levels = new List<int>();
         Directory.CreateDirectory(P(prefix + "/LevelData_New"));
+        long total = 0;
+        foreach (var asset in pack.GetAllAssetNames()) total += pack.LoadRawTexture(asset)?.Length ?? 0;
+        if (!Foundation.DownloadBudget.Allows(P(prefix + "/LevelData_New"), total, Foundation.DownloadBudget.Pack, fileName)) return levels;
         foreach (var asset in pack.GetAllAssetNames().ToList())
         {
             var parts = asset.Split('/');

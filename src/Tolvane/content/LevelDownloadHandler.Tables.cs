@@ -76,7 +76,7 @@ public sealed partial class LevelDownloadHandler
         Directory.CreateDirectory(P(folder));
         var path = P(folder + "/" + fileName);
         AtomicFile.WriteAllBytes(path, data);
-        WriteEnciphered(path, File.ReadAllText(path));
+        WriteEnciphered(path, Tolvane.Engine.Storage.RegularFile.ReadAllText(path));
         if (fileName == CurrentSlotFileName(L)) reload();
         RaiseDownloadingDone();
     }
@@ -237,7 +237,7 @@ public sealed partial class LevelDownloadHandler
             var target = P(to + "/" + Path.GetFileName(file));
             TryDeleteFile(target);
             Directory.CreateDirectory(P(to));
-            WriteEnciphered(target, File.ReadAllText(file));
+            WriteEnciphered(target, Tolvane.Engine.Storage.RegularFile.ReadAllText(file));
             TryDeleteFile(file);
         }
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.IO.Compression;
 using Tolvane.Engine;
 using Tolvane.Engine.Storage;
+using Tolvane.Foundation;
 using Tolvane.Platform;
 
 namespace Tolvane.Content;
@@ -71,7 +72,7 @@ public sealed partial class LevelDownloadHandler
         Directory.CreateDirectory(P("/ZipDataCsv"));
         var path = P("/ZipDataCsv/" + fileName);
         AtomicFile.WriteAllBytes(path, data);
-        WriteEnciphered(path, File.ReadAllText(path));
+        WriteEnciphered(path, Tolvane.Engine.Storage.RegularFile.ReadAllText(path));
         StoreLevelZipDataIntoList();
     }
 
@@ -130,24 +131,33 @@ public sealed partial class LevelDownloadHandler
         RaiseDownloadingDone();
     }
 
-    /// <summary>Largest entry and total size unpacked from one archive, and most entries.</summary>
-    public const long MaxZipEntryBytes = 16L * 1024 * 1024;
-    public const long MaxZipTotalBytes = 512L * 1024 * 1024;
+    /// <summary>Largest entry (a level picture) unpacked from one archive, and most entries.</summary>
+    public const long MaxZipEntryBytes = DownloadBudget.MaxPictureBytes;
     public const int MaxZipEntries = 20000;
 
     /// <summary>
-    /// Extracts an archive into filePath (which ends with "/"). Every entry's full path is checked to lie inside the
-    /// target before anything is created; entries outside it, oversize ones and a corrupt archive are logged and
-    /// left out. Returns false when the archive cannot be read at all.
+    /// Extracts an archive of level folders into filePath (which ends with "/"). Every entry's full path is checked
+    /// to lie inside the target before anything is created; entries outside it, oversize ones and a corrupt archive
+    /// are logged and left out. An archive that unpacks to more than its levels can need, or would leave the disk
+    /// short of its margin, is refused whole (what was written of it is removed). Returns false when nothing usable
+    /// was unpacked.
     /// </summary>
-    public static bool ZipFileExtractFunction(string zipPath, string filePath)
+    public static bool ZipFileExtractFunction(string zipPath, string filePath) =>
+        ZipFileExtractFunction(zipPath, filePath, DownloadBudget.LevelArchive);
+
+    public static bool ZipFileExtractFunction(string zipPath, string filePath, long maxTotalBytes)
     {
         if (string.IsNullOrEmpty(zipPath) || string.IsNullOrEmpty(filePath)) return false;
         var target = Path.GetFullPath(filePath);
         if (!target.EndsWith(Path.DirectorySeparatorChar)) target += Path.DirectorySeparatorChar;
+        var name = Path.GetFileName(zipPath);
+        var written = new List<string>();
         try
         {
-            using var zip = ZipFile.OpenRead(zipPath);
+            using var zip = new ZipArchive(Tolvane.Engine.Storage.RegularFile.OpenRead(zipPath), ZipArchiveMode.Read);
+            long claimed = 0;
+            foreach (var entry in zip.Entries) claimed += Math.Max(0, entry.Length);
+            if (!DownloadBudget.Allows(target, claimed, maxTotalBytes, name)) return false;
             long total = 0;
             int count = 0;
             foreach (var entry in zip.Entries)
@@ -155,33 +165,47 @@ public sealed partial class LevelDownloadHandler
                 if (entry.Name.Length == 0) continue;
                 if (++count > MaxZipEntries)
                 {
-                    Log.Warn($"LevelDownloadHandler : {Path.GetFileName(zipPath)}: more than {MaxZipEntries} entries; the rest left out");
+                    Log.Warn($"LevelDownloadHandler : {name}: more than {MaxZipEntries} entries; the rest left out");
                     break;
                 }
                 var full = Path.GetFullPath(Path.Combine(target, entry.FullName.Replace('\\', '/')));
                 if (!full.StartsWith(target, StringComparison.Ordinal) || entry.FullName.Contains(':'))
                 {
-                    Log.Warn($"LevelDownloadHandler : {Path.GetFileName(zipPath)}: entry \"{entry.FullName}\" lies outside the folder; refused");
+                    Log.Warn($"LevelDownloadHandler : {name}: entry \"{entry.FullName}\" lies outside the folder; refused");
                     continue;
                 }
-                if (entry.Length > MaxZipEntryBytes || total + entry.Length > MaxZipTotalBytes)
+                if (entry.Length > MaxZipEntryBytes)
                 {
-                    Log.Warn($"LevelDownloadHandler : {Path.GetFileName(zipPath)}: entry \"{entry.FullName}\" too large ({entry.Length} bytes); refused");
+                    Log.Warn($"LevelDownloadHandler : {name}: entry \"{entry.FullName}\" too large ({entry.Length} bytes); refused");
                     continue;
                 }
-                var bytes = ZipAssetPack.ReadBounded(entry, Path.GetFileName(zipPath), (int)MaxZipEntryBytes);
+                var bytes = ZipAssetPack.ReadBounded(entry, name, (int)MaxZipEntryBytes);
                 if (bytes == null) continue;
                 total += bytes.Length;
+                // the sizes the archive claims can lie: the bytes read count
+                if (total > maxTotalBytes || !DownloadBudget.Allows(target, bytes.Length, long.MaxValue, name))
+                {
+                    if (total > maxTotalBytes) Log.Warn($"LevelDownloadHandler : {name} unpacks to more than its content can need ({maxTotalBytes / 1024} KiB); refused");
+                    RemoveWritten(written);
+                    return false;
+                }
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
                 File.WriteAllBytes(full, bytes);
+                written.Add(full);
             }
             return true;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            Log.Warn($"LevelDownloadHandler : {Path.GetFileName(zipPath)} is not a readable zip: {e.Message}");
+            Log.Warn($"LevelDownloadHandler : {name} is not a readable zip: {e.Message}");
+            RemoveWritten(written);
             return false;
         }
+    }
+
+    private static void RemoveWritten(List<string> files)
+    {
+        foreach (var f in files) TryDeleteFile(f);
     }
 
     /// <summary>Makes the record of a stored level and adds it to the download list unless its level is there.</summary>

@@ -361,7 +361,7 @@ public sealed partial class LevelDownloadHandler : MonoBehaviour, ILevelContentD
     {
         foreach (var file in Directory.GetFiles(folder))
         {
-            var bytes = File.ReadAllBytes(file);
+            var bytes = Tolvane.Engine.Storage.RegularFile.ReadAllBytes(file);
             Array.Reverse(bytes);
             AtomicFile.WriteAllBytes(file, bytes);
         }

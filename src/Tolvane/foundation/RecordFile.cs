@@ -15,14 +15,19 @@ public static class RecordFile
     /// <summary>Writes the text atomically; the file it replaces becomes the ".bak" copy.</summary>
     public static void Write(string path, string text) => AtomicFile.WriteAllText(path, text, keepBackup: true);
 
-    /// <summary>Moves a damaged file aside ("name.damaged-yyyyMMdd-HHmmss") and returns the new path.</summary>
+    /// <summary>
+    /// Moves a damaged file aside ("name.damaged-yyyyMMdd-HHmmss") and returns the new path. A folder (or a FIFO)
+    /// standing where the file belongs is moved aside the same way, its contents untouched.
+    /// </summary>
     public static string? SetAside(string path, string reason)
     {
-        if (!File.Exists(path)) return null;
+        bool folder = Directory.Exists(path);
+        if (!folder && !File.Exists(path)) return null;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var dest = path + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(dest); n++) dest = path + ".damaged-" + stamp + "-" + n;
-        File.Move(path, dest);
+        for (int n = 2; File.Exists(dest) || Directory.Exists(dest); n++) dest = path + ".damaged-" + stamp + "-" + n;
+        if (folder) Directory.Move(path, dest);
+        else File.Move(path, dest);
         Log.Error($"RecordFile : {Path.GetFileName(path)} is unreadable ({reason}); kept aside as {Path.GetFileName(dest)}");
         return dest;
     }
@@ -30,8 +35,11 @@ public static class RecordFile
     /// <summary>Largest record file read; a larger one (or an endless device behind a link) is refused unread.</summary>
     public const long MaxBytes = 4 * AtomicFile.MiB;
 
-    /// <summary>Reads a file's text, or null when it does not exist; throws <see cref="FileTooLargeException"/> past the cap.</summary>
-    public static string? ReadText(string path) => File.Exists(path) ? AtomicFile.ReadAllTextCapped(path, MaxBytes) : null;
+    /// <summary>Reads a file's text, or null when it does not exist; throws <see cref="FileTooLargeException"/> past the cap.
+    /// A folder in its place throws <see cref="NotRegularFileException"/>.</summary>
+    public static string? ReadText(string path) =>
+        Directory.Exists(path) ? throw new NotRegularFileException(path, "a folder")
+        : File.Exists(path) ? AtomicFile.ReadAllTextCapped(path, MaxBytes) : null;
 
     /// <summary>As <see cref="SetAside"/>; false (the file left in place, said in the log) when the folder refuses.</summary>
     public static bool TrySetAside(string path, string reason)

@@ -45,7 +45,7 @@ public static class XMLParser
     private static XDocument? ParsePersistent(string path, bool isEncrypted)
     {
         var bak = RecordFile.BackupPath(path);
-        if (!File.Exists(path)) return null;
+        if (!File.Exists(path) && !Directory.Exists(path)) return null;
         if (TryRead(path, isEncrypted, out var doc, out var error)) return doc;
         if (File.Exists(bak) && TryRead(bak, isEncrypted, out doc, out _))
         {
@@ -53,7 +53,7 @@ public static class XMLParser
             if (RecordFile.TrySetAside(path, error))
             {
                 Log.Warn($"XMLParser : {Path.GetFileName(path)} restored from its backup copy");
-                try { Tolvane.Engine.Storage.AtomicFile.WriteAllBytes(path, File.ReadAllBytes(bak)); }
+                try { Tolvane.Engine.Storage.AtomicFile.WriteAllBytes(path, Tolvane.Engine.Storage.AtomicFile.ReadAllBytesCapped(bak, RecordFile.MaxBytes)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"XMLParser : {Path.GetFileName(path)} not restored: {e.Message}"); }
             }
             return doc;
@@ -111,7 +111,8 @@ public static class XMLParser
 
     public static bool FileExists(string path, FileLocation location) => location switch
     {
-        FileLocation.PersistantResource => File.Exists(Path.Combine(PersistentPath, path)),
+        // a folder in the file's place counts: reading it sets it aside as a damaged file
+        FileLocation.PersistantResource => File.Exists(Path.Combine(PersistentPath, path)) || Directory.Exists(Path.Combine(PersistentPath, path)),
         FileLocation.ApplicationResource => true,
         _ => false,
     };

@@ -36,6 +36,8 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
     public GameObject FlightLayer = null!;
     public GameObject Rescue_Timer = null!;
     public GameObject GiftBar = null!;
+    /// <summary>The level creator's controls (its two clocks); shown only in the creator build.</summary>
+    public GameObject? CreatorObject;
     public GameObject NormalGamePlay = null!;
     public Text LoadLevelNo = null!;
     public Text CoinText = null!;
@@ -157,6 +159,7 @@ public sealed partial class Gameplay : MonoBehaviour, IGameScreenState
         ActiveImagesList = new List<GameObject>();
         CheckForSharingAppsInstalled();
         StartCoroutine("LoadCurrentLevelData");
+        CreatorObject?.SetActive(Constants.isCretor);
         Invoke(nameof(ShakePowerAnimation), 7f);
     }
 

@@ -94,6 +94,9 @@ public static class GameplayScreen
         }
         pictures.AddComponent(PictureAnimator(slots));
         pictures.Children.Add(GiftBarView.Build(gp));
+        // the level creator's two clocks sit where the gift bar would (the creator build has none)
+        var creator = CreatorTimers();
+        pictures.Children.Add(creator);
 
         var dim = new GameObject("PowerBlackBg") { Components = { new Image(new Color(0, 0, 0, 0)) { enabled = false } } };
         // flying letters and the right and wrong badges draw above every dimming layer
@@ -112,6 +115,7 @@ public static class GameplayScreen
         gp.PowerBlackBg = dim;
         gp.FlightLayer = flight;
         gp.GiftBar = pictures.Find("GiftBar")!;
+        gp.CreatorObject = creator;
         gp.Rescue_Timer = mainContent.Find("Rescue_Timer")!;
         gp.LoadLevelNo = levelNo;
         gp.CoinText = coins;
@@ -238,6 +242,39 @@ public static class GameplayScreen
             return last;
         });
         return anim;
+    }
+
+    /// <summary>
+    /// "CreatorObject": the level creator's count-up of the solve time (left) and 60-second countdown (right), each a
+    /// clock text; off until the creator build shows it.
+    /// </summary>
+    private static GameObject CreatorTimers()
+    {
+        static GameObject Clock(string name, Color tint) => Placed(new GameObject(name)
+        {
+            Components = { new Image(BoardPalette.Panel) { shape = ShapeKind.RoundedRectangle, cornerRadius = 24, raycastTarget = false } },
+            Children =
+            {
+                Placed(new GameObject("Dot") { Components = { new Image(tint) { shape = ShapeKind.Circle, raycastTarget = false } } },
+                    new Vector2(0, 0.5f), new Vector2(18, 18), new Vector2(16, 0), new Vector2(0, 0.5f)),
+                Placed(new GameObject("txtTimer") { Components = { new Text("00:00:00", 30) { color = BoardPalette.Ink, bold = true, raycastTarget = false } } },
+                    new Vector2(1, 0.5f), new Vector2(140, 44), new Vector2(-10, 0), new Vector2(1, 0.5f)),
+            },
+        }, Centre, new Vector2(184, 52));
+
+        var complete = Clock("LevelCompleteTimer", Palette.Positive);
+        complete.transform.anchoredPosition = new Vector2(-100, 0);
+        complete.Find("txtTimer")!.AddComponent<Content.LevelComplete_TxtTimer>();
+        var fail = Clock("LevelFailTimer", Palette.Negative);
+        fail.transform.anchoredPosition = new Vector2(100, 0);
+        fail.Find("txtTimer")!.AddComponent<Content.LevelFail_TxtTimer>();
+        var creator = Placed(new GameObject("CreatorObject")
+        {
+            Components = { new Canvas { overrideSorting = true, sortingOrder = 3 } },
+            Children = { complete, fail },
+        }, Centre, new Vector2(384, 52));
+        creator.SetActive(false);
+        return creator;
     }
 
     private static GameObject RescueTimer()

@@ -336,8 +336,9 @@ public sealed partial class UserDataManager
         foreach (var file in Directory.GetFiles(nativeShareBannerImagesStoragePath))
         {
             var name = Path.GetFileName(file);
-            if (new FileInfo(file).Length > MaxBannerBytes) { Log.Warn($"UserDataManager : share banner {name} is too large; skipped"); continue; }
-            var bytes = File.ReadAllBytes(file);
+            byte[] bytes;
+            try { bytes = Tolvane.Engine.Storage.AtomicFile.ReadAllBytesCapped(file, MaxBannerBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"UserDataManager : share banner {name} skipped: {e.Message}"); continue; }
             Array.Reverse(bytes);
             if (Tolvane.Engine.Rendering.PngReader.Decode(bytes, 2048) is { } p) nativeShareBannerImages.Add(new ShareBanner(name, p.width, p.height, p.rgba));
             else Log.Warn($"UserDataManager : share banner {name} is not a picture we can read; skipped");

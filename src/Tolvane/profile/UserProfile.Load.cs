@@ -48,7 +48,10 @@ public sealed partial class UserProfile
     private static void EncipherPlainProfileOnce(string path)
     {
         if (!File.Exists(path)) return;
-        var text = File.ReadAllText(path);
+        string text;
+        // an unreadable file is left to the load, which recovers it from its copy
+        try { text = AtomicFile.ReadAllTextCapped(path, MaxProfileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
         if (!RecordFile.LooksLikeXml(text)) return;
         AtomicFile.WriteAllText(path, XmlToClass.EncryptOrThrow(text));
         Log.Info("UserProfile : enciphered the plain profile file");

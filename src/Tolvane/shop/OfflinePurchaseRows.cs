@@ -20,7 +20,7 @@ public sealed class OfflinePurchaseRows(Func<string> folder)
     {
         if (!File.Exists(PathOf)) return Array.Empty<PurchaseRow>();
         var rows = new List<PurchaseRow>();
-        foreach (var line in File.ReadLines(PathOf))
+        foreach (var line in Tolvane.Engine.Storage.RegularFile.ReadLines(PathOf))
         {
             try { if (JsonSerializer.Deserialize<PurchaseRow>(line) is { } r) rows.Add(r); }
             catch (JsonException) { Log.Warn("Purchases : an unreadable kept row was skipped"); }

@@ -27,4 +27,19 @@ public sealed class HouseAdCloudTests : IClassFixture<MotoWithoutChecks>
         Assert.Equal(2, spot.ChildGameList.Count);
         Assert.True(File.Exists(SpotAdController.BannerPath("hb_tiletide.png")));
     }
+
+    [Fact]
+    public void A_picture_missing_from_the_bucket_is_logged_with_the_stores_error_text()
+    {
+        using var game = TestGame.Fresh(settings: cloud.Settings);
+        var spot = SpotAdController.instance!;
+        spot.DownloadBanner("hb_nosuchtitle.png", true);
+        bool Logged() { lock (Tolvane.Engine.Log.Recent) return Tolvane.Engine.Log.Recent.Any(l => l.Contains("====hb_nosuchtitle.png")); }
+        Assert.True(Pump.Until(() => game.Advance(0.05f), Logged, 30), "no line for the failed fetch");
+        string line;
+        lock (Tolvane.Engine.Log.Recent) line = Tolvane.Engine.Log.Recent.Last(l => l.Contains("====hb_nosuchtitle.png"));
+        // the store's own words, not a bare status
+        Assert.Matches(@"Errro in download\./\.\.==Purpose====.*(not exist|NoSuchKey|Not Found).*====hb_nosuchtitle\.png$", line);
+        Assert.DoesNotContain("====failed====", line);
+    }
 }

@@ -17,7 +17,7 @@ public sealed class HouseAdTests
     {
         public readonly List<string> Reads = new();
         public string? Catalogue;
-        public void Fetch(string bucket, string folder, string key, Action<int, byte[]?> reply)
+        public void Fetch(string bucket, string folder, string key, SpotAdController.FetchReply reply)
         {
             Reads.Add(folder + "/" + key);
             if (folder == "SpotAdCsv" && Catalogue != null) { reply(1, System.Text.Encoding.UTF8.GetBytes(Catalogue)); return; }
@@ -207,6 +207,135 @@ public sealed class HouseAdTests
             Assert.Equal("SettingsPopup", g.TopWindow);
             lock (Log.Recent)
                 Assert.Contains(Log.Recent, l => l.Contains("open url") && l.EndsWith("details?id=com.brambleworks.lanternhop&referrer=utm_source%3DSA%26utm_campaign%3DTOLVANE"));
+        }
+    }
+
+    [Fact]
+    public void The_settings_strip_shows_the_promoted_titles_and_a_tap_asks_in_the_redirection_warning_before_the_store()
+    {
+        var (g, _) = Start();
+        using (g)
+        {
+            // before the catalogue is there the strip has nothing to show and stays out of the list
+            g.Stack.SpawnUIScreen("SettingsPopup", false, true);
+            g.Advance(1f);
+            Assert.False(g.Find("SettingsPopup")!.Descendants().First(d => d.name == Tolvane.Screens.SpotAdsSetting.ResourceName).activeSelf);
+            g.Stack.OnBackButtonPressed(true);
+            g.Advance(1f);
+
+            var spot = SpotAdController.instance!;
+            spot.LoadSpotAd();
+            Settle(g);
+            Assert.True(spot.IsSpotAdAvailable);
+            g.Stack.SpawnUIScreen("SettingsPopup", false, true);
+            g.Advance(1.5f);
+            var row = g.Find("SettingsPopup")!.Descendants().First(d => d.name == Tolvane.Screens.SpotAdsSetting.ResourceName);
+            Assert.True(row.activeInHierarchy);
+            var strip = row.GetComponent<Tolvane.Screens.SpotAdsSetting>()!;
+            var icons = strip.Content.Children.Where(c => c.activeSelf).ToList();
+            Assert.Equal(spot.ParentGameList.Select(r => r.GameId), icons.Select(c => c.name));
+            Assert.All(icons, c => Assert.NotNull(c.GetComponent<Tolvane.Engine.UI.RawImage>()!.texture));
+            Assert.False(strip.ScrollRect.horizontal);   // six titles fit the row
+            var view = strip.ScrollRect.viewport!.ScreenRect;
+            Assert.All(icons, c => Assert.Equal(c.transform.ScreenRect, view.Intersect(c.transform.ScreenRect)));
+
+            Settings.Current.Set("device", "online", "false");
+            strip.OnGameIconClick(icons.First(c => c.name == "TILETIDE"));
+            g.Advance(0.6f);
+            Assert.Equal("ConnectionLostPopup", g.TopWindow);
+            g.Stack.OnBackButtonPressed(true);
+            Settings.Current.Set("device", "online", "true");
+            g.Advance(1f);
+
+            strip.OnGameIconClick(icons.First(c => c.name == "TILETIDE"));
+            strip.OnGameIconClick(icons.First(c => c.name == "TILETIDE"));   // within the lock: one popup
+            g.Advance(0.6f);
+            Assert.Equal("RedirectionWarningScreen", g.TopWindow);
+            Assert.Single(g.WindowNames, n => n == "RedirectionWarningScreen");
+            var popup = g.Find("RedirectionWarningScreen")!.GetComponent<Tolvane.Screens.RedirectToStorePopup>()!;
+            Assert.Equal("TILETIDE", popup.GameId);
+            Assert.NotNull(popup.bannerImage.texture);
+            popup.OnYesButtonClick();
+            g.Advance(0.6f);
+            Assert.Equal("RedirectionWarningScreen", g.TopWindow);   // the popup stays behind the store
+            lock (Log.Recent)
+                Assert.Contains(Log.Recent, l => l.Contains("open url") && l.EndsWith("details?id=com.brambleworks.tiletide&referrer=utm_source%3DSA%26utm_campaign%3DTOLVANE"));
+        }
+    }
+
+    [Fact]
+    public void The_rotating_house_banner_shows_the_next_of_eight_titles_each_time_and_links_with_this_games_code()
+    {
+        var (g, _) = Start();
+        using (g)
+        {
+            var banner = Tolvane.Screens.HandleHouseAds.Build();
+            banner.SetActive(false);
+            World.Current.Add(banner);
+            var h = banner.GetComponent<Tolvane.Screens.HandleHouseAds>()!;
+            var shown = new List<string?>();
+            for (int i = 0; i < 9; i++)
+            {
+                banner.SetActive(true);
+                shown.Add(h.url);
+                Assert.NotNull(h.bannerImage.texture);
+                banner.SetActive(false);
+            }
+            Assert.Equal(Tolvane.Screens.HandleHouseAds.Rotation.Select(r => r.storeId).Append("com.brambleworks.pebbledrift"), shown);
+            // a slot outside 1 to 8 only moves on: the banner keeps the title it had
+            Tolvane.Screens.HandleHouseAds.selectedAd = 9;
+            banner.SetActive(true);
+            Assert.Equal("com.brambleworks.pebbledrift", h.url);
+            banner.SetActive(false);
+            h.url = null;
+            Tolvane.Screens.HandleHouseAds.selectedAd = 0;
+            banner.SetActive(true);
+            Assert.Null(h.url);
+            Assert.Equal(1, Tolvane.Screens.HandleHouseAds.selectedAd);
+            Assert.Equal("TOLVANE", Tolvane.Screens.HandleHouseAds.CodeFor(Application.identifier));
+            Assert.Equal(Tolvane.Screens.HandleHouseAds.DefaultCode, Tolvane.Screens.HandleHouseAds.CodeFor("com.other.app"));
+            banner.SetActive(false);
+
+            // in the settings popup: each opening shows the next title, and a tap opens its page without asking
+            g.Stack.SpawnUIScreen("SettingsPopup", false, true);
+            g.Advance(1f);
+            var inSettings = g.Find("SettingsPopup")!.Descendants().First(d => d.name == Tolvane.Screens.HandleHouseAds.ResourceName).GetComponent<Tolvane.Screens.HandleHouseAds>()!;
+            Assert.Equal("com.brambleworks.pebbledrift", inSettings.url);
+            g.Stack.OnBackButtonPressed(true);
+            g.Advance(1f);
+            g.Stack.SpawnUIScreen("SettingsPopup", false, true);
+            g.Advance(1f);
+            inSettings = g.Find("SettingsPopup")!.Descendants().First(d => d.name == Tolvane.Screens.HandleHouseAds.ResourceName).GetComponent<Tolvane.Screens.HandleHouseAds>()!;
+            Assert.Equal("com.brambleworks.lanternhop", inSettings.url);
+            inSettings.HouseAdClicked();
+            g.Advance(0.3f);
+            Assert.Equal("SettingsPopup", g.TopWindow);
+            lock (Log.Recent)
+                Assert.Contains(Log.Recent, l => l.Contains("open url") && l.EndsWith("details?id=com.brambleworks.lanternhop&referrer=utm_source%3DSA%26utm_campaign%3DTOLVANE"));
+        }
+    }
+
+    [Theory]
+    [InlineData("LevelFailedPopup", true)]
+    [InlineData("RescueTimePopup", true)]
+    [InlineData("SettingsPopup", false)]
+    public void The_our_games_title_and_its_underline_turn_white_together_over_the_failed_and_rescue_screens(string top, bool white)
+    {
+        var (g, _) = Start();
+        using (g)
+        {
+            g.Stack.SpawnUIScreen(top, false, true);
+            g.Advance(0.5f);
+            var panel = Tolvane.Screens.MoreGamesSettings.Build();
+            panel.SetActive(false);
+            World.Current.Add(panel);
+            panel.SetActive(true);
+            var title = panel.Find("txt_ourgames")!.GetComponent<Tolvane.Engine.UI.Text>()!;
+            var line = panel.Find("txt_ourgames/img_name_underline")!.GetComponent<Tolvane.Engine.UI.Image>()!;
+            var m = panel.GetComponent<Tolvane.Screens.MoreGamesSettings>()!;
+            Assert.Equal(white ? Tolvane.Foundation.Palette.TextLight : m.blue, title.color);
+            Assert.Equal(white ? m.white_line : m.blue_line, line.color);
+            Assert.Equal(white, line.color == Tolvane.Foundation.Palette.TextLight);
         }
     }
 

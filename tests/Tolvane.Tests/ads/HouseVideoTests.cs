@@ -85,6 +85,22 @@ public sealed class HouseVideoTests
     }
 
     [Fact]
+    public void The_download_button_opens_the_playing_titles_windows_store_page()
+    {
+        var (g, c, _) = Start();
+        using (g)
+        {
+            Assert.True(c.isVideoAviableToShow());
+            c.showRewardVideoForWSA();
+            g.Advance(0.2f);
+            var id = c.currentActiveVideoDetails!.windowStoreId;
+            c.onDownloadButtonClicked();
+            lock (Log.Recent)
+                Assert.Contains(Log.Recent, l => l.EndsWith("open url ms-windows-store://pdp/?ProductId=" + id));
+        }
+    }
+
+    [Fact]
     public void With_the_setting_on_a_reward_button_plays_a_house_video_when_no_network_video_is_there()
     {
         var (g, c, _) = Start();

@@ -160,6 +160,30 @@ public sealed class ErasureTests : IClassFixture<MotoWithoutChecks>, IDisposable
     }
 
     [Fact]
+    public void Closing_the_request_window_as_its_overlay_rises_brings_the_overlay_down_and_input_back()
+    {
+        time.Silent = true;
+        Open<PersonalizeLegal>("PersonalizeOfferLegal").DataRequest();
+        game.Advance(1);
+        var window = game.Stack.PeekScreen()!;
+        var request = window.GetComponent<PersonalizeDataDeleteRequest>()!;
+        request.OnEraseMyDataClick();
+        game.Advance(0.1f);
+        // the close tap's work runs 0.3 s later, after the overlay rose
+        request.OnCloseButtonClick();
+        Assert.True(request.IsInvoking(nameof(PersonalizeDataDeleteRequest.OnClose)), "the close tap was taken");
+        game.Advance(0.25f);
+        Assert.True(InputController.isLoading, "the overlay rose before the window closed");
+        game.Advance(2);
+        Assert.False(EngineObject.IsAlive(window) && window.activeInHierarchy);
+        Assert.False(InputController.isLoading);
+        Assert.True(InputController.canInput);
+        Assert.False(DataBaseManager.Instance!.CommonSync!.activeSelf);
+        game.Advance(50);
+        Assert.True(InputController.canInput);
+    }
+
+    [Fact]
     public void A_silent_server_times_out_at_45_s_and_a_late_answer_still_completes_the_request()
     {
         time.Silent = true;
@@ -214,5 +238,47 @@ public sealed class ErasureTests : IClassFixture<MotoWithoutChecks>, IDisposable
         Assert.Equal("GDPRConnectionError", game.TopWindow);
         Assert.False(PlayerPrefs.HasKey("DataEraseEndDate"));
         Assert.False(cloud.ProfileRow(Aws.UniqueId)!.TryGetValue("delete_request_status", out var s) && s.BOOL == true);
+    }
+}
+
+/// <summary>In a development build (the "build:development" setting) an erasure ends exactly a week after the server time.</summary>
+[Collection("CloudStatics")]
+public sealed class DevelopmentBuildErasureTests : IClassFixture<MotoWithoutChecks>, IDisposable
+{
+    private readonly LocalCloud cloud;
+    private readonly ServerTimeFixture time = new();
+    private readonly TestGame game;
+
+    public DevelopmentBuildErasureTests(MotoWithoutChecks moto)
+    {
+        cloud = moto.Cloud;
+        var settings = new Dictionary<string, string>(cloud.Settings) { ["cloud:serverTimeHost"] = time.Host, ["build:development"] = "true" };
+        game = TestGame.Fresh(settings: settings);
+        GDPRController.UtcNow = () => new DateTime(2024, 5, 1, 8, 16, 0);
+        PlayerPrefs.SetInt(ConsentGate.ConsentPopupKey, 1);
+        PlayerPrefs.SetInt(ConsentGate.PersonalizeOfferKey, 1);
+        game.Advance(3.5f);
+        Assert.True(Pump.Until(() => game.Frames(1), () => AWSManager.Instance!.UniqueId.Length > 0 && PlayerPrefs.GetInt("UserProfileDataInserted", 0) == 1, 20), "no row");
+        game.Advance(1);
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        time.Dispose();
+        Application.isDebugBuild = GameWiring.DevelopmentBuildDefault;
+    }
+
+    [Fact]
+    public void A_request_ends_seven_days_after_the_server_time_to_the_second()
+    {
+        Assert.True(Application.isDebugBuild);
+        game.Stack.SpawnUIScreen("PersonalizeOfferLegal", false, true)!.GetComponent<PersonalizeLegal>()!.DataRequest();
+        game.Stack.PeekScreen()!.GetComponent<PersonalizeDataDeleteRequest>()!.OnEraseMyDataClick();
+        Assert.True(Pump.Until(() => game.Frames(1), () => game.TopWindow == "PersonalizeDataDeleteInfo", 20), "no info screen");
+        var end = ((long)(new DateTime(2024, 5, 8, 8, 15, 0) - DateTime.UnixEpoch).TotalSeconds).ToString();
+        Assert.Equal(end, PlayerPrefs.GetString("DataEraseEndDate"));
+        Assert.Equal(end, cloud.ProfileRow(AWSManager.Instance!.UniqueId)!["delete_request_timestamp"].S);
+        Assert.Equal("May 8, 2024 08:15 AM UTC", game.Stack.PeekScreen()!.GetComponent<PersonalizeDataDeleteInfo>()!.EraseTimeText!.text);
     }
 }

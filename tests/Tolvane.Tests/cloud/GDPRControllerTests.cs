@@ -93,14 +93,20 @@ public class GDPRControllerTests
         Directory.CreateDirectory(Path.Combine(root, "LevelData"));
         File.WriteAllText(Path.Combine(root, "settings.json"), "{}");
         // what the game wrote, with copies
-        foreach (var f in new[] { "UserData.xml.bak", "UserData.xml.damaged-20261227-101010", ".UserData.xml.1a2b3c4d.tmp", "CurrentLevelDataDE.xml", "prefs.json.damaged-20261227-101010" })
-            File.WriteAllText(Path.Combine(root, f), "x");
+        foreach (var f in new[] { "UserData.xml.bak", "UserData.xml.damaged-20261227-101010", ".UserData.xml.1a2b3c4d.tmp", "CurrentLevelDataDE.xml", "prefs.json.damaged-20261227-101010",
+            "outbox/support.jsonl", "outbox/feedback.jsonl.bad", "logs/analytics.jsonl", "logs/tolvane.log", "PurchaseRowsOffline.jsonl", "PurchaseLedger.json",
+            "PurchaseLedger.json.bak", "TestStore.json", "Shared/Tolvane-1.png", "cache/share.jpg", "ShareScreen/Captured-TolvanicFull.png", "ZipData/51.zip" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(root, f))!);
+            File.WriteAllText(Path.Combine(root, f), "player@example.com");
+        }
         // and what it did not: foreign files, and links out of the folder (one under a name the game uses)
         var outside = Directory.CreateTempSubdirectory("tolvane-outside-").FullName;
         File.WriteAllText(Path.Combine(outside, "keep.txt"), "mine");
         foreach (var f in new[] { "notes.txt", "UserData.xml.old", "CurrentLevelData.txt" }) File.WriteAllText(Path.Combine(root, f), "mine");
         Directory.CreateDirectory(Path.Combine(root, "Photos"));
         File.WriteAllText(Path.Combine(root, "Photos", "a.png"), "mine");
+        File.WriteAllText(Path.Combine(root, "logs", "mine.txt"), "mine");
         Directory.CreateSymbolicLink(Path.Combine(root, "CSV"), outside);
         Directory.CreateSymbolicLink(Path.Combine(root, "elsewhere"), outside);
         PlayerPrefs.SetInt("GDPRShow", 1);
@@ -118,6 +124,10 @@ public class GDPRControllerTests
         Assert.Equal(new[] { "CurrentLevelData.txt", "Photos", "UserData.xml.old", "elsewhere", "logs", "notes.txt", "prefs.json", "settings.json" }, left);
         Assert.Equal("mine", File.ReadAllText(Path.Combine(outside, "keep.txt")));
         Assert.Equal("mine", File.ReadAllText(Path.Combine(root, "Photos", "a.png")));
+        // a log the wipe opened again holds nothing from before it
+        Assert.Equal(new[] { "mine.txt" }, Directory.GetFiles(Path.Combine(root, "logs")).Select(Path.GetFileName).Where(n => n != "tolvane.log"));
+        foreach (var f in Directory.GetFiles(root, "*", SearchOption.AllDirectories))
+            Assert.DoesNotContain("player@example.com", File.ReadAllText(f));
     }
 
     [Fact]

@@ -87,6 +87,15 @@ public sealed class RestClientTests : IClassFixture<MotoWithSignatureChecks>, ID
         Assert.True(Pump.Until(() => game.Frames(1), () => chunked));
         var (_, big, _) = Await<Tuple<bool, byte[]?, string>>(done => Rest.GetS3Object("tolvane-content", "big.txt", false, "", (s, b, t) => done(Tuple.Create(s, b, t))));
         Assert.Equal(Encoding.UTF8.GetBytes(AwsRest.Make65KPayload("ABCDEFGHI")), big);
+
+        // a bucket text holding a folder: the host carries the bucket, the folder goes into the key
+        bool inFolder = false;
+        Rest.PutS3Object("tolvane-content/sub/deeper", "k.txt", "in a folder", (s, _) => inFolder = s);
+        Assert.True(Pump.Until(() => game.Frames(1), () => inFolder), "the put to a folder failed");
+        var (found, _, folderText) = Await<Tuple<bool, byte[]?, string>>(done => Rest.GetS3Object("tolvane-content", "sub/deeper/k.txt", true, "", (s, b, t) => done(Tuple.Create(s, b, t))));
+        Assert.True(found);
+        Assert.Equal("in a folder", folderText);
+        Assert.Equal(new Uri("https://media.s3-us-west-2.amazonaws.com/sub/k.txt"), AwsHosts.Object("media/sub", "k.txt", "us-west-2"));
     }
 
     [Fact]

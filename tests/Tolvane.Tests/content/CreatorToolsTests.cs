@@ -120,6 +120,18 @@ public sealed class CreatorToolsTests : IDisposable
     }
 
     [Fact]
+    public void The_test_server_logs_a_missing_file_once()
+    {
+        server.Write("here.txt", new byte[] { 1 });
+        using var http = new HttpClient();
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, http.GetAsync(server.Url + "/missing.png").Result.StatusCode);
+        Assert.True(http.GetAsync(server.Url + "/here.txt").Result.IsSuccessStatusCode);
+        // the lines come in order: once the second request's is there, every line of the first is
+        Assert.True(RunUntil(() => server.Requests.Any(r => r.path == "/here.txt"), 5));
+        Assert.Equal(1, server.Requests.Count(r => r.path == "/missing.png"));
+    }
+
+    [Fact]
     public void The_countdown_shows_59_at_once_fails_59_s_later_and_counts_a_background_stay()
     {
         var seen = new List<string>();

@@ -42,3 +42,34 @@ public class Etc1DecoderTests
         Assert.Null(Etc1Decoder.Decode(new byte[15], 8, 4));
     }
 }
+
+public class Etc1LayoutTests
+{
+    // Hand-made blocks: differential unflipped with deltas +3 and -4, individual flipped, differential flipped with
+    // delta +3; pixels picked across both halves and all four indices (+small, +large, -small, -large), with clamping.
+    public static TheoryData<string, int, int, int, int, int> Pixels => new()
+    {
+        { "5300FC5602801080", 0, 0, 91, 9, 255 },    // first half: 10 -> 82, 0, 31 -> 255; table 2 +9, blue clamps
+        { "5300FC5602801080", 1, 3, 53, 0, 226 },    // first half, -29
+        { "5300FC5602801080", 2, 1, 83, 0, 198 },    // second half: 13 -> 107, 0, 27 -> 222; table 5 -24
+        { "5300FC5602801080", 3, 0, 187, 80, 255 },  // second half +80
+        { "5300FC5602801080", 3, 2, 131, 24, 246 },  // second half +24
+        { "3CF0001D00042004", 0, 0, 53, 255, 2 },    // top: 3 -> 51, 15, 0; table 0 +2
+        { "3CF0001D00042004", 3, 1, 59, 255, 8 },    // still the top when flipped, +8
+        { "3CF0001D00042004", 0, 2, 21, 0, 0 },      // bottom: 12 -> 204, 0, 0; table 7 -183
+        { "3CF0001D00042004", 2, 3, 251, 47, 47 },   // bottom +47
+        { "00E32FE308000000", 3, 1, 47, 255, 88 },   // top: 0, 28 -> 231, 5 -> 41; table 7 +47
+        { "00E32FE308000000", 0, 2, 2, 255, 35 },    // bottom: 0, 31 -> 255, 4 -> 33; table 0 +2
+        { "00E32FE308000000", 2, 3, 0, 253, 31 },    // bottom -2
+    };
+
+    [Theory]
+    [MemberData(nameof(Pixels))]
+    public void Every_layout_decodes_its_halves_tables_and_indices(string hex, int x, int y, int r, int g, int b)
+    {
+        var rgb = new byte[48];
+        Etc1Decoder.DecodeBlock(Convert.FromHexString(hex), rgb);
+        int o = (y * 4 + x) * 3;
+        Assert.Equal((r, g, b), (rgb[o], rgb[o + 1], rgb[o + 2]));
+    }
+}

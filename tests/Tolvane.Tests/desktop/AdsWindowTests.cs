@@ -121,6 +121,24 @@ public sealed class AdsWindowTests
         scroll.verticalNormalizedPosition = 0.35f;
         Run(host, 0.5);
         PngPixels.Capture(host, "settings-our-games.png");
+
+        // further down: the strip of downloaded titles and the rotating house banner, both drawn and inside the list
+        scroll.verticalNormalizedPosition = 0f;
+        Run(host, 0.5);
+        var houseStrip = settings.Descendants().First(d => d.name == Tolvane.Screens.SpotAdsSetting.ResourceName);
+        var rotating = settings.Descendants().First(d => d.name == Tolvane.Screens.HandleHouseAds.ResourceName);
+        var shot = PngPixels.Capture(host, "settings-house-ads.png");
+        var viewRect = Pixels(scroll.viewport!.gameObject);
+        foreach (var go in new[] { houseStrip, rotating })
+        {
+            var r = Pixels(go);
+            Assert.True(r.y >= viewRect.y - 1 && r.yMax <= viewRect.yMax + 1, $"{go.name} is not inside the list's view ({r} in {viewRect})");
+            Assert.True(Distinct(shot, r) > 12, $"{go.name} is not drawn");
+        }
+        Tap(houseStrip.GetComponent<Tolvane.Screens.SpotAdsSetting>()!.Content.Children.First(c => c.activeSelf));
+        RunUntil(host, 2, () => stack.PeekScreenName() == "RedirectionWarningScreen");
+        Run(host, 0.8);
+        PngPixels.Capture(host, "settings-redirection-warning.png");
         current = null;
     }
 

@@ -101,8 +101,12 @@ public sealed class DamagedInputTests
         Assert.Equal(4096, Texture2D.FromBytes(Png(4096, 4096))!.width);
     }
 
-    [Fact]
-    public void An_empty_built_in_level_table_is_named_and_the_classic_button_says_the_content_is_damaged()
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("endless device")]
+    [InlineData("random bytes")]
+    [InlineData("fifo")]
+    public void A_damaged_built_in_level_table_is_named_and_the_classic_button_says_the_content_is_damaged(string damage)
     {
         var saved = Application.resourcesPath;
         var copy = Directory.CreateTempSubdirectory("tolvane-res-").FullName;
@@ -114,12 +118,20 @@ public sealed class DamagedInputTests
                 Directory.CreateDirectory(Path.GetDirectoryName(to)!);
                 File.Copy(f, to);
             }
-            File.WriteAllText(Path.Combine(copy, "DataFiles", "levelcsv.csv"), "");
+            var table = Path.Combine(copy, "DataFiles", "levelcsv.csv");
+            File.Delete(table);
+            switch (damage)
+            {
+                case "empty": File.WriteAllText(table, ""); break;
+                case "endless device": File.CreateSymbolicLink(table, "/dev/zero"); break;
+                case "random bytes": File.WriteAllBytes(table, RandomBytes(200 * 1024)); break;
+                case "fifo": File.CreateSymbolicLink(table, MakeFifo(Path.Combine(copy, "levels.fifo"))); break;
+            }
             Application.resourcesPath = copy;
             Log.Recent.Clear();
             using var g = TestGame.Fresh(() => { PlayerPrefs.SetInt("GDPRShow", 1); PlayerPrefs.SetInt("GDPRPopup", 1); PlayerPrefs.SetInt("PersonalizeOfferAcceptSet", 1); }, realMenu: true);
             g.Advance(1);
-            Assert.Contains(Log.Recent, l => l.Contains("[error]") && l.Contains("DataFiles/levelcsv.csv"));
+            Assert.Contains(Log.Recent, l => l.Contains("[error]") && l.Contains("DataFiles/levelcsv"));
             if (g.TopWindow == "MainMenu")
             {
                 Assert.True(g.Host.Tap(g.Find("MainMenu")!.Descendants().First(d => d.name == "btnClassic")));
@@ -133,5 +145,22 @@ public sealed class DamagedInputTests
             Application.resourcesPath = saved;
             Directory.Delete(copy, true);
         }
+    }
+
+    internal static byte[] RandomBytes(int count)
+    {
+        var bytes = new byte[count];
+        new System.Random(35).NextBytes(bytes);
+        return bytes;
+    }
+
+    /// <summary>A FIFO that nothing writes to: opening it for reading the ordinary way blocks for good.</summary>
+    internal static string MakeFifo(string path)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("mkfifo", new[] { path }) { RedirectStandardError = true };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
     }
 }

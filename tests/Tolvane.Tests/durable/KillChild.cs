@@ -15,6 +15,7 @@ public static class KillChild
     {
         if (args.Length != 3 || args[0] != "kill-child") return 2;
         var (step, dir) = (args[1], args[2]);
+        if (step.StartsWith("erase-", StringComparison.Ordinal)) return EraseKillChild.Run(step, dir);
         // a gift of coins and powers
         if (step == "prepare-gift")
         {

@@ -72,6 +72,7 @@ public sealed class TestGame : IDisposable
         Tolvane.Ads.AdsLog.Sink = null;
         Tolvane.Ads.StaticVideoAdsController.ResetEventsForTests();
         Tolvane.Screens.StaticBannerAdsController.ResetEventsForTests();
+        Tolvane.Screens.HandleHouseAds.ResetForTests();
         Tolvane.Content.LevelDownloadHandler.ResetEventsForTests();
     }
 

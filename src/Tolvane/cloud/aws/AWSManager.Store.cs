@@ -20,7 +20,9 @@ public sealed partial class AWSManager
     private void Download(Func<AmazonS3Client> s3, string bucket, string folder, string file, S3Status reply)
     {
         if (!Online) { reply(-1, null); return; }
-        var request = new GetObjectRequest { BucketName = bucket + "/" + folder, Key = file };
+        // "/bucket/folder/key": the folder belongs to the key, never to the bucket's name
+        var (bucketName, key) = AwsHosts.SplitBucket(bucket + "/" + folder, file);
+        var request = new GetObjectRequest { BucketName = bucketName, Key = key };
         OnMainLoop(Safely(async () =>
         {
             using var response = await s3().GetObjectAsync(request).ConfigureAwait(false);
@@ -62,12 +64,13 @@ public sealed partial class AWSManager
     {
         if (!Online) { S3UploadStatus(-1, "Network Issue"); return; }
         FileStream stream;
-        try { stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read); }
+        try { stream = Tolvane.Engine.Storage.RegularFile.OpenRead(filePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { S3UploadStatus(0, e.Message); return; }
+        var (bucketName, key) = AwsHosts.SplitBucket(BucketName + "/" + FolderInBucket, fileName);
         var request = new PutObjectRequest
         {
-            BucketName = BucketName,
-            Key = FolderInBucket + "/" + fileName,
+            BucketName = bucketName,
+            Key = key,
             InputStream = stream,
             CannedACL = S3CannedACL.Private,
         };

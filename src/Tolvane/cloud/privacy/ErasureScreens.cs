@@ -64,7 +64,8 @@ public static class ErasureScreens
         Stack.SpawnUIScreen("GDPRConnectionError", false, true);
     }
 
-    internal static void ShowOverlay() => DataBaseManager.Instance?.EnableCommonSyncWithLayer(false);
+    /// <summary>Raises the sync overlay for a window; closing the window brings it down.</summary>
+    internal static void ShowOverlay(MonoBehaviour window) => DataBaseManager.Instance?.EnableCommonSyncWithLayer(window.gameObject);
     internal static void HideOverlay() => DataBaseManager.Instance?.DisableCommonSync();
 
     /// <summary>The cancel chain shared by the info screen and the notice; <paramref name="succeeded"/> runs after both writes succeeded.</summary>
@@ -73,7 +74,7 @@ public static class ErasureScreens
         yield return new WaitForSeconds(0.3f);
         if (checkOnlineAfterWait && !Online) { Stack.SpawnUIScreen("ConnectionLostPopup", false, true); yield break; }
         owner.Invoke("StartThresholdTimerForDeductGems", TimeOut);
-        ShowOverlay();
+        ShowOverlay(owner);
         DateTime? time = null;
         yield return FetchServerTime(t => time = t);
         var aws = AWSManager.Instance;
@@ -211,7 +212,7 @@ public sealed class PersonalizeDataDeleteRequest : MonoBehaviour
     public IEnumerator OnEraseMyData()
     {
         yield return new WaitForSeconds(0.3f);
-        ErasureScreens.ShowOverlay();
+        ErasureScreens.ShowOverlay(this);
         Invoke(nameof(StartThresholdTimerForDeductGems), ErasureScreens.TimeOut);
         DateTime? time = null;
         yield return ErasureScreens.FetchServerTime(t => time = t);

@@ -196,14 +196,32 @@ public sealed class GDPRController : MonoBehaviour
     private static string ToUnixText(DateTime t) =>
         ((long)Math.Floor((t - new DateTime(1970, 1, 1)).TotalSeconds)).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The files the game writes in the persistent folder ("*" stands for any text without a folder).</summary>
+    /// <summary>
+    /// The files the game writes in the persistent folder, some in a sub-folder it shares with nothing else of its
+    /// own ("*" stands for any text without a folder). The preferences come last: they hold the erasure date, so a
+    /// wipe cut short by a kill is taken up again at the next start.
+    /// </summary>
     public static readonly string[] WrittenFiles =
     {
-        "UserData.xml", "AchievementData.xml", "DownloadData.xml", "CurrentLevelData*.xml", "FacebookData.xml", PlayerPrefs.FileName,
+        "UserData.xml", "AchievementData.xml", "DownloadData.xml", "CurrentLevelData*.xml", "FacebookData.xml",
+        "PurchaseRowsOffline.jsonl", "PurchaseLedger.json", "TestStore.json",
+        "outbox/feedback.jsonl", "outbox/support.jsonl", "cache/share.jpg", "logs/analytics.jsonl", "logs/analytics.jsonl.1", "logs/tolvane.log", "logs/tolvane.log.1",
+        PlayerPrefs.FileName,
     };
 
-    /// <summary>The folders the game fills with downloaded content (the enciphered level folders are added to these).</summary>
-    public static readonly string[] WrittenFolders = { "CSV", "Localization", "Multiplayer", "DailyChallange", "LevelData", "LevelData_New" };
+    /// <summary>
+    /// The folders the game alone fills (downloaded content, pictures it made or shared); the enciphered level
+    /// folders are added to these.
+    /// </summary>
+    public static readonly string[] WrittenFolders =
+    {
+        "CSV", "Localization", "Multiplayer", "DailyChallange", "LevelData", "LevelData_New", "ZipData", "ZipDataCsv", "Update",
+        "Shared", "ShareScreen", "NativeShareBanners", "SpotAdData", "VideoAdsWSA", "Sounds",
+    };
+
+    /// <summary>Sub-folders holding written files; each is removed once the wipe leaves it empty.</summary>
+    private static IEnumerable<string> WrittenFileFolders =>
+        WrittenFiles.Where(f => f.Contains('/')).Select(f => f[..f.IndexOf('/')]).Distinct();
 
     /// <summary>
     /// Wipes every local trace of the player: the files and folders the game writes (with their ".bak", ".damaged-*"
@@ -219,22 +237,33 @@ public sealed class GDPRController : MonoBehaviour
         {
             if (Directory.Exists(root))
             {
-                var folders = WrittenFolders.Concat(new[] { "CommonLevels", "SpecialLevels", "Episodelevels" }.Select(Tolvane.Foundation.DataEncryptor.GetEncryptedString));
+                var folders = WrittenFolders.Concat(new[] { "CommonLevels", "SpecialLevels", "Episodelevels" }.Select(Tolvane.Foundation.DataEncryptor.GetEncryptedString)).ToList();
+                var rootFiles = WrittenFiles.Where(f => !f.Contains('/') && f != PlayerPrefs.FileName).ToList();
                 foreach (var entry in Directory.EnumerateFileSystemEntries(root).ToList())
                 {
                     var name = Path.GetFileName(entry);
-                    bool known = folders.Contains(name, StringComparer.Ordinal) || WrittenFiles.Any(f => IsCopyOf(name, f));
-                    if (!known) continue;
-                    try { RemoveEntry(entry); removed++; }
-                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                    {
-                        Log.Error($"GDPR : cannot remove {name}: {e.Message}");
-                    }
+                    if (folders.Contains(name, StringComparer.Ordinal) || rootFiles.Any(f => IsCopyOf(name, f))) removed += TryRemove(entry);
                 }
+                foreach (var sub in WrittenFileFolders)
+                {
+                    var folder = Path.Combine(root, sub);
+                    // a link in the folder's place is not followed
+                    if (!Directory.Exists(folder) || new DirectoryInfo(folder).LinkTarget != null) continue;
+                    var names = WrittenFiles.Where(f => f.StartsWith(sub + "/", StringComparison.Ordinal)).Select(f => f[(sub.Length + 1)..]).ToList();
+                    foreach (var entry in Directory.EnumerateFileSystemEntries(folder).ToList())
+                        if (names.Any(f => IsCopyOf(Path.GetFileName(entry), f))) removed += TryRemove(entry);
+                    if (!Directory.EnumerateFileSystemEntries(folder).Any()) removed += TryRemove(folder);
+                }
+                foreach (var entry in Directory.EnumerateFileSystemEntries(root).Where(e => IsCopyOf(Path.GetFileName(e), PlayerPrefs.FileName) && Path.GetFileName(e) != PlayerPrefs.FileName).ToList())
+                    removed += TryRemove(entry);
+                // the file holding the erasure date goes last of all
+                if (File.Exists(Path.Combine(root, PlayerPrefs.FileName))) removed += TryRemove(Path.Combine(root, PlayerPrefs.FileName));
             }
         }
         catch (IOException e) { Log.Error($"GDPR : wipe of {root} incomplete: {e.Message}"); }
         catch (UnauthorizedAccessException e) { Log.Error($"GDPR : wipe of {root} incomplete: {e.Message}"); }
+        // the log file was removed with the rest: later lines go to a new one
+        Log.ReopenIfRemoved();
         Log.Info($"GDPR : {removed} files and folders of the player removed");
         PlayerPrefs.DeleteAll();
         PlayerPrefs.SetInt("IsRequiredToLogoutFB", 1);
@@ -242,7 +271,17 @@ public sealed class GDPRController : MonoBehaviour
         UserGDPR_Data = new GDPR_Data();
     }
 
-    /// <summary>The file itself, its ".bak", a ".damaged-*" copy or an interrupted write's temporary file.</summary>
+    private static int TryRemove(string entry)
+    {
+        try { RemoveEntry(entry); return 1; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"GDPR : cannot remove {Path.GetFileName(entry)}: {e.Message}");
+            return 0;
+        }
+    }
+
+    /// <summary>The file itself, its ".bak" or ".bad", a ".damaged-*" copy or an interrupted write's temporary file.</summary>
     private static bool IsCopyOf(string name, string pattern)
     {
         var core = name;
@@ -254,7 +293,7 @@ public sealed class GDPRController : MonoBehaviour
             if (dot <= 0) return false;
             core = inner[..dot];
         }
-        if (core.EndsWith(".bak", StringComparison.Ordinal)) core = core[..^4];
+        if (core.EndsWith(".bak", StringComparison.Ordinal) || core.EndsWith(".bad", StringComparison.Ordinal)) core = core[..^4];
         int damaged = core.IndexOf(".damaged", StringComparison.Ordinal);
         if (damaged > 0) core = core[..damaged];
         if (!pattern.Contains('*')) return core == pattern;

@@ -15,14 +15,7 @@ public sealed partial class AwsRest
     public string LastPresignedUrl = "";
 
     /// <summary>Splits "bucket/f1/f2" into the bucket and the key "f1/f2/" + key.</summary>
-    public static (string Bucket, string Key) SplitBucketText(string bucketText, string key)
-    {
-        if (!bucketText.Contains('/')) return (bucketText, key);
-        var parts = bucketText.Split('/');
-        var prefix = new StringBuilder();
-        for (int i = 1; i < parts.Length; i++) prefix.Append(parts[i]).Append('/');
-        return (parts[0], prefix + key);
-    }
+    public static (string Bucket, string Key) SplitBucketText(string bucketText, string key) => AwsHosts.SplitBucket(bucketText, key);
 
     public void GetS3Object(string bucketText, string objectKey, bool returnText, string region, Action<bool, byte[]?, string> callback) =>
         StartCoroutine(GetS3Object1(bucketText, objectKey, returnText, region, callback));

@@ -18,8 +18,24 @@ public static class AwsHosts
             : bucket + ".s3-" + region + ".amazonaws.com";
     }
 
+    /// <summary>
+    /// Splits a bucket text that names a folder too ("bucket/f1/f2") into the bucket and the object key
+    /// "f1/f2/" + key: a bucket name never holds "/", the folder belongs to the key. Empty pieces are dropped.
+    /// </summary>
+    public static (string Bucket, string Key) SplitBucket(string bucketText, string key)
+    {
+        var parts = (bucketText ?? "").Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return ("", key);
+        var folder = string.Join('/', parts.Skip(1));
+        return (parts[0], folder.Length == 0 ? key : folder + "/" + key);
+    }
+
     public static Uri Bucket(string bucket, string region) => new("https://" + S3Host(bucket, region) + "/");
 
-    public static Uri Object(string bucket, string key, string region) =>
-        new("https://" + S3Host(bucket, region) + "/" + AWSSignatureV4_S3_Sample.Util.HttpHelpers.UrlEncode(key, true));
+    /// <summary>The object's address; a folder in the bucket text goes into the key.</summary>
+    public static Uri Object(string bucket, string key, string region)
+    {
+        var (b, k) = SplitBucket(bucket, key);
+        return new("https://" + S3Host(b, region) + "/" + AWSSignatureV4_S3_Sample.Util.HttpHelpers.UrlEncode(k, true));
+    }
 }

@@ -89,7 +89,7 @@ public sealed partial class FacebookManager
     public void Parse_DataFiles()
     {
         if (!File.Exists(FbDataPath)) { xdoc_fbData = DefaultLog(); CommitFacebookDataXML(); return; }
-        try { xdoc_fbData = XDocument.Load(FbDataPath); }
+        try { xdoc_fbData = XDocument.Parse(Tolvane.Engine.Storage.AtomicFile.ReadAllTextCapped(FbDataPath, Foundation.RecordFile.MaxBytes)); }
         catch (Exception e) when (e is XmlException or IOException or UnauthorizedAccessException)
         {
             Log.Error($"Facebook : {FbData_XML_Name} is damaged ({e.Message}); read as empty");

@@ -138,8 +138,27 @@ public sealed partial class DataBaseManager
         CommonSync = overlay;
     }
 
+    /// <summary>The window that raised the overlay, if one did: the overlay comes down when that window goes.</summary>
+    private GameObject? overlayRaisedBy;
+
+    /// <summary>Raises the overlay for a window; it comes down with the window if nothing has brought it down before.</summary>
+    public void EnableCommonSyncWithLayer(GameObject raisedBy)
+    {
+        EnableCommonSyncWithLayer(false);
+        overlayRaisedBy = raisedBy;
+        raisedBy.GetOrAddComponent<SyncOverlayRaiser>();
+    }
+
+    internal void RaiserGone(GameObject window)
+    {
+        if (!ReferenceEquals(overlayRaisedBy, window)) return;
+        Log.Info($"DataBaseManager : {window.name} closed while its sync overlay was up; the overlay comes down with it");
+        DisableCommonSync();
+    }
+
     public void EnableCommonSyncWithLayer(bool ShouldCallDisableLoading = false, float delay = 0f)
     {
+        overlayRaisedBy = null;
         StopCoroutine(nameof(DisableCommonSycWithDelay));
         if (ShouldCallDisableLoading) StartCoroutine(DisableCommonSycWithDelay(delay), nameof(DisableCommonSycWithDelay));
         InputController.isLoading = true;
@@ -164,8 +183,19 @@ public sealed partial class DataBaseManager
     public void DisableCommonSync(bool DisableForcefully = false)
     {
         StopCoroutine(nameof(DisableCommonSycWithDelay));
+        overlayRaisedBy = null;
         InputController.Instance.EnableInput(false);
         InputController.isLoading = false;
         if (EngineObject.IsAlive(CommonSync)) CommonSync!.SetActive(false);
     }
+}
+
+/// <summary>
+/// Marks a window that raised the sync overlay; when the window closes (hidden or destroyed, which also ends the
+/// routines and timed calls that would have brought the overlay down), the overlay it raised goes too.
+/// </summary>
+public sealed class SyncOverlayRaiser : MonoBehaviour
+{
+    protected override void OnDisable() => DataBaseManager.Instance?.RaiserGone(gameObject);
+    protected override void OnDestroy() => DataBaseManager.Instance?.RaiserGone(gameObject);
 }

@@ -160,7 +160,7 @@ public sealed class AudioReplaceManager : Singleton<AudioReplaceManager>
         if (!FileExist("AudioDetails.xml")) yield break;
         try
         {
-            audioDetails = XDocument.Parse(File.ReadAllText(Path.Combine(SoundsFolder, "AudioDetails.xml"), Encoding.UTF8));
+            audioDetails = XDocument.Parse(Tolvane.Engine.Storage.RegularFile.ReadAllText(Path.Combine(SoundsFolder, "AudioDetails.xml")));
             FillMap(audioDetails);
         }
         catch (Exception e) when (e is System.Xml.XmlException or IOException)

@@ -322,6 +322,8 @@ public sealed class SettingsPopup : MonoBehaviour
         Row(ButtonRow("rowShare", "txtShare", c.OnShareButtonPressed, Palette.Positive));
         Row(ButtonRow("rowMoreGames", "txtMoreGames", c.OnMoreGamesButtonPressed, Palette.Primary));
         Row(Screens.MoreGamesSettings.Build(), 140);
+        Row(Screens.SpotAdsSetting.Build(), Screens.SpotAdsSetting.Height);
+        Row(Screens.HandleHouseAds.Build(), 500 / 3f);
         c.btn_support = Row(ButtonRow("btn_support", "txtSupport", c.OnSupportButtonPressed, Palette.Primary));
         c.Profile = Row(ButtonRow("rowProfile", "txtEditProfile", c.OnEditProfileButtonPressed, Palette.Primary));
 

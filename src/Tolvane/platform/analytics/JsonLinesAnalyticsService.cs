@@ -11,6 +11,7 @@ namespace Tolvane.Platform;
 public sealed class JsonLinesAnalyticsService : IAnalyticsService
 {
     public const string RelativePath = "logs/analytics.jsonl";
+    public const long DefaultMaxBytes = 5L * 1024 * 1024;
     private bool warned;
 
     /// <summary>What the start-up check answers; null means it never answers.</summary>
@@ -82,7 +83,13 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
         {
             var path = FilePath;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, line.ToJsonString() + "\n");
+            var text = line.ToJsonString() + "\n";
+            // the lines wait in the file; only when it is full does it roll to one older file, dropping the oldest
+            var cap = Settings.Current.GetLong("logs", "analyticsMaxBytes", DefaultMaxBytes);
+            if (cap <= 0) cap = DefaultMaxBytes;
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length + text.Length > cap) Log.RollFile(path);
+            File.AppendAllText(path, text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -22,7 +22,7 @@ public sealed class ZipAssetPack : IAssetPack
 
     public static ZipAssetPack Open(string path)
     {
-        using var stream = File.OpenRead(path);
+        using var stream = Tolvane.Engine.Storage.RegularFile.OpenRead(path);
         return Read(stream, Path.GetFileName(path));
     }
 
@@ -30,6 +30,14 @@ public sealed class ZipAssetPack : IAssetPack
     {
         var pack = new ZipAssetPack(packName);
         using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
+        long claimed = 0;
+        foreach (var entry in zip.Entries) claimed += Math.Max(0, entry.Length);
+        if (claimed > Foundation.DownloadBudget.Pack)
+        {
+            Log.Warn($"AssetPacks : {packName} unpacks to {claimed / 1024} KiB, more than a pack can need ({Foundation.DownloadBudget.Pack / 1024} KiB); refused");
+            return pack;
+        }
+        long total = 0;
         int count = 0;
         foreach (var entry in zip.Entries)
         {
@@ -46,6 +54,14 @@ public sealed class ZipAssetPack : IAssetPack
             }
             var bytes = ReadBounded(entry, packName);
             if (bytes == null || pack.data.ContainsKey(entry.FullName)) continue;
+            // the sizes a zip claims can lie: the bytes read count
+            if ((total += bytes.Length) > Foundation.DownloadBudget.Pack)
+            {
+                Log.Warn($"AssetPacks : {packName} unpacks to more than a pack can need; refused");
+                pack.names.Clear();
+                pack.data.Clear();
+                return pack;
+            }
             pack.names.Add(entry.FullName);
             pack.data[entry.FullName] = bytes;
         }

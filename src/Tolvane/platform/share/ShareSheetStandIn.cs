@@ -26,7 +26,7 @@ public sealed class ShareSheetStandIn : IShareSheet
         {
             byte[] png = request.Rgba != null
                 ? PngWriter.Encode(request.Width, request.Height, request.Rgba)
-                : request.FilePath.Length > 0 && File.Exists(request.FilePath) ? File.ReadAllBytes(request.FilePath) : Array.Empty<byte>();
+                : request.FilePath.Length > 0 && File.Exists(request.FilePath) ? Tolvane.Engine.Storage.RegularFile.ReadAllBytes(request.FilePath) : Array.Empty<byte>();
             Directory.CreateDirectory(Folder);
             var picture = Path.Combine(Folder, "share.png");
             if (png.Length > 0) AtomicFile.WriteAllBytes(picture, png);

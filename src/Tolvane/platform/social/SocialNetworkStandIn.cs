@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Storage;
 
 namespace Tolvane.Platform.Social;
 
@@ -20,6 +21,10 @@ public sealed class SocialNetworkStandIn : ISocialSdk
 {
     public const string GraphHost = "https://graph.social.example";
     public const string SessionFolder = "SocialNetwork";
+    /// <summary>The accounts file and the session are small; anything larger is damaged.</summary>
+    public const long MaxAccountsBytes = 2 * AtomicFile.MiB;
+    public const long MaxSessionBytes = 64 * 1024;
+    public const long MaxPictureBytes = 4 * AtomicFile.MiB;
 
     public sealed class Account
     {
@@ -242,8 +247,8 @@ public sealed class SocialNetworkStandIn : ISocialSdk
             return null;
         }
         var path = Path.Combine(accountsFolder, relative);
-        try { return File.Exists(path) ? Texture2D.FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path)) : null; }
-        catch (IOException e) { Log.Warn("Social : picture " + relative + " unreadable: " + e.Message); return null; }
+        try { return File.Exists(path) ? Texture2D.FromBytes(AtomicFile.ReadAllBytesCapped(path, MaxPictureBytes), Path.GetFileNameWithoutExtension(path)) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn("Social : picture " + relative + " unreadable: " + e.Message); return null; }
     }
 
     // ---- accounts file and session ----
@@ -254,7 +259,7 @@ public sealed class SocialNetworkStandIn : ISocialSdk
         try
         {
             if (!File.Exists(AccountsFile)) { Log.Warn("Social : accounts file " + AccountsFile + " missing; no accounts"); return new(); }
-            using var doc = JsonDocument.Parse(File.ReadAllText(AccountsFile));
+            using var doc = JsonDocument.Parse(AtomicFile.ReadAllTextCapped(AccountsFile, MaxAccountsBytes));
             var list = new List<Account>();
             foreach (var a in doc.RootElement.GetProperty("accounts").EnumerateArray())
             {
@@ -315,7 +320,7 @@ public sealed class SocialNetworkStandIn : ISocialSdk
         try
         {
             if (!File.Exists(SessionPath)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(SessionPath));
+            using var doc = JsonDocument.Parse(AtomicFile.ReadAllTextCapped(SessionPath, MaxSessionBytes));
             var user = Str(doc.RootElement, "user");
             var t = Str(doc.RootElement, "token");
             if (user.Length == 0 || t.Length == 0 || Accounts.All(a => a.Id != user)) return null;

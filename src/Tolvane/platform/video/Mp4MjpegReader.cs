@@ -66,7 +66,7 @@ public sealed class Mp4MjpegReader
 
     public static Mp4MjpegReader Read(string path)
     {
-        using var f = File.OpenRead(path);
+        using var f = Tolvane.Engine.Storage.RegularFile.OpenRead(path);
         return Read(f);
     }
 

@@ -55,7 +55,7 @@ public sealed class VideoPlayer : MonoBehaviour
     {
         try
         {
-            file = File.OpenRead(url);
+            file = Tolvane.Engine.Storage.RegularFile.OpenRead(url);
             reader = Mp4MjpegReader.Read(file);
             time = 0;
             shownFrame = -1;

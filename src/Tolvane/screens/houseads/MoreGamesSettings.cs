@@ -28,7 +28,10 @@ public sealed class MoreGamesSettings : MonoBehaviour
     public MoreAppsDetails? currentSelectedData;
     public GameObject Content = null!;
     public Text Title = null!;
+    public Image Underline = null!;
     public Color blue = Palette.Primary;
+    /// <summary>The underline's two looks: beside a blue title, and under a white one.</summary>
+    public Color blue_line = Palette.Secondary, white_line = Palette.TextLight;
 
     protected override void Awake()
     {
@@ -44,7 +47,9 @@ public sealed class MoreGamesSettings : MonoBehaviour
     protected override void OnEnable()
     {
         var top = StackManager.Instance.PeekScreenName();
-        Title.color = top is "LevelFailedPopup" or "RescueTimePopup" ? Palette.TextLight : blue;
+        bool white = top is "LevelFailedPopup" or "RescueTimePopup";
+        Title.color = white ? Palette.TextLight : blue;
+        Underline.color = white ? white_line : blue_line;
         if (lst_MoreappsData.Count == 0) Fill();
     }
 
@@ -95,6 +100,7 @@ public sealed class MoreGamesSettings : MonoBehaviour
         content.transform.Stretch();
         m.Content = content;
         m.Title = title.GetComponent<Text>()!;
+        m.Underline = line.GetComponent<Image>()!;
         return row;
     }
 }

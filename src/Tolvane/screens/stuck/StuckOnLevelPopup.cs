@@ -55,7 +55,7 @@ public sealed class StuckOnLevelPopup : MonoBehaviour
         screenImg?.gameObject.parent?.SetActive(true);
         if (Gameplay.Instance is { } gp) yield return gp.CaptureBoard(_ => { });
         var path = Gameplay.SharePicturePath;
-        picture = File.Exists(path) ? Texture2D.FromBytes(File.ReadAllBytes(path), "StuckShare") : null;
+        picture = File.Exists(path) ? Texture2D.FromBytes(Tolvane.Engine.Storage.RegularFile.ReadAllBytes(path), "StuckShare") : null;
         if (screenImg != null) screenImg.texture = picture;
         screenImg?.gameObject.SetActive(picture != null);
         closedFaces?.SetActive(picture == null);

@@ -14,12 +14,14 @@ public sealed class LocalCloud : IDisposable
 {
     private readonly Process process;
     private readonly string stateFile = Path.GetTempFileName();
+    private readonly bool auth;
     public Dictionary<string, string> Settings { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     public string Endpoint => Settings["cloud:endpoint"];
 
     public LocalCloud(bool auth)
     {
+        this.auth = auth;
         var psi = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(CloudTools.RepoRoot, "tools", "local_cloud.py"));
         psi.ArgumentList.Add("up");
@@ -40,9 +42,25 @@ public sealed class LocalCloud : IDisposable
         throw new TimeoutException("the local cloud did not start within 60 s");
     }
 
-    /// <summary>A table client of our own for checking what the game wrote (no signature checking only).</summary>
-    public AmazonDynamoDBClient Tables() => new(new BasicAWSCredentials("test", "test"),
-        new AmazonDynamoDBConfig { ServiceURL = Endpoint, AuthenticationRegion = "us-west-2" });
+    /// <summary>A table client of our own for checking what the game wrote (with checking: signed with the API's own keys).</summary>
+    public AmazonDynamoDBClient Tables() => new(Keys(), new AmazonDynamoDBConfig { ServiceURL = Endpoint, AuthenticationRegion = "us-west-2" });
+
+    /// <summary>An object-store client of our own, as <see cref="Tables"/>.</summary>
+    public Amazon.S3.AmazonS3Client Objects() => new(Keys(), new Amazon.S3.AmazonS3Config { ServiceURL = Endpoint, ForcePathStyle = true, AuthenticationRegion = "us-west-2" });
+
+    private BasicAWSCredentials Keys()
+    {
+        if (!auth) return new BasicAWSCredentials("test", "test");
+        var keys = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(stateFile))!["keys"]!.AsArray();
+        return new BasicAWSCredentials((string)keys[0]!, (string)keys[1]!);
+    }
+
+    /// <summary>What the checking front saw (signature checking only): signed calls, refusals, identity calls.</summary>
+    public System.Text.Json.Nodes.JsonObject Stats()
+    {
+        using var http = new HttpClient();
+        return System.Text.Json.Nodes.JsonNode.Parse(http.GetStringAsync(Endpoint + "/local-cloud/stats").GetAwaiter().GetResult())!.AsObject();
+    }
 
     public Dictionary<string, AttributeValue>? ProfileRow(string uniqueId)
     {
