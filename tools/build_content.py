@@ -113,8 +113,18 @@ def write_zip(path, pictures, compress=False):
     os.replace(tmp, path)
 
 
-def level_row(no, level):
-    pics = ";".join(f"{picture_id(i)}_{picture_difficulty(i)}" for i in range(len(level["p"])))
+def primary_is_read(no, level):
+    """The level table's reader takes the primary column only above level 100 or off MEDIUM."""
+    return no > 100 or level["d"] != "MEDIUM"
+
+
+def level_row(no, level, daily=False):
+    difficulty = [picture_difficulty(i) for i in range(len(level["p"]))]
+    if daily and not primary_is_read(no, level):
+        # Without a primary picture the second puzzle's order (2,1,0) would open on pictures 5, 6, 3, 4: give the
+        # two plainest difficulty 1 so that both daily orders (0,1,2 and 2,1,0) show them.
+        difficulty[0:4] = [1, 1, 0, 0][:len(difficulty)]
+    pics = ";".join(f"{picture_id(i)}_{difficulty[i]}" for i in range(len(level["p"])))
     disable = ";".join(picture_id(level["p"].index(n)) for n in level.get("x", []))
     primary = picture_id(0)
     fields = [str(no), level["a"][0], pics, level["d"], "", level.get("inc", ""), level.get("exc", ""),
@@ -132,12 +142,12 @@ def write_text(path, lines):
         f.write("\n".join(lines) + "\n")
 
 
-def build_set(levels, icons, cache, folder, level_table, local_table, colour_offset):
+def build_set(levels, icons, cache, folder, level_table, local_table, colour_offset, daily=False):
     rows, local = [LEVEL_HEADER], [LOCAL_HEADER]
     for i, level in enumerate(levels):
         no = i + 1
         write_zip(os.path.join(folder, f"{no}_{level['a'][0].lower()}"), level_pictures(icons, cache, no, level, colour_offset))
-        rows.append(level_row(no, level))
+        rows.append(level_row(no, level, daily))
         local.append(local_row(no, level))
     write_text(os.path.join(RES, level_table), rows)
     write_text(os.path.join(RES, local_table), local)
@@ -148,10 +158,10 @@ def level_pictures(icons, cache, no, level, colour_offset):
     return [(picture_id(k), render(icons, name, colours, cache)) for k, name in enumerate(level["p"])]
 
 
-def tables(levels, first):
+def tables(levels, first, daily=False):
     rows, local = [LEVEL_HEADER], [LOCAL_HEADER]
     for i, level in enumerate(levels):
-        rows.append(level_row(first + i, level))
+        rows.append(level_row(first + i, level, daily))
         local.append(local_row(first + i, level))
     return "\n".join(rows) + "\n", "\n".join(local) + "\n"
 
@@ -235,7 +245,7 @@ def build_store(classic_extra, daily_extra, icons, cache):
         lo = first_daily + (v - 1) * 10
         name = f"{lo}_{lo + 9}"
         base = os.path.join(STORE, "DailyChallange", f"Version-{v}")
-        level_csv, local_csv = tables(chunk, lo)
+        level_csv, local_csv = tables(chunk, lo, daily=True)
         write_raw(os.path.join(base, "CSV", f"DailyChallange_{name}.csv"), level_csv)
         write_raw(os.path.join(base, "Localization", f"DailyChallange_{name}.csv"), local_csv)
         entries = []
@@ -263,7 +273,7 @@ def contact_sheets(levels, first, icons, cache, colour_offset, name):
         for i, level in enumerate(levels):
             no = first + i
             write_zip(os.path.join(tmp, f"{no}_{level['a'][0].lower()}"), level_pictures(icons, cache, no, level, colour_offset))
-            rows.append(level_row(no, level).split(","))
+            rows.append(level_row(no, level, name == "daily").split(","))
             local.append(local_row(no, level).split(","))
         os.makedirs(contact_sheet.OUT, exist_ok=True)
         for start in range(0, len(levels), 20):
@@ -295,7 +305,7 @@ def main():
     classic, daily = data["classic"][:BUILT_IN], data["daily"][:10]
     build_set(classic, icons, args.cache, STREAMING, "levelcsv.csv", "LevelLocalizeCsv.csv", 0)
     build_set(daily, icons, args.cache, daily_dir,
-              "DailyChallange_Levelcsv.csv", "DailyChallange_LevelLocalizeCsv.csv", 3)
+              "DailyChallange_Levelcsv.csv", "DailyChallange_LevelLocalizeCsv.csv", 3, daily=True)
     packs = build_packs(data["classic"][BUILT_IN:], icons, args.cache)
     build_store(data["classic"][BUILT_IN:], data["daily"][10:], icons, args.cache)
     if not args.no_sheets:

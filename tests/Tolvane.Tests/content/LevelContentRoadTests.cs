@@ -62,9 +62,23 @@ public class LevelContentRoadTests
         g.Advance(5);
         Assert.Equal("Gameplay", g.TopWindow);
         Assert.Equal(101, Gameplay.Instance!.CurrentLevelData.LvlNo);
-        Assert.Equal("APPLE", Gameplay.Instance.CurrentLevelData.TagetWord);
-        var picture = AssetbundleManager.Instance.LoadSpriteUsingLevelNo("p1.png", "APPLE");
+        Assert.Equal("REPTILE", Gameplay.Instance.CurrentLevelData.TagetWord);
+        var picture = AssetbundleManager.Instance.LoadSpriteUsingLevelNo("p1.png", "REPTILE");
         Assert.NotNull(picture);
         Assert.Equal(256, picture!.width);
+
+        // the last level of pack 2 opens and solves too
+        UserProfile.Instance.LastUnlockLevel = 200;
+        UserProfile.Instance.DisplayLastUnlockLevel = 200;
+        Gameplay.Instance.ResetCurrentLevelData();
+        Gameplay.Instance.LoadNextLevel();
+        g.Advance(5);
+        Assert.Equal(200, Gameplay.Instance.CurrentLevelData.LvlNo);
+        Assert.Equal("STEAM", Gameplay.Instance.CurrentLevelData.TagetWord);
+        Assert.NotNull(AssetbundleManager.Instance.LoadSpriteUsingLevelNo("p1.png", "STEAM"));
+        g.TypeAnswer();
+        g.Advance(5);
+        for (int i = 0; i < 10 && g.TopWindow != "LevelCompletedPopup"; i++) g.Advance(1);
+        Assert.Equal("LevelCompletedPopup", g.TopWindow);
     }
 }
