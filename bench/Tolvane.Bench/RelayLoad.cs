@@ -35,8 +35,8 @@ public static class RelayLoad
                 foreach (var servers in o.Servers)
                     foreach (var hub in rep % 2 == 0 ? o.Hubs : o.Hubs.Reverse().ToArray())
                     {
-                        var (rate, p99, errors) = RunCase(o, hub, servers, players).GetAwaiter().GetResult();
-                        Console.WriteLine($"  run {rep + 1}: {hub,-5} {servers} server(s) {players,5} players: {rate,8:F0} calls/s  p99 {p99,7:F1} ms{(errors > 0 ? $"  ({errors} lost)" : "")}");
+                        var (rate, p99, errors, cpuMs) = RunCase(o, hub, servers, players).GetAwaiter().GetResult();
+                        Console.WriteLine($"  run {rep + 1}: {hub,-5} {servers} server(s) {players,5} players: {rate,8:F0} calls/s  p99 {p99,7:F1} ms  server CPU {cpuMs:F3} ms a call{(errors > 0 ? $"  ({errors} lost)" : "")}");
                         (results.TryGetValue((hub, servers, players), out var l) ? l : results[(hub, servers, players)] = new()).Add((rate, p99));
                     }
         Console.WriteLine();
@@ -89,7 +89,11 @@ public static class RelayLoad
     private sealed class Servers : IDisposable
     {
         private readonly List<Process> processes = new();
+        private readonly List<Process> hubs = new();
         public List<string> Urls { get; } = new();
+
+        /// <summary>CPU time the server processes (not Redis) have used so far.</summary>
+        public TimeSpan HubCpu => hubs.Aggregate(TimeSpan.Zero, (t, p) => { p.Refresh(); return t + p.TotalProcessorTime; });
 
         public Servers(Options o, string hub, int count, bool redis)
         {
@@ -106,13 +110,13 @@ public static class RelayLoad
                 int port = FreePort();
                 int? core = o.ServerCores.Length > 0 ? o.ServerCores[i % o.ServerCores.Length] : null;
                 var what = hub == "echo" ? $"\"{Path.Combine(AppContext.BaseDirectory, "Tolvane.Bench.dll")}\" serve-echo" : $"\"{o.ServerDll}\" --messagesPerSecond 1000000";
-                Spawn(core, "dotnet", $"{what} --urls http://127.0.0.1:{port}{extra} --Logging:LogLevel:Default=Warning");
+                hubs.Add(Spawn(core, "dotnet", $"{what} --urls http://127.0.0.1:{port}{extra} --Logging:LogLevel:Default=Warning"));
                 Urls.Add($"http://127.0.0.1:{port}");
             }
             foreach (var url in Urls) WaitForPort(new Uri(url).Port);
         }
 
-        private void Spawn(int? core, string file, string args)
+        private Process Spawn(int? core, string file, string args)
         {
             var info = core is { } c ? new ProcessStartInfo("taskset", $"-c {c} {file} {args}") : new ProcessStartInfo(file, args);
             info.RedirectStandardOutput = info.RedirectStandardError = true;
@@ -122,6 +126,7 @@ public static class RelayLoad
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             processes.Add(p);
+            return p;
         }
 
         private void WaitForPort(int port)
@@ -208,7 +213,7 @@ public static class RelayLoad
         return all;
     }
 
-    private static async Task<(double Rate, double P99, int Errors)> RunCase(Options o, string hub, int serverCount, int players)
+    private static async Task<(double Rate, double P99, int Errors, double CpuMs)> RunCase(Options o, string hub, int serverCount, int players)
     {
         using var servers = new Servers(o, hub, serverCount, redis: serverCount > 1);
         int pairs = players / 2;
@@ -243,17 +248,19 @@ public static class RelayLoad
         var loops = all.Select(p => Task.Run(() => p.Loop(stop.Token))).ToList();
         await Task.Delay(TimeSpan.FromSeconds(o.Warmup));
         Player.Recording = true;
+        var cpu = servers.HubCpu;
         var window = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
         Player.Recording = false;
         double elapsed = window.Elapsed.TotalSeconds;
         long received = Interlocked.Read(ref Player.Received);
+        cpu = servers.HubCpu - cpu;
         stop.Cancel();
         int lost = (await Task.WhenAll(loops)).Sum();
         var latencies = all.SelectMany(p => p.Latencies).Order().ToList();
         double p99 = latencies.Count > 0 ? latencies[Math.Min(latencies.Count - 1, (int)(latencies.Count * 0.99))] : 0;
         await Task.WhenAll(connections.Select(c => c.DisposeAsync().AsTask()));
-        return (received / elapsed, p99, lost);
+        return (received / elapsed, p99, lost, received > 0 ? cpu.TotalMilliseconds / received : 0);
     }
 
     private static RoomOptions RoomOptions(string name) => new()
@@ -262,7 +269,7 @@ public static class RelayLoad
         Properties = new() { [MatchKeys.C0] = WireValue.OfInt(0), [MatchKeys.C1] = WireValue.OfByte(2) },
     };
 
-    /// <summary>Opens <paramref name="open"/> rooms of one player each on a Redis-backed server, then times 50 joins one after another.</summary>
+    /// <summary>Opens <paramref name="open"/> rooms of one player each on a Redis-backed server, then times up to 50 joins one after another.</summary>
     private static async Task Seat(Options o, int open)
     {
         using var servers = new Servers(o, "match", 1, redis: true);
@@ -279,7 +286,7 @@ public static class RelayLoad
                 }
                 finally { gate.Release(); }
             }));
-        const int joins = 50;
+        int joins = Math.Min(50, open);
         var joiners = await Connect(Enumerable.Repeat(url, joins));
         var times = new List<double>();
         foreach (var (j, i) in joiners.Select((j, i) => (j, i)))
