@@ -12,15 +12,16 @@ namespace Tolvane.Bench;
 /// its own (pinned with taskset when cores are given), two servers sharing one throw-away redis-server. Every
 /// player of a pair sends a chat call, waits until its partner has received it, and sends the next; latency runs
 /// from the send until the partner's handler. Prints calls a second and p99 per case, and the match server's share
-/// of the floor. The seating case fills a Redis-backed server with open rooms and times joins into them.
+/// of the floor and, for two servers, their rate over one's ("1r": one server that still keeps its rooms in Redis,
+/// so the backplane's share shows). The seating case fills a Redis-backed server with open rooms and times joins into them.
 /// <code>
-/// dotnet run -c Release --project bench/Tolvane.Bench -- relay-load --players 10,100,1000 --servers 1,2
+/// dotnet run -c Release --project bench/Tolvane.Bench -- match-relay-load --players 10,100,1000 --servers 1,1r,2
 ///     --repeats 3 --seconds 5 --server-cores 3,4 --redis-core 5 --client-cores 6-11 [--seat 10,10000] [--server-dll PATH]
 /// </code>
 /// </summary>
-public static class RelayLoad
+public static class MatchRelayLoad
 {
-    private sealed record Options(int[] Players, int[] Servers, string[] Hubs, int Repeats, double Seconds, double Warmup,
+    private sealed record Options(int[] Players, string[] Servers, string[] Hubs, int Repeats, double Seconds, double Warmup,
         int[] ServerCores, int? RedisCore, string? ClientCores, int[] Seat, string ServerDll);
 
     public static int Run(string[] args)
@@ -29,14 +30,14 @@ public static class RelayLoad
         if (o.ClientCores != null) Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)Mask(o.ClientCores);
         Console.WriteLine($"server: {o.ServerDll}");
         Console.WriteLine($"cores: servers {string.Join(",", o.ServerCores)}, redis {o.RedisCore?.ToString() ?? "-"}, client {o.ClientCores ?? "-"}");
-        var results = new Dictionary<(string Hub, int Servers, int Players), List<(double Rate, double P99)>>();
+        var results = new Dictionary<(string Hub, string Servers, int Players), List<(double Rate, double P99)>>();
         for (int rep = 0; rep < o.Repeats; rep++)
             foreach (var players in o.Players)
                 foreach (var servers in o.Servers)
                     foreach (var hub in rep % 2 == 0 ? o.Hubs : o.Hubs.Reverse().ToArray())
                     {
                         var (rate, p99, errors, cpuMs) = RunCase(o, hub, servers, players).GetAwaiter().GetResult();
-                        Console.WriteLine($"  run {rep + 1}: {hub,-5} {servers} server(s) {players,5} players: {rate,8:F0} calls/s  p99 {p99,7:F1} ms  server CPU {cpuMs:F3} ms a call{(errors > 0 ? $"  ({errors} lost)" : "")}");
+                        Console.WriteLine($"  run {rep + 1}: {hub,-5} {servers,-2} server(s) {players,5} players: {rate,8:F0} calls/s  p99 {p99,7:F1} ms  server CPU {cpuMs:F3} ms a call{(errors > 0 ? $"  ({errors} lost)" : "")}");
                         (results.TryGetValue((hub, servers, players), out var l) ? l : results[(hub, servers, players)] = new()).Add((rate, p99));
                     }
         Console.WriteLine();
@@ -46,8 +47,8 @@ public static class RelayLoad
             {
                 var echo = Median(results.GetValueOrDefault(("echo", servers, players)));
                 var match = Median(results.GetValueOrDefault(("match", servers, players)));
-                var one = Median(results.GetValueOrDefault(("match", 1, players)));
-                Console.WriteLine($"{servers,7} {players,7} | {echo.Rate,12:F0} {echo.P99,7:F1} | {match.Rate,13:F0} {match.P99,7:F1} | {(echo.Rate > 0 ? match.Rate / echo.Rate : 0),8:F2} | {(servers > 1 && one.Rate > 0 ? (match.Rate / one.Rate).ToString("F2", CultureInfo.InvariantCulture) : "-"),6}");
+                var one = Median(results.GetValueOrDefault(("match", "1", players)));
+                Console.WriteLine($"{servers,7} {players,7} | {echo.Rate,12:F0} {echo.P99,7:F1} | {match.Rate,13:F0} {match.P99,7:F1} | {(echo.Rate > 0 ? match.Rate / echo.Rate : 0),8:F2} | {(servers != "1" && one.Rate > 0 ? (match.Rate / one.Rate).ToString("F2", CultureInfo.InvariantCulture) : "-"),6}");
             }
         foreach (var open in o.Seat) Seat(o, open).GetAwaiter().GetResult();
         return 0;
@@ -56,9 +57,8 @@ public static class RelayLoad
     private static (double Rate, double P99) Median(List<(double Rate, double P99)>? runs)
     {
         if (runs is not { Count: > 0 }) return (0, 0);
-        var rates = runs.Select(r => r.Rate).Order().ToList();
-        var p99s = runs.Select(r => r.P99).Order().ToList();
-        return (rates[rates.Count / 2], p99s[p99s.Count / 2]);
+        static double Middle(List<double> v) => v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+        return (Middle(runs.Select(r => r.Rate).Order().ToList()), Middle(runs.Select(r => r.P99).Order().ToList()));
     }
 
     private static Options Parse(string[] args)
@@ -68,7 +68,7 @@ public static class RelayLoad
         var root = AppContext.BaseDirectory;
         while (root != null && !File.Exists(Path.Combine(root, "Tolvane.slnx"))) root = Path.GetDirectoryName(root.TrimEnd('/'));
         var dll = Get("server-dll") ?? Path.Combine(root ?? ".", "src", "Tolvane.MatchServer", "bin", "Release", "net10.0", "Tolvane.MatchServer.dll");
-        return new Options(Ints(Get("players"), "10,100,1000"), Ints(Get("servers"), "1,2"), (Get("hubs") ?? "echo,match").Split(','),
+        return new Options(Ints(Get("players"), "10,100,1000"), (Get("servers") ?? "1,2").Split(','), (Get("hubs") ?? "echo,match").Split(','),
             int.Parse(Get("repeats") ?? "1"), double.Parse(Get("seconds") ?? "5", CultureInfo.InvariantCulture),
             double.Parse(Get("warmup") ?? "2", CultureInfo.InvariantCulture), Ints(Get("server-cores"), ""),
             Get("redis-core") is { } rc ? int.Parse(rc) : null, Get("client-cores"), Ints(Get("seat"), ""), dll);
@@ -213,9 +213,11 @@ public static class RelayLoad
         return all;
     }
 
-    private static async Task<(double Rate, double P99, int Errors, double CpuMs)> RunCase(Options o, string hub, int serverCount, int players)
+    /// <summary>One case: <paramref name="label"/> is the number of servers, with "r" for one server that still keeps its rooms in Redis.</summary>
+    private static async Task<(double Rate, double P99, int Errors, double CpuMs)> RunCase(Options o, string hub, string label, int players)
     {
-        using var servers = new Servers(o, hub, serverCount, redis: serverCount > 1);
+        int serverCount = int.Parse(label.TrimEnd('r'), CultureInfo.InvariantCulture);
+        using var servers = new Servers(o, hub, serverCount, redis: serverCount > 1 || label.EndsWith('r'));
         int pairs = players / 2;
         // pair i: A on server i, B on the next (on two servers every call crosses the backplane)
         var urls = Enumerable.Range(0, pairs).SelectMany(i => new[] { servers.Urls[i % serverCount], servers.Urls[(i + 1) % serverCount] });
