@@ -13,6 +13,7 @@ public interface IRoomStore
     Task<RoomState?> Get(string name);
     /// <summary>The room's seat view (see above).</summary>
     Task<RoomState?> GetSeats(string name);
+    /// <summary>Every room's seat view (at least), for the lobby's list.</summary>
     Task<IReadOnlyList<RoomState>> All();
     /// <summary>Adds a new room; false when the name is taken.</summary>
     Task<bool> TryAdd(RoomState room);

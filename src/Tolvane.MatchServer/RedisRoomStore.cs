@@ -316,7 +316,7 @@ public sealed class RedisRoomStore : IRoomStore
     public async Task<IReadOnlyList<RoomState>> All()
     {
         var names = await db.SetMembersAsync(Index);
-        var rooms = await Task.WhenAll(names.Select(n => Get(n!)));
+        var rooms = await Task.WhenAll(names.Select(n => GetSeats(n!)));
         var found = new List<RoomState>();
         for (int i = 0; i < names.Length; i++)
         {
