@@ -35,6 +35,8 @@ public class RoomStoreTests
             return new RedisRoomStore(link, NullLogger<RedisRoomStore>.Instance);
         }
 
+        public string RedisAddress => redis!.Redis;
+
         public async ValueTask DisposeAsync()
         {
             foreach (var l in links) await l.DisposeAsync();
@@ -208,5 +210,25 @@ public class RoomStoreTests
             Assert.Empty(await store.Expiring(2000));
             Assert.Equal(new[] { 1 }, (await store.GetSeats("Room_50001"))!.Players.Select(p => p.Actor));
         }
+    }
+
+    [Fact]
+    public async Task A_corrupt_room_record_in_Redis_reads_as_gone_and_spares_the_others()
+    {
+        if (ScaledMatchServers.Missing() is { } why) { Console.WriteLine("skipped: " + why); return; }
+        await using var stores = await Stores.Start();
+        var store = stores.All[1];
+        foreach (var name in new[] { "Room_60001", "Room_60002" })
+        {
+            Assert.True(await store.TryAdd(NewRoom(name)));
+            await Seat(store, name, "Ann");
+        }
+        using (var link = await ConnectionMultiplexer.ConnectAsync(stores.RedisAddress))
+            await link.GetDatabase().HashSetAsync("tolvane:room:Room_60001", "s:1", "{not json");
+        Assert.Null(await store.Get("Room_60001"));
+        Assert.Null(await store.GetSeats("Room_60001"));
+        Assert.Null((await store.Update("Room_60001", r => RoomRules.Seat(r, Joiner("Bob")))).Result);
+        Assert.Equal("Room_60002", Assert.Single(await store.All()).Name);
+        Assert.NotNull(await Seat(store, "Room_60002", "Bob"));
     }
 }
