@@ -276,7 +276,8 @@ public static class MatchRelayLoad
     {
         using var servers = new Servers(o, "match", 1, redis: true);
         var url = servers.Urls[0];
-        var creators = await Connect(Enumerable.Repeat(url, open));
+        // one room more, for an untimed first join that warms the server up
+        var creators = await Connect(Enumerable.Repeat(url, open + 1));
         using (var gate = new SemaphoreSlim(32))
             await Task.WhenAll(creators.Select(async (c, i) =>
             {
@@ -289,17 +290,18 @@ public static class MatchRelayLoad
                 finally { gate.Release(); }
             }));
         int joins = Math.Min(50, open);
-        var joiners = await Connect(Enumerable.Repeat(url, joins));
+        var joiners = await Connect(Enumerable.Repeat(url, joins + 1));
         var times = new List<double>();
         foreach (var (j, i) in joiners.Select((j, i) => (j, i)))
         {
+            if (i == 0) { await j.InvokeAsync<JoinResult>("JoinRandom", MatchKeys.Lobby, MatchKeys.JoinFilter, 2, new JoiningPlayer("w", "W")); continue; }
             var sw = Stopwatch.StartNew();
             var joined = await j.InvokeAsync<JoinResult>("JoinRandom", MatchKeys.Lobby, MatchKeys.JoinFilter, 2, new JoiningPlayer("j" + i, "J" + i));
             times.Add(sw.Elapsed.TotalMilliseconds);
             if (!joined.Ok) throw new InvalidOperationException("join failed: " + joined.Error);
         }
         times.Sort();
-        Console.WriteLine($"seating with {open,6} open rooms: {joins} joins, median {times[joins / 2]:F2} ms, p99 {times[^1]:F2} ms, total {times.Sum():F0} ms");
+        Console.WriteLine($"seating with {open,6} open rooms: {joins} joins, median {times[joins / 2]:F2} ms, slowest {times[^1]:F2} ms, total {times.Sum():F0} ms");
         await Task.WhenAll(creators.Concat(joiners).Select(c => c.DisposeAsync().AsTask()));
     }
 }
