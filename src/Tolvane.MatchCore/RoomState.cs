@@ -15,7 +15,7 @@ public sealed class RoomState
     public List<PlayerState> Players { get; set; } = new();
     public int MasterActor { get; set; }
     public int NextActor { get; set; } = 1;
-    /// <summary>Bumped on every change; Redis writes are conditional on it.</summary>
+    /// <summary>Bumped on every change (not kept in Redis, whose writes are checked field by field).</summary>
     public long Version { get; set; }
 
     public PlayerState? Player(int actor) => Players.FirstOrDefault(p => p.Actor == actor);

@@ -82,12 +82,12 @@ public sealed class MatchHub : Hub
         if (parsed == null) { Refuse("bad filter"); return JoinResult.Fail(JoinResult.BadFilter); }
         if (lobby != MatchKeys.Lobby) return JoinResult.Fail(Refuse("unknown lobby"));
         if (CheckJoiner(me) is { } why) return JoinResult.Fail(Refuse(why));
-        var candidates = (await store.All())
-            .Where(r => r.Lobby == lobby && r.IsVisible && RoomRules.HasSeat(r) && (expectedMaxPlayers == 0 || r.MaxPlayers == expectedMaxPlayers) && parsed.Matches(r.LobbyView()))
-            .OrderByDescending(r => r.Players.Count).ThenBy(_ => Random.Shared.Next()).ToList();
-        foreach (var candidate in candidates)
+        // a join takes rooms out of the open ones, fullest first; a room that still has a seat is offered again
+        for (int tries = 0; tries < 32; tries++)
         {
-            var result = await TrySeat(candidate.Name, me);
+            var candidate = await store.TakeOpen(lobby, parsed, expectedMaxPlayers);
+            if (candidate == null) break;
+            var result = await TrySeat(candidate, me);
             if (result.Ok) return result;
         }
         return JoinResult.Fail(JoinResult.NoMatch);
@@ -143,6 +143,9 @@ public sealed class MatchHub : Hub
     {
         Mine.Room = room.Name;
         Mine.Actor = seat.Actor;
+        // the change saw the seats; the joiner is shown the whole room, and the others the whole seat
+        room = await store.Get(room.Name) ?? room;
+        seat = room.Player(seat.Actor) ?? seat;
         if (entered) await Clients.Group(Group(room.Name)).SendAsync(HubNames.OnPlayerEntered, PlayerSnapshot.Of(seat, room.PublishUserId));
         await Groups.AddToGroupAsync(Context.ConnectionId, Group(room.Name));
         var replay = await store.Kept(room.Name);
@@ -231,33 +234,45 @@ public sealed class MatchHub : Hub
         return null;
     }
 
-    /// <summary>Relays a call to the other players in the room, stamped with the sender; kept calls go into the room's log.</summary>
+    /// <summary>
+    /// Relays a call to the other players in the room, stamped with the sender; kept calls go into the room's log.
+    /// Only the round report and the round-clock start read and change the sender's seat; the others never touch the room.
+    /// </summary>
     public async Task<string?> Call(string name, WireValue arg)
     {
         if (!Admit()) return "flood";
         if (Mine.Room is not { } roomName) return Refuse("not in a room");
         int actor = Mine.Actor;
         string? error = null;
-        var (room, relayed) = await store.Update(roomName, r =>
+        WireValue? relayed;
+        if (name is MatchCall.ZRNInfo or MatchCall.GetSpeedModeTimer)
         {
-            var sender = r.Player(actor);
-            if (sender is not { Inactive: false }) { error = "not seated"; return null; }
-            return CallAuthority.Check(r, sender, name, arg, Now, out error);
-        });
-        if (room == null) return Refuse("no room");
+            var (room, checkedArg) = await store.Update(roomName, r =>
+            {
+                var sender = r.Player(actor);
+                if (sender is not { Inactive: false }) { error = "not seated"; return null; }
+                return CallAuthority.Check(r, sender, name, arg, Now, out error);
+            });
+            if (room == null) return Refuse("no room");
+            relayed = checkedArg;
+        }
+        else relayed = CallAuthority.Check(Unseated, Unseated.Players[0], name, arg, Now, out error);
         if (relayed == null) return Refuse(error ?? "refused");
         if (MatchCall.All[name].Kept && !await store.AppendKept(roomName, new KeptCall(actor, name, relayed)))
-            return Refuse("the room's kept log is full");
+            return Refuse("the room is gone or its kept log is full");
         await Clients.OthersInGroup(Group(roomName)).SendAsync(HubNames.OnCall, actor, name, relayed);
         return null;
     }
+
+    /// <summary>What the checks of calls that read no room are given: they never look at it.</summary>
+    private static readonly RoomState Unseated = new() { Players = { new PlayerState() } };
 
     /// <summary>Removes a player's kept calls: one's own always, another's only by the master.</summary>
     public async Task<string?> RemoveKeptCalls(int actor)
     {
         if (!Admit()) return "flood";
         if (Mine.Room is not { } roomName) return Refuse("not in a room");
-        var room = await store.Get(roomName);
+        var room = await store.GetSeats(roomName);
         if (room == null) return Refuse("no room");
         if (actor != Mine.Actor && room.MasterActor != Mine.Actor) return Refuse("only the master removes another player's calls");
         await store.RemoveKept(roomName, actor);

@@ -3,12 +3,17 @@ using Tolvane.MatchCore;
 
 namespace Tolvane.MatchServer;
 
-/// <summary>Rooms in this process only: one lock over all of them, copies handed out so callers never share state.</summary>
+/// <summary>
+/// Rooms in this process only: one lock over all of them, copies handed out so callers never share state; the
+/// rooms a random join may take are kept apart by signature, fullest first.
+/// </summary>
 public sealed class MemoryRoomStore : IRoomStore
 {
     private readonly object gate = new();
     private readonly Dictionary<string, RoomState> rooms = new();
     private readonly Dictionary<string, List<KeptCall>> kept = new();
+    private readonly Dictionary<string, SortedSet<(int Count, string Name)>> offered = new();
+    private readonly Dictionary<string, (string Signature, int Count)> offers = new();
 
     private static RoomState Copy(RoomState r) => JsonSerializer.Deserialize<RoomState>(JsonSerializer.SerializeToUtf8Bytes(r))!;
 
@@ -17,6 +22,8 @@ public sealed class MemoryRoomStore : IRoomStore
         lock (gate) return Task.FromResult(rooms.TryGetValue(name, out var r) ? Copy(r) : null);
     }
 
+    public Task<RoomState?> GetSeats(string name) => Get(name);
+
     public Task<IReadOnlyList<RoomState>> All()
     {
         lock (gate) return Task.FromResult<IReadOnlyList<RoomState>>(rooms.Values.Select(Copy).ToList());
@@ -24,7 +31,12 @@ public sealed class MemoryRoomStore : IRoomStore
 
     public Task<bool> TryAdd(RoomState room)
     {
-        lock (gate) return Task.FromResult(rooms.TryAdd(room.Name, Copy(room)));
+        lock (gate)
+        {
+            if (!rooms.TryAdd(room.Name, Copy(room))) return Task.FromResult(false);
+            Offer(rooms[room.Name]);
+            return Task.FromResult(true);
+        }
     }
 
     public Task<(RoomState? Room, T Result)> Update<T>(string name, Func<RoomState, T> change)
@@ -34,10 +46,49 @@ public sealed class MemoryRoomStore : IRoomStore
             if (!rooms.TryGetValue(name, out var live)) return Task.FromResult<(RoomState?, T)>((null, default!));
             var work = Copy(live);
             var result = change(work);
+            Withdraw(name);
             if (RoomRules.IsEmpty(work)) { rooms.Remove(name); kept.Remove(name); return Task.FromResult<(RoomState?, T)>((null, result)); }
             rooms[name] = work;
+            Offer(work);
             return Task.FromResult<(RoomState?, T)>((Copy(work), result));
         }
+    }
+
+    private void Offer(RoomState r)
+    {
+        if (!OpenRooms.Offered(r)) return;
+        var signature = OpenRooms.Signature(r);
+        if (!offered.TryGetValue(signature, out var set)) offered[signature] = set = new();
+        set.Add((r.Players.Count, r.Name));
+        offers[r.Name] = (signature, r.Players.Count);
+    }
+
+    private void Withdraw(string name)
+    {
+        if (!offers.Remove(name, out var offer)) return;
+        var set = offered[offer.Signature];
+        set.Remove((offer.Count, name));
+        if (set.Count == 0) offered.Remove(offer.Signature);
+    }
+
+    public Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers)
+    {
+        lock (gate)
+        {
+            (int Count, string Name)? best = null;
+            foreach (var (signature, set) in offered)
+                if (OpenRooms.Fits(signature, lobby, filter, expectedMaxPlayers) && (best == null || set.Max.Count > best.Value.Count))
+                    best = set.Max;
+            if (best == null) return Task.FromResult<string?>(null);
+            Withdraw(best.Value.Name);
+            return Task.FromResult<string?>(best.Value.Name);
+        }
+    }
+
+    public Task<IReadOnlyList<string>> Expiring(double now)
+    {
+        lock (gate)
+            return Task.FromResult<IReadOnlyList<string>>(rooms.Values.Where(r => r.Players.Any(p => p.Inactive && p.InactiveUntil <= now)).Select(r => r.Name).ToList());
     }
 
     public Task<bool> AppendKept(string room, KeptCall call)

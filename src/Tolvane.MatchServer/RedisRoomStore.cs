@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using StackExchange.Redis;
 using Tolvane.MatchCore;
@@ -5,14 +6,86 @@ using Tolvane.MatchCore;
 namespace Tolvane.MatchServer;
 
 /// <summary>
-/// Rooms shared by every server process through Redis: each room one JSON value, changed by conditional
-/// transactions (retried on a conflicting write), so seats are taken atomically across processes; kept calls
-/// in one list per room.
+/// Rooms shared by every server process through Redis. A room is a hash: "h" its options and master, "a" its
+/// seats' actors, "s:N" each seat's bookkeeping, "p:KEY" each room property; each seat's player properties are a
+/// hash of their own. A change reads only the seat view (one script), and writes only the fields it changed, in one
+/// script that first checks the fields it read are unchanged (else it runs again), so seats are taken atomically
+/// across processes and two players writing their own properties or seats never rewrite each other's. Rooms a
+/// random join may take wait in a sorted set per signature (see <see cref="OpenRooms"/>), rooms with inactive seats
+/// in a sorted set by the end of their time-to-live; kept calls are one list per room.
 /// </summary>
 public sealed class RedisRoomStore : IRoomStore
 {
     private const string Prefix = "tolvane:";
     private static readonly RedisKey Index = Prefix + "rooms";
+    private static readonly RedisKey Pools = Prefix + "pools";
+    private static readonly RedisKey InactiveIndex = Prefix + "inactive";
+    private const string HeaderField = "h", ActorsField = "a", SeatPrefix = "s:", PropertyPrefix = "p:";
+    /// <summary>The room properties a seat view carries (the lobby's and the few the rules read).</summary>
+    private static readonly string[] SmallKeys = { MatchKeys.C0, MatchKeys.C1, MatchKeys.CurrentRoundNo, MatchKeys.CurrentMode, MatchKeys.StartTime };
+    private static readonly RedisValue[] SmallFields = SmallKeys.Select(k => (RedisValue)(PropertyPrefix + k)).ToArray();
+
+    private const string LoadScript = """
+        local h = redis.call('HGET', KEYS[1], 'h')
+        if not h then return false end
+        local a = redis.call('HGET', KEYS[1], 'a') or ''
+        local out = {h, a}
+        for actor in string.gmatch(a, '[^,]+') do out[#out + 1] = redis.call('HGET', KEYS[1], 's:' .. actor) or '' end
+        for i = 1, #ARGV do out[#out + 1] = redis.call('HGET', KEYS[1], ARGV[i]) or '' end
+        return out
+        """;
+
+    // ARGV: the number of checks, then (field, '=' .. value or '!' for absent) per check, then the writes as
+    // (command, key index, argument count, arguments...). ZREMPOOL takes a room out of an offer and forgets the
+    // offer's signature (KEYS[2]) when it is left empty.
+    private const string SaveScript = """
+        local n = tonumber(ARGV[1])
+        local i = 2
+        for c = 1, n do
+          local cur = redis.call('HGET', KEYS[1], ARGV[i])
+          local want = ARGV[i + 1]
+          if want == '!' then
+            if cur then return 0 end
+          elseif (not cur) or ('=' .. cur) ~= want then
+            return 0
+          end
+          i = i + 2
+        end
+        while i <= #ARGV do
+          local cmd, key, argc = ARGV[i], KEYS[tonumber(ARGV[i + 1])], tonumber(ARGV[i + 2])
+          local args = {}
+          for a = 1, argc do args[a] = ARGV[i + 2 + a] end
+          if cmd == 'ZREMPOOL' then
+            redis.call('ZREM', key, args[1])
+            if redis.call('ZCARD', key) == 0 then redis.call('SREM', KEYS[2], args[2]) end
+          else
+            redis.call(cmd, key, unpack(args))
+          end
+          i = i + 3 + argc
+        end
+        return 1
+        """;
+
+    // KEYS: the signature set, then the offers that fit; ARGV: their signatures. Pops the fullest offered room.
+    private const string TakeScript = """
+        local best, score = 0, -1
+        for i = 2, #KEYS do
+          local top = redis.call('ZREVRANGE', KEYS[i], 0, 0, 'WITHSCORES')
+          if top[1] and tonumber(top[2]) > score then best, score = i, tonumber(top[2]) end
+        end
+        if best == 0 then return false end
+        local name = redis.call('ZPOPMAX', KEYS[best])[1]
+        if redis.call('ZCARD', KEYS[best]) == 0 then redis.call('SREM', KEYS[1], ARGV[best - 1]) end
+        return name
+        """;
+
+    private const string AppendScript = """
+        if redis.call('EXISTS', KEYS[1]) == 0 then return 0 end
+        if redis.call('LLEN', KEYS[2]) >= tonumber(ARGV[2]) then return 0 end
+        redis.call('RPUSH', KEYS[2], ARGV[1])
+        return 1
+        """;
+
     private readonly IDatabase db;
     private readonly ILogger log;
 
@@ -23,69 +96,273 @@ public sealed class RedisRoomStore : IRoomStore
     }
 
     private static RedisKey RoomKey(string name) => Prefix + "room:" + name;
+    private static RedisKey PlayerKey(string name, int actor) => Prefix + "player:" + name + ":" + actor.ToString(CultureInfo.InvariantCulture);
     private static RedisKey KeptKey(string name) => Prefix + "kept:" + name;
-    private static RoomState? Read(RedisValue v) => v.IsNullOrEmpty ? null : JsonSerializer.Deserialize<RoomState>((byte[])v!);
-    private static RedisValue Write(RoomState r) => JsonSerializer.SerializeToUtf8Bytes(r);
+    private static RedisKey PoolKey(string signature) => Prefix + "open:" + signature;
 
-    public async Task<RoomState?> Get(string name) => Read(await db.StringGetAsync(RoomKey(name)));
+    /// <summary>The room without its seats and properties (the version is not kept: fields are written on their own).</summary>
+    private static string Header(RoomState r)
+    {
+        var (players, properties, version) = (r.Players, r.Properties, r.Version);
+        r.Players = new(); r.Properties = new(); r.Version = 0;
+        try { return JsonSerializer.Serialize(r); }
+        finally { r.Players = players; r.Properties = properties; r.Version = version; }
+    }
+
+    private static string Seat(PlayerState p)
+    {
+        var properties = p.Properties;
+        p.Properties = new();
+        try { return JsonSerializer.Serialize(p); }
+        finally { p.Properties = properties; }
+    }
+
+    private static string Value(WireValue v) => JsonSerializer.Serialize(v);
+
+    /// <summary>A seat view as read, with the raw fields a write is checked against.</summary>
+    private sealed class Loaded
+    {
+        public required RoomState Room;
+        public required string Header, Actors;
+        public readonly Dictionary<int, string> Seats = new();
+        public readonly Dictionary<string, string> Small = new();
+        public string? Offer;
+    }
+
+    private async Task<Loaded?> Load(string name)
+    {
+        var result = await db.ScriptEvaluateAsync(LoadScript, new[] { RoomKey(name) }, SmallFields);
+        if (result.IsNull) return null;
+        var fields = (RedisValue[])result!;
+        try
+        {
+            var room = JsonSerializer.Deserialize<RoomState>((string)fields[0]!)!;
+            var loaded = new Loaded { Room = room, Header = fields[0]!, Actors = fields[1]! };
+            room.Players = new();
+            room.Properties = new();
+            var actors = ParseActors(loaded.Actors);
+            for (int i = 0; i < actors.Count; i++)
+            {
+                string raw = fields[2 + i]!;
+                loaded.Seats[actors[i]] = raw;
+                if (raw.Length == 0) { log.LogWarning("Room {Room}: seat {Actor} has no record; left out", name, actors[i]); continue; }
+                var seat = JsonSerializer.Deserialize<PlayerState>(raw)!;
+                seat.Actor = actors[i];
+                seat.Properties = new();
+                room.Players.Add(seat);
+            }
+            for (int i = 0; i < SmallKeys.Length; i++)
+            {
+                string raw = fields[2 + actors.Count + i]!;
+                loaded.Small[SmallKeys[i]] = raw;
+                if (raw.Length > 0) room.Properties[SmallKeys[i]] = JsonSerializer.Deserialize<WireValue>(raw)!;
+            }
+            loaded.Offer = OpenRooms.Offered(room) ? OpenRooms.Signature(room) : null;
+            return loaded;
+        }
+        catch (JsonException e)
+        {
+            log.LogWarning("Room {Room}: unreadable record ({Message}); treated as gone", name, e.Message);
+            return null;
+        }
+    }
+
+    private static List<int> ParseActors(string text) =>
+        text.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
+
+    /// <summary>The checks and writes of one save, run as one script.</summary>
+    private sealed class Save
+    {
+        private readonly List<RedisKey> keys;
+        private readonly List<RedisValue> checks = new(), writes = new();
+        private int checkCount;
+
+        public Save(string name) => keys = new() { RoomKey(name), Pools };
+
+        /// <summary>The field must still hold <paramref name="raw"/>, or be absent when null.</summary>
+        public void Check(string field, string? raw)
+        {
+            checks.Add(field);
+            checks.Add(raw == null ? "!" : "=" + raw);
+            checkCount++;
+        }
+
+        public void Write(string command, RedisKey key, params RedisValue[] args)
+        {
+            int index = keys.IndexOf(key);
+            if (index < 0) { keys.Add(key); index = keys.Count - 1; }
+            writes.Add(command);
+            writes.Add(index + 1);
+            writes.Add(args.Length);
+            writes.AddRange(args);
+        }
+
+        public async Task<bool> Run(IDatabase db)
+        {
+            var args = new List<RedisValue>(1 + checks.Count + writes.Count) { checkCount };
+            args.AddRange(checks);
+            args.AddRange(writes);
+            return (int)await db.ScriptEvaluateAsync(SaveScript, keys.ToArray(), args.ToArray()) == 1;
+        }
+    }
+
+    /// <summary>Writes what changed from <paramref name="before"/> (null: a new room) to <paramref name="after"/>; false on a conflicting write.</summary>
+    private Task<bool> Store(string name, Loaded? before, RoomState after)
+    {
+        var save = new Save(name);
+        var room = RoomKey(name);
+        if (before == null) save.Check(HeaderField, null);
+        else
+        {
+            save.Check(HeaderField, before.Header);
+            save.Check(ActorsField, before.Actors);
+            // a seat or property read as empty was not there
+            foreach (var (actor, raw) in before.Seats) save.Check(SeatPrefix + actor.ToString(CultureInfo.InvariantCulture), raw.Length > 0 ? raw : null);
+            foreach (var (key, raw) in before.Small) save.Check(PropertyPrefix + key, raw.Length > 0 ? raw : null);
+        }
+        if (before != null && RoomRules.IsEmpty(after))
+        {
+            save.Write("DEL", room);
+            save.Write("DEL", KeptKey(name));
+            foreach (var actor in before.Seats.Keys) save.Write("DEL", PlayerKey(name, actor));
+            save.Write("SREM", Index, name);
+            save.Write("ZREM", InactiveIndex, name);
+            if (before.Offer != null) save.Write("ZREMPOOL", PoolKey(before.Offer), name, before.Offer);
+            return save.Run(db);
+        }
+        var fields = new List<RedisValue>();
+        void Field(string field, string value) { fields.Add(field); fields.Add(value); }
+        var header = Header(after);
+        if (header != before?.Header) Field(HeaderField, header);
+        var actors = string.Join(",", after.Players.Select(p => p.Actor.ToString(CultureInfo.InvariantCulture)));
+        if (actors != before?.Actors) Field(ActorsField, actors);
+        foreach (var p in after.Players)
+        {
+            var seat = Seat(p);
+            string? raw = null;
+            bool known = before != null && before.Seats.TryGetValue(p.Actor, out raw);
+            if (seat != raw) Field(SeatPrefix + p.Actor.ToString(CultureInfo.InvariantCulture), seat);
+            // a new seat starts with no properties of an earlier room's seat of that number
+            if (!known) save.Write("DEL", PlayerKey(name, p.Actor));
+            if (p.Properties.Count > 0)
+                save.Write("HSET", PlayerKey(name, p.Actor), p.Properties.SelectMany(kv => new RedisValue[] { kv.Key, Value(kv.Value) }).ToArray());
+        }
+        foreach (var (key, value) in after.Properties)
+        {
+            var json = Value(value);
+            if (before != null && before.Small.TryGetValue(key, out var raw) && raw == json) continue;
+            Field(PropertyPrefix + key, json);
+        }
+        if (before != null)
+            foreach (var actor in before.Seats.Keys.Where(a => after.Player(a) == null))
+            {
+                save.Write("HDEL", room, SeatPrefix + actor.ToString(CultureInfo.InvariantCulture));
+                save.Write("DEL", PlayerKey(name, actor));
+            }
+        if (fields.Count > 0) save.Write("HSET", room, fields.ToArray());
+        if (before == null)
+        {
+            save.Write("SADD", Index, name);
+            save.Write("DEL", KeptKey(name));
+        }
+        string? offer = OpenRooms.Offered(after) ? OpenRooms.Signature(after) : null;
+        if (before?.Offer != null && before.Offer != offer) save.Write("ZREMPOOL", PoolKey(before.Offer), name, before.Offer);
+        if (offer != null)
+        {
+            save.Write("ZADD", PoolKey(offer), after.Players.Count, name);
+            save.Write("SADD", Pools, offer);
+        }
+        var inactive = after.Players.Where(p => p.Inactive).Select(p => p.InactiveUntil).DefaultIfEmpty(double.NaN).Min();
+        if (double.IsNaN(inactive)) save.Write("ZREM", InactiveIndex, name);
+        else save.Write("ZADD", InactiveIndex, inactive.ToString("R", CultureInfo.InvariantCulture), name);
+        return save.Run(db);
+    }
+
+    public async Task<RoomState?> Get(string name)
+    {
+        var all = await db.HashGetAllAsync(RoomKey(name));
+        var fields = all.ToDictionary(e => (string)e.Name!, e => (string)e.Value!);
+        if (!fields.TryGetValue(HeaderField, out var header)) return null;
+        try
+        {
+            var room = JsonSerializer.Deserialize<RoomState>(header)!;
+            room.Players = new();
+            room.Properties = new();
+            var actors = ParseActors(fields.GetValueOrDefault(ActorsField, ""));
+            var properties = actors.Select(a => db.HashGetAllAsync(PlayerKey(name, a))).ToList();
+            for (int i = 0; i < actors.Count; i++)
+            {
+                var entries = await properties[i];
+                if (!fields.TryGetValue(SeatPrefix + actors[i].ToString(CultureInfo.InvariantCulture), out var raw)) continue;
+                var seat = JsonSerializer.Deserialize<PlayerState>(raw)!;
+                seat.Actor = actors[i];
+                seat.Properties = entries.ToDictionary(e => (string)e.Name!, e => JsonSerializer.Deserialize<WireValue>((string)e.Value!)!);
+                room.Players.Add(seat);
+            }
+            foreach (var (field, value) in fields)
+                if (field.StartsWith(PropertyPrefix, StringComparison.Ordinal))
+                    room.Properties[field[PropertyPrefix.Length..]] = JsonSerializer.Deserialize<WireValue>(value)!;
+            return room;
+        }
+        catch (JsonException e)
+        {
+            log.LogWarning("Room {Room}: unreadable record ({Message}); treated as gone", name, e.Message);
+            return null;
+        }
+    }
+
+    public async Task<RoomState?> GetSeats(string name) => (await Load(name))?.Room;
 
     public async Task<IReadOnlyList<RoomState>> All()
     {
         var names = await db.SetMembersAsync(Index);
-        if (names.Length == 0) return Array.Empty<RoomState>();
-        var values = await db.StringGetAsync(names.Select(n => RoomKey(n!)).ToArray());
-        var rooms = new List<RoomState>();
+        var rooms = await Task.WhenAll(names.Select(n => GetSeats(n!)));
+        var found = new List<RoomState>();
         for (int i = 0; i < names.Length; i++)
         {
-            var r = Read(values[i]);
-            if (r != null) rooms.Add(r);
+            if (rooms[i] != null) found.Add(rooms[i]!);
             else await db.SetRemoveAsync(Index, names[i]);
         }
-        return rooms;
+        return found;
     }
 
-    public async Task<bool> TryAdd(RoomState room)
-    {
-        var t = db.CreateTransaction();
-        t.AddCondition(Condition.KeyNotExists(RoomKey(room.Name)));
-        _ = t.StringSetAsync(RoomKey(room.Name), Write(room));
-        _ = t.SetAddAsync(Index, room.Name);
-        _ = t.KeyDeleteAsync(KeptKey(room.Name));
-        return await t.ExecuteAsync();
-    }
+    public Task<bool> TryAdd(RoomState room) => Store(room.Name, null, room);
 
     public async Task<(RoomState? Room, T Result)> Update<T>(string name, Func<RoomState, T> change)
     {
         for (int attempt = 0; attempt < 50; attempt++)
         {
-            var before = await db.StringGetAsync(RoomKey(name));
-            var room = Read(before);
-            if (room == null) return (null, default!);
-            var result = change(room);
-            var t = db.CreateTransaction();
-            t.AddCondition(Condition.StringEqual(RoomKey(name), before));
-            bool gone = RoomRules.IsEmpty(room);
-            if (gone)
+            var before = await Load(name);
+            if (before == null)
             {
-                _ = t.KeyDeleteAsync(RoomKey(name));
-                _ = t.KeyDeleteAsync(KeptKey(name));
-                _ = t.SetRemoveAsync(Index, name);
+                await db.SortedSetRemoveAsync(InactiveIndex, name);
+                return (null, default!);
             }
-            else _ = t.StringSetAsync(RoomKey(name), Write(room));
-            if (await t.ExecuteAsync()) return (gone ? null : room, result);
-            await Task.Delay(attempt < 5 ? 1 : 5);
+            var room = before.Room;
+            var result = change(room);
+            if (await Store(name, before, room)) return (RoomRules.IsEmpty(room) ? null : room, result);
+            await Task.Delay(attempt < 5 ? 1 : Random.Shared.Next(1, 6));
         }
         log.LogWarning("Room {Room}: gave up a change after repeated conflicting writes", name);
-        return (await Get(name), default!);
+        return (await GetSeats(name), default!);
     }
 
-    public async Task<bool> AppendKept(string room, KeptCall call)
+    public async Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers)
     {
-        if (!await db.KeyExistsAsync(RoomKey(room))) return false;
-        if (await db.ListLengthAsync(KeptKey(room)) >= MatchLimits.MaxKeptCalls) return false;
-        await db.ListRightPushAsync(KeptKey(room), JsonSerializer.SerializeToUtf8Bytes(call));
-        return true;
+        var signatures = (await db.SetMembersAsync(Pools)).Select(s => (string)s!).Where(s => OpenRooms.Fits(s, lobby, filter, expectedMaxPlayers)).ToList();
+        if (signatures.Count == 0) return null;
+        var keys = new List<RedisKey> { Pools };
+        keys.AddRange(signatures.Select(PoolKey));
+        var taken = await db.ScriptEvaluateAsync(TakeScript, keys.ToArray(), signatures.Select(s => (RedisValue)s).ToArray());
+        return taken.IsNull ? null : (string?)taken;
     }
+
+    public async Task<IReadOnlyList<string>> Expiring(double now) =>
+        (await db.SortedSetRangeByScoreAsync(InactiveIndex, double.NegativeInfinity, now, take: 1000)).Select(v => (string)v!).ToList();
+
+    public async Task<bool> AppendKept(string room, KeptCall call) =>
+        (int)await db.ScriptEvaluateAsync(AppendScript, new[] { RoomKey(room), KeptKey(room) },
+            new RedisValue[] { JsonSerializer.SerializeToUtf8Bytes(call), MatchLimits.MaxKeptCalls }) == 1;
 
     public async Task<List<KeptCall>> Kept(string room)
     {

@@ -30,20 +30,19 @@ public sealed class RoomSweeper : BackgroundService
     public async Task Sweep()
     {
         double now = MatchClock.Now(time);
-        foreach (var r in await store.All())
+        foreach (var name in await store.Expiring(now))
         {
-            if (!r.Players.Any(p => p.Inactive && p.InactiveUntil <= now)) continue;
-            int masterBefore = r.MasterActor;
-            var (room, gone) = await store.Update(r.Name, x => RoomRules.Expire(x, now));
-            if (gone == null) continue;
+            int masterBefore = 0;
+            var (room, gone) = await store.Update(name, x => { masterBefore = x.MasterActor; return RoomRules.Expire(x, now); });
+            if (gone == null || gone.Count == 0) continue;
             foreach (var actor in gone)
             {
-                await store.RemoveKept(r.Name, actor);
-                await hub.Clients.Group(MatchHub.Group(r.Name)).SendAsync(HubNames.OnPlayerLeft, actor, false);
+                await store.RemoveKept(name, actor);
+                await hub.Clients.Group(MatchHub.Group(name)).SendAsync(HubNames.OnPlayerLeft, actor, false);
             }
             if (room != null && room.MasterActor != masterBefore && room.MasterActor != 0)
-                await hub.Clients.Group(MatchHub.Group(r.Name)).SendAsync(HubNames.OnMasterChanged, room.MasterActor);
-            if (gone.Count > 0) log.LogInformation("Room {Room}: gave up {Count} inactive seats{Dropped}", r.Name, gone.Count, room == null ? "; room dropped" : "");
+                await hub.Clients.Group(MatchHub.Group(name)).SendAsync(HubNames.OnMasterChanged, room.MasterActor);
+            if (gone.Count > 0) log.LogInformation("Room {Room}: gave up {Count} inactive seats{Dropped}", name, gone.Count, room == null ? "; room dropped" : "");
         }
     }
 }

@@ -3,15 +3,26 @@ using Tolvane.MatchCore;
 
 namespace Tolvane.Tests.Matches;
 
-/// <summary>The real server in-process with two real SignalR clients.</summary>
+/// <summary>The real server in-process with two real SignalR clients; rooms in memory, and in a throw-away Redis.</summary>
 public class MatchServerTests
 {
     private static double ServerNow(HubPeer p) => p.Hub.InvokeAsync<double>("Ping").Result;
 
-    [Fact]
-    public async Task Two_players_meet_talk_drop_and_rejoin_with_the_kept_log_replayed()
+    /// <summary>The server, and the Redis it keeps its rooms in when asked (null when redis-server is missing outside CI).</summary>
+    private static async Task<(MatchTestServer Server, IDisposable? Redis)?> Start(bool redis)
     {
-        await using var server = await MatchTestServer.Start();
+        if (!redis) return (await MatchTestServer.Start(), null);
+        if (ScaledMatchServers.Missing() is { } why) { Console.WriteLine("skipped: " + why); return null; }
+        var store = new ScaledMatchServers(0);
+        return (await MatchTestServer.Start("--redis", store.Redis), store);
+    }
+
+    [Theory, InlineData(false), InlineData(true)]
+    public async Task Two_players_meet_talk_drop_and_rejoin_with_the_kept_log_replayed(bool redis)
+    {
+        if (await Start(redis) is not { } started) return;
+        using var store = started.Redis;
+        await using var server = started.Server;
         await using var a = await HubPeer.Connect(server.Url);
         await using var b = await HubPeer.Connect(server.Url);
 
@@ -69,10 +80,12 @@ public class MatchServerTests
         Assert.Contains($"left {created.Actor} gone", b2.Events);
     }
 
-    [Fact]
-    public async Task A_hostile_client_is_refused_and_cut_off_while_the_other_plays_on()
+    [Theory, InlineData(false), InlineData(true)]
+    public async Task A_hostile_client_is_refused_and_cut_off_while_the_other_plays_on(bool redis)
     {
-        await using var server = await MatchTestServer.Start();
+        if (await Start(redis) is not { } started) return;
+        using var store = started.Redis;
+        await using var server = started.Server;
         await using var good = await HubPeer.Connect(server.Url);
         await using var bad = await HubPeer.Connect(server.Url);
         var created = await good.Create("Room_55555", "Ann");
@@ -108,10 +121,12 @@ public class MatchServerTests
         Assert.Null(await good.Call(MatchCall.ChatMessage, WireValue.OfText("1")));
     }
 
-    [Fact]
-    public async Task An_inactive_seat_is_given_up_after_its_time_to_live_and_an_empty_room_is_dropped()
+    [Theory, InlineData(false), InlineData(true)]
+    public async Task An_inactive_seat_is_given_up_after_its_time_to_live_and_an_empty_room_is_dropped(bool redis)
     {
-        await using var server = await MatchTestServer.Start();
+        if (await Start(redis) is not { } started) return;
+        using var store = started.Redis;
+        await using var server = started.Server;
         await using var a = await HubPeer.Connect(server.Url);
         await using var b = await HubPeer.Connect(server.Url);
         Assert.True((await a.Create("Room_70707", "Ann")).Ok);
