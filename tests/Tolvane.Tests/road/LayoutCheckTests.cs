@@ -11,8 +11,8 @@ namespace Tolvane.Tests.Road;
 /// Every registered window, opened over the menu of a consented player with adverts on, at five window shapes, with
 /// the banner shown and hidden (a player who removed the adverts), in English, German and Russian: no active button
 /// or text under the banner or outside the frame, no two active buttons over each other (one wholly inside another is
-/// meant), no text wider than its box. Findings not yet mended are listed in known-layout-faults.txt; a finding that
-/// is neither listed nor mended fails, and so does a listed one that no longer occurs.
+/// meant), no text wider than its box. The findings, each with the languages, banner states and shapes it was seen
+/// at, go to artifacts/layout-report.txt; the windows checked to artifacts/layout-windows.txt.
 /// </summary>
 public sealed class LayoutCheckTests
 {
@@ -21,7 +21,6 @@ public sealed class LayoutCheckTests
 
     private const string Consented =
         """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" }, "GDPRPopupNewFlow": { "t": "i", "v": "1" }, "CustomizeHelpDone": { "t": "i", "v": "1" } }""";
-
 
     [Fact]
     public void Every_window_fits_every_shape_with_and_without_the_banner_in_three_languages()
@@ -35,29 +34,18 @@ public sealed class LayoutCheckTests
         Directory.CreateDirectory(Artifacts);
         File.WriteAllLines(Path.Combine(Artifacts, "layout-report.txt"), report);
         File.WriteAllLines(Path.Combine(Artifacts, "layout-windows.txt"), Checked);
-        var known = KnownFaults();
-        var fresh = findings.Keys.Where(k => !known.Contains(k)).ToList();
-        var mended = known.Where(k => !findings.ContainsKey(k)).ToList();
-        Assert.True(fresh.Count == 0 && mended.Count == 0,
-            (fresh.Count > 0 ? $"{fresh.Count} layout faults:\n" + string.Join("\n", fresh.Take(150).Select(k => $"{k}    [{string.Join(", ", findings[k])}]")) : "")
-            + (mended.Count > 0 ? $"\n{mended.Count} listed faults no longer occur (take them out of known-layout-faults.txt):\n" + string.Join("\n", mended) : ""));
+        Assert.True(report.Count == 0, $"{report.Count} layout faults (artifacts/layout-report.txt):\n" + string.Join("\n", report.Take(150)));
     }
 
     private static readonly List<string> Checked = new();
 
     private static string Artifacts => Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "artifacts");
 
-    private static HashSet<string> KnownFaults()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "road", "known-layout-faults.txt");
-        if (!File.Exists(path)) return new HashSet<string>();
-        return File.ReadAllLines(path).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToHashSet(StringComparer.Ordinal);
-    }
-
     private static void CheckAll(string language, bool adverts, SortedDictionary<string, SortedSet<string>> findings)
     {
         var dir = Directory.CreateTempSubdirectory("tolvane-layout-").FullName;
-        var prefs = adverts ? Consented : Consented.Replace(" }", ", \"removeAds\": { \"t\": \"i\", \"v\": \"1\" } }");
+        // a player who bought the removal of adverts has "removeAds" 1 beside the consent
+        var prefs = adverts ? Consented : Consented[..Consented.LastIndexOf('}')] + ", \"removeAds\": { \"t\": \"i\", \"v\": \"1\" } }";
         File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
         try
         {
@@ -82,8 +70,11 @@ public sealed class LayoutCheckTests
             Tolvane.Profile.UserProfile.Instance.Data.setUserNickName("Maximiliane-Wolkenstein");
             game.Advance(1.5f);
             var stack = game.Stack;
+            // the consented player's menu, no start-of-session window over it
+            Reset(game);
+            Assert.Equal("MainMenu", stack.PeekScreenName());
             // the menu is open from the start; every other window opens over it
-            foreach (var name in ScreenRegistry.Names.Prepend("MainMenu").OrderBy(n => n, StringComparer.Ordinal).ToList())
+            foreach (var name in ScreenRegistry.Names.OrderBy(n => n, StringComparer.Ordinal).Prepend("MainMenu").ToList())
             {
                 game.Host.Resize(Shapes[0].w, Shapes[0].h);
                 GameObject? window;
@@ -148,6 +139,8 @@ public sealed class LayoutCheckTests
         {
             Tolvane.Engine.Storage.PlayerPrefs.SetInt("CustomizeHelpDone", 0);
             var menu = Tolvane.Screens.MainMenu.Instance!;
+            // the windows closed before it leave the menu as the top window, shown again
+            menu.gameObject.SetActive(true);
             menu.StartCoroutine("FunctionForCustomizeHelp");
             g.Advance(4f);
             Tolvane.Engine.Storage.PlayerPrefs.SetInt("CustomizeHelpDone", 1);
@@ -185,6 +178,9 @@ public sealed class LayoutCheckTests
         }
         foreach (var root in World.Current.Roots.ToList())
             if (root.name == Tolvane.Platform.Review.ReviewStandIn.DialogName || root.name == "TestStoreSheet") EngineObject.Destroy(root);
+        // windows taken off the stack this way leave the menu hidden: it shows again as the back key would show it
+        if (stack.PeekScreenName() == "MainMenu" && Tolvane.Screens.MainMenu.Instance is { } menu && !menu.gameObject.activeSelf)
+            menu.gameObject.SetActive(true);
         if (Overlay() is { FullScreenShowing: true } o)
         {
             o.Interstitial.SetActive(false);

@@ -135,7 +135,9 @@ public sealed partial class MainMenu
         row.transform.Place(new Vector2(0.5f, 0), new Vector2(620, 100), new Vector2(0, 6));
         var multiplayer = Button("btnMultiplayer", "txt_mode_multiplayer", "", Ink, new Vector2(0, 0.5f), new Vector2(220, 84), m.OnMultiplayerButtonPressed, new Vector2(10, 0), 30);
         multiplayer.AddComponent<Multiplayer.ManageMultiplayerButton>();
-        multiplayer.Children.Add(RoundButton("btnMultiplayerInfo", "info", Sage, new Vector2(1, 1), 40, m.OnMultiplayerInfoButtonClick, new Vector2(14, 14)));
+        // the info button inside the mode button's right end, the label beside it
+        multiplayer.Children.Add(RoundButton("btnMultiplayerInfo", "info", Sage, new Vector2(1, 0.5f), 40, m.OnMultiplayerInfoButtonClick, new Vector2(-14, 0)));
+        multiplayer.Find("Text")?.transform.Stretch(10, 0, 60, 0);
         var facebook = RoundButton("facebookBtn", "friends", Teal, new Vector2(0.5f, 0.5f), 84, m.OnFacebookButtonPressed, new Vector2(-20, 0));
         var fbReward = Panel("imgCoinsStack_sliced", Gold, new Vector2(0.5f, 0), new Vector2(80, 30), new Vector2(0, -10), 15);
         fbReward.Children.Add(Label("100_text", null, "250", 20, Ink, bold: true));
