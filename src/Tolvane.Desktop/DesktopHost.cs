@@ -292,9 +292,10 @@ public sealed class DesktopHost : GameHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool due = redraw || redrawAlways || pendingShot != null || w != drawnWidth || h != drawnHeight
                    || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw) || !Same(lastDrawn, commands);
+        // an undrawn frame's list equals the one drawn: kept in its place, as the host fills the older list again
+        lastDrawn = commands;
         if (!due) return;
         redraw = false;
-        lastDrawn = commands;
         (drawnWidth, drawnHeight, lastDrawAt) = (w, h, now);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(CommandRenderer.ToRaylib(Background));

@@ -24,14 +24,18 @@ public static class UIRenderer
     private static readonly List<Canvas> canvasBuffer = new();
     private static int lastCommandCount;
     private static readonly PopClipCommand PopClip = new();
+    private static DrawContext? frameContext;
 
     private static List<Visit> Traverse(World world, List<Visit> visits)
     {
         var layers = layersBuffer;
         layers.Clear();
         int seq = 0;
-        foreach (var root in world.Roots.ToArray())
+        // the roots' list is read, not changed, while walking
+        var roots = world.Roots;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             if (!root.activeSelf || root.destroyed) continue;
             var canvas = root.GetComponent<Canvas>();
             if (canvas == null || !canvas.enabled)
@@ -105,6 +109,18 @@ public static class UIRenderer
         return ctx.Commands;
     }
 
+    /// <summary>Draw commands for the whole world, in pixels, into a list of the caller's (emptied first); the commands
+    /// of <paramref name="previous"/> (the last frame's list, not the same list) that are unchanged at their place are
+    /// handed on, so a frame like the last one makes no garbage.</summary>
+    public static List<DrawCommand> BuildDrawList(World world, List<DrawCommand> into, IReadOnlyList<DrawCommand>? previous)
+    {
+        var ctx = frameContext ??= new DrawContext();
+        ctx.Reset(into, previous);
+        Emit(Traverse(world, drawVisits), ctx);
+        drawVisits.Clear();
+        return ctx.Commands;
+    }
+
     /// <summary>Draw commands for one subtree, offset so that its rectangle starts at the origin.</summary>
     public static (List<DrawCommand> commands, int width, int height) BuildSubtree(GameObject root, float scale = 1f)
     {
@@ -128,7 +144,7 @@ public static class UIRenderer
             {
                 var c = v.Clip!.Value;
                 var mask = v.Object.GetComponent<Mask>()!;
-                ctx.Commands.Add(new PushClipCommand(ctx.ToPixels(c)));
+                ctx.AddPushClip(ctx.ToPixels(c));
                 continue;
             }
             if (v.Alpha == -2) { ctx.Commands.Add(PopClip); continue; }

@@ -79,8 +79,8 @@ public sealed class BackdropImage : Graphic
         if (dest.width <= 0 || dest.height <= 0) return;
         var tint = color.MultiplyAlpha(ctx.Alpha);
         if (tint.a <= 0.001f) return;
-        if (shade != null && shade.texture.IsValid) ctx.Commands.Add(new TextureCommand(shade.texture, shade.rect, dest, tint, 0, Vector2.Zero));
-        else ctx.Commands.Add(new ShapeCommand(dest, ShapeKind.Rectangle, Palette.Background.MultiplyAlpha(tint.a), 0, 0, Vector2.Zero));
+        if (shade != null && shade.texture.IsValid) ctx.AddTexture(shade.texture, shade.rect, dest, tint, 0, Vector2.Zero);
+        else ctx.AddShape(dest, ShapeKind.Rectangle, Palette.Background.MultiplyAlpha(tint.a), 0, 0, Vector2.Zero);
         if (pattern == null || !pattern.texture.IsValid) return;
         float step = TileSize * ctx.Scale;
         var src = pattern.rect;
@@ -90,7 +90,7 @@ public sealed class BackdropImage : Graphic
                 // the last row and column are cut at the rectangle's edge
                 float w = MathF.Min(step, dest.xMax - x), h = MathF.Min(step, dest.yMax - y);
                 var part = new Rect(src.x, src.y, src.width * w / step, src.height * h / step);
-                ctx.Commands.Add(new TextureCommand(pattern.texture, part, new Rect(x, y, w, h), tint, 0, Vector2.Zero));
+                ctx.AddTexture(pattern.texture, part, new Rect(x, y, w, h), tint, 0, Vector2.Zero);
             }
     }
 }
