@@ -29,6 +29,8 @@ public sealed class DesktopHost : GameHost
     public int FramesDrawn { get; private set; }
     /// <summary>Frames run so far, drawn or not.</summary>
     public int FramesRun { get; private set; }
+    /// <summary>When the last frame began, after its wait (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long FrameStartedAt { get; private set; }
     /// <summary>Whether the window has multisampling (see the setting "window:msaa").</summary>
     public bool Multisampled { get; }
     /// <summary>The GL renderer's name ("" when it could not be read).</summary>
@@ -214,6 +216,7 @@ public sealed class DesktopHost : GameHost
             WaitForFrame();
             Raylib.PollInputEvents();
         }
+        FrameStartedAt = Stopwatch.GetTimestamp();
         if (!GlfwHooks.Installed) ReadPolledEvents();
         var input = Events.NextFrame(Raylib.GetMousePosition());
         if (injected != null) input = injected;

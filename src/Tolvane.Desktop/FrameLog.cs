@@ -6,14 +6,14 @@ using Tolvane.Engine.Hosting;
 namespace Tolvane.Desktop;
 
 /// <summary>
-/// Times every frame of a window run: the time since the last frame ended, where the frame's own time went (logic,
+/// Times every frame of a window run: the time from its start to the next frame's, where the frame's own time went (logic,
 /// layout, draw list, drawing, end), the garbage it made on the window thread, the collections and JIT compiling in
 /// it. Prints a summary (the interval percentiles, the garbage of drawn and undrawn frames, the slowest frames and what
 /// ran in them) and writes one line a frame to a file when asked (--frame-log).
 /// </summary>
 internal sealed class FrameLog
 {
-    /// <summary>One frame: seconds on the run's clock at its start, milliseconds since the last frame's end, the
+    /// <summary>One frame: seconds on the run's clock at its start, milliseconds to the next frame's start, the
     /// steps' milliseconds, bytes allocated on the window thread, drawn or not, collections of each generation so far,
     /// JIT milliseconds on the window thread, and the top screen for a slow frame.</summary>
     internal readonly record struct Frame(double At, double Interval, double Logic, double Layout, double Build, double Draw,
@@ -23,7 +23,7 @@ internal sealed class FrameLog
     private const double SlowMs = 20;
 
     private readonly List<Frame> frames = new(60 * 120);
-    private long startedAt, lastEnd, bytesBefore;
+    private long startedAt, lastStart, bytesBefore;
     private TimeSpan jitBefore;
     private bool started;
 
@@ -34,29 +34,27 @@ internal sealed class FrameLog
 
     public void BeforeFrame()
     {
-        long now = Stopwatch.GetTimestamp();
-        if (!started) { startedAt = now; lastEnd = now; started = true; }
         bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
-        startedAtFrame = now;
     }
-
-    private long startedAtFrame;
 
     public void AfterFrame(DesktopHost host, bool ran, bool drawn)
     {
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         double jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
         if (!ran) return; // a minimised window's wait for events
-        // from the last frame's end to this one's: its wait and its own work
-        long end = Stopwatch.GetTimestamp();
-        double interval = Ms(end - lastEnd);
-        lastEnd = end;
+        long start = host.FrameStartedAt;
+        if (!started) { startedAt = start; started = true; }
+        // a frame's time runs from its start to the next one's: its own work and the wait after it
+        if (frames.Count > 0) frames[^1] = frames[^1] with { Interval = Ms(start - lastStart) };
+        lastStart = start;
         var p = host.LastPhases;
         double work = Ms(p.Tick + p.Layout + p.Build + p.Draw + p.End);
-        string? screen = interval > SlowMs || work > SlowMs ? ScreenName() : null;
-        frames.Add(new Frame(Ms(startedAtFrame - startedAt) / 1000, interval, Ms(p.Tick), Ms(p.Layout), Ms(p.Build), Ms(p.Draw), Ms(p.End),
-                             bytes, p.TickBytes, p.LayoutBytes, p.BuildBytes, p.DrawBytes, p.EndBytes, drawn, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), jit, screen));
+        string? screen = work > SlowMs ? ScreenName() : null;
+        if (frames.Count > 0 && frames[^1].Interval > SlowMs && frames[^1].Screen == null) frames[^1] = frames[^1] with { Screen = ScreenName() };
+        frames.Add(new Frame(Ms(start - startedAt) / 1000, 0, Ms(p.Tick), Ms(p.Layout), Ms(p.Build), Ms(p.Draw), Ms(p.End),
+                             bytes, p.TickBytes, p.LayoutBytes, p.BuildBytes, p.DrawBytes, p.EndBytes,
+                             drawn, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), jit, screen));
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -73,24 +71,25 @@ internal sealed class FrameLog
     public void PrintSummary(TextWriter stdout, double? from = null)
     {
         double start = from ?? TappableAt ?? 0;
-        var span = frames.Where(f => f.At >= start).ToList();
+        // the last frame has no time of its own yet
+        var span = frames.Take(frames.Count - 1).Where(f => f.At >= start).ToList();
         if (span.Count < 2) return;
-        var intervals = span.Skip(1).Select(f => f.Interval).OrderBy(x => x).ToList();
+        var intervals = span.Select(f => f.Interval).OrderBy(x => x).ToList();
         var drawn = span.Where(f => f.Drawn).ToList();
         var still = span.Where(f => !f.Drawn).ToList();
         var late = span.Where(f => f.At >= start + 1).ToList();
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frame times from {start:F1} s: {span.Count} frames, interval p50 {Percentile(intervals, 0.5):F1} ms, p99 {Percentile(intervals, 0.99):F1} ms, " +
-            $"max {intervals[^1]:F1} ms (after the first second {(late.Count > 1 ? late.Skip(1).Max(f => f.Interval) : 0):F1} ms); " +
+            $"max {intervals[^1]:F1} ms (after the first second {(late.Count > 0 ? late.Max(f => f.Interval) : 0):F1} ms); " +
             $"garbage a drawn frame {Mean(drawn, f => f.Bytes):F0} bytes (logic {Mean(drawn, f => f.LogicBytes):F0}, layout {Mean(drawn, f => f.LayoutBytes):F0}, " +
             $"draw list {Mean(drawn, f => f.BuildBytes):F0}, drawing {Mean(drawn, f => f.DrawBytes):F0}, end {Mean(drawn, f => f.EndBytes):F0}), a frame not drawn {Mean(still, f => f.Bytes):F0} bytes " +
             $"(logic {Mean(still, f => f.LogicBytes):F0}, layout {Mean(still, f => f.LayoutBytes):F0}, draw list {Mean(still, f => f.BuildBytes):F0}, end {Mean(still, f => f.EndBytes):F0})"));
-        foreach (var f in span.Skip(1).OrderByDescending(f => f.Interval).Take(5))
+        foreach (var f in span.OrderByDescending(f => f.Interval).Take(5))
         {
             int i = frames.IndexOf(f);
             var before = i > 0 ? frames[i - 1] : f;
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  slow frame at {f.At:F2} s: {f.Interval:F1} ms since the last; its own {f.Logic:F1} logic, {f.Layout:F1} layout, {f.Build:F1} draw list, " +
+                $"  slow frame at {f.At:F2} s: {f.Interval:F1} ms to the next; its own {f.Logic:F1} logic, {f.Layout:F1} layout, {f.Build:F1} draw list, " +
                 $"{f.Draw:F1} drawing, {f.End:F1} end; " +
                 $"jit {f.Jit:F1} ms; gc {f.Gen0 - before.Gen0}/{f.Gen1 - before.Gen1}/{f.Gen2 - before.Gen2}; {(f.Drawn ? "drawn" : "not drawn")}; {f.Screen ?? "?"}"));
         }
