@@ -12,7 +12,8 @@ namespace Tolvane.Bench;
 /// <summary>
 /// Relayed calls through one match server, and through two sharing a Redis (the players on different processes):
 /// one operation is a call sent by one player and received by the other, so the mean is the latency and its
-/// inverse the calls a second of one pair. Loopback only; run it with a bounded job (--job short).
+/// inverse the calls a second of one pair. Loopback only; the second case needs redis-server.
+/// Goals: a relayed call at most 1 ms through one server and 3 ms through two, 32 KB each.
 /// </summary>
 [MemoryDiagnoser]
 public class MatchRelayBench
