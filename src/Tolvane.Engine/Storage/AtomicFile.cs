@@ -54,7 +54,7 @@ public static class AtomicFile
     /// <summary>
     /// Many files written as <see cref="WriteAllBytes(string, ReadOnlySpan{byte}, bool)"/> writes each one, with one
     /// wait for the disk instead of one a file: every file goes to its temporary file first, <see cref="Commit"/> then
-    /// syncs them all (the first sync takes the others' data with it) and renames each over its target. A file is
+    /// syncs them all side by side (the file system answers them with few commits) and renames each over its target. A file is
     /// never in place before its data is on the disk; a batch disposed before its commit leaves no temporary file.
     /// </summary>
     public sealed class Batch : IDisposable
@@ -81,8 +81,19 @@ public static class AtomicFile
 
         public void Commit()
         {
-            foreach (var (tmp, _) in pending)
-                using (var fs = new FileStream(tmp, FileMode.Open, FileAccess.Write, FileShare.None, bufferSize: 0)) fs.Flush(true);
+            // syncs side by side: the file system answers them with one commit of its journal
+            try
+            {
+                Parallel.ForEach(pending, new ParallelOptions { MaxDegreeOfParallelism = 8 }, p =>
+                {
+                    using var fs = new FileStream(p.tmp, FileMode.Open, FileAccess.Write, FileShare.None, bufferSize: 0);
+                    fs.Flush(true);
+                });
+            }
+            catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+            }
             foreach (var (tmp, path) in pending) File.Move(tmp, path, true);
             pending.Clear();
         }
