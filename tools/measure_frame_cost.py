@@ -37,6 +37,14 @@ def sh(*cmd, **kw):
     return subprocess.run(cmd, check=True, **kw)
 
 
+def core_count(cores):
+    n = 0
+    for part in cores.split(","):
+        a, _, b = part.partition("-")
+        n += int(b) - int(a) + 1 if b else 1
+    return n
+
+
 def cpu_seconds(pid):
     with open(f"/proc/{pid}/stat") as f:
         fields = f.read().rsplit(")", 1)[1].split()
@@ -89,6 +97,8 @@ def run_process(display, cmd, total, marks, env=None, actions=None):
     e = dict(display.env, **(env or {}))
     if PIN:
         cmd = ["taskset", "-c", PIN] + list(cmd)
+        # the software renderer starts a thread a core of the machine unless told: one a pinned core, for every program
+        e.setdefault("LP_NUM_THREADS", str(core_count(PIN)))
     p = subprocess.Popen(cmd, env=e, stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
     start = time.monotonic()
     samples, peak = {}, float("nan")
@@ -145,7 +155,7 @@ def frame_log(path):
                 rows.append({k: float(v) for k, v in zip(head, parts) if k != "screen" and v != ""})
     except OSError:
         pass
-    return rows[:-1]  # the last frame has no time of its own
+    return rows
 
 
 def pctl(values, q):
@@ -178,7 +188,7 @@ def percent(samples, a, b):
 
 TYPING = """wait 4
 tap btnClassic
-wait 4
+wait 5
 tap imgBlackBg
 wait 1
 tap imgBlackBg
@@ -190,8 +200,8 @@ wait 0.7
 tap BottomPanel/4/Box
 wait 9
 """
-# the letters C, A, T of level 1 are tapped at 10, 10.7 and 11.4 s; the level is solved then, its result screen counts
-TYPING_SPAN, RESULT_SPAN, TYPING_SECONDS = (10.0, 12.0), (12.0, 20.0), 21
+# the letters C, A, T of level 1 are tapped at 11, 11.7 and 12.4 s; the level is solved then, its result screen counts
+TYPING_SPAN, RESULT_SPAN, TYPING_SECONDS = (11.0, 13.0), (13.0, 21.0), 22
 
 VISIT = """wait 7
 tap btnCoin
@@ -261,7 +271,7 @@ def main():
         menu_dump, level_dump, result_dump = (os.path.join(work, n) for n in ("menu", "level", "result"))
         run_process(display, game + ["--data-dir", data_dir(), "--seconds", "7", "--dump-frame", menu_dump], 7, [])
         run_process(display, game + ["--data-dir", data_dir(), "--seconds", "11", "--script", level_script, "--dump-frame", level_dump], 11, [])
-        run_process(display, game + ["--data-dir", data_dir(), "--seconds", "15", "--script", typing_script, "--dump-frame", result_dump], 15, [])
+        run_process(display, game + ["--data-dir", data_dir(), "--seconds", "16", "--script", typing_script, "--dump-frame", result_dump], 16, [])
         counts = {n: len(json.load(open(os.path.join(d, "frame.json")))["commands"]) for n, d in (("menu", menu_dump), ("level", level_dump), ("result", result_dump))}
 
         keys = ("first frame ms", "first frame, pairs' p90 ratio", "first tappable screen ms", "CPU still menu %", "CPU still level %",

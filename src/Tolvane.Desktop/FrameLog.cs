@@ -111,7 +111,8 @@ internal sealed class FrameLog
         {
             using var w = new StreamWriter(path);
             w.WriteLine("at_s\tinterval_ms\tlogic_ms\tlayout_ms\tbuild_ms\tdraw_ms\tend_ms\tbytes\tlogic_bytes\tlayout_bytes\tbuild_bytes\tdraw_bytes\tend_bytes\tdrawn\tgen0\tgen1\tgen2\tjit_ms\tscreen");
-            foreach (var f in frames)
+            // the last frame has no time of its own yet
+            foreach (var f in frames.Take(frames.Count - 1))
                 w.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"{f.At:F4}\t{f.Interval:F2}\t{f.Logic:F2}\t{f.Layout:F2}\t{f.Build:F2}\t{f.Draw:F2}\t{f.End:F2}\t{f.Bytes}\t{f.LogicBytes}\t{f.LayoutBytes}\t{f.BuildBytes}\t{f.DrawBytes}\t{f.EndBytes}\t{(f.Drawn ? 1 : 0)}\t{f.Gen0}\t{f.Gen1}\t{f.Gen2}\t{f.Jit:F2}\t{f.Screen}"));
         }
