@@ -10,6 +10,7 @@ namespace Tolvane.Bench;
 /// <summary>
 /// The achievement store during play: one solve's five reports (12, 11, 4, 1, 3), each writing the enciphered
 /// store; and the store's load with a merge of two new built-in achievements.
+/// Goals: OneSolvesReports at most 60 ms (five synced writes: the disk sets it) and 1 MB; LoadAndMerge at most 15 ms and 1 MB.
 /// </summary>
 [MemoryDiagnoser]
 public class AchievementBench

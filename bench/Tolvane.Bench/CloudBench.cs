@@ -5,7 +5,8 @@ using Tolvane.Profile;
 
 namespace Tolvane.Bench;
 
-/// <summary>Signing 1,000 table requests; building the full profile row; deciding and merging a pulled row.</summary>
+/// <summary>Signing 1,000 table requests; building the full profile row; deciding and merging a pulled row.
+/// Goals: SignThousandTableRequests at most 20 ms and 2 MB; BuildFullAttributeList at most 2 µs and 4 KB; DecideAndMergePulledRow at most 4 µs and 4 KB.</summary>
 [MemoryDiagnoser]
 public class CloudBench
 {

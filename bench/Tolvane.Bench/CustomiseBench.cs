@@ -8,7 +8,8 @@ using Tolvane.Shop;
 
 namespace Tolvane.Bench;
 
-/// <summary>The customise shop: building a tab's cells (a fresh popup's avatar tab), and a theme change re-skinning the menu and the game screen.</summary>
+/// <summary>The customise shop: building a tab's cells (a fresh popup's avatar tab), and a theme change re-skinning the menu and the game screen.
+/// Goals: BuildAvatarTab at most 500 µs and 512 KB; ThemeChangeReskins at most 50 µs and 32 KB.</summary>
 [MemoryDiagnoser]
 public class CustomiseBench
 {

@@ -5,7 +5,8 @@ using Tolvane.Engine.Hosting;
 
 namespace Tolvane.Bench;
 
-/// <summary>The house-ad catalogue: a 200-row downloaded catalogue parsed and filtered, and 60 cached icons read for the more-games pages.</summary>
+/// <summary>The house-ad catalogue: a 200-row downloaded catalogue parsed and filtered, and 60 cached icons read for the more-games pages.
+/// Goals: Parse200RowCatalogue at most 300 µs and 512 KB; Read60Icons at most 1 ms and 128 KB.</summary>
 [MemoryDiagnoser]
 public class HouseAdsBench
 {
@@ -67,7 +68,8 @@ public class HouseAdsBench
     }
 }
 
-/// <summary>A house-video clip: its frame table read and every frame's JPEG decoded.</summary>
+/// <summary>A house-video clip: its frame table read and every frame's JPEG decoded.
+/// Goal: DecodeClip at most 30 µs and 64 KB.</summary>
 [MemoryDiagnoser]
 public class HouseVideoClipBench
 {

@@ -10,6 +10,7 @@ namespace Tolvane.Bench;
 /// Every file write of one level's completion: the player record with the unlock, the display number and the held
 /// coins (one write), the preferences of the frame, the result screen's payment, and the gift bar's preferences.
 /// Each write goes through a synced temporary file and a rename, with the ".bak" copy renamed into place first.
+/// Goal: CompleteOneLevel at most 30 ms (synced writes: the disk sets it) and 512 KB.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelCompletionWritesBench

@@ -11,6 +11,7 @@ namespace Tolvane.Bench;
 /// <summary>
 /// The level-content keeper's heavy steps: unpacking the shipped 50-level pack 1; storing (enciphered) and parsing
 /// the slot table 101_200; one run of the fetch rule over a download index of 2,600 rows (the poll's every 5 s).
+/// Goals: UnpackFiftyLevelPack at most 100 ms and 10 MB; StoreAndParseSlotTable at most 15 ms and 512 KB; FetchRuleOverIndexOf2600 at most 250 µs and 256 KB.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelContentBench

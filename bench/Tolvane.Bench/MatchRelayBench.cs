@@ -12,8 +12,9 @@ namespace Tolvane.Bench;
 /// <summary>
 /// Relayed calls through one match server, and through two sharing a Redis (the players on different processes):
 /// one operation is a call sent by one player and received by the other, so the mean is the latency and its
-/// inverse the calls a second of one pair. Loopback only; run it with a bounded job (--job short). The load at
+/// inverse the calls a second of one pair. Loopback only; the second case needs redis-server. The load at
 /// 10, 100 and 1,000 players beside an echo hub's floor is <see cref="MatchRelayLoad"/> ("match-relay-load").
+/// Goals: a relayed call at most 1 ms through one server and 3 ms through two, 32 KB each.
 /// </summary>
 [MemoryDiagnoser]
 public class MatchRelayBench

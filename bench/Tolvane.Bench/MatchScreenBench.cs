@@ -8,7 +8,8 @@ using Tolvane.Play;
 
 namespace Tolvane.Bench;
 
-/// <summary>One headless frame of a match's game screen with the round screen, the clock ring, the markers and both bubbles up.</summary>
+/// <summary>One headless frame of a match's game screen with the round screen, the clock ring, the markers and both bubbles up.
+/// Goal: at most 150 µs and 1 KB a frame.</summary>
 [MemoryDiagnoser]
 public class MatchScreenBench
 {

@@ -9,7 +9,8 @@ using Tolvane.Play;
 namespace Tolvane.Bench;
 
 /// <summary>The share picture: laying out and drawing the board's own capture tree (headless: the draw list and a
-/// blank picture), and encoding a board-sized picture as PNG.</summary>
+/// blank picture), and encoding a board-sized picture as PNG.
+/// Goals: CaptureTree at most 5 ms and 4 MB; EncodePng at most 40 ms and 12 MB.</summary>
 [MemoryDiagnoser]
 public class ShareCaptureBench
 {

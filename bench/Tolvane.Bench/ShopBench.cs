@@ -8,7 +8,8 @@ using Tolvane.Shop;
 
 namespace Tolvane.Bench;
 
-/// <summary>Reading the built-in catalogue, and the coin shop's first frame (built, filled and drawn) over the menu.</summary>
+/// <summary>Reading the built-in catalogue, and the coin shop's first frame (built, filled and drawn) over the menu.
+/// Goals: ReadCatalogue at most 100 µs and 64 KB; CoinShopFirstFrame at most 1 ms and 512 KB.</summary>
 [MemoryDiagnoser]
 public class ShopBench
 {

@@ -5,7 +5,8 @@ using Tolvane.Showcase;
 
 namespace Tolvane.Bench;
 
-/// <summary>One headless frame (input, update, tweens, layout, draw list) of the showcase grown to about 2,000 objects.</summary>
+/// <summary>One headless frame (input, update, tweens, layout, draw list) of the showcase grown to about 2,000 objects.
+/// Goal: at most 450 µs and 1 KB a frame.</summary>
 [MemoryDiagnoser]
 public class ShowcaseFrameBench
 {

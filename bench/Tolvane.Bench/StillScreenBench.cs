@@ -7,7 +7,8 @@ using Tolvane.Foundation;
 namespace Tolvane.Bench;
 
 /// <summary>One headless frame of the real game standing still: the main menu, and a level once its pictures are in.
-/// The memory column is the garbage a still screen makes each frame.</summary>
+/// The memory column is the garbage a still screen makes each frame.
+/// Goal: at most 100 µs a frame, and no garbage but the headless host's own input frame (under 256 B).</summary>
 [MemoryDiagnoser]
 public class StillScreenBench
 {

@@ -4,7 +4,8 @@ using Tolvane.Engine.UI;
 
 namespace Tolvane.Bench;
 
-/// <summary>Line breaking and alignment of a 200-character paragraph (headless metrics), plain and with best fit.</summary>
+/// <summary>Line breaking and alignment of a 200-character paragraph (headless metrics), plain and with best fit.
+/// Goals: Layout at most 10 µs and 16 KB; LayoutBestFit at most 50 µs and 64 KB.</summary>
 [MemoryDiagnoser]
 public class TextLayoutBench
 {

@@ -11,6 +11,8 @@ internal sealed class CommandRenderer
 {
     private readonly FontCache fonts;
     private readonly Stack<Rect> clips = new();
+    // the outline of the fill being drawn, filled again for each one
+    private readonly List<Vector2> outline = new(128);
 
     public CommandRenderer(FontCache fonts) { this.fonts = fonts; }
 
@@ -100,7 +102,7 @@ internal sealed class CommandRenderer
         return new Rectangle(-pivot.X * dest.width, -pivot.Y * dest.height, dest.width, dest.height);
     }
 
-    private static void DrawShape(ShapeCommand s)
+    private void DrawShape(ShapeCommand s)
     {
         var col = ToRaylib(s.Color);
         var r = Place(s.Rect, s.Rotation, s.Pivot, out bool pushed);
@@ -119,7 +121,11 @@ internal sealed class CommandRenderer
                 if (MathF.Abs(r.Width - r.Height) < 0.5f)
                     Raylib.DrawCircleSector(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), r.Width / 2, 0, 360, 0, col);
                 else
-                    Fan(new Rect(r.X, r.Y, r.Width, r.Height), RadialFan.Outline(new Rect(r.X, r.Y, r.Width, r.Height), 1, true, true), col, null);
+                {
+                    var area = new Rect(r.X, r.Y, r.Width, r.Height);
+                    RadialFan.Outline(area, 1, true, true, outline);
+                    Fan(area, outline, col, null);
+                }
                 break;
         }
         if (pushed) Rlgl.PopMatrix();
@@ -134,9 +140,9 @@ internal sealed class CommandRenderer
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(t.Pivot.X * d.width, t.Pivot.Y * d.height), t.Rotation, ToRaylib(t.Tint));
     }
 
-    private static void DrawRadial(RadialCommand r)
+    private void DrawRadial(RadialCommand r)
     {
-        var outline = RadialFan.Outline(r.Rect, r.Amount, r.Clockwise, ellipse: r.Shape == ShapeKind.Circle);
+        RadialFan.Outline(r.Rect, r.Amount, r.Clockwise, r.Shape == ShapeKind.Circle, outline);
         if (outline.Count < 2) return;
         Raylib_cs.Texture2D? tex = r.Texture?.Handle is Raylib_cs.Texture2D t ? t : null;
         if (r.Texture != null && tex == null) return; // a texture the backend does not hold

@@ -29,6 +29,8 @@ public sealed class DesktopHost : GameHost
     public int FramesDrawn { get; private set; }
     /// <summary>Frames run so far, drawn or not.</summary>
     public int FramesRun { get; private set; }
+    /// <summary>When the last frame began, after its wait (a <see cref="Stopwatch"/> timestamp).</summary>
+    public long FrameStartedAt { get; private set; }
     /// <summary>Whether the window has multisampling (see the setting "window:msaa").</summary>
     public bool Multisampled { get; }
     /// <summary>The GL renderer's name ("" when it could not be read).</summary>
@@ -214,6 +216,7 @@ public sealed class DesktopHost : GameHost
             WaitForFrame();
             Raylib.PollInputEvents();
         }
+        FrameStartedAt = Stopwatch.GetTimestamp();
         if (!GlfwHooks.Installed) ReadPolledEvents();
         var input = Events.NextFrame(Raylib.GetMousePosition());
         if (injected != null) input = injected;
@@ -292,9 +295,10 @@ public sealed class DesktopHost : GameHost
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         bool due = redraw || redrawAlways || pendingShot != null || w != drawnWidth || h != drawnHeight
                    || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw) || !Same(lastDrawn, commands);
+        // an undrawn frame's list equals the one drawn: kept in its place, as the host fills the older list again
+        lastDrawn = commands;
         if (!due) return;
         redraw = false;
-        lastDrawn = commands;
         (drawnWidth, drawnHeight, lastDrawAt) = (w, h, now);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(CommandRenderer.ToRaylib(Background));

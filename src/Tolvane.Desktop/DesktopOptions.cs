@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public bool MeasureStartup { get; private set; }
     /// <summary>Write the frame drawn once <see cref="Seconds"/> have passed as commands and textures into this folder (for the replay measurement).</summary>
     public string? DumpFrame { get; private set; }
+    /// <summary>Write one line a frame (its interval, steps, garbage, collections) into this file at the end (window runs).</summary>
+    public string? FrameLog { get; private set; }
     /// <summary>Open this scene first instead of the loading scene (e.g. "Showcase").</summary>
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
@@ -25,7 +27,7 @@ public sealed class DesktopOptions
     public const string Usage =
         "usage: Tolvane.Desktop [--data-dir DIR] [--headless] [--seconds N] [--script FILE]\n" +
         "                       [--screenshot FILE.png] [--measure-startup] [--dump-frame DIR]\n" +
-        "                       [--scene NAME]";
+        "                       [--frame-log FILE] [--scene NAME]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -58,6 +60,7 @@ public sealed class DesktopOptions
                     break;
                 case "--measure-startup": o.MeasureStartup = true; break;
                 case "--dump-frame": o.DumpFrame = Value(); break;
+                case "--frame-log": o.FrameLog = Value(); break;
                 case "--scene": o.Scene = Value(); break;
                 case "-h" or "--help": o.Help = true; break;
                 default: throw new OptionsException($"unknown option \"{a}\"");
@@ -67,6 +70,8 @@ public sealed class DesktopOptions
             throw new OptionsException("--screenshot needs --seconds N (the picture is taken when they have passed)");
         if (o.DumpFrame != null && (o.Seconds == null || o.Headless))
             throw new OptionsException("--dump-frame needs a window and --seconds N (the frame is written when they have passed)");
+        if (o.FrameLog != null && o.Headless)
+            throw new OptionsException("--frame-log needs a window; it cannot be used with --headless");
         if (o.Screenshot != null && o.Headless)
             throw new OptionsException("--screenshot needs a window; it cannot be used with --headless");
         return o;

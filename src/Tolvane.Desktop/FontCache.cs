@@ -181,12 +181,16 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>The bold face: the font's own, or "Name-Bold.ttf" beside it, or the regular face.</summary>
-    private static string BoldPath(EngineFont font)
+    // each font's bold face, looked up once: drawing a bold text asks every frame
+    private readonly Dictionary<EngineFont, string> boldPaths = new(ReferenceEqualityComparer.Instance);
+
+    private string BoldPath(EngineFont font)
     {
         if (font.bold != null) return font.bold.path;
+        if (boldPaths.TryGetValue(font, out var known)) return known;
         var dir = Path.GetDirectoryName(font.path) ?? "";
         var sibling = Path.Combine(dir, Path.GetFileNameWithoutExtension(font.path) + "-Bold" + Path.GetExtension(font.path));
-        return File.Exists(sibling) ? sibling : font.path;
+        return boldPaths[font] = File.Exists(sibling) ? sibling : font.path;
     }
 
     public void Dispose()

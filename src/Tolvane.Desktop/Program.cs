@@ -82,22 +82,29 @@ public static class Program
         var clock = Stopwatch.StartNew();
         int failures = 0;
         var startup = options.MeasureStartup ? new StartupProbe(stdout) : null;
+        var frameLog = options.MeasureStartup || options.FrameLog != null ? new FrameLog() : null;
         while (true)
         {
             double now = clock.Elapsed.TotalSeconds;
             bool last = options.Seconds is { } s && now >= s;
+            frameLog?.BeforeFrame();
+            int ranBefore = host.FramesRun, drawnBefore = host.FramesDrawn;
             if (last && options.Screenshot != null) host.CaptureNextFrame(options.Screenshot);
             string? shot = null;
             InputFrame? input = null;
             if (!last && player != null) input = player.Next(now, out shot);
             if (shot != null) host.CaptureNextFrame(shot);
             host.Step(input);
+            frameLog?.AfterFrame(host, host.FramesRun > ranBefore, host.FramesDrawn > drawnBefore);
             startup?.AfterFrame(host.FramesDrawn > 0);
+            if (frameLog != null && frameLog.TappableAt == null && startup?.Tappable == true) frameLog.TappableAt = clock.Elapsed.TotalSeconds;
             if ((shot != null || (last && options.Screenshot != null)) && host.LastShotSaved != true) failures++;
             if (last && options.DumpFrame != null && !FrameDump.Write(host, options.DumpFrame)) failures++;
             if (last || host.QuitRequested) break;
         }
         startup?.PrintRun(host.FramesRun, host.FramesDrawn, clock.Elapsed.TotalSeconds);
+        if (startup != null) frameLog?.PrintSummary(stdout);
+        if (options.FrameLog != null) frameLog?.Write(options.FrameLog);
         failures += player?.Failures ?? 0;
         return failures == 0 ? 0 : 1;
     }
@@ -174,6 +181,7 @@ public static class Program
     {
         private DateTime? started;
         private bool firstFrame, tappable;
+        public bool Tappable => tappable;
         private readonly int gen0 = GC.CollectionCount(0);
         private readonly long allocated = GC.GetTotalAllocatedBytes();
 

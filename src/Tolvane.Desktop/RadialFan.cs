@@ -10,25 +10,35 @@ public static class RadialFan
     public static List<Vector2> Outline(Rect r, float amount, bool clockwise, bool ellipse, int segmentsPerTurn = 96)
     {
         var points = new List<Vector2>();
+        Outline(r, amount, clockwise, ellipse, points, segmentsPerTurn);
+        return points;
+    }
+
+    /// <summary>The outline's points into a list of the caller's (emptied first), for drawing each frame without garbage.</summary>
+    public static void Outline(Rect r, float amount, bool clockwise, bool ellipse, List<Vector2> points, int segmentsPerTurn = 96)
+    {
+        points.Clear();
         amount = Math.Clamp(amount, 0, 1);
-        if (amount <= 0 || r.width <= 0 || r.height <= 0) return points;
+        if (amount <= 0 || r.width <= 0 || r.height <= 0) return;
         float sweep = amount * MathF.Tau;
+        segmentsPerTurn = Math.Clamp(segmentsPerTurn, 1, 4096);
         int n = Math.Max(1, (int)MathF.Ceiling(segmentsPerTurn * amount));
-        var angles = new List<float>(n + 5);
-        for (int i = 0; i <= n; i++) angles.Add(sweep * i / n);
+        Span<float> angles = n + 5 <= 512 ? stackalloc float[n + 5] : new float[n + 5];
+        int count = 0;
+        for (int i = 0; i <= n; i++) angles[count++] = sweep * i / n;
         float hw = r.width / 2, hh = r.height / 2;
         if (!ellipse)
         {
             // the rectangle's corners are where the outline bends: add them inside the sweep
-            foreach (var (dx, dy) in new[] { (hw, -hh), (hw, hh), (-hw, hh), (-hw, -hh) })
+            for (int k = 0; k < 4; k++)
             {
-                float a = AngleOf(dx, dy, clockwise);
-                if (a > 0 && a < sweep) angles.Add(a);
+                float a = AngleOf(k is 0 or 1 ? hw : -hw, k is 0 or 3 ? -hh : hh, clockwise);
+                if (a > 0 && a < sweep) angles[count++] = a;
             }
-            angles.Sort();
+            angles[..count].Sort();
         }
         var c = r.center;
-        foreach (var a in angles)
+        foreach (var a in angles[..count])
         {
             // from 12 o'clock on a y-down screen: clockwise goes right first
             var d = new Vector2(clockwise ? MathF.Sin(a) : -MathF.Sin(a), -MathF.Cos(a));
@@ -40,7 +50,6 @@ public static class RadialFan
                 points.Add(c + d * MathF.Min(tx, ty));
             }
         }
-        return points;
     }
 
     private static float AngleOf(float dx, float dy, bool clockwise)

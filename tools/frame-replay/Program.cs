@@ -5,7 +5,8 @@ using Raylib_cs;
 
 // usage: FrameReplay (FRAME_DIR | --empty) --seconds N [--screenshot FILE.png]
 // Opens a window the size of the dumped frame and draws its commands every frame at 60 frames a second, the plain
-// raylib way (no skipped frames, raylib's own frame wait). Prints the time to the first frame and the frames drawn.
+// raylib way (no skipped frames, raylib's own frame wait). Prints the time to the first frame, the frames drawn and their
+// swap-to-swap times after the first second.
 string? dir = null, shot = null;
 double seconds = 5;
 for (int i = 0; i < args.Length; i++)
@@ -55,6 +56,9 @@ if (dir != null)
 
 var clock = Stopwatch.StartNew();
 long frames = 0;
+// swap to swap, after the first second: the frame times the game's --measure-startup summary is set against
+var intervals = new List<double>(60 * 120);
+double lastEnd = 0;
 while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
 {
     Raylib.BeginDrawing();
@@ -68,10 +72,20 @@ while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
         Raylib.UnloadImage(image);
     }
     Raylib.EndDrawing();
+    double end = clock.Elapsed.TotalMilliseconds;
+    if (end > 1000) intervals.Add(end - lastEnd);
+    lastEnd = end;
     if (frames++ == 0)
         Console.WriteLine($"startup: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms (process start to first frame)");
 }
 Console.WriteLine($"frames: {frames} drawn in {clock.Elapsed.TotalSeconds:F1} s");
+if (intervals.Count > 1)
+{
+    intervals.Sort();
+    double P(double q) => intervals[Math.Clamp((int)Math.Ceiling(q * intervals.Count) - 1, 0, intervals.Count - 1)];
+    Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"frame times after the first second: {intervals.Count} frames, interval p50 {P(0.5):F1} ms, p99 {P(0.99):F1} ms, max {intervals[^1]:F1} ms"));
+}
 Raylib.CloseWindow();
 
 void Draw(JsonElement c)

@@ -30,7 +30,12 @@ public class GameHost : IDisposable
     private bool setUp;
     private double lastFrameAt;
     private bool paused;
-    public List<DrawCommand> LastDrawList { get; private set; } = new();
+    /// <summary>The last frame's draw list. Its list is filled again two frames later (the host keeps two and
+    /// alternates, each frame handing on the unchanged commands of the one before): copy it to keep it longer.</summary>
+    public List<DrawCommand> LastDrawList { get; private set; }
+    private readonly List<DrawCommand> drawListA = new(), drawListB = new();
+    /// <summary>Where the last frame's time went (stopwatch ticks of each step), for the frame-timing log.</summary>
+    public FramePhases LastPhases { get; private set; }
 
     public GameHost(IClock clock, HostOptions options) : this(clock, options, setUpNow: true) { }
 
@@ -42,6 +47,7 @@ public class GameHost : IDisposable
     {
         Clock = clock;
         this.options = options;
+        LastDrawList = drawListA;
         DataDir = Path.GetFullPath(options.DataDir ?? Application.DefaultDataPath());
         if (setUpNow) SetUp();
     }
@@ -75,13 +81,20 @@ public class GameHost : IDisposable
         double now = Clock.Now;
         float dt = (float)Math.Clamp(now - lastFrameAt, 0, 0.25);
         lastFrameAt = now;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
         World.Tick(dt, InFrame(input));
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), b1 = GC.GetAllocatedBytesForCurrentThread();
         LayoutRunner.Run(World);
-        LastDrawList = UIRenderer.BuildDrawList(World);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp(), b2 = GC.GetAllocatedBytesForCurrentThread();
+        LastDrawList = UIRenderer.BuildDrawList(World, ReferenceEquals(LastDrawList, drawListA) ? drawListB : drawListA, LastDrawList);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp(), b3 = GC.GetAllocatedBytesForCurrentThread();
         Draw(LastDrawList);
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp(), b4 = GC.GetAllocatedBytesForCurrentThread();
         World.EndFrame();
         EngineContext.Audio?.Update();
         PlayerPrefs.Save();
+        LastPhases = new FramePhases(t1 - t0, t2 - t1, t3 - t2, t4 - t3, System.Diagnostics.Stopwatch.GetTimestamp() - t4,
+                                     b1 - b0, b2 - b1, b3 - b2, b4 - b3, GC.GetAllocatedBytesForCurrentThread() - b4);
     }
 
     private readonly InputFrame framed = new();
@@ -131,6 +144,11 @@ public class GameHost : IDisposable
         Log.Close();
     }
 }
+
+/// <summary>Stopwatch ticks of a frame's steps (game logic, layout, building the draw list, drawing, and the end:
+/// destroys, sound, preferences) and the bytes each allocated.</summary>
+public readonly record struct FramePhases(long Tick, long Layout, long Build, long Draw, long End,
+                                          long TickBytes, long LayoutBytes, long BuildBytes, long DrawBytes, long EndBytes);
 
 /// <summary>The frame loop with a manual clock, no window and size-only textures: for tests and --headless.</summary>
 public sealed class HeadlessHost : GameHost

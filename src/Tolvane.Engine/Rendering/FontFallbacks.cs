@@ -29,8 +29,10 @@ public static class FontFallbacks
         {
             // the main fonts hold everything below the CJK blocks; a fallback's Latin only serves mixed texts
             if (rune.Value < FirstOwnScript) continue;
+            // loops, not a query: a text in a fallback's script asks this every frame it is drawn
             foreach (var e in entries)
-                if (e.Ranges.Any(r => rune.Value >= r.first && rune.Value <= r.last)) return e.Font;
+                foreach (var (first, last) in e.Ranges)
+                    if (rune.Value >= first && rune.Value <= last) return e.Font;
         }
         return font;
     }

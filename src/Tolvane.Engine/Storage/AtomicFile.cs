@@ -12,7 +12,10 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text, bool keepBackup = false) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
 
-    public static void WriteAllBytes(string path, byte[] data, bool keepBackup = false)
+    public static void WriteAllBytes(string path, byte[] data, bool keepBackup = false) => WriteAllBytes(path, data.AsSpan(), keepBackup);
+
+    /// <summary>The same from a span (a buffer of the caller's, written as it is).</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, bool keepBackup = false)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -40,11 +43,70 @@ public static class AtomicFile
     private static string TempName(string dir, string path) =>
         Path.Combine(dir, "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
 
-    private static void WriteSynced(string file, byte[] data)
+    private static void WriteSynced(string file, ReadOnlySpan<byte> data)
     {
-        using var fs = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+        // one write of the whole: no buffer of the stream's own
+        using var fs = new FileStream(file, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
         fs.Write(data);
         fs.Flush(true);
+    }
+
+    /// <summary>
+    /// Many files written as <see cref="WriteAllBytes(string, ReadOnlySpan{byte}, bool)"/> writes each one, with one
+    /// wait for the disk instead of one a file: every file goes to its temporary file first, <see cref="Commit"/> then
+    /// syncs them all side by side (the file system answers them with few commits) and renames each over its target. A file is
+    /// never in place before its data is on the disk; a batch disposed before its commit leaves no temporary file.
+    /// </summary>
+    public sealed class Batch : IDisposable
+    {
+        private readonly List<(string tmp, string path)> pending = new();
+
+        public void Add(string path, ReadOnlySpan<byte> data)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(dir);
+            var tmp = TempName(dir, path);
+            try
+            {
+                using var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+                fs.Write(data);
+            }
+            catch
+            {
+                if (File.Exists(tmp)) File.Delete(tmp);
+                throw;
+            }
+            pending.Add((tmp, path));
+        }
+
+        public void Commit()
+        {
+            // syncs side by side: the file system answers them with one commit of its journal
+            try
+            {
+                Parallel.ForEach(pending, new ParallelOptions { MaxDegreeOfParallelism = 8 }, p =>
+                {
+                    using var fs = new FileStream(p.tmp, FileMode.Open, FileAccess.Write, FileShare.None, bufferSize: 0);
+                    fs.Flush(true);
+                });
+            }
+            catch (AggregateException e) when (e.InnerExceptions.Count > 0)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+            }
+            foreach (var (tmp, path) in pending) File.Move(tmp, path, true);
+            pending.Clear();
+        }
+
+        public void Dispose()
+        {
+            foreach (var (tmp, _) in pending)
+            {
+                try { if (File.Exists(tmp)) File.Delete(tmp); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            pending.Clear();
+        }
     }
 
     /// <summary>Deletes temporary files that an interrupted write of this file (or of its ".bak") left behind.</summary>

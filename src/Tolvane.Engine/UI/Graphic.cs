@@ -6,12 +6,70 @@ namespace Tolvane.Engine.UI;
 /// <summary>Where a drawable is emitting its commands: pixel scale and the group alpha above it.</summary>
 public sealed class DrawContext
 {
-    public List<DrawCommand> Commands { get; }
+    public List<DrawCommand> Commands { get; private set; }
+
+    /// <summary>The last frame's list: a command equal to the one at the same place in it is handed on from there.</summary>
+    private IReadOnlyList<DrawCommand>? previous;
 
     public DrawContext() : this(0) { }
 
     /// <summary>A context whose command list starts with room for a number of commands (the last frame's count).</summary>
     public DrawContext(int capacity) { Commands = new List<DrawCommand>(capacity); }
+
+    /// <summary>A context that fills a list of its own (emptied first) and hands on the commands of the last frame's list
+    /// that are unchanged at their place: a frame like the last one makes no garbage.</summary>
+    public DrawContext(List<DrawCommand> into, IReadOnlyList<DrawCommand>? previous) => Reset(into, previous);
+
+    /// <summary>Starts the context again on a list (emptied first) after the last frame's, at scale 1 with no offset.</summary>
+    internal void Reset(List<DrawCommand> into, IReadOnlyList<DrawCommand>? previous)
+    {
+        into.Clear();
+        Commands = into;
+        this.previous = ReferenceEquals(previous, into) ? null : previous;
+        Scale = 1f;
+        Alpha = 1f;
+        Offset = Vector2.Zero;
+    }
+
+    /// <summary>The last frame's command at the place the next one goes, if it is of this kind.</summary>
+    private T? Previous<T>() where T : DrawCommand =>
+        previous != null && Commands.Count < previous.Count ? previous[Commands.Count] as T : null;
+
+    /// <summary>Adds a shape, handed on from the last frame's list when it is the same.</summary>
+    public void AddShape(Rect rect, ShapeKind shape, Color color, float radius, float rotation, Vector2 pivot)
+    {
+        var c = Previous<ShapeCommand>();
+        if (c == null || c.Rect != rect || c.Shape != shape || c.Color != color || c.Radius != radius || c.Rotation != rotation || c.Pivot != pivot)
+            c = new ShapeCommand(rect, shape, color, radius, rotation, pivot);
+        Commands.Add(c);
+    }
+
+    /// <summary>Adds a texture, handed on from the last frame's list when it is the same.</summary>
+    public void AddTexture(Texture2D texture, Rect source, Rect dest, Color tint, float rotation, Vector2 pivot)
+    {
+        var c = Previous<TextureCommand>();
+        if (c == null || !ReferenceEquals(c.Texture, texture) || c.Source != source || c.Dest != dest || c.Tint != tint || c.Rotation != rotation || c.Pivot != pivot)
+            c = new TextureCommand(texture, source, dest, tint, rotation, pivot);
+        Commands.Add(c);
+    }
+
+    /// <summary>Adds a radial fill, handed on from the last frame's list when it is the same.</summary>
+    public void AddRadial(Rect rect, Texture2D? texture, Color color, float amount, bool clockwise, ShapeKind shape)
+    {
+        var c = Previous<RadialCommand>();
+        if (c == null || c.Rect != rect || !ReferenceEquals(c.Texture, texture) || c.Color != color || c.Amount != amount || c.Clockwise != clockwise || c.Shape != shape)
+            c = new RadialCommand(rect, texture, color, amount, clockwise, shape);
+        Commands.Add(c);
+    }
+
+    /// <summary>Adds the start of a clip, handed on from the last frame's list when it is the same.</summary>
+    public void AddPushClip(Rect rect)
+    {
+        var c = Previous<PushClipCommand>();
+        if (c == null || c.Rect != rect) c = new PushClipCommand(rect);
+        Commands.Add(c);
+    }
+
     /// <summary>Canvas units to pixels of the current root canvas.</summary>
     public float Scale { get; internal set; } = 1f;
     /// <summary>Product of the group alphas above the object being drawn.</summary>
@@ -25,7 +83,10 @@ public sealed class DrawContext
     {
         var c = last;
         if (c == null || c.Rect != rect || c.Shape != shape || c.Color != color || c.Radius != radius || c.Rotation != rotation || c.Pivot != pivot)
-            last = c = new ShapeCommand(rect, shape, color, radius, rotation, pivot);
+            c = Previous<ShapeCommand>();
+        if (c == null || c.Rect != rect || c.Shape != shape || c.Color != color || c.Radius != radius || c.Rotation != rotation || c.Pivot != pivot)
+            c = new ShapeCommand(rect, shape, color, radius, rotation, pivot);
+        last = c;
         Commands.Add(c);
     }
 
@@ -34,7 +95,10 @@ public sealed class DrawContext
     {
         var c = last;
         if (c == null || !ReferenceEquals(c.Texture, texture) || c.Source != source || c.Dest != dest || c.Tint != tint || c.Rotation != rotation || c.Pivot != pivot)
-            last = c = new TextureCommand(texture, source, dest, tint, rotation, pivot);
+            c = Previous<TextureCommand>();
+        if (c == null || !ReferenceEquals(c.Texture, texture) || c.Source != source || c.Dest != dest || c.Tint != tint || c.Rotation != rotation || c.Pivot != pivot)
+            c = new TextureCommand(texture, source, dest, tint, rotation, pivot);
+        last = c;
         Commands.Add(c);
     }
 
@@ -43,7 +107,10 @@ public sealed class DrawContext
     {
         var c = last;
         if (c == null || !ReferenceEquals(c.Font, font) || !string.Equals(c.Text, text, StringComparison.Ordinal) || c.Position != position || c.Size != size || c.Color != color || c.Bold != bold)
-            last = c = new TextCommand(font, text, position, size, color, bold);
+            c = Previous<TextCommand>();
+        if (c == null || !ReferenceEquals(c.Font, font) || !string.Equals(c.Text, text, StringComparison.Ordinal) || c.Position != position || c.Size != size || c.Color != color || c.Bold != bold)
+            c = new TextCommand(font, text, position, size, color, bold);
+        last = c;
         Commands.Add(c);
     }
 
@@ -139,7 +206,7 @@ public sealed class Image : Graphic
             if (amount <= 0) return;
             if (fillMethod == FillMethod.Radial360)
             {
-                ctx.Commands.Add(new RadialCommand(dest, sprite?.texture, tint, amount, fillClockwise, shape));
+                ctx.AddRadial(dest, sprite?.texture, tint, amount, fillClockwise, shape);
                 return;
             }
             var src = sprite?.rect ?? default;
@@ -185,17 +252,17 @@ public sealed class Image : Graphic
         var b = sprite.border; // left, top, right, bottom (texels)
         float k = ctx.Scale;
         float l = b.X * k, t = b.Y * k, r = b.Z * k, bt = b.W * k;
-        float[] dx = { d.x, d.x + l, d.xMax - r, d.xMax };
-        float[] dy = { d.y, d.y + t, d.yMax - bt, d.yMax };
-        float[] sx = { s.x, s.x + b.X, s.xMax - b.Z, s.xMax };
-        float[] sy = { s.y, s.y + b.Y, s.yMax - b.W, s.yMax };
+        Span<float> dx = stackalloc float[] { d.x, d.x + l, d.xMax - r, d.xMax };
+        Span<float> dy = stackalloc float[] { d.y, d.y + t, d.yMax - bt, d.yMax };
+        Span<float> sx = stackalloc float[] { s.x, s.x + b.X, s.xMax - b.Z, s.xMax };
+        Span<float> sy = stackalloc float[] { s.y, s.y + b.Y, s.yMax - b.W, s.yMax };
         for (int iy = 0; iy < 3; iy++)
             for (int ix = 0; ix < 3; ix++)
             {
                 var dest = new Rect(dx[ix], dy[iy], dx[ix + 1] - dx[ix], dy[iy + 1] - dy[iy]);
                 var src = new Rect(sx[ix], sy[iy], sx[ix + 1] - sx[ix], sy[iy + 1] - sy[iy]);
                 if (dest.width > 0 && dest.height > 0 && src.width > 0 && src.height > 0)
-                    ctx.Commands.Add(new TextureCommand(sprite.texture, src, dest, tint, 0, Vector2.Zero));
+                    ctx.AddTexture(sprite.texture, src, dest, tint, 0, Vector2.Zero);
             }
     }
 }

@@ -116,8 +116,8 @@ public sealed class ParticleEmitter : Behaviour, IDrawable
             float size = p.Size * (1 - 0.5f * t);
             var center = new Vector2(origin.X + p.Position.X, origin.Y - p.Position.Y);
             var r = ctx.ToPixels(new Rect(center.X - size / 2, center.Y - size / 2, size, size));
-            if (sprite != null) ctx.Commands.Add(new TextureCommand(sprite.texture, sprite.rect, r, c, p.Rotation, new Vector2(0.5f, 0.5f)));
-            else ctx.Commands.Add(new ShapeCommand(r, shape, c, size / 4 * ctx.Scale, 0, Vector2.Zero));
+            if (sprite != null) ctx.AddTexture(sprite.texture, sprite.rect, r, c, p.Rotation, new Vector2(0.5f, 0.5f));
+            else ctx.AddShape(r, shape, c, size / 4 * ctx.Scale, 0, Vector2.Zero);
         }
     }
 }

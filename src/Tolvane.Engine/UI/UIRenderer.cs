@@ -24,14 +24,18 @@ public static class UIRenderer
     private static readonly List<Canvas> canvasBuffer = new();
     private static int lastCommandCount;
     private static readonly PopClipCommand PopClip = new();
+    private static DrawContext? frameContext;
 
     private static List<Visit> Traverse(World world, List<Visit> visits)
     {
         var layers = layersBuffer;
         layers.Clear();
         int seq = 0;
-        foreach (var root in world.Roots.ToArray())
+        // the roots' list is read, not changed, while walking
+        var roots = world.Roots;
+        for (int r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             if (!root.activeSelf || root.destroyed) continue;
             var canvas = root.GetComponent<Canvas>();
             if (canvas == null || !canvas.enabled)
@@ -114,6 +118,27 @@ public static class UIRenderer
         return ctx.Commands;
     }
 
+    /// <summary>Draw commands for the whole world, in pixels, into a list of the caller's (emptied first); the commands
+    /// of <paramref name="previous"/> (the last frame's list, not the same list) that are unchanged at their place are
+    /// handed on, so a frame like the last one makes no garbage.</summary>
+    public static List<DrawCommand> BuildDrawList(World world, List<DrawCommand> into, IReadOnlyList<DrawCommand>? previous)
+    {
+        var ctx = frameContext ??= new DrawContext();
+        ctx.Reset(into, previous);
+        bool framed = Screen.framed;
+        if (framed)
+        {
+            // around a frame smaller than the window: the surround, then the frame clipped to itself
+            Screen.Surround?.Invoke(ctx, new Rect(0, 0, Screen.windowWidth, Screen.windowHeight));
+            ctx.Offset = new Vector2(Screen.frame.x, Screen.frame.y);
+            ctx.Commands.Add(new PushClipCommand(Screen.frame));
+        }
+        Emit(Traverse(world, drawVisits), ctx);
+        if (framed) ctx.Commands.Add(PopClip);
+        drawVisits.Clear();
+        return ctx.Commands;
+    }
+
     /// <summary>Draw commands for one subtree, offset so that its rectangle starts at the origin.</summary>
     public static (List<DrawCommand> commands, int width, int height) BuildSubtree(GameObject root, float scale = 1f)
     {
@@ -137,7 +162,7 @@ public static class UIRenderer
             {
                 var c = v.Clip!.Value;
                 var mask = v.Object.GetComponent<Mask>()!;
-                ctx.Commands.Add(new PushClipCommand(ctx.ToPixels(c)));
+                ctx.AddPushClip(ctx.ToPixels(c));
                 continue;
             }
             if (v.Alpha == -2) { ctx.Commands.Add(PopClip); continue; }

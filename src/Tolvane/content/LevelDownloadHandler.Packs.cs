@@ -63,6 +63,9 @@ public sealed partial class LevelDownloadHandler
     private static List<int> UnpackPack(IAssetPack pack, string fileName, string prefix, Action<byte[], string> csv, Action<byte[], string> localization)
     {
         var levels = new List<int>();
+        var picture = Array.Empty<byte>();
+        // the pictures reach the disk together, before their level numbers are handed back
+        using var pictures = new AtomicFile.Batch();
         Directory.CreateDirectory(P(prefix + "/LevelData_New"));
         long total = 0;
         foreach (var asset in pack.GetAllAssetNames()) total += pack.LoadRawTexture(asset)?.Length ?? 0;
@@ -90,14 +93,17 @@ public sealed partial class LevelDownloadHandler
                 Log.Warn($"LevelDownloadHandler : {fileName}: asset \"{asset}\" names no level; left out");
                 continue;
             }
-            if (pack.LoadRawTexture(asset) is not { } raw) continue;
+            // read into a buffer kept for the pack's pictures, and stored back to front
+            int length = pack.LoadRawTextureInto(asset, ref picture);
+            if (length < 0) continue;
             var folder = P(prefix + "/LevelData_New/" + n.ToString(CultureInfo.InvariantCulture));
             Directory.CreateDirectory(folder);
-            var reversed = (byte[])raw.Clone();
-            Array.Reverse(reversed);
-            AtomicFile.WriteAllBytes(folder + "/" + file, reversed);
+            var back = picture.AsSpan(0, length);
+            back.Reverse();
+            pictures.Add(folder + "/" + file, back);
             if (!levels.Contains(n)) levels.Add(n);
         }
+        pictures.Commit();
         return levels;
     }
 }

@@ -184,4 +184,33 @@ public sealed class SignerTests : IDisposable
         Assert.Equal("127.0.0.1:4566", AWS4Signer.HostHeader(new Uri("http://127.0.0.1:4566/")));
         Assert.Equal("dynamodb.us-west-2.amazonaws.com", AWS4Signer.HostHeader(AwsHosts.Dynamo("us-west-2")));
     }
+
+    [Fact]
+    public void Header_form_equals_the_string_steps_for_awkward_headers_paths_and_queries()
+    {
+        var cases = Cases().Append(new Case("awkward", new Uri("https://example.com/a b/ü~x"), "PUT", "s3", "eu-central-1", new()
+        {
+            ["X-Custom-Upper"] = "  two  spaces   inside ",
+            ["x-amz-meta-name"] = "Zoë",
+            ["Content-Type"] = "text/plain",
+        }, "", AWS4Signer.UnsignedPayload));
+        foreach (var c in cases)
+        {
+            foreach (var query in new[] { "", "b=2&a=1&a=0" })
+            {
+                var headers = new Dictionary<string, string>(c.Headers);
+                var auth = AWS4Signer.ComputeSignature(c.Uri, c.Method, c.Service, c.Region, headers, query, c.PayloadHash, Ak, Sk);
+                var canonical = AWS4Signer.CanonicalRequest(c.Uri, c.Method, c.Service, query, headers, c.PayloadHash);
+                var toSign = AWS4Signer.StringToSign(At, c.Region, c.Service, canonical);
+                var key = AWS4Signer.SigningKey(Sk, AWS4Signer.DateStamp(At), c.Region, c.Service);
+                var signature = AWS4Signer.Hex(System.Security.Cryptography.HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(toSign)));
+                var expected = AWS4Signer.Algorithm + " Credential=" + Ak + "/" + AWS4Signer.Scope(At, c.Region, c.Service) +
+                               ", SignedHeaders=" + AWS4Signer.CanonicalHeaders(headers).Signed + ", Signature=" + signature;
+                Assert.True(expected == auth, $"{c.Name} {query}:\n{expected}\n{auth}");
+            }
+        }
+        // the endpoint of another region is its own
+        Assert.Equal("dynamodb.eu-west-1.amazonaws.com", AwsHosts.Dynamo("eu-west-1").Host);
+        Assert.Equal("dynamodb.us-west-2.amazonaws.com", AwsHosts.Dynamo("us-west-2").Host);
+    }
 }

@@ -13,6 +13,7 @@ public sealed class DesktopOptionsTests
         Assert.Equal("s.txt", o.ScriptFile);
         Assert.Equal("out.PNG", o.Screenshot);
         Assert.True(o.MeasureStartup);
+        Assert.Equal("f.tsv", DesktopOptions.Parse(new[] { "--frame-log", "f.tsv" }).FrameLog);
         Assert.False(o.Headless);
         Assert.True(DesktopOptions.Parse(new[] { "--headless" }).Headless);
         Assert.Null(DesktopOptions.Parse(Array.Empty<string>()).Seconds);
@@ -28,6 +29,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--screenshot needs --seconds", "--screenshot", "a.png")]
     [InlineData("ending in .png", "--seconds", "1", "--screenshot", "a.jpg")]
     [InlineData("cannot be used with --headless", "--headless", "--seconds", "1", "--screenshot", "a.png")]
+    [InlineData("--frame-log needs a window", "--headless", "--frame-log", "f.tsv")]
+    [InlineData("--frame-log needs a value", "--frame-log")]
     public void Bad_command_lines_are_refused_with_the_reason(string reason, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));

@@ -94,6 +94,10 @@ public class FontFallbackTests
         Assert.Equal(kana.path, For("vs さくら!"));
         Assert.Equal(main.path, For("Liam"));
         Assert.Equal(main.path, For("Алексей"));
+        // asked every frame a name is drawn: no garbage
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Tolvane.Engine.Rendering.FontFallbacks.For(main, i % 2 == 0 ? "はると" : "Liam");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
 

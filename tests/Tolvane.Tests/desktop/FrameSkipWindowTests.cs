@@ -3,6 +3,7 @@ using Tolvane.Desktop;
 using Tolvane.Engine;
 using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Rendering;
+using Tolvane.Engine.Storage;
 using Tolvane.Engine.UI;
 
 namespace Tolvane.Tests.Desktop;
@@ -84,5 +85,42 @@ public sealed class FrameSkipWindowTests
         var off = new HostOptions { DataDir = TestPaths.TempDir() };
         off.Settings["window:msaa"] = "off";
         using (var host = new DesktopHost(off, hiddenWindow: true)) Assert.False(host.Multisampled);
+    }
+
+    [WindowFact]
+    public void Frames_drawn_again_unchanged_make_no_garbage_with_radial_fills_ellipses_and_text()
+    {
+        WindowFactAttribute.RequireDisplay();
+        var options = new HostOptions { DataDir = TestPaths.TempDir() };
+        options.Settings["window:redraw"] = "always";
+        using var host = new DesktopHost(options, hiddenWindow: true);
+        var root = new GameObject("Root") { Components = { new Canvas(), new Image(Color.gray) } };
+        root.transform.sizeDelta = new Vector2(540, 960);
+        World.Current.Add(root);
+        void Add(string name, Vector2 size, Vector2 at, Component part)
+        {
+            var go = new GameObject(name) { Components = { part } };
+            go.SetParent(root);
+            go.transform.Place(new(0.5f, 0.5f), size, at);
+        }
+        Add("ring", new(200, 200), new(0, 200), new Image(Color.green) { type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.7f, shape = ShapeKind.Circle });
+        Add("pie", new(200, 120), new(0, 0), new Image(Color.red) { type = ImageType.Filled, fillMethod = FillMethod.Radial360, fillAmount = 0.3f });
+        Add("oval", new(240, 100), new(0, -200), new Image(Color.yellow) { shape = ShapeKind.Circle });
+        Add("label", new(400, 60), new(0, -350), new Text("Four pictures", 30)
+        {
+            bold = true,
+            font = new Font("Body", Path.Combine(Application.resourcesPath, Tolvane.Foundation.GameArt.BodyFontPath + ".ttf")),
+        });
+
+        for (int i = 0; i < 10; i++) host.Step();
+        int drawn = host.FramesDrawn;
+        long bytes = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            bytes += host.LastPhases.BuildBytes + host.LastPhases.DrawBytes;
+        }
+        Assert.Equal(drawn + 30, host.FramesDrawn);
+        Assert.Equal(0, bytes);
     }
 }

@@ -23,7 +23,8 @@ public static class RestRequests
         ["X-Amz-Security-Token"] = sessionToken,
     };
 
-    public static Dictionary<string, string> TableHeaders(string operation, string body, string sessionToken) => new()
+    // room for the signer's date and host too
+    public static Dictionary<string, string> TableHeaders(string operation, string body, string sessionToken) => new(8)
     {
         ["X-Amz-Content-SHA256"] = BodyHash(body),
         ["content-length"] = ContentLength(body),
@@ -62,16 +63,24 @@ public static class RestRequests
 
     // ---- table bodies ----
 
+    // a body's buffer and writer, kept for the next body on the same thread
+    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? bodyBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? bodyWriter;
+
     private static string Write(Action<Utf8JsonWriter> body)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            body(w);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        var buffer = bodyBuffer ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        var w = bodyWriter ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        w.Reset(buffer);
+        w.WriteStartObject();
+        body(w);
+        w.WriteEndObject();
+        w.Flush();
+        var text = Encoding.UTF8.GetString(buffer.WrittenSpan);
+        // a large body's buffer is not kept
+        if (buffer.Capacity > 64 * 1024) { bodyBuffer = null; bodyWriter = null; }
+        return text;
     }
 
     private static void Typed(Utf8JsonWriter w, Item item)
@@ -86,7 +95,10 @@ public static class RestRequests
     {
         w.WriteStartObject(name);
         int i = 0;
-        foreach (var item in items) { w.WritePropertyName(key(item, i++)); Typed(w, item); }
+        if (items is IReadOnlyList<Item> list)
+            for (; i < list.Count; i++) { w.WritePropertyName(key(list[i], i)); Typed(w, list[i]); }
+        else
+            foreach (var item in items) { w.WritePropertyName(key(item, i++)); Typed(w, item); }
         w.WriteEndObject();
     }
 

@@ -3,7 +3,16 @@ namespace Tolvane.Cloud;
 /// <summary>The public endpoints the signed requests name (and sign), whatever endpoint really serves them.</summary>
 public static class AwsHosts
 {
-    public static Uri Dynamo(string region) => new("https://dynamodb." + region + ".amazonaws.com/");
+    // the last region's table endpoint, made once (every table request names it)
+    private static Uri? dynamo;
+
+    public static Uri Dynamo(string region)
+    {
+        var known = dynamo;
+        if (known != null && known.Host.Length == "dynamodb.".Length + region.Length + ".amazonaws.com".Length
+            && known.Host.AsSpan("dynamodb.".Length, region.Length).SequenceEqual(region)) return known;
+        return dynamo = new Uri("https://dynamodb." + region + ".amazonaws.com/");
+    }
     public static Uri Cognito(string region) => new("https://cognito-identity." + region + ".amazonaws.com/");
 
     /// <summary>

@@ -93,8 +93,8 @@ public sealed class BackdropImage : Graphic
     private void Paint(DrawContext ctx, Rect dest, Color tint, float scale)
     {
         if (dest.width <= 0 || dest.height <= 0) return;
-        if (shade != null && shade.texture.IsValid) ctx.Commands.Add(new TextureCommand(shade.texture, shade.rect, dest, tint, 0, Vector2.Zero));
-        else ctx.Commands.Add(new ShapeCommand(dest, ShapeKind.Rectangle, Palette.Background.MultiplyAlpha(tint.a), 0, 0, Vector2.Zero));
+        if (shade != null && shade.texture.IsValid) ctx.AddTexture(shade.texture, shade.rect, dest, tint, 0, Vector2.Zero);
+        else ctx.AddShape(dest, ShapeKind.Rectangle, Palette.Background.MultiplyAlpha(tint.a), 0, 0, Vector2.Zero);
         if (pattern == null || !pattern.texture.IsValid) return;
         float step = TileSize * scale;
         var src = pattern.rect;
@@ -104,7 +104,7 @@ public sealed class BackdropImage : Graphic
                 // the last row and column are cut at the rectangle's edge
                 float w = MathF.Min(step, dest.xMax - x), h = MathF.Min(step, dest.yMax - y);
                 var part = new Rect(src.x, src.y, src.width * w / step, src.height * h / step);
-                ctx.Commands.Add(new TextureCommand(pattern.texture, part, new Rect(x, y, w, h), tint, 0, Vector2.Zero));
+                ctx.AddTexture(pattern.texture, part, new Rect(x, y, w, h), tint, 0, Vector2.Zero);
             }
     }
 }

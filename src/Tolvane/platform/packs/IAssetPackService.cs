@@ -37,6 +37,17 @@ public interface IAssetPack
     byte[]? LoadText(string assetName);
     /// <summary>A texture asset's raw data (ETC1 256 x 256), or null.</summary>
     byte[]? LoadRawTexture(string assetName);
+
+    /// <summary>A texture asset's raw data into a buffer of the caller's (a larger one made when it is too small), for
+    /// reading many without garbage: its length, or -1 when there is no such asset.</summary>
+    int LoadRawTextureInto(string assetName, ref byte[] buffer)
+    {
+        if (LoadRawTexture(assetName) is not { } data) return -1;
+        if (buffer.Length < data.Length) buffer = new byte[data.Length];
+        data.CopyTo(buffer, 0);
+        return data.Length;
+    }
+
     void Unload(bool unloadAllLoadedObjects);
     bool IsUnloaded { get; }
 }

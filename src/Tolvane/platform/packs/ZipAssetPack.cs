@@ -4,8 +4,9 @@ using Tolvane.Engine;
 namespace Tolvane.Platform;
 
 /// <summary>
-/// A pack file as the store delivers it: a zip whose entry names are the asset names. Entries are read whole at
-/// open time, each bounded; oversize or unreadable entries are logged and left out.
+/// A pack file as the store delivers it: a zip whose entry names are the asset names. The entries are listed at open
+/// time (past the count limit, or larger than an entry may be, they are logged and left out) and each is read, bounded
+/// whatever its header claims, when it is loaded; one that turns out larger or damaged is logged and loads as nothing.
 /// </summary>
 public sealed class ZipAssetPack : IAssetPack
 {
@@ -13,31 +14,33 @@ public sealed class ZipAssetPack : IAssetPack
     public const int MaxEntries = 4096;
 
     private readonly List<string> names = new();
-    private readonly Dictionary<string, byte[]> data = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ZipArchiveEntry> entries = new(StringComparer.Ordinal);
     private readonly string packName;
+    private ZipArchive? zip;
 
     public bool IsUnloaded { get; private set; }
 
     private ZipAssetPack(string packName) { this.packName = packName; }
 
-    public static ZipAssetPack Open(string path)
-    {
-        using var stream = Tolvane.Engine.Storage.RegularFile.OpenRead(path);
-        return Read(stream, Path.GetFileName(path));
-    }
+    /// <summary>Opens a pack file; the file is read into memory at once (only a regular file), so no handle stays open.</summary>
+    public static ZipAssetPack Open(string path) =>
+        Read(new MemoryStream(Tolvane.Engine.Storage.RegularFile.ReadAllBytes(path), writable: false), Path.GetFileName(path));
 
+    /// <summary>Opens a pack from a stream, which the pack keeps (and disposes when unloaded).</summary>
     public static ZipAssetPack Read(Stream stream, string packName)
     {
         var pack = new ZipAssetPack(packName);
-        using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
+        var zip = new ZipArchive(stream, ZipArchiveMode.Read);
+        // each entry is read no further than its header claims, so the claims bound what the pack unpacks to
         long claimed = 0;
         foreach (var entry in zip.Entries) claimed += Math.Max(0, entry.Length);
         if (claimed > Foundation.DownloadBudget.Pack)
         {
             Log.Warn($"AssetPacks : {packName} unpacks to {claimed / 1024} KiB, more than a pack can need ({Foundation.DownloadBudget.Pack / 1024} KiB); refused");
+            zip.Dispose();
             return pack;
         }
-        long total = 0;
+        pack.zip = zip;
         int count = 0;
         foreach (var entry in zip.Entries)
         {
@@ -52,18 +55,8 @@ public sealed class ZipAssetPack : IAssetPack
                 Log.Warn($"AssetPacks : {packName}: asset {entry.FullName} left out ({entry.Length} bytes)");
                 continue;
             }
-            var bytes = ReadBounded(entry, packName);
-            if (bytes == null || pack.data.ContainsKey(entry.FullName)) continue;
-            // the sizes a zip claims can lie: the bytes read count
-            if ((total += bytes.Length) > Foundation.DownloadBudget.Pack)
-            {
-                Log.Warn($"AssetPacks : {packName} unpacks to more than a pack can need; refused");
-                pack.names.Clear();
-                pack.data.Clear();
-                return pack;
-            }
+            if (!pack.entries.TryAdd(entry.FullName, entry)) continue;
             pack.names.Add(entry.FullName);
-            pack.data[entry.FullName] = bytes;
         }
         return pack;
     }
@@ -72,12 +65,18 @@ public sealed class ZipAssetPack : IAssetPack
     public byte[]? LoadText(string assetName) => Load(assetName);
     public byte[]? LoadRawTexture(string assetName) => Load(assetName);
 
-    private byte[]? Load(string assetName) => !IsUnloaded && data.TryGetValue(assetName, out var b) ? b : null;
+    public int LoadRawTextureInto(string assetName, ref byte[] buffer) =>
+        !IsUnloaded && entries.TryGetValue(assetName, out var entry) ? Foundation.BoundedZip.ReadInto(entry, "AssetPacks", packName, MaxEntryBytes, ref buffer) : -1;
+
+    private byte[]? Load(string assetName) =>
+        !IsUnloaded && entries.TryGetValue(assetName, out var entry) ? ReadBounded(entry, packName) : null;
 
     public void Unload(bool unloadAllLoadedObjects)
     {
-        data.Clear();
+        entries.Clear();
         names.Clear();
+        zip?.Dispose();
+        zip = null;
         IsUnloaded = true;
     }
 
