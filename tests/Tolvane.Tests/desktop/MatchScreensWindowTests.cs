@@ -66,7 +66,8 @@ public sealed class MatchScreensWindowTests
         var round = PngPixels.Capture(host, "match-round1.png");
         Assert.Equal("Gameplay", StackManager.Instance.PeekScreenName());
         for (int i = 1; i <= 4; i++)
-            Assert.True(Distinct(round, Pixels($"Gameplay/MainContent/PictureContainer/Picture{i}")) > 20, $"round picture {i} is drawn");
+            // a plain card shows about four shades; a pale picture such as a glass of milk about twenty
+            Assert.True(Distinct(round, Pixels($"Gameplay/MainContent/PictureContainer/Picture{i}")) > 10, $"round picture {i} is drawn");
         Assert.NotNull(found);
     }
 
