@@ -102,20 +102,9 @@ public static class UIRenderer
     /// <summary>Draw commands for the whole world, in pixels.</summary>
     public static List<DrawCommand> BuildDrawList(World world)
     {
-        var ctx = new DrawContext(lastCommandCount);
-        bool framed = Screen.framed;
-        if (framed)
-        {
-            // around a frame smaller than the window: the surround, then the frame clipped to itself
-            Screen.Surround?.Invoke(ctx, new Rect(0, 0, Screen.windowWidth, Screen.windowHeight));
-            ctx.Offset = new Vector2(Screen.frame.x, Screen.frame.y);
-            ctx.Commands.Add(new PushClipCommand(Screen.frame));
-        }
-        Emit(Traverse(world, drawVisits), ctx);
-        if (framed) ctx.Commands.Add(PopClip);
-        drawVisits.Clear();
-        lastCommandCount = ctx.Commands.Count;
-        return ctx.Commands;
+        var list = BuildDrawList(world, new List<DrawCommand>(lastCommandCount), null);
+        lastCommandCount = list.Count;
+        return list;
     }
 
     /// <summary>Draw commands for the whole world, in pixels, into a list of the caller's (emptied first); the commands
