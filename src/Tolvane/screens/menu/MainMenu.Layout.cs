@@ -42,7 +42,8 @@ public sealed partial class MainMenu
         bar.Children.Add(coin);
         root.Children.Add(bar);
 
-        var achievementHelp = Panel("AchievementHelp", Card, TopLeft, new Vector2(300, 90), new Vector2(160, -200));
+        // just under the achievement button it points at, clear of the logo below
+        var achievementHelp = Panel("AchievementHelp", Card, TopLeft, new Vector2(300, 76), new Vector2(120, -118));
         achievementHelp.AddComponent(new Button { Pressed = m.OnAchievementHelpBG });
         achievementHelp.Children.Add(Label("Text", "txt_rewards_waiting", "", 26, Ink));
         achievementHelp.SetActive(false);

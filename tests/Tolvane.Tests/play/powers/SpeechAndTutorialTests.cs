@@ -185,6 +185,26 @@ public class TutorialTests
         Assert.True(d.Screen.isLevelCompleted);
     }
 
+    [Fact]
+    public void A_lit_letter_on_the_second_card_takes_the_tap_and_starts_the_game()
+    {
+        using var d = Open(new StandInGameplayServices(), 1);
+        d.Game.Advance(1.5f);
+        var help = Overlay(d)!;
+        d.Game.Host.Tap(help.Find("imgBlackBg")!);
+        d.Game.Advance(1f);
+        Assert.Equal(3, d.Screen.helpShowNumber);
+        var lit = d.Screen.KeyboardDataList.First(k => k.Letter == "L").BoxClone!.Find("Box")!;
+        d.Game.Host.Tap(lit);
+        d.Game.Advance(1f);
+        Assert.Null(d.Screen.helpObj);
+        Assert.False(d.Screen.isHelpAvailable);
+        Assert.Equal(1, PlayerPrefs.GetInt("FirstTapHelpDone", 0));
+        // the board takes taps again
+        d.TypeWord("LAMP");
+        Assert.True(d.Screen.isLevelCompleted);
+    }
+
     [Theory]
     [InlineData(1, 500, PlayMode.Classic, false)]
     [InlineData(2, 500, PlayMode.Daily, false)]
