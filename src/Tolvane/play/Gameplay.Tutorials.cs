@@ -478,7 +478,10 @@ public sealed partial class Gameplay
         var hand = new GameObject("Hand_Anim") { Components = { new Image(BoardPalette.Coin) { shape = ShapeKind.RoundedRectangle, cornerRadius = 6, raycastTarget = false } } };
         hand.SetParent(ComboPowerobj);
         bool right = RemoteInt("power_combo_position", 0) != 0;
-        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), right ? new Vector2(-75, -50) : new Vector2(90, -50), new Vector2(0.5f, 0.5f));
+        // on the button's lower corner (left with the button on the right, else right), so it marks the button
+        var size = ComboPowerobj.transform.rect.size;
+        var corner = new Vector2(right ? -size.X / 2 + 12 : size.X / 2 - 12, -size.Y / 2 + 12);
+        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), corner, new Vector2(0.5f, 0.5f));
         hand.transform.localEulerZ = 45;
     }
 

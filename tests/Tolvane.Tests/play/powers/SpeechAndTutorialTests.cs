@@ -275,6 +275,13 @@ public class TutorialTests
             Assert.Equal("ComboHelp", d.Game.TopWindow);
             Assert.True(d.Screen.ComboPowerobj.activeSelf);
             Assert.Equal(1, PlayerPrefs.GetInt("IsComboPowerHelpDone", 0));
+            // both pointers touch the combo button; neither points at the empty room beside it
+            var button = d.Screen.ComboPowerobj.transform.ScreenRect;
+            foreach (var pointer in new[] { d.Screen.ComboPowerobj.Find("Hand_Anim")!, World.Current.Find("ComboHelp/Arrow")! })
+            {
+                var r = pointer.transform.ScreenRect;
+                Assert.True(r.Overlaps(button) || MathF.Abs(r.yMax - button.y) < 30, $"{pointer.name} at {r}, button at {button}");
+            }
             d.Game.Tap("ComboHelp/MainContent/btnClose");
             d.Game.Advance(1f);
             Assert.Equal("Gameplay", d.Game.TopWindow);
