@@ -96,3 +96,20 @@ public sealed class MainMenuBubbleTests
         Assert.False(bubble.activeSelf);
     }
 }
+
+public sealed class MainMenuModeCardTests
+{
+    [Fact]
+    public void A_mode_title_keeps_clear_of_its_info_button()
+    {
+        using var g = ScreenTestKit.Start();
+        g.Advance(4);
+        foreach (var card in new[] { "btnIntermediate", "btnExpert" })
+        {
+            var root = g.Find("UICanvas/MainMenu")!.Descendants().First(d => d.name == card);
+            var title = root.Find("Text")!.transform.ScreenRect;
+            var info = root.Find("btnInfo")!.transform.ScreenRect;
+            Assert.False(title.Overlaps(info), $"{card}: title {title} under info {info}");
+        }
+    }
+}
