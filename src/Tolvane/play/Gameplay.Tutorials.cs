@@ -308,9 +308,13 @@ public sealed partial class Gameplay
             Lift(MiddlePanel, 3);
             Lift(BottomPanel, 3);
             SetKeyButtons(false);
+            // the lit board shows through; a tap on it, a lit letter too, reaches the overlay and goes on
+            PassTaps(MiddlePanel, true);
+            PassTaps(BottomPanel, true);
             var box = helpObj.Find("SafeArea/imgHelpWhiteBg")!;
             box.transform.anchoredPosition = new Vector2(0, HelpPoint(BottomPanel).Y - 170);
             HelpText(helpObj, "txtHelp3", "Tap the letters to spell the word. Tap to start");
+            KeepCardAboveStrip(box);
             return;
         }
         PlayerPrefs.SetInt("FirstTapHelpDone", 1);
@@ -324,6 +328,8 @@ public sealed partial class Gameplay
                 face.Find("Letter")!.GetComponent<Text>()!.color = BoardPalette.Ink;
             }
         SetKeyButtons(true);
+        PassTaps(MiddlePanel, false);
+        PassTaps(BottomPanel, false);
         DropOwnLayer(MiddlePanel);
         DropOwnLayer(BottomPanel);
         ResumeTimer(false);
@@ -331,6 +337,41 @@ public sealed partial class Gameplay
         EngineObject.Destroy(helpObj);
         helpObj = null;
         CheckHintHelpTimer();
+    }
+
+    /// <summary>Lets taps through a lit panel to the overlay below it, or makes it take them again.</summary>
+    private static void PassTaps(GameObject panel, bool through)
+    {
+        if (through) panel.GetOrAddComponent<CanvasGroup>().blocksRaycasts = false;
+        else if (panel.GetComponent<CanvasGroup>() is { } g) g.blocksRaycasts = true;
+    }
+
+    /// <summary>
+    /// A card placed below the keyboard that would run under the bottom strip (banner or house-ad strip) goes above
+    /// the answer row instead, clear of the lit board.
+    /// </summary>
+    private void KeepCardAboveStrip(GameObject card)
+    {
+        if (StripTopPixels() is not { } stripTop) return;
+        float k = card.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
+        var r = card.transform.ScreenRect;
+        if (r.yMax * k <= stripTop - 4) return;
+        var rowTop = MiddlePanel.transform.ScreenRect.y;
+        float x = r.center.X;
+        // local distance from the card's lower edge to 12 units above the answer row
+        float up = helpObj!.transform.ScreenToLocal(new Vector2(x, rowTop - 12)).Y - helpObj.transform.ScreenToLocal(new Vector2(x, r.yMax)).Y;
+        card.transform.anchoredPosition += new Vector2(0, up);
+    }
+
+    /// <summary>The top edge of the bottom strip in window pixels, or null while none shows.</summary>
+    private static float? StripTopPixels()
+    {
+        GameObject? strip = null;
+        if (Platform.Ads.AdOverlay.Find() is { BannerShowing: true } o && o.Banner.activeInHierarchy) strip = o.Banner;
+        else if (Ads.BannerAdListener.Instance is { HouseAds: { } h } && EngineObject.IsAlive(h) && h.activeInHierarchy) strip = h;
+        if (strip == null) return null;
+        float k = strip.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f;
+        return strip.transform.ScreenRect.y * k;
     }
 
     // ---- hard level ----
@@ -437,7 +478,10 @@ public sealed partial class Gameplay
         var hand = new GameObject("Hand_Anim") { Components = { new Image(BoardPalette.Coin) { shape = ShapeKind.RoundedRectangle, cornerRadius = 6, raycastTarget = false } } };
         hand.SetParent(ComboPowerobj);
         bool right = RemoteInt("power_combo_position", 0) != 0;
-        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), right ? new Vector2(-75, -50) : new Vector2(90, -50), new Vector2(0.5f, 0.5f));
+        // on the button's lower corner (left with the button on the right, else right), so it marks the button
+        var size = ComboPowerobj.transform.rect.size;
+        var corner = new Vector2(right ? -size.X / 2 + 12 : size.X / 2 - 12, -size.Y / 2 + 12);
+        hand.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(40, 40), corner, new Vector2(0.5f, 0.5f));
         hand.transform.localEulerZ = 45;
     }
 

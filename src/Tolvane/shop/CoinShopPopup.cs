@@ -122,6 +122,15 @@ public sealed class CoinShopPopup : MonoBehaviour, ICoinShopRequest, Multiplayer
         if (IsFromMultiplayer) ForAmazonUISetup();
     }
 
+    /// <summary>A small coral pill with a white word, placed by its top edge.</summary>
+    private static GameObject Tag(string name, string textId, Vector2 position)
+    {
+        var tag = Panel(name, Coral, Top, new Vector2(170, 30), position, 15);
+        var word = Label("Text", textId, "", 20, Engine.Rendering.Color.white, bold: true, anchor: new Vector2(0.5f, 0.5f), box: new Vector2(156, 26));
+        tag.Children.Add(word);
+        return tag;
+    }
+
     /// <summary>The two-player arrangement: no video card, cards and badges 73 units higher.</summary>
     public void ForAmazonUISetup()
     {
@@ -320,8 +329,9 @@ public sealed class CoinShopPopup : MonoBehaviour, ICoinShopRequest, Multiplayer
             cards.Children.Add(card);
             p.lstShopTransforms.Add(card);
         }
-        cards.Children.Add(Label("imgPopular", "txtPopular", "", 20, Coral, bold: true, anchor: Top, box: new Vector2(160, 26), position: new Vector2(0, -302)));
-        cards.Children.Add(Label("imgBestDeal", "txtBestDeal", "", 20, Coral, bold: true, anchor: Top, box: new Vector2(160, 26), position: new Vector2(185, -517)));
+        // the tags ride on the top edge of the card they name (the second pack, the sixth)
+        cards.Children.Add(Tag("imgPopular", "txtPopular", new Vector2(0, -315)));
+        cards.Children.Add(Tag("imgBestDeal", "txtBestDeal", new Vector2(185, -530)));
         packs.Children.Add(p.videoButton = VideoCard(p, new Vector2(540, 100), new Vector2(0, -760), out p.videoText));
         packs.Children.Add(p.removeAdBtn = RemoveAdsCard(p, new Vector2(540, 110), new Vector2(0, -875)));
 

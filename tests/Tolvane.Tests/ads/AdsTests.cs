@@ -66,6 +66,28 @@ public sealed class AdsTests
     }
 
     [Fact]
+    public void The_interstitial_countdown_and_its_close_button_sit_on_the_card_clear_of_the_window_top()
+    {
+        using var g = TestGame.Fresh(settings: Fast());
+        var w = Start(g);
+        w.RequestAndLoadInterstitialAd();
+        Until(g, () => w.interstitialAd != null);
+        Assert.True(w.ShowInterstitialAd());
+        g.Advance(0.2f);
+        var overlay = AdOverlay.Find()!;
+        var card = overlay.Interstitial.Find("Card")!.transform.ScreenRect;
+        // the game's top bar (back button, coins) takes the top 120 units
+        foreach (var go in new[] { overlay.InterstitialCountdown.gameObject, overlay.CloseButton })
+        {
+            var r = go.transform.ScreenRect;
+            Assert.True(r.x >= card.x && r.xMax <= card.xMax && r.y >= card.y && r.yMax <= card.yMax, $"{go.name} {r} outside the card {card}");
+            Assert.True(r.y > 120, $"{go.name} {r} over the top bar");
+        }
+        Until(g, () => overlay.CloseButton.activeInHierarchy);
+        Assert.True(g.Host.Tap(overlay.CloseButton));
+    }
+
+    [Fact]
     public void A_javascript_engine_error_switches_every_kind_off_and_ends_the_ticker()
     {
         using var g = TestGame.Fresh(settings: Fast(("ads:banner", "adblock")));

@@ -279,6 +279,8 @@ public sealed class HouseAdTests
                 banner.SetActive(true);
                 shown.Add(h.url);
                 Assert.NotNull(h.bannerImage.texture);
+                // the picture carries no words: the title's name is written over it
+                Assert.Equal(Tolvane.Screens.HandleHouseAds.Names[i % 8], h.bannerTitle!.text);
                 banner.SetActive(false);
             }
             Assert.Equal(Tolvane.Screens.HandleHouseAds.Rotation.Select(r => r.storeId).Append("com.brambleworks.pebbledrift"), shown);

@@ -132,6 +132,13 @@ public sealed class LayoutCheckTests
     private static readonly (string name, Func<TestGame, GameObject?> open)[] Tutorials =
     {
         ("Gameplay first-level tutorial", g => Level(g, 1, "FirstTapHelpDone")),
+        ("Gameplay first-level tutorial, second card", g =>
+        {
+            var window = Level(g, 1, "FirstTapHelpDone");
+            if (window?.Find("HelpObj/imgBlackBg") is { } bg) g.Host.Tap(bg);
+            g.Advance(1f);
+            return window;
+        }),
         ("Gameplay hint tutorial", g => Level(g, 2, "PowerHintHelpDone")),
         ("Gameplay combo tutorial", g => Level(g, 3, "IsComboPowerHelpDone")),
         ("Gameplay share tutorial", g => Level(g, 14, "ShareHelpDone")),
@@ -218,6 +225,13 @@ public sealed class LayoutCheckTests
                 if (whole) continue;
                 if (!Inside(rect, frame)) problems.Add($"button {path} leaves the window");
                 if (banner is { } b && Overlap(rect, b)) problems.Add($"button {path} under the banner");
+            }
+            // a tutorial's card holds the words it teaches: the banner covers none of it
+            if (go.name == "imgHelpWhiteBg" && go.GetComponent<Graphic>() is { enabled: true })
+            {
+                var card = Clipped(Pixels(go.transform.ScreenRect, go), v.Clip, go);
+                if (card is { } c && !Inside(c, frame)) problems.Add($"card {path} leaves the window");
+                if (card is { } c2 && banner is { } b && Overlap(c2, b)) problems.Add($"card {path} under the banner");
             }
             if (go.GetComponent<Text>() is { enabled: true } text && !string.IsNullOrWhiteSpace(text.text) && text.color.a * v.Alpha > 0.05f)
             {

@@ -51,6 +51,28 @@ public class ResultScreenLayoutTests
         Assert.Equal(row.transform.ScreenRect.center.X, (buttons.Min(b => b.x) + buttons.Max(b => b.xMax)) / 2, 1f);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(360, 1000)]
+    public void The_coins_of_the_level_keep_a_gap_above_the_answer_tiles(int w, int h)
+    {
+        using var g = ResultScreenRoadTests.Consented(2);
+        g.Host.Resize(w, h);
+        g.Advance(0.5f);
+        Assert.True(g.Host.Tap(ResultScreenRoadTests.In(g, "MainMenu", "btnClassic")));
+        g.Advance(6);
+        g.TypeAnswer();
+        g.Advance(10);
+        var lc = g.Find("UICanvas/LevelCompletedPopup")!;
+        var coins = R(lc, "CoinRow");
+        var tiles = lc.Descendants().First(d => d.name == "AnswerPanel").Children.Where(c => c.activeInHierarchy).Select(c => c.transform.ScreenRect).ToList();
+        Assert.NotEmpty(tiles);
+        float gap = tiles.Min(t => t.y) - coins.yMax;
+        Assert.True(gap >= 10, $"{gap} units between the coins {coins} and the tiles");
+        Apart(lc, "CoinRow", "Gift_reward", "welldone");
+    }
+
     [Fact]
     public void The_level_35_gift_lays_out_its_three_slots_counts_from_the_total_and_the_banner_keeps_clear()
     {

@@ -71,3 +71,45 @@ public sealed class MainMenuButtonTests
         Assert.Equal(new[] { "MainMenu", "QuitGamePopup" }, g.WindowNames);
     }
 }
+
+public sealed class MainMenuBubbleTests
+{
+    [Fact]
+    public void The_rewards_bubble_sits_under_its_button_clear_of_the_logo_and_goes_with_the_customise_help()
+    {
+        using var g = ScreenTestKit.Start();
+        g.Advance(1);
+        var menu = MainMenu.Instance!;
+        var bubble = menu.AchievementHelp!;
+        bubble.SetActive(true);
+        g.Advance(0.1f);
+        var b = bubble.transform.ScreenRect;
+        var button = g.Find("UICanvas/MainMenu/HorizontalButtonPanel/btnAchievement")!.transform.ScreenRect;
+        var logo = g.Find("UICanvas/MainMenu/LogoParent")!.transform.ScreenRect;
+        Assert.True(b.y >= button.yMax && b.x <= button.center.X && b.xMax >= button.center.X, $"bubble {b} under button {button}");
+        Assert.True(b.yMax <= logo.y, $"bubble {b} clear of logo {logo}");
+
+        PlayerPrefs.SetInt("CustomizeHelpDone", 0);
+        menu.StartCoroutine("FunctionForCustomizeHelp");
+        g.Advance(4f);
+        Assert.True(menu.isCustomizeHelpAvailable);
+        Assert.False(bubble.activeSelf);
+    }
+}
+
+public sealed class MainMenuModeCardTests
+{
+    [Fact]
+    public void A_mode_title_keeps_clear_of_its_info_button()
+    {
+        using var g = ScreenTestKit.Start();
+        g.Advance(4);
+        foreach (var card in new[] { "btnIntermediate", "btnExpert" })
+        {
+            var root = g.Find("UICanvas/MainMenu")!.Descendants().First(d => d.name == card);
+            var title = root.Find("Text")!.transform.ScreenRect;
+            var info = root.Find("btnInfo")!.transform.ScreenRect;
+            Assert.False(title.Overlaps(info), $"{card}: title {title} under info {info}");
+        }
+    }
+}

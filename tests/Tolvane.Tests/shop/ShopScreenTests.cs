@@ -63,6 +63,26 @@ public sealed class CoinShopTests
         Assert.Equal(height - (fromMatch ? 107 : 0), shop.contentTrans.transform.sizeDelta.Y);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_tag_sits_on_the_top_edge_of_the_card_it_names_and_touches_no_other(bool fromMatch)
+    {
+        using var s = new ShopGame();
+        var shop = s.Game.Stack.SpawnUIScreen("CoinShopPopup", false, true)!.GetComponent<CoinShopPopup>()!;
+        shop.IsFromMultiplayer = fromMatch;
+        s.Game.Advance(1.5f); // the popup has grown in
+        var cards = shop.lstShopTransforms.Select(c => c.transform.ScreenRect).ToList();
+        foreach (var (tag, pack) in new[] { ("imgPopular", 1), ("imgBestDeal", 5) })
+        {
+            var t = shop.lstShopTransforms[0].parent!.Find(tag)!.transform.ScreenRect;
+            var own = cards[pack];
+            Assert.True(t.y < own.y && t.yMax > own.y && Math.Abs(t.center.X - own.center.X) < 1, $"{tag} {t} not on the top edge of {own}");
+            for (int i = 0; i < cards.Count; i++)
+                if (i != pack) Assert.False(t.Overlaps(cards[i]), $"{tag} {t} touches card {i + 1} {cards[i]}");
+        }
+    }
+
     [Fact]
     public void A_shop_pays_only_the_video_it_asked_for_once()
     {

@@ -226,13 +226,14 @@ public sealed class AdOverlay : MonoBehaviour
 
         // interstitial
         var inter = FullWindow("Interstitial", out var interCard);
-        var countdown = UIFactory.Label("Countdown", null, 30, Palette.TextLight, bold: true, literal: "");
-        countdown.transform.Place(new Vector2(1, 1), new Vector2(240, 60), new Vector2(-20, -30), new Vector2(1, 1));
-        inter.Children.Add(countdown);
+        // the countdown and the close button sit in the card's top corner, never over the game's own top bar
+        var countdown = UIFactory.Label("Countdown", null, 30, Palette.TextLight, bold: true, align: TextAnchor.MiddleRight, literal: "");
+        countdown.transform.Place(new Vector2(1, 1), new Vector2(300, 50), new Vector2(-24, -12), new Vector2(1, 1));
+        interCard.Children.Add(countdown);
         overlay.InterstitialCountdown = countdown.GetComponent<Text>()!;
         var close = UIFactory.CloseButton(overlay.OnInterstitialClose);
-        close.transform.Place(new Vector2(1, 1), new Vector2(80, 80), new Vector2(-24, -24), new Vector2(1, 1));
-        inter.Children.Add(close);
+        close.transform.Place(new Vector2(1, 1), new Vector2(80, 80), new Vector2(-8, -8), new Vector2(1, 1));
+        interCard.Children.Add(close);
         overlay.CloseButton = close;
         go.Children.Add(inter);
         inter.SetActive(false);
@@ -240,13 +241,13 @@ public sealed class AdOverlay : MonoBehaviour
 
         // rewarded video
         var video = FullWindow("RewardedVideo", out var videoCard);
-        var reward = UIFactory.Label("Countdown", null, 30, Palette.TextLight, bold: true, literal: "");
-        reward.transform.Place(new Vector2(0, 1), new Vector2(360, 60), new Vector2(24, -30), new Vector2(0, 1));
-        video.Children.Add(reward);
+        var reward = UIFactory.Label("Countdown", null, 30, Palette.TextLight, bold: true, align: TextAnchor.MiddleRight, literal: "");
+        reward.transform.Place(new Vector2(1, 1), new Vector2(320, 50), new Vector2(-96, -12), new Vector2(1, 1));
+        videoCard.Children.Add(reward);
         overlay.RewardCountdown = reward.GetComponent<Text>()!;
         var videoClose = UIFactory.CloseButton(overlay.OnVideoClose);
-        videoClose.transform.Place(new Vector2(1, 1), new Vector2(80, 80), new Vector2(-24, -24), new Vector2(1, 1));
-        video.Children.Add(videoClose);
+        videoClose.transform.Place(new Vector2(1, 1), new Vector2(80, 80), new Vector2(-8, -8), new Vector2(1, 1));
+        videoCard.Children.Add(videoClose);
         overlay.VideoClose = videoClose;
         var ask = new GameObject("AskPanel") { Components = { new Image(Palette.Dim) } };
         ask.transform.Stretch();

@@ -28,6 +28,10 @@ public sealed class HandleHouseAds : MonoBehaviour
         ("com.brambleworks.sproutpals", "sproutpals"),
     };
 
+    /// <summary>The titles' names, slot by slot, written over their pictures (which carry no words).</summary>
+    public static readonly string[] Names =
+        { "Pebble Drift", "Lantern Hop", "Moss Garden", "Harbour Lights", "Tile Tide", "Comet Count", "Bubble Bakery", "Sprout Pals" };
+
     /// <summary>The code of the further title, for an app missing from the table.</summary>
     public const string DefaultCode = "QUILLQUEST";
 
@@ -54,6 +58,7 @@ public sealed class HandleHouseAds : MonoBehaviour
     /// <summary>Store id of the slot on show; none until the banner was first shown.</summary>
     public string? url;
     public RawImage bannerImage = null!;
+    public Text? bannerTitle;
     private readonly Texture2D?[] sprites = new Texture2D?[8];
 
     public static void ResetForTests() => selectedAd = 1;
@@ -68,6 +73,7 @@ public sealed class HandleHouseAds : MonoBehaviour
             var slot = Rotation[selectedAd - 1];
             url = slot.storeId;
             bannerImage.texture = sprites[selectedAd - 1] ??= Resources.LoadTexture(ArtFolder + slot.sprite);
+            if (bannerTitle != null) bannerTitle.text = Names[selectedAd - 1];
         }
         selectedAd = selectedAd + 1 > 8 ? 1 : selectedAd + 1;
     }
@@ -94,6 +100,10 @@ public sealed class HandleHouseAds : MonoBehaviour
         row.Children.Add(picture);
         picture.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(width, width / 3), Vector2.Zero, new Vector2(0.5f, 0.5f));
         banner.bannerImage = picture.GetComponent<RawImage>()!;
+        var title = new GameObject("Title") { Components = { new Text("", 40) { color = Color.white, bold = true, resizeTextForBestFit = true, resizeTextMinSize = 18, resizeTextMaxSize = 40, raycastTarget = false } } };
+        title.transform.Stretch(24, 12, 24, 12);
+        picture.Children.Add(title);
+        banner.bannerTitle = title.GetComponent<Text>();
         return row;
     }
 }

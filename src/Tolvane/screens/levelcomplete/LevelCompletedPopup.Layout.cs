@@ -114,7 +114,7 @@ public sealed partial class LevelCompletedPopup
         var withReward = new GameObject("withRewardObj");
         withReward.transform.Stretch();
         var rewardParent = new GameObject("RewardParent");
-        rewardParent.transform.Place(Centre, new Vector2(560, 150), new Vector2(0, 85));
+        rewardParent.transform.Place(Centre, new Vector2(560, 150), new Vector2(0, RewardY));
         rewardParent.transform.localScale = new Vector3(0, 0, 1);
         rewardParent.SetActive(false);
         var rewardCoin = new GameObject("RewardCoin");
@@ -138,7 +138,7 @@ public sealed partial class LevelCompletedPopup
             .Clip("CoinAndPower", go => Tween.Scale(go.Find("power")!, Vector3.One, 0.4f).SetEase(Ease.OutBack)));
         rewardParent.Children.Add(rewardCoin);
         withReward.Children.Add(rewardParent);
-        var coinRow = Panel("CoinRow", Card, Centre, new Vector2(260, 80), new Vector2(0, -50), 40);
+        var coinRow = Panel("CoinRow", Card, Centre, new Vector2(260, 80), new Vector2(0, CoinRowY), 40);
         coinRow.transform.localScale = new Vector3(0, 0, 1);
         coinRow.Children.Add(Coin("imgCoin", 56, new Vector2(0, 0.5f), new Vector2(48, 0)));
         var coinText = Label("coin_text", null, "0", 44, Ink, bold: true, anchor: Centre, box: new Vector2(140, 64), position: new Vector2(36, 0));
@@ -224,7 +224,7 @@ public sealed partial class LevelCompletedPopup
     }
 
     /// <summary>Where the answer row sits until it copies the game row (the game row's place on a 640 x 1136 screen).</summary>
-    private const float AnswerRowY = -204;
+    private const float AnswerRowY = -204, CoinRowY = -50, RewardY = 85;
 
     /// <summary>A mode banner: between the feedback row and the next button, which moves up while a banner shows.</summary>
     private static GameObject Banner(string name, string textId, Action pressed)

@@ -308,6 +308,25 @@ public sealed partial class LevelCompletedPopup : MonoBehaviour
     {
         foreach (var b in new[] { NextLevel_New, ContinueNew_dailyChallnge, ClassicBtn })
             b.transform.anchoredPosition = new Vector2(0, answerY - 120);
+        PlaceCoinRow(answerY);
+    }
+
+    /// <summary>
+    /// The level's coins keep a gap above the answer row wherever the row lands (it takes the game row's place,
+    /// higher on some window shapes), and the reward above them keeps clear of the coins.
+    /// </summary>
+    private void PlaceCoinRow(float answerY)
+    {
+        if (withRewardObj?.Find("CoinRow") is not { } coins) return;
+        var grid = AnswerPanel.GetComponent<GridLayoutGroup>();
+        float rowTop = answerY + (grid != null ? grid.cellSize.Y + grid.padding.top + grid.padding.bottom : 80) / 2;
+        float y = MathF.Max(CoinRowY, rowTop + 20 + coins.transform.rect.height / 2);
+        coins.transform.anchoredPosition = new Vector2(coins.transform.anchoredPosition.X, y);
+        if (withRewardObj.Find("RewardParent") is { } reward)
+        {
+            float clear = y + coins.transform.rect.height / 2 + 10 + reward.transform.rect.height / 2;
+            reward.transform.anchoredPosition = new Vector2(reward.transform.anchoredPosition.X, MathF.Max(RewardY, clear));
+        }
     }
 
     /// <summary>Copies the solved answer into the answer row, in the game row's place and cell size.</summary>

@@ -227,6 +227,8 @@ public sealed partial class MainMenu
         if (!IsOnTop) yield break;
         ScreenServices.Ads.HideBannerAndHouseAd();
         isCustomizeHelpAvailable = true;
+        // the rewards bubble would stay lit over the dimming; a tap on it hides it anyway
+        AchievementHelp?.SetActive(false);
         helpObj = MenuHelpOverlay.Build(this, Hooks.Text("txtHelp7"));
         helpObj.SetParent(gameObject);
         var hand = helpObj.Find("SafeArea/HandContent");

@@ -42,7 +42,8 @@ public sealed partial class MainMenu
         bar.Children.Add(coin);
         root.Children.Add(bar);
 
-        var achievementHelp = Panel("AchievementHelp", Card, TopLeft, new Vector2(300, 90), new Vector2(160, -200));
+        // just under the achievement button it points at, clear of the logo below
+        var achievementHelp = Panel("AchievementHelp", Card, TopLeft, new Vector2(300, 76), new Vector2(120, -118));
         achievementHelp.AddComponent(new Button { Pressed = m.OnAchievementHelpBG });
         achievementHelp.Children.Add(Label("Text", "txt_rewards_waiting", "", 26, Ink));
         achievementHelp.SetActive(false);
@@ -211,7 +212,10 @@ public sealed partial class MainMenu
     {
         var card = Panel(name, color, new Vector2(0.5f, 0.5f), new Vector2(276, 150), position, 30);
         card.AddComponent(new Button { Pressed = pressed });
-        card.Children.Add(Label("Text", titleId, "", 32, Color.white, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(190, 50), position: new Vector2(0, -28)));
+        // the title keeps clear of the info button in the top right corner, centred on the card
+        var title = Label("Text", titleId, "", 32, Color.white, bold: true, anchor: new Vector2(0.5f, 1), box: new Vector2(170, 50), position: new Vector2(0, -28));
+        title.GetComponent<Text>()!.resizeTextMinSize = 12; // the longest titles (German) get smaller, not wider
+        card.Children.Add(title);
         card.Children.Add(Label("Text (1)", captionId, "", 22, Color.white, anchor: new Vector2(0.5f, 0), box: new Vector2(240, 56), position: new Vector2(0, 16)));
         card.Children.Add(RoundButton("btnInfo", "info", Ink, new Vector2(1, 1), 40, info, new Vector2(-10, -10)));
         return card;

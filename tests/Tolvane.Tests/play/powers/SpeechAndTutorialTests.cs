@@ -185,6 +185,26 @@ public class TutorialTests
         Assert.True(d.Screen.isLevelCompleted);
     }
 
+    [Fact]
+    public void A_lit_letter_on_the_second_card_takes_the_tap_and_starts_the_game()
+    {
+        using var d = Open(new StandInGameplayServices(), 1);
+        d.Game.Advance(1.5f);
+        var help = Overlay(d)!;
+        d.Game.Host.Tap(help.Find("imgBlackBg")!);
+        d.Game.Advance(1f);
+        Assert.Equal(3, d.Screen.helpShowNumber);
+        var lit = d.Screen.KeyboardDataList.First(k => k.Letter == "L").BoxClone!.Find("Box")!;
+        d.Game.Host.Tap(lit);
+        d.Game.Advance(1f);
+        Assert.Null(d.Screen.helpObj);
+        Assert.False(d.Screen.isHelpAvailable);
+        Assert.Equal(1, PlayerPrefs.GetInt("FirstTapHelpDone", 0));
+        // the board takes taps again
+        d.TypeWord("LAMP");
+        Assert.True(d.Screen.isLevelCompleted);
+    }
+
     [Theory]
     [InlineData(1, 500, PlayMode.Classic, false)]
     [InlineData(2, 500, PlayMode.Daily, false)]
@@ -255,6 +275,13 @@ public class TutorialTests
             Assert.Equal("ComboHelp", d.Game.TopWindow);
             Assert.True(d.Screen.ComboPowerobj.activeSelf);
             Assert.Equal(1, PlayerPrefs.GetInt("IsComboPowerHelpDone", 0));
+            // both pointers touch the combo button; neither points at the empty room beside it
+            var button = d.Screen.ComboPowerobj.transform.ScreenRect;
+            foreach (var pointer in new[] { d.Screen.ComboPowerobj.Find("Hand_Anim")!, World.Current.Find("ComboHelp/Arrow")! })
+            {
+                var r = pointer.transform.ScreenRect;
+                Assert.True(r.Overlaps(button) || MathF.Abs(r.yMax - button.y) < 30, $"{pointer.name} at {r}, button at {button}");
+            }
             d.Game.Tap("ComboHelp/MainContent/btnClose");
             d.Game.Advance(1f);
             Assert.Equal("Gameplay", d.Game.TopWindow);
