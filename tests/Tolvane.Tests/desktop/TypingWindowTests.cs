@@ -116,24 +116,4 @@ public sealed class TypingWindowTests
         Run(host, 4.0);
         Assert.Equal("LevelCompletedPopup", StackManager.Instance.PeekScreenName());
     }
-
-    private static string? WindowId()
-    {
-        var psi = new ProcessStartInfo("xdotool", $"search --onlyvisible --pid {Environment.ProcessId} --name Tolvane") { RedirectStandardOutput = true };
-        using var p = Process.Start(psi)!;
-        var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        p.WaitForExit();
-        return lines.LastOrDefault();
-    }
-
-    private static bool Tool(string file, string args)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-            p.WaitForExit(10000);
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
-    }
 }

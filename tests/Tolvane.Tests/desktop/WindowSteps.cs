@@ -80,4 +80,26 @@ public static class WindowSteps
 
     private const string Consented =
         """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" } }""";
+
+    /// <summary>The X window of this test process's game window, found by xdotool.</summary>
+    public static string? WindowId()
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool", $"search --onlyvisible --pid {Environment.ProcessId} --name Tolvane") { RedirectStandardOutput = true };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        p.WaitForExit();
+        return lines.LastOrDefault();
+    }
+
+    /// <summary>Runs a tool (xdotool, xmodmap) and says whether it succeeded; false when it is not installed.</summary>
+    public static bool Tool(string file, string args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            p.WaitForExit(10000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
 }
