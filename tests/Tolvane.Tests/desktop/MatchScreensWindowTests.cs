@@ -16,18 +16,25 @@ namespace Tolvane.Tests.Desktop;
 [Collection("Window")]
 public sealed class MatchScreensWindowTests
 {
-    [WindowFact]
-    public void The_search_screen_and_the_first_round_are_drawn()
+    // a consented player past the hand animation, on the menu in a hidden window
+    private static DesktopHost StartOnTheMenu()
     {
         WindowFactAttribute.RequireDisplay();
         TestGame.ResetStatics();
         var dir = TestPaths.TempDir();
         File.WriteAllText(Path.Combine(dir, "prefs.json"),
             """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" }, "HandAnimationCount": { "t": "i", "v": "9" } }""");
-        using var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
+        var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
         GameEntry.FirstScene = MainScene.SceneName;
         GameEntry.Start();
         Run(host, 1.0);
+        return host;
+    }
+
+    [WindowFact]
+    public void The_search_screen_and_the_first_round_are_drawn()
+    {
+        using var host = StartOnTheMenu();
 
         foreach (var popup in new[] { "EditProfilePopup", "UnlockMultiplayer" })
         {
@@ -74,15 +81,7 @@ public sealed class MatchScreensWindowTests
     [WindowFact]
     public void The_opponent_card_cuts_a_long_name_clamps_the_league_refuses_a_picture_that_is_no_png_and_draws_a_peers_picture()
     {
-        WindowFactAttribute.RequireDisplay();
-        TestGame.ResetStatics();
-        var dir = TestPaths.TempDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"),
-            """{ "GDPRShow": { "t": "i", "v": "1" }, "PersonalizeOfferAcceptSet": { "t": "i", "v": "1" }, "GDPRPopup": { "t": "i", "v": "1" }, "HandAnimationCount": { "t": "i", "v": "9" } }""");
-        using var host = new DesktopHost(new HostOptions { DataDir = dir }, hiddenWindow: true);
-        GameEntry.FirstScene = MainScene.SceneName;
-        GameEntry.Start();
-        Run(host, 1.0);
+        using var host = StartOnTheMenu();
         StackManager.Instance.SpawnUIScreen("opponentFindScreen", false, true);
         Run(host, 1.5);
         var profile = Tolvane.Profile.UserProfile.Instance;

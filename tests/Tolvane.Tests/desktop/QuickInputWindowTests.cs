@@ -40,9 +40,7 @@ public sealed class QuickInputWindowTests
         GameEntry.FirstScene = MainScene.SceneName;
         GameEntry.Start();
         Run(host, 1.0);
-        var window = WindowId();
-        Assert.True(window != null, "the game's window is not found by xdotool");
-        Tool("xdotool", $"windowfocus --sync {window}");
+        var window = FocusGameWindow();
         var counter = new BackCounter();
         World.Current.Add(new GameObject("Counter") { Components = { counter } });
 

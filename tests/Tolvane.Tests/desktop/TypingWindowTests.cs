@@ -24,9 +24,7 @@ public sealed class TypingWindowTests
         GameEntry.FirstScene = MainScene.SceneName;
         GameEntry.Start();
         Run(host, 1.0);
-        var window = WindowId();
-        Assert.True(window != null, "the game's window is not found by xdotool");
-        Tool("xdotool", $"windowfocus --sync {window}");
+        FocusGameWindow();
         StackManager.Instance.SpawnUIScreen("Gameplay", false, true);
         Run(host, 4.0);
         var screen = Gameplay.Instance!;
@@ -103,9 +101,7 @@ public sealed class TypingWindowTests
         Run(host, 1.0);
         LocaleManager.Instance!.ChangeLocale("Russian");
         Run(host, 0.5);
-        var window = WindowId();
-        Assert.True(window != null, "the game's window is not found by xdotool");
-        Tool("xdotool", $"windowfocus --sync {window}");
+        FocusGameWindow();
         StackManager.Instance.SpawnUIScreen("Gameplay", false, true);
         Run(host, 4.0);
         var screen = Gameplay.Instance!;

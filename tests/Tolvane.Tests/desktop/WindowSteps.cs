@@ -91,6 +91,15 @@ public static class WindowSteps
         return lines.LastOrDefault();
     }
 
+    /// <summary>Finds the game's X window and gives it the keyboard's focus; fails the test when it is not found.</summary>
+    public static string FocusGameWindow()
+    {
+        var window = WindowId();
+        Assert.True(window != null, "the game's window is not found by xdotool");
+        Tool("xdotool", $"windowfocus --sync {window}");
+        return window!;
+    }
+
     /// <summary>Runs a tool (xdotool, xmodmap) and says whether it succeeded; false when it is not installed.</summary>
     public static bool Tool(string file, string args)
     {
