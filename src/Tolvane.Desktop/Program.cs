@@ -103,6 +103,7 @@ public static class Program
             if (last || host.QuitRequested) break;
         }
         startup?.PrintRun(host.FramesRun, host.FramesDrawn, clock.Elapsed.TotalSeconds);
+        if (startup != null) stdout.WriteLine(MemoryReport.Line());
         if (startup != null) frameLog?.PrintSummary(stdout);
         if (options.FrameLog != null) frameLog?.Write(options.FrameLog);
         failures += player?.Failures ?? 0;

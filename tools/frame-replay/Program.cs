@@ -79,6 +79,7 @@ while (!Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
         Console.WriteLine($"startup: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms (process start to first frame)");
 }
 Console.WriteLine($"frames: {frames} drawn in {clock.Elapsed.TotalSeconds:F1} s");
+Console.WriteLine(Tolvane.Desktop.MemoryReport.Line());
 if (intervals.Count > 1)
 {
     intervals.Sort();
