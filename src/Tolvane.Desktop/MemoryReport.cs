@@ -11,17 +11,18 @@ internal static class MemoryReport
 {
     private const double MiB = 1024 * 1024;
 
-    public static string Line()
+    /// <summary>The memory line; <paramref name="extra"/> (the program's own counts) is appended after a semicolon.</summary>
+    public static string Line(string? extra = null)
     {
         var gc = GC.GetGCMemoryInfo();
         var maps = Mapped();
-        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"memory: peak resident {Status("VmHWM") / 1024:F1} MiB, resident {Status("VmRSS") / 1024:F1} MiB; " +
-            $"managed heap {gc.HeapSizeBytes / MiB:F1} MiB (committed {gc.TotalCommittedBytes / MiB:F1}, {GC.GetTotalAllocatedBytes() / MiB:F0} allocated, " +
+            $"managed heap {gc.HeapSizeBytes / MiB:F1} MiB at the last collection (committed {gc.TotalCommittedBytes / MiB:F1}, {GC.GetTotalAllocatedBytes() / MiB:F0} allocated, " +
             $"{GC.CollectionCount(0)} gen0 and {GC.CollectionCount(2)} gen2 collections); " +
             $"native heap {NativeHeapBytes() / MiB:F1} MiB; JIT code {maps.jit / 1024:F1} MiB " +
-            $"({System.Runtime.JitInfo.GetCompiledMethodCount()} methods); assemblies {maps.assemblies / 1024:F1} MiB; " +
-            $"textures {Tolvane.Engine.Rendering.TextureStore.Count} ({Tolvane.Engine.Rendering.TextureStore.Bytes / MiB:F1} MiB)");
+            $"({System.Runtime.JitInfo.GetCompiledMethodCount()} methods); assemblies {maps.assemblies / 1024:F1} MiB");
+        return extra == null ? line : line + "; " + extra;
     }
 
     /// <summary>A size field of /proc/self/status in KiB (0 where there is none).</summary>

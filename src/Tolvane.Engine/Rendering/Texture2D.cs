@@ -1,6 +1,10 @@
 namespace Tolvane.Engine.Rendering;
 
-/// <summary>A picture held by the graphics backend. A headless host keeps only its size.</summary>
+/// <summary>
+/// A picture held by the graphics backend. A headless host keeps only its size. A texture made from a picture is
+/// counted by <see cref="TextureStore"/> until it is released, or until nothing references it any more: then the
+/// garbage collector hands its GPU picture to the store, which gives it back on the window's thread.
+/// </summary>
 public sealed class Texture2D
 {
     public int width { get; private set; }
@@ -8,6 +12,9 @@ public sealed class Texture2D
     public string name { get; set; } = "";
     /// <summary>The backend's own handle; null on a headless host.</summary>
     public object? Handle { get; private set; }
+    // the backend the handle belongs to; a handle outliving its backend (its window closed) is not given back to another
+    private IGraphicsBackend? owner;
+    private bool counted;
     public bool IsValid => width > 0 && height > 0;
     /// <summary>The PNG or JPEG bytes the texture was made from, when they were small (<see cref="KeptEncodedBytes"/>); else null.</summary>
     public byte[]? Encoded { get; private set; }
@@ -19,6 +26,21 @@ public sealed class Texture2D
         this.width = width;
         this.height = height;
         Handle = handle;
+    }
+
+    /// <summary>A texture of pixels the game decoded or made: counted by the store until released or collected.</summary>
+    private static Texture2D Held(int width, int height, object? handle, IGraphicsBackend? owner, string name)
+    {
+        var t = new Texture2D(width, height, handle) { name = name, owner = owner };
+        t.counted = true;
+        TextureStore.Added(t);
+        return t;
+    }
+
+    ~Texture2D()
+    {
+        if (!counted) return;
+        TextureStore.Collected(width, height, owner, Handle);
     }
 
     /// <summary>Makes a texture from PNG or JPEG bytes; null when the bytes are not a picture.</summary>
@@ -34,9 +56,14 @@ public sealed class Texture2D
             var handle = backend.CreateTexture(bytes, out int w, out int h);
             if (handle == null) return null;
             if (w > MaxSide || h > MaxSide) { backend.ReleaseTexture(handle); return TooLarge(name, w, h); }
-            return new Texture2D(w, h, handle) { name = name, Encoded = Keep(bytes) };
+            var made = Held(w, h, handle, backend, name);
+            made.Encoded = Keep(bytes);
+            return made;
         }
-        return size is { } s ? new Texture2D(s.w, s.h) { name = name, Encoded = Keep(bytes) } : null;
+        if (size is not { } s) return null;
+        var sized = Held(s.w, s.h, null, null, name);
+        sized.Encoded = Keep(bytes);
+        return sized;
     }
 
     private static byte[]? Keep(byte[] bytes) => bytes.Length <= KeptEncodedBytes ? bytes : null;
@@ -55,7 +82,7 @@ public sealed class Texture2D
     {
         var backend = EngineContext.Graphics;
         var handle = backend?.CreateTextureRgba(width, height, rgba);
-        return new Texture2D(width, height, handle) { name = name };
+        return Held(width, height, handle, backend, name);
     }
 
     /// <summary>Replaces this texture's pixels with decoded PNG/JPEG bytes. False when the bytes are not a picture.</summary>
@@ -64,14 +91,30 @@ public sealed class Texture2D
         var t = FromBytes(bytes);
         if (t == null) return false;
         Release();
-        width = t.width; height = t.height; Handle = t.Handle; Encoded = t.Encoded;
+        // the new picture moves into this texture; the one it came in is left empty
+        width = t.width; height = t.height; Handle = t.Handle; Encoded = t.Encoded; owner = t.owner;
+        t.Handle = null;
+        t.Forget();
+        counted = true;
+        TextureStore.Added(this);
         return true;
     }
 
+    /// <summary>Gives the GPU picture back now (on the window's thread); the texture draws nothing after.</summary>
     public void Release()
     {
-        if (Handle != null) EngineContext.Graphics?.ReleaseTexture(Handle);
+        if (Handle != null && ReferenceEquals(owner ?? EngineContext.Graphics, EngineContext.Graphics)) EngineContext.Graphics?.ReleaseTexture(Handle);
         Handle = null;
+        Forget();
+    }
+
+    /// <summary>No longer counted by the store, and nothing for the collector to give back.</summary>
+    private void Forget()
+    {
+        if (!counted) return;
+        counted = false;
+        TextureStore.Removed(this);
+        GC.SuppressFinalize(this);
     }
 }
 
