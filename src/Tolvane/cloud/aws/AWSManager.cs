@@ -242,7 +242,8 @@ public sealed partial class AWSManager : MonoBehaviour
 
     public void getLocalTestDeviceStatus(string AdvertisingId)
     {
-        if (string.IsNullOrEmpty(AdvertisingId)) return;
+        // offline the query would not be sent: returning here keeps the cloud SDK unloaded
+        if (string.IsNullOrEmpty(AdvertisingId) || !isAWSAvailable || !Online) return;
         QueryDataFromAWS("DevicesInfo", new List<QueryConditions> { new("AdvertiseId", AdvertisingId, DataType.String, conditionExpression.Equals) },
             "", null, true, -1, null, (rows, _) =>
             {

@@ -20,13 +20,17 @@ public static class HttpHelpers
     /// <summary>The longest a blocking request may hold the main loop.</summary>
     public static TimeSpan BlockingTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    private static readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = false })
+    // made with the first request (a class of its own): a game that never sends one never loads the HTTP stack
+    private static class Shared
     {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+        public static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = false })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
 
     /// <summary>The shared client of both ways of sending.</summary>
-    public static HttpClient Client => client;
+    public static HttpClient Client => Shared.Client;
 
     /// <summary>Sends the request, writing a non-empty body in 8192-byte blocks, and calls back before returning.</summary>
     public static void InvokeHttpRequest(Uri endpointUri, string httpMethod, IDictionary<string, string> headers, string? requestBody,
@@ -86,7 +90,7 @@ public static class HttpHelpers
         try
         {
             using var cts = new CancellationTokenSource(BlockingTimeout);
-            response = client.Send(request, HttpCompletionOption.ResponseContentRead, cts.Token);
+            response = Client.Send(request, HttpCompletionOption.ResponseContentRead, cts.Token);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException)
         {
