@@ -1,6 +1,3 @@
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
-using System.Reflection.PortableExecutable;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tolvane.Engine;
@@ -233,21 +230,78 @@ internal static class GlyphSet
             if (r.Value >= 0x20 && !System.Text.Rune.IsControl(r)) set.Add(r.Value);
     }
 
-    /// <summary>Every string literal of an assembly (window captions, icon glyphs), read from its metadata.</summary>
-    private static void AddLiterals(HashSet<int> set, string path)
+    /// <summary>
+    /// Every string literal of an assembly (window captions, icon glyphs): the user-string heap ("#US") of its metadata,
+    /// found through the PE headers by hand, so that no metadata library is loaded for it.
+    /// </summary>
+    internal static void AddLiterals(HashSet<int> set, string path)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
-        try
+        byte[] image;
+        try { image = Tolvane.Engine.Storage.RegularFile.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"FontCache : cannot read the texts of {path}: {e.Message}"); return; }
+        if (UserStrings(image) is not { } heap) { Log.Warn($"FontCache : cannot read the texts of {path}: not an assembly image"); return; }
+        var span = image.AsSpan(heap.start, heap.length);
+        // each entry: a compressed length, then UTF-16 code units and one flag byte
+        int at = 1;
+        while (at < span.Length)
         {
-            using var pe = new PEReader(Tolvane.Engine.Storage.RegularFile.OpenRead(path));
-            var md = pe.GetMetadataReader();
-            var handle = MetadataTokens.UserStringHandle(1);
-            while (!handle.IsNil)
-            {
-                Add(set, md.GetUserString(handle));
-                handle = md.GetNextHandle(handle);
-            }
+            int b = span[at], len, head;
+            if ((b & 0x80) == 0) { len = b; head = 1; }
+            else if ((b & 0xC0) == 0x80 && at + 1 < span.Length) { len = ((b & 0x3F) << 8) | span[at + 1]; head = 2; }
+            else if ((b & 0xE0) == 0xC0 && at + 3 < span.Length) { len = ((b & 0x1F) << 24) | (span[at + 1] << 16) | (span[at + 2] << 8) | span[at + 3]; head = 4; }
+            else break;
+            at += head;
+            if (len == 0) continue;
+            if (len > span.Length - at) break;
+            Add(set, new string(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(span.Slice(at, len - 1 - ((len - 1) & 1)))));
+            at += len;
         }
-        catch (BadImageFormatException e) { Log.Warn($"FontCache : cannot read the texts of {path}: {e.Message}"); }
+    }
+
+    /// <summary>File offset and length of the "#US" stream of a .NET assembly image; null when the image is not one.</summary>
+    internal static (int start, int length)? UserStrings(byte[] pe)
+    {
+        int U16(int o) => o >= 0 && o + 2 <= pe.Length ? BitConverter.ToUInt16(pe, o) : -1;
+        int I32(int o) => o >= 0 && o + 4 <= pe.Length ? BitConverter.ToInt32(pe, o) : -1;
+        if (U16(0) != 0x5A4D) return null;
+        int nt = I32(0x3C);
+        if (I32(nt) != 0x4550) return null;
+        int sections = U16(nt + 6), optionalSize = U16(nt + 20), optional = nt + 24;
+        int magic = U16(optional);
+        int directories = optional + (magic == 0x20B ? 112 : magic == 0x10B ? 96 : -1_000_000);
+        if (directories < 0 || sections <= 0) return null;
+        int cliRva = I32(directories + 14 * 8);
+        int table = optional + optionalSize;
+        int Offset(int rva)
+        {
+            for (int i = 0; i < sections; i++)
+            {
+                int h = table + i * 40, size = I32(h + 8), va = I32(h + 12), raw = I32(h + 20);
+                if (size < 0 || va < 0 || raw < 0) return -1;
+                if (rva >= va && rva < va + Math.Max(size, I32(h + 16))) return raw + (rva - va);
+            }
+            return -1;
+        }
+        int cli = Offset(cliRva);
+        if (cliRva <= 0 || cli < 0) return null;
+        int root = Offset(I32(cli + 8));
+        if (root < 0 || I32(root) != 0x424A5342) return null;
+        int versionLength = I32(root + 12);
+        if (versionLength < 0 || versionLength > 255) return null;
+        int streams = root + 16 + versionLength + 2;
+        int count = U16(streams);
+        int h2 = streams + 2;
+        for (int i = 0; i < count && h2 + 8 < pe.Length; i++)
+        {
+            int offset = I32(h2), size = I32(h2 + 4);
+            int name = h2 + 8, end = Array.IndexOf(pe, (byte)0, name);
+            if (end < 0) return null;
+            bool us = end - name == 3 && pe[name] == (byte)'#' && pe[name + 1] == (byte)'U' && pe[name + 2] == (byte)'S';
+            if (us)
+                return offset >= 0 && size >= 0 && (long)root + offset + size <= pe.Length ? (root + offset, size) : null;
+            h2 = name + ((end - name + 1 + 3) & ~3);
+        }
+        return null;
     }
 }
