@@ -177,6 +177,45 @@ internal sealed unsafe class FontCache : IDisposable
         return true;
     }
 
+    /// <summary>Atlases on the GPU and their pixel bytes (two a texel: grey and alpha).</summary>
+    public (int count, long bytes) Loaded()
+    {
+        int n = 0;
+        long bytes = 0;
+        foreach (var set in loaded.Values)
+            if (set != null)
+                foreach (var f in set)
+                    if (f.BaseSize != 0 && f.Texture.Id != 0) { n++; bytes += 2L * f.Texture.Width * f.Texture.Height; }
+        return (n, bytes);
+    }
+
+    /// <summary>
+    /// Gives back the atlases of faces that neither start nor the frame on screen draws (a closed window's font
+    /// previews): their glyphs and GPU pictures. A face drawn again is rasterised again. The start faces stay at every
+    /// size: almost every window draws them, and a window that opens would wait for their atlases.
+    /// </summary>
+    public int ReleaseExcept(IReadOnlyList<Tolvane.Engine.Rendering.DrawCommand> frame)
+    {
+        var inUse = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var face in StartFaces) inUse.Add(Path.GetFullPath(Path.Combine(Application.resourcesPath, face + ".ttf")));
+        foreach (var c in frame)
+            if (c is Tolvane.Engine.Rendering.TextCommand t) inUse.Add(t.Bold ? BoldPath(t.Font) : t.Font.path);
+        int released = 0;
+        foreach (var (path, set) in loaded)
+        {
+            if (set == null || inUse.Contains(Path.GetFullPath(path))) continue;
+            for (int i = 0; i < set.Length; i++)
+            {
+                if (set[i].BaseSize == 0) continue;
+                if (atlases.Remove((path, i), out var image)) Raylib.UnloadImage(image);
+                Raylib.UnloadFont(set[i]);
+                set[i] = default;
+                released++;
+            }
+        }
+        return released;
+    }
+
     /// <summary>The bold face: the font's own, or "Name-Bold.ttf" beside it, or the regular face.</summary>
     // each font's bold face, looked up once: drawing a bold text asks every frame
     private readonly Dictionary<EngineFont, string> boldPaths = new(ReferenceEqualityComparer.Instance);

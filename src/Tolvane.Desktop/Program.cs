@@ -105,7 +105,8 @@ public static class Program
         startup?.PrintRun(host.FramesRun, host.FramesDrawn, clock.Elapsed.TotalSeconds);
         if (startup != null)
             stdout.WriteLine(MemoryReport.Line(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"textures {Tolvane.Engine.Rendering.TextureStore.Count} ({Tolvane.Engine.Rendering.TextureStore.Bytes / (1024.0 * 1024):F1} MiB)")));
+                $"textures {Tolvane.Engine.Rendering.TextureStore.Count} ({Tolvane.Engine.Rendering.TextureStore.Bytes / (1024.0 * 1024):F1} MiB), " +
+                $"glyph atlases {host.Graphics.FontAtlases.count} ({host.Graphics.FontAtlases.bytes / (1024.0 * 1024):F1} MiB)")));
         if (startup != null) frameLog?.PrintSummary(stdout);
         if (options.FrameLog != null) frameLog?.Write(options.FrameLog);
         failures += player?.Failures ?? 0;

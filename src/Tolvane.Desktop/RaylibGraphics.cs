@@ -171,6 +171,31 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>Drops the glyph atlases of faces neither start nor this frame draws, then hands the C heap's free pages
+    /// back to the system (the software renderer keeps textures there, and the heap keeps what was freed).</summary>
+    public void ReleaseUnused(IReadOnlyList<DrawCommand> frame)
+    {
+        CheckThread();
+        int atlases = fonts.ReleaseExcept(frame);
+        if (atlases > 0) Log.Info($"RaylibGraphics : {atlases} glyph atlases of faces no longer drawn given back");
+        TrimCHeap();
+    }
+
+    /// <summary>Glyph atlases on the GPU and their bytes.</summary>
+    internal (int count, long bytes) FontAtlases => fonts.Loaded();
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int malloc_trim(nuint pad);
+
+    private static bool noTrim;
+
+    private static void TrimCHeap()
+    {
+        if (noTrim || !OperatingSystem.IsLinux()) return;
+        try { malloc_trim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { noTrim = true; }
+    }
+
     /// <summary>Commands of the last frame drawn that an opaque cover hid (not sent to the GPU).</summary>
     internal int LastLeftOut => renderer.LeftOut;
 

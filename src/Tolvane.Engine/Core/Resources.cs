@@ -67,24 +67,77 @@ public static class Resources
         return System.Text.Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
     }
 
+    /// <summary>
+    /// Pictures of at most this many texels (the icons) stay cached for good: windows share them and a reopened window
+    /// would decode them all again. Larger ones are cached only while something still references them.
+    /// </summary>
+    public const int KeptTexels = 128 * 128;
+
     public static Texture2D? LoadTexture(string path)
     {
         var key = "tex:" + path;
-        if (cache.TryGetValue(key, out var o)) return o as Texture2D;
+        if (Cached(key, out var o)) return o as Texture2D;
         var f = FindFile(path, imageExt);
         var tex = f == null ? null : ReadCapped(f, path) is { } bytes ? Texture2D.FromBytes(bytes, Path.GetFileNameWithoutExtension(f)) : null;
-        cache[key] = tex;
+        cache[key] = Keep(tex, tex);
         return tex;
     }
 
     public static Sprite? LoadSprite(string path)
     {
         var key = "spr:" + path;
-        if (cache.TryGetValue(key, out var o)) return o as Sprite;
+        if (Cached(key, out var o)) return o as Sprite;
         var tex = LoadTexture(path);
         var s = tex == null ? null : new Sprite(tex, null, Path.GetFileName(path));
-        cache[key] = s;
+        cache[key] = Keep(s, tex);
         return s;
+    }
+
+    /// <summary>A cached entry: a small picture (or a missing one) itself, a large one through a weak reference.</summary>
+    private static object? Keep(object? value, Texture2D? tex) =>
+        value != null && tex != null && (long)tex.width * tex.height > KeptTexels ? new WeakReference(value) : value;
+
+    /// <summary>The cached value of a key; false when there is none, or its picture was given back.</summary>
+    private static bool Cached(string key, out object? value)
+    {
+        value = null;
+        if (!cache.TryGetValue(key, out var o)) return false;
+        if (o is not WeakReference w) { value = o; return true; }
+        value = w.Target;
+        return value != null;
+    }
+
+    // ---- giving back ----
+
+    /// <summary>How long after a request the unused pictures are looked for: past a closing window's animation and the
+    /// draw lists that still hold its pictures.</summary>
+    public const float UnloadDelay = 1f;
+    private static float unloadAt = -1;
+
+    /// <summary>
+    /// Asks for the pictures nothing references any more (a closed window's) to be given back. Requests within
+    /// <see cref="UnloadDelay"/> are served together by one <see cref="UnloadIfAsked"/>.
+    /// </summary>
+    public static void UnloadUnusedAssets() => unloadAt = Time.realtimeSinceStartup + UnloadDelay;
+
+    /// <summary>
+    /// The host calls it after every frame: when an unload is due, a full collection finds the textures no longer
+    /// referenced, their GPU pictures are given back at once, and the backend drops what the frame on screen does not draw.
+    /// </summary>
+    public static void UnloadIfAsked(IReadOnlyList<DrawCommand> frame)
+    {
+        if (unloadAt < 0 || Time.realtimeSinceStartup < unloadAt) return;
+        unloadAt = -1;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        int before = TextureStore.Count;
+        // compacting: the young regions' garbage is not kept as half-empty old regions
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        int textures = TextureStore.ReleaseCollected();
+        foreach (var key in cache.Where(e => e.Value is WeakReference { IsAlive: false }).Select(e => e.Key).ToList()) cache.Remove(key);
+        EngineContext.Graphics?.ReleaseUnused(frame);
+        if (before != TextureStore.Count)
+            Log.Info($"Resources : {before - TextureStore.Count} unused pictures given back ({textures} on the GPU) in {watch.ElapsedMilliseconds} ms; {TextureStore.Count} held");
     }
 
     public static AudioClip? LoadAudio(string path)
@@ -114,9 +167,11 @@ public static class Resources
         return Directory.Exists(dir) ? Directory.GetFiles(dir).Select(Path.GetFileNameWithoutExtension).OfType<string>().Distinct().OrderBy(s => s).ToArray() : Array.Empty<string>();
     }
 
-    public static void UnloadUnusedAssets() { }
-
-    internal static void ClearCache() => cache.Clear();
+    internal static void ClearCache()
+    {
+        cache.Clear();
+        unloadAt = -1;
+    }
 
     private static float WavLength(string f)
     {

@@ -92,6 +92,7 @@ public class GameHost : IDisposable
         long t4 = System.Diagnostics.Stopwatch.GetTimestamp(), b4 = GC.GetAllocatedBytesForCurrentThread();
         World.EndFrame();
         TextureStore.ReleaseCollected();
+        Resources.UnloadIfAsked(LastDrawList);
         EngineContext.Audio?.Update();
         PlayerPrefs.Save();
         LastPhases = new FramePhases(t1 - t0, t2 - t1, t3 - t2, t4 - t3, System.Diagnostics.Stopwatch.GetTimestamp() - t4,

@@ -83,6 +83,8 @@ public interface IGraphicsBackend
     Vector2 MeasureText(Font font, string text, float size, bool bold);
     /// <summary>Draws a list of commands into an off-screen target of the given size and returns it as PNG bytes.</summary>
     byte[] RenderToPng(IReadOnlyList<DrawCommand> commands, int width, int height, Color background);
+    /// <summary>Gives back the backend's own caches (glyph atlases and the like) that the frame on screen does not use.</summary>
+    void ReleaseUnused(IReadOnlyList<DrawCommand> frame) { }
 }
 
 /// <summary>What the engine needs from a sound backend.</summary>

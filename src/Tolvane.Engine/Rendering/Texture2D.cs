@@ -40,8 +40,12 @@ public sealed class Texture2D
     ~Texture2D()
     {
         if (!counted) return;
+        counted = false;
         TextureStore.Collected(width, height, owner, Handle);
     }
+
+    /// <summary>Counted by the store: holding a picture, neither released nor collected.</summary>
+    internal bool Counted => counted;
 
     /// <summary>Makes a texture from PNG or JPEG bytes; null when the bytes are not a picture.</summary>
     public static Texture2D? FromBytes(byte[] bytes, string name = "")

@@ -21,12 +21,14 @@ public static class TextureStore
     /// <summary>Pixel bytes of those textures (four a texel).</summary>
     public static long Bytes => Interlocked.Read(ref bytes);
 
-    /// <summary>Names of the textures holding a picture now, for tests and the log.</summary>
-    public static List<string> Names()
+    /// <summary>The textures holding a picture now (name and size), for tests and the log.</summary>
+    public static List<(string name, int width, int height)> Held()
     {
-        var names = new List<string>();
-        foreach (var (t, _) in live) names.Add(t.name);
-        return names;
+        var held = new List<(string, int, int)>();
+        // a collected texture stays in the table until its memory goes, a collection after its finalizer
+        foreach (var (t, _) in live)
+            if (t.Counted) held.Add((t.name, t.width, t.height));
+        return held;
     }
 
     internal static void Added(Texture2D t)

@@ -388,7 +388,12 @@ public sealed class StackManager : MonoBehaviour
     public void invokeScreenStatusMethod(bool isSpawned, string name) => RaiseStatus(isSpawned, name);
     public GameObject? LoadResolutionPauseScreen() => null;
 
-    private static void RaiseStatus(bool isSpawned, string name) => OnScreenStatusChangedEvent?.Invoke(isSpawned, name);
+    private static void RaiseStatus(bool isSpawned, string name)
+    {
+        OnScreenStatusChangedEvent?.Invoke(isSpawned, name);
+        // a closed window's pictures are given back once nothing references them
+        if (!isSpawned) Resources.UnloadUnusedAssets();
+    }
 
     // ---- opacity and input rules ----
 

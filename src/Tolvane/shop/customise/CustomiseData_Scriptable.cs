@@ -90,7 +90,7 @@ public sealed class CustomiseData_Scriptable
             c.ThemeDataList.Add(new ThemeDetails
             {
                 Id = e.GetProperty("Id").GetInt32(), productType = Type(e), Coins = Int(e, "Coins"),
-                ThemeImage = Picture(e, "ThemeImage"), themeTitle = Str(e, "themeTitle"),
+                ThemeImagePath = Picture(e, "ThemeImage"), themeTitle = Str(e, "themeTitle"),
                 titleColor = Colour(e, "titleColor"), themeColor = Colour(e, "themeColor"),
                 tileId = Int(e, "tileId"), fontId = Int(e, "fontId"), russiaFontId = Int(e, "russiaFontId"),
             });
@@ -102,9 +102,9 @@ public sealed class CustomiseData_Scriptable
                 IsRussiaFont = e.TryGetProperty("IsRussiaFont", out var r) && r.GetBoolean(),
             });
         foreach (var e in List(root, "AvatarDataList"))
-            c.AvatarDataList.Add(new AvatarDetails { Id = e.GetProperty("Id").GetInt32(), productType = Type(e), Coins = Int(e, "Coins"), AvatarImage = Picture(e, "AvatarImage") });
+            c.AvatarDataList.Add(new AvatarDetails { Id = e.GetProperty("Id").GetInt32(), productType = Type(e), Coins = Int(e, "Coins"), AvatarImagePath = Picture(e, "AvatarImage") });
         foreach (var e in List(root, "TileDataList"))
-            c.TileDataList.Add(new TileDetails { Id = e.GetProperty("Id").GetInt32(), productType = Type(e), Coins = Int(e, "Coins"), TileImage = Picture(e, "TileImage"), wordColor = Colour(e, "wordColor") });
+            c.TileDataList.Add(new TileDetails { Id = e.GetProperty("Id").GetInt32(), productType = Type(e), Coins = Int(e, "Coins"), TileImagePath = Picture(e, "TileImage"), wordColor = Colour(e, "wordColor") });
         return c;
     }
 
@@ -116,12 +116,13 @@ public sealed class CustomiseData_Scriptable
     private static ProductType Type(JsonElement e) => Enum.Parse<ProductType>(Str(e, "productType"));
     internal static Color Colour(JsonElement e, string name) => Str(e, name) is { Length: > 0 } s ? Color.Hex(s) : Color.white;
 
-    private static Sprite? Picture(JsonElement e, string name)
+    /// <summary>A picture's resource path; the picture itself is read when shown. Empty when none is named or it is missing.</summary>
+    private static string Picture(JsonElement e, string name)
     {
         var path = Str(e, name);
-        if (path.Length == 0) return null;
-        var s = Resources.LoadSprite(path);
-        if (s == null) Log.Warn($"Customise : picture {path} is missing from Resources");
-        return s;
+        if (path.Length == 0) return "";
+        if (Resources.FindFile(path, new[] { ".png", ".jpg", ".jpeg" }) != null) return path;
+        Log.Warn($"Customise : picture {path} is missing from Resources");
+        return "";
     }
 }

@@ -8,7 +8,11 @@ public sealed class ThemeDetails : ICustomiseItem
     public int Id { get; set; }
     public ProductType productType { get; set; }
     public int Coins { get; set; }
-    public Sprite? ThemeImage { get; set; }
+    /// <summary>The preview: read from Resources when shown (by <see cref="ThemeImagePath"/>), so the catalogue keeps no picture alive.</summary>
+    public Sprite? ThemeImage { get => themeImage ?? ((ThemeImagePath.Length > 0) ? Tolvane.Engine.Resources.LoadSprite(ThemeImagePath) : null); set => themeImage = value; }
+    private Sprite? themeImage;
+    /// <summary>Resources path of the picture (empty: none, or one set directly).</summary>
+    public string ThemeImagePath { get; set; } = "";
     /// <summary>Text id of the theme's name.</summary>
     public string themeTitle { get; set; } = "";
     /// <summary>The name's colour in the shop; also the game screen's level-number colour while the theme is on.</summary>
