@@ -13,6 +13,7 @@ replay of the game's own frame (tools/frame-replay draws a frame the game dumped
   peak memory          the largest resident size (VmHWM) on the still menu (against the bare window and the replay)
   visited windows      the resident size back on the menu after the coin shop, a level, its result and the
                        customise shop, and how far it is above the first menu's
+  menu: assemblies, JIT code, C heap   from the closing memory line of the game and of the menu's replay
   gen0 a minute        the game's gen0 collections after its first tappable screen, per minute of still menu
   garbage a frame      bytes allocated on the window thread a drawn frame (menu, play, match) and a frame not drawn
                        (from the game's --frame-log)
@@ -175,6 +176,12 @@ def window_figures(rows, a, b):
     return (pctl(times, 0.99), max(times) if times else float("nan"), mean(drawn), mean(still))
 
 
+def memory_line(out):
+    """Mapped assemblies, JIT code and C heap (MiB) from a program's closing memory line; NaNs when it printed none."""
+    m = re.search(r"native heap ([\d.]+) MiB; JIT code ([\d.]+) MiB .*?assemblies ([\d.]+) MiB", out)
+    return (float(m.group(3)), float(m.group(2)), float(m.group(1))) if m else (float("nan"),) * 3
+
+
 def replay_times(out):
     m = re.search(r"interval p50 ([\d.]+) ms, p99 ([\d.]+) ms, max ([\d.]+) ms", out)
     return (float(m.group(2)), float(m.group(3))) if m else (None, None)
@@ -211,10 +218,10 @@ wait 2
 """ + "\n".join(TYPING.splitlines()[1:-1]) + """
 wait 6
 back
-wait 2
+wait 3
 tap Skip
 wait 1
-tap btnCustomize
+tap btnCustomize-1
 wait 3
 back
 wait 5
@@ -276,7 +283,7 @@ def main():
 
         keys = ("first frame ms", "first frame, pairs' p90 ratio", "first tappable screen ms", "CPU still menu %", "CPU still level %",
                 "CPU drawn frames %", "minimised %", "unfocused %", "peak memory menu MiB", "resident after visits MiB",
-                "after visits minus first menu MiB", "gen0 a minute", "garbage a drawn frame, menu B", "garbage a drawn frame, play B",
+                "after visits minus first menu MiB", "menu: assemblies MiB", "menu: JIT code MiB", "menu: C heap MiB", "gen0 a minute", "garbage a drawn frame, menu B", "garbage a drawn frame, play B",
                 "garbage a drawn frame, match B", "garbage a frame not drawn B", "p99 frame ms, typing", "p99 frame ms, result",
                 "p99 frame ms, match", "longest frame ms, typing", "longest frame ms, result", "longest frame ms, match")
         rows = {k: ([], [], []) for k in keys}  # game, bare window, replay
@@ -308,6 +315,7 @@ def main():
                                        warm + W + 1, [warm, warm + W])
             add("CPU still menu %", g=percent(s, warm, warm + W))
             add("peak memory menu MiB", g=peak)
+            game_memory = memory_line(out)
             gen0 = re.search(r"gen0 collections (\d+)", out)
             at_tap = re.search(r"first screen that takes a tap .*gen0 (\d+)", out)
             if gen0 and at_tap:
@@ -318,6 +326,8 @@ def main():
             out, s, peak = run_process(display, bare + [menu_dump, "--seconds", str(2 + W + 1)], 2 + W + 1, [2, 2 + W])
             add("CPU still menu %", r=percent(s, 2, 2 + W))
             add("peak memory menu MiB", r=peak)
+            for key, (g, r) in zip(("menu: assemblies MiB", "menu: JIT code MiB", "menu: C heap MiB"), zip(game_memory, memory_line(out))):
+                add(key, g=g, r=r)
             _, _, peak = run_process(display, bare + ["--empty", "--seconds", str(2 + W + 1)], 2 + W + 1, [2, 2 + W])
             add("peak memory menu MiB", b=peak)
 
