@@ -271,75 +271,115 @@ internal static class GlyphSet
 
     /// <summary>
     /// Every string literal of an assembly (window captions, icon glyphs): the user-string heap ("#US") of its metadata,
-    /// found through the PE headers by hand, so that no metadata library is loaded for it.
+    /// found through the PE headers by hand and read alone, so that neither a metadata library nor the whole image is loaded.
     /// </summary>
     internal static void AddLiterals(HashSet<int> set, string path)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
-        byte[] image;
-        try { image = Tolvane.Engine.Storage.RegularFile.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"FontCache : cannot read the texts of {path}: {e.Message}"); return; }
-        if (UserStrings(image) is not { } heap) { Log.Warn($"FontCache : cannot read the texts of {path}: not an assembly image"); return; }
-        var span = image.AsSpan(heap.start, heap.length);
-        // each entry: a compressed length, then UTF-16 code units and one flag byte
-        int at = 1;
-        while (at < span.Length)
+        byte[]? heap;
+        try
         {
-            int b = span[at], len, head;
+            using var file = File.OpenHandle(path);
+            var image = new ImageReader(file);
+            heap = UserStrings(image) is { } at ? image.Read(at.start, at.length) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"FontCache : cannot read the texts of {path}: {e.Message}"); return; }
+        if (heap == null) { Log.Warn($"FontCache : cannot read the texts of {path}: not an assembly image"); return; }
+        var span = heap.AsSpan();
+        // each entry: a compressed length, then UTF-16 code units and one flag byte
+        int i = 1;
+        while (i < span.Length)
+        {
+            int b = span[i], len, head;
             if ((b & 0x80) == 0) { len = b; head = 1; }
-            else if ((b & 0xC0) == 0x80 && at + 1 < span.Length) { len = ((b & 0x3F) << 8) | span[at + 1]; head = 2; }
-            else if ((b & 0xE0) == 0xC0 && at + 3 < span.Length) { len = ((b & 0x1F) << 24) | (span[at + 1] << 16) | (span[at + 2] << 8) | span[at + 3]; head = 4; }
+            else if ((b & 0xC0) == 0x80 && i + 1 < span.Length) { len = ((b & 0x3F) << 8) | span[i + 1]; head = 2; }
+            else if ((b & 0xE0) == 0xC0 && i + 3 < span.Length) { len = ((b & 0x1F) << 24) | (span[i + 1] << 16) | (span[i + 2] << 8) | span[i + 3]; head = 4; }
             else break;
-            at += head;
+            i += head;
             if (len == 0) continue;
-            if (len > span.Length - at) break;
-            Add(set, new string(System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(span.Slice(at, len - 1 - ((len - 1) & 1)))));
-            at += len;
+            if (len > span.Length - i) break;
+            foreach (var c in System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(span.Slice(i, (len - 1) & ~1)))
+                if (c >= 0x20 && !char.IsControl(c) && !char.IsSurrogate(c)) set.Add(c);
+            AddSurrogatePairs(set, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, char>(span.Slice(i, (len - 1) & ~1)));
+            i += len;
+        }
+    }
+
+    private static void AddSurrogatePairs(HashSet<int> set, ReadOnlySpan<char> chars)
+    {
+        for (int k = 0; k + 1 < chars.Length; k++)
+            if (char.IsSurrogatePair(chars[k], chars[k + 1])) { set.Add(char.ConvertToUtf32(chars[k], chars[k + 1])); k++; }
+    }
+
+    /// <summary>Bytes of a file read a block at a time where asked (the headers), or a stretch at once (the heap).</summary>
+    private sealed class ImageReader(Microsoft.Win32.SafeHandles.SafeFileHandle file)
+    {
+        private const int Block = 4096;
+        public readonly long Length = RandomAccess.GetLength(file);
+        private readonly Dictionary<long, byte[]> blocks = new();
+
+        private int At(long o)
+        {
+            if (o < 0 || o >= Length) return -1;
+            if (!blocks.TryGetValue(o / Block, out var block))
+            {
+                block = new byte[Block];
+                RandomAccess.Read(file, block, o / Block * Block);
+                blocks[o / Block] = block;
+            }
+            return block[o % Block];
+        }
+
+        public int U16(long o) => At(o) is var a and >= 0 && At(o + 1) is var b and >= 0 ? a | (b << 8) : -1;
+        public long I32(long o) => U16(o) is var a and >= 0 && U16(o + 2) is var b and >= 0 ? (uint)(a | (b << 16)) : -1;
+
+        public byte[]? Read(long at, int count)
+        {
+            var bytes = new byte[count];
+            return RandomAccess.Read(file, bytes, at) == count ? bytes : null;
         }
     }
 
     /// <summary>File offset and length of the "#US" stream of a .NET assembly image; null when the image is not one.</summary>
-    internal static (int start, int length)? UserStrings(byte[] pe)
+    private static (long start, int length)? UserStrings(ImageReader pe)
     {
-        int U16(int o) => o >= 0 && o + 2 <= pe.Length ? BitConverter.ToUInt16(pe, o) : -1;
-        int I32(int o) => o >= 0 && o + 4 <= pe.Length ? BitConverter.ToInt32(pe, o) : -1;
-        if (U16(0) != 0x5A4D) return null;
-        int nt = I32(0x3C);
-        if (I32(nt) != 0x4550) return null;
-        int sections = U16(nt + 6), optionalSize = U16(nt + 20), optional = nt + 24;
-        int magic = U16(optional);
-        int directories = optional + (magic == 0x20B ? 112 : magic == 0x10B ? 96 : -1_000_000);
-        if (directories < 0 || sections <= 0) return null;
-        int cliRva = I32(directories + 14 * 8);
-        int table = optional + optionalSize;
-        int Offset(int rva)
+        if (pe.U16(0) != 0x5A4D) return null;
+        long nt = pe.I32(0x3C);
+        if (nt < 0 || pe.I32(nt) != 0x4550) return null;
+        int sections = pe.U16(nt + 6), optionalSize = pe.U16(nt + 20);
+        long optional = nt + 24;
+        int magic = pe.U16(optional);
+        if (sections <= 0 || optionalSize < 0 || magic is not (0x20B or 0x10B)) return null;
+        long cliRva = pe.I32(optional + (magic == 0x20B ? 112 : 96) + 14 * 8);
+        long table = optional + optionalSize;
+        long Offset(long rva)
         {
             for (int i = 0; i < sections; i++)
             {
-                int h = table + i * 40, size = I32(h + 8), va = I32(h + 12), raw = I32(h + 20);
+                long h = table + i * 40, size = Math.Max(pe.I32(h + 8), pe.I32(h + 16)), va = pe.I32(h + 12), raw = pe.I32(h + 20);
                 if (size < 0 || va < 0 || raw < 0) return -1;
-                if (rva >= va && rva < va + Math.Max(size, I32(h + 16))) return raw + (rva - va);
+                if (rva >= va && rva < va + size) return raw + (rva - va);
             }
             return -1;
         }
-        int cli = Offset(cliRva);
-        if (cliRva <= 0 || cli < 0) return null;
-        int root = Offset(I32(cli + 8));
-        if (root < 0 || I32(root) != 0x424A5342) return null;
-        int versionLength = I32(root + 12);
-        if (versionLength < 0 || versionLength > 255) return null;
-        int streams = root + 16 + versionLength + 2;
-        int count = U16(streams);
-        int h2 = streams + 2;
-        for (int i = 0; i < count && h2 + 8 < pe.Length; i++)
+        long cli = cliRva > 0 ? Offset(cliRva) : -1;
+        if (cli < 0) return null;
+        long root = Offset(pe.I32(cli + 8));
+        if (root < 0 || pe.I32(root) != 0x424A5342) return null;
+        long versionLength = pe.I32(root + 12);
+        if (versionLength is < 0 or > 255) return null;
+        long header = root + 16 + versionLength + 2;
+        int count = pe.U16(header);
+        header += 2;
+        for (int i = 0; i < count; i++)
         {
-            int offset = I32(h2), size = I32(h2 + 4);
-            int name = h2 + 8, end = Array.IndexOf(pe, (byte)0, name);
-            if (end < 0) return null;
-            bool us = end - name == 3 && pe[name] == (byte)'#' && pe[name + 1] == (byte)'U' && pe[name + 2] == (byte)'S';
-            if (us)
-                return offset >= 0 && size >= 0 && (long)root + offset + size <= pe.Length ? (root + offset, size) : null;
-            h2 = name + ((end - name + 1 + 3) & ~3);
+            long offset = pe.I32(header), size = pe.I32(header + 4), name = header + 8;
+            if (offset < 0 || size < 0) return null;
+            int length = 0;
+            while (length < 32 && pe.U16(name + length) is var c and >= 0 && (c & 0xFF) != 0) length++;
+            bool us = length == 3 && pe.U16(name) == ('#' | 'U' << 8) && (pe.U16(name + 2) & 0xFF) == 'S';
+            if (us) return root + offset + size <= pe.Length && size <= int.MaxValue ? (root + offset, (int)size) : null;
+            header = name + ((length + 1 + 3) & ~3);
         }
         return null;
     }

@@ -18,7 +18,7 @@ internal static class MemoryReport
         var maps = Mapped();
         var line = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"memory: peak resident {Status("VmHWM") / 1024:F1} MiB, resident {Status("VmRSS") / 1024:F1} MiB; " +
-            $"managed heap {gc.HeapSizeBytes / MiB:F1} MiB at the last collection (committed {gc.TotalCommittedBytes / MiB:F1}, {GC.GetTotalAllocatedBytes() / MiB:F0} allocated, " +
+            $"managed heap {gc.HeapSizeBytes / MiB:F1} MiB at the last collection (fragmented {gc.FragmentedBytes / MiB:F1}, committed {gc.TotalCommittedBytes / MiB:F1}, {GC.GetTotalAllocatedBytes() / MiB:F0} allocated, " +
             $"{GC.CollectionCount(0)} gen0 and {GC.CollectionCount(2)} gen2 collections); " +
             $"native heap {NativeHeapBytes() / MiB:F1} MiB; JIT code {maps.jit / 1024:F1} MiB " +
             $"({System.Runtime.JitInfo.GetCompiledMethodCount()} methods); assemblies {maps.assemblies / 1024:F1} MiB");
