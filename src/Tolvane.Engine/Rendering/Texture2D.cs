@@ -101,6 +101,7 @@ public sealed class Texture2D
         t.Forget();
         counted = true;
         TextureStore.Added(this);
+        GC.ReRegisterForFinalize(this); // its release took it off the finalizer's list; the finalizer runs at most once counted
         return true;
     }
 
