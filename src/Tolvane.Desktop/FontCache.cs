@@ -145,9 +145,7 @@ internal sealed unsafe class FontCache : IDisposable
             loaded[path] = set;
         }
         if (set == null) return Raylib.GetFontDefault();
-        int at = AtlasSizes.Length - 1;
-        for (int i = 0; i < AtlasSizes.Length; i++)
-            if (AtlasSizes[i] >= size * 0.9f) { at = i; break; }
+        int at = SizeIndex(size);
         if (set[at].BaseSize == 0 && !Make(path, at))
         {
             // this size cannot be made: any size of the face that was, else the built-in font
@@ -190,23 +188,29 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>
-    /// Gives back the atlases of faces that neither start nor the frame on screen draws (a closed window's font
-    /// previews): their glyphs and GPU pictures. A face drawn again is rasterised again. The start faces stay at every
-    /// size: almost every window draws them, and a window that opens would wait for their atlases.
+    /// Gives back the atlases that neither start nor the frame on screen draws (a closed window's font previews, the
+    /// large size of a title): their glyphs and GPU pictures. An atlas needed again is rasterised again, a few
+    /// milliseconds. The start faces keep their start sizes: almost every window draws them.
     /// </summary>
     public int ReleaseExcept(IReadOnlyList<Tolvane.Engine.Rendering.DrawCommand> frame)
     {
-        var inUse = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var face in StartFaces) inUse.Add(Path.GetFullPath(Path.Combine(Application.resourcesPath, face + ".ttf")));
+        var inUse = new HashSet<(string, int)>();
+        foreach (var face in StartFaces)
+            for (int i = 0; i < StartSizes; i++) inUse.Add((Path.GetFullPath(Path.Combine(Application.resourcesPath, face + ".ttf")), i));
         foreach (var c in frame)
-            if (c is Tolvane.Engine.Rendering.TextCommand t) inUse.Add(t.Bold ? BoldPath(t.Font) : t.Font.path);
+            if (c is Tolvane.Engine.Rendering.TextCommand t)
+            {
+                var font = Tolvane.Engine.Rendering.FontFallbacks.For(t.Font, t.Text);
+                inUse.Add((Path.GetFullPath(t.Bold ? BoldPath(font) : font.path), SizeIndex(t.Size)));
+            }
         int released = 0;
         foreach (var (path, set) in loaded)
         {
-            if (set == null || inUse.Contains(Path.GetFullPath(path))) continue;
+            if (set == null) continue;
+            var full = Path.GetFullPath(path);
             for (int i = 0; i < set.Length; i++)
             {
-                if (set[i].BaseSize == 0) continue;
+                if (set[i].BaseSize == 0 || inUse.Contains((full, i))) continue;
                 if (atlases.Remove((path, i), out var image)) Raylib.UnloadImage(image);
                 Raylib.UnloadFont(set[i]);
                 set[i] = default;
@@ -214,6 +218,14 @@ internal sealed unsafe class FontCache : IDisposable
             }
         }
         return released;
+    }
+
+    /// <summary>The atlas a text of this size is drawn from: the smallest at least about its size.</summary>
+    private static int SizeIndex(float size)
+    {
+        for (int i = 0; i < AtlasSizes.Length; i++)
+            if (AtlasSizes[i] >= size * 0.9f) return i;
+        return AtlasSizes.Length - 1;
     }
 
     /// <summary>The bold face: the font's own, or "Name-Bold.ttf" beside it, or the regular face.</summary>

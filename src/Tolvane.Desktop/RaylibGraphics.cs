@@ -177,9 +177,16 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         CheckThread();
         int atlases = fonts.ReleaseExcept(frame);
-        if (atlases > 0) Log.Info($"RaylibGraphics : {atlases} glyph atlases of faces no longer drawn given back");
-        TrimCHeap();
+        if (atlases > 0) Log.Info($"RaylibGraphics : {atlases} glyph atlases no longer drawn given back");
+        // on a worker, once the collection begun with this call has handed back the textures it found
+        if (!trimPending)
+        {
+            trimPending = true;
+            Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(_ => { TrimCHeap(); trimPending = false; }, TaskScheduler.Default);
+        }
     }
+
+    private static volatile bool trimPending;
 
     /// <summary>Glyph atlases on the GPU and their bytes.</summary>
     internal (int count, long bytes) FontAtlases => fonts.Loaded();

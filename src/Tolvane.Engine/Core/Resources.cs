@@ -121,23 +121,17 @@ public static class Resources
     public static void UnloadUnusedAssets() => unloadAt = Time.realtimeSinceStartup + UnloadDelay;
 
     /// <summary>
-    /// The host calls it after every frame: when an unload is due, a full collection finds the textures no longer
-    /// referenced, their GPU pictures are given back at once, and the backend drops what the frame on screen does not draw.
+    /// The host calls it after every frame: when an unload is due, a background collection starts (the frame does not
+    /// wait for it) and finds the textures no longer referenced, whose GPU pictures <see cref="TextureStore.ReleaseCollected"/>
+    /// gives back over the next frames; the backend drops at once what the frame on screen does not draw.
     /// </summary>
     public static void UnloadIfAsked(IReadOnlyList<DrawCommand> frame)
     {
         if (unloadAt < 0 || Time.realtimeSinceStartup < unloadAt) return;
         unloadAt = -1;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        int before = TextureStore.Count;
-        // compacting: the young regions' garbage is not kept as half-empty old regions
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-        int textures = TextureStore.ReleaseCollected();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         foreach (var key in cache.Where(e => e.Value is WeakReference { IsAlive: false }).Select(e => e.Key).ToList()) cache.Remove(key);
         EngineContext.Graphics?.ReleaseUnused(frame);
-        if (before != TextureStore.Count)
-            Log.Info($"Resources : {before - TextureStore.Count} unused pictures given back ({textures} on the GPU) in {watch.ElapsedMilliseconds} ms; {TextureStore.Count} held");
     }
 
     public static AudioClip? LoadAudio(string path)

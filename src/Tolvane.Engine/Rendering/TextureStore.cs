@@ -59,6 +59,7 @@ public static class TextureStore
     /// </summary>
     public static int ReleaseCollected()
     {
+        if (collected.IsEmpty) return 0;
         int n = 0;
         var current = EngineContext.Graphics;
         while (collected.TryDequeue(out var c))
@@ -67,6 +68,7 @@ public static class TextureStore
             current!.ReleaseTexture(c.handle);
             n++;
         }
+        if (n > 0) Log.Info($"TextureStore : {n} pictures nothing referenced given back; {Count} held");
         return n;
     }
 }

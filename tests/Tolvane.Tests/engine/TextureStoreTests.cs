@@ -64,6 +64,8 @@ public class TextureStoreTests
         var large = LoadLarge();
         Resources.UnloadUnusedAssets();
         host.Advance(Resources.UnloadDelay + 0.5f);
+        // the unload's collection runs in the background: a second of real time at most
+        for (int i = 0; i < 200 && large.IsAlive; i++) { Thread.Sleep(5); host.Frame(); }
         Assert.False(large.IsAlive, "a large picture nothing references stays cached");
         Assert.Same(small, Resources.LoadTexture("Icons/achievements"));
         Assert.True(Resources.LoadTexture("Art/backdrop")!.IsValid);   // read again when asked for

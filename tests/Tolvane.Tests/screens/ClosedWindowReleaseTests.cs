@@ -32,6 +32,18 @@ public class ClosedWindowReleaseTests
         return left;
     }
 
+    /// <summary>Runs frames until the game's own background collection has given back what <paramref name="menu"/> did not
+    /// hold (a second of real time at most); the pictures still held then.</summary>
+    private static List<string> SettleTo(TestGame g, List<string> menu)
+    {
+        for (int i = 0; i < 200 && Added(menu, LargePictures()).Count > 0; i++)
+        {
+            Thread.Sleep(5);
+            g.Frames(1);
+        }
+        return Added(menu, LargePictures());
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference Weak(TestGame g, string path) => new(g.Find(path) ?? throw new Xunit.Sdk.XunitException($"nothing at {path}"));
 
@@ -81,7 +93,7 @@ public class ClosedWindowReleaseTests
 
         // given back by the game's own unload, before any collection by the test
         Assert.Equal("MainMenu", g.TopWindow);
-        Assert.Empty(Added(menu, LargePictures()));
+        Assert.Empty(SettleTo(g, menu));
         Collect();
         Assert.False(coinShop.IsAlive, "the coin shop's tree is still referenced");
         Assert.False(play.IsAlive, "the game screen's tree is still referenced");
@@ -106,7 +118,7 @@ public class ClosedWindowReleaseTests
         Assert.Contains(first, p => p.Contains("theme"));
         g.PressBack();
         g.Advance(Resources.UnloadDelay + 1);
-        Assert.Empty(Added(menu, LargePictures()));
+        Assert.Empty(SettleTo(g, menu));
 
         Assert.Equal(first, CustomisePictures(g));
         Assert.All(g.Find("UICanvas/CustomizeShopPopup")!.Descendants().Select(d => d.GetComponent<Image>()?.sprite).OfType<Sprite>(),
