@@ -64,12 +64,14 @@ public class ClosedWindowReleaseTests
     [Fact]
     public void Windows_visited_and_closed_leave_neither_their_trees_nor_their_large_pictures()
     {
+        Collect();
+        var earlier = LargePictures();                                                  // what earlier games of this process left
         using var g = ResultScreenRoadTests.Consented();
         g.Advance(2);
         Collect();
         var menu = LargePictures();
         // of the shop's catalogue only the first preview, by which the catalogue tells a new start of the engine
-        Assert.True(menu.Count(n => n.StartsWith("theme")) <= 1, string.Join(", ", menu));
+        Assert.True(Added(earlier, menu).Count(n => n.StartsWith("theme")) <= 1, string.Join(", ", Added(earlier, menu)));
 
         g.Tap("btnCoin");
         g.Advance(3);
