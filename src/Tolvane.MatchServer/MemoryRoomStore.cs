@@ -71,7 +71,8 @@ public sealed class MemoryRoomStore : IRoomStore
         if (set.Count == 0) offered.Remove(offer.Signature);
     }
 
-    public Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers)
+    /// <summary>Every room here is on this process: <paramref name="local"/> changes nothing.</summary>
+    public Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers, string? local = null)
     {
         lock (gate)
         {
@@ -91,15 +92,20 @@ public sealed class MemoryRoomStore : IRoomStore
             return Task.FromResult<IReadOnlyList<string>>(rooms.Values.Where(r => r.Players.Any(p => p.Inactive && p.InactiveUntil <= now)).Select(r => r.Name).ToList());
     }
 
-    public Task<bool> AppendKept(string room, KeptCall call)
+    public Task<IReadOnlyList<Member>> Members(string room)
+    {
+        lock (gate) return Task.FromResult<IReadOnlyList<Member>>(Member.Of(rooms.GetValueOrDefault(room)));
+    }
+
+    public Task<IReadOnlyList<Member>?> AppendKept(string room, KeptCall call)
     {
         lock (gate)
         {
-            if (!rooms.ContainsKey(room)) return Task.FromResult(false);
+            if (!rooms.TryGetValue(room, out var live)) return Task.FromResult<IReadOnlyList<Member>?>(null);
             if (!kept.TryGetValue(room, out var log)) kept[room] = log = new();
-            if (log.Count >= MatchLimits.MaxKeptCalls) return Task.FromResult(false);
+            if (log.Count >= MatchLimits.MaxKeptCalls) return Task.FromResult<IReadOnlyList<Member>?>(null);
             log.Add(call);
-            return Task.FromResult(true);
+            return Task.FromResult<IReadOnlyList<Member>?>(Member.Of(live));
         }
     }
 
@@ -113,4 +119,9 @@ public sealed class MemoryRoomStore : IRoomStore
         lock (gate) if (kept.TryGetValue(room, out var log)) log.RemoveAll(c => c.Sender == actor);
         return Task.CompletedTask;
     }
+
+    /// <summary>One process holds every room here: no other can be lost.</summary>
+    public Task<IReadOnlyList<LostServer>> Heartbeat(ServerProcess self, double now) => Task.FromResult<IReadOnlyList<LostServer>>(Array.Empty<LostServer>());
+
+    public Task ForgetServer(string id) => Task.CompletedTask;
 }
