@@ -114,7 +114,7 @@ public static class MatchRelayLoad
             {
                 int port = FreePort();
                 int? core = o.ServerCores.Length > 0 ? o.ServerCores[i % o.ServerCores.Length] : null;
-                var what = hub == "echo" ? $"\"{Path.Combine(AppContext.BaseDirectory, "Tolvane.Bench.dll")}\" serve-echo" : $"\"{o.ServerDll}\" --messagesPerSecond 1000000";
+                var what = hub.StartsWith("echo") ? $"\"{Path.Combine(AppContext.BaseDirectory, "Tolvane.Bench.dll")}\" serve-echo" : $"\"{o.ServerDll}\" --messagesPerSecond 1000000";
                 hubs.Add(Spawn(core, "dotnet", $"{what} --urls http://127.0.0.1:{port}{extra} --Logging:LogLevel:Default=Warning"));
                 Urls.Add($"http://127.0.0.1:{port}");
             }

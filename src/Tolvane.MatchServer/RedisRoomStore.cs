@@ -349,8 +349,11 @@ public sealed class RedisRoomStore : IRoomStore
                 save.Write("EXPIRE", LocalPoolKey(local, offer), LocalOfferSeconds);
             }
         }
-        foreach (var p in after.Players.Where(p => p.Server.Length > 0 && (before == null || before.Servers.GetValueOrDefault(p.Actor) != p.Server)))
-            save.Write("SADD", HeldKey(p.Server), name);
+        // each process's set of rooms where it holds seats
+        var heldBefore = before?.Servers.Values.Where(v => v.Length > 0).ToHashSet() ?? new();
+        var heldAfter = after.Players.Select(p => p.Server).Where(v => v.Length > 0).ToHashSet();
+        foreach (var server in heldBefore.Except(heldAfter)) save.Write("SREM", HeldKey(server), name);
+        foreach (var server in heldAfter.Except(heldBefore)) save.Write("SADD", HeldKey(server), name);
         if (!Member.Of(after).SequenceEqual(before?.Members ?? Array.Empty<Member>()))
             save.Write("PUBLISH", room, SeatsChannel.ToString(), name);
         var inactive = after.Players.Where(p => p.Inactive).Select(p => p.InactiveUntil).DefaultIfEmpty(double.NaN).Min();
