@@ -14,14 +14,15 @@ namespace Tolvane.Bench;
 /// from the send until the partner's handler. Prints calls a second and p99 per case, and the match server's share
 /// of the floor and, for two servers, their rate over one's ("1r": one server that still keeps its rooms in Redis,
 /// so the backplane's share shows). The seating case fills a Redis-backed server with open rooms and times joins into them.
-/// Pairing: "2" puts the two players of every pair on different servers, so every call crosses Redis; "2l" lets the
-/// players come to the servers in turn, the first half creating rooms and the second half joining at random, so
-/// the match server's join (which prefers a room on the joiner's own process) pairs them; the echo floor of "2l"
+/// Pairing: "2" puts the two players of every pair on different servers, so every call crosses Redis; "2l" spreads
+/// the players evenly over the servers, the first half creating rooms and then the second half joining at random,
+/// so the match server's join (which prefers a room on the joiner's own process) pairs them; the echo floor of "2l"
 /// pairs each two players of one server. Hubs: "match", "echo" (relays to the partner's connection, as the match
 /// server does), "echog" (relays to the group, as the match server did).
 /// <code>
-/// dotnet run -c Release --project bench/Tolvane.Bench -- match-relay-load --players 10,100,1000 --servers 1,1r,2
-///     --repeats 3 --seconds 5 --server-cores 3,4 --redis-core 5 --client-cores 6-11 [--seat 10,10000] [--server-dll PATH]
+/// dotnet run -c Release --project bench/Tolvane.Bench -- match-relay-load --players 10,100,1000 --servers 1,1r,2,2l
+///     [--hubs echo,echog,match] --repeats 3 --seconds 5 --server-cores 3,4 --redis-core 5 --client-cores 6-11
+///     [--seat 10,10000] [--server-dll PATH]
 /// </code>
 /// </summary>
 public static class MatchRelayLoad
