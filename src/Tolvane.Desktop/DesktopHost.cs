@@ -66,6 +66,7 @@ public sealed class DesktopHost : GameHost
         : base(DisplayClock(), options, setUpNow: false)
     {
         hidden = hiddenWindow;
+        SavesInBackground = true;
         var beside = Beside(() =>
         {
             Prepare();
