@@ -294,16 +294,26 @@ public sealed class DesktopHost : GameHost
     {
         double now = clock.Elapsed.TotalSeconds;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool due = redraw || redrawAlways || pendingShot != null || w != drawnWidth || h != drawnHeight
-                   || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw) || !Same(lastDrawn, commands);
+        bool whole = redraw || w != drawnWidth || h != drawnHeight || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw);
+        bool due = whole || redrawAlways || pendingShot != null || !Same(lastDrawn, commands);
         // an undrawn frame's list equals the one drawn: kept in its place, as the host fills the older list again
+        var before = lastDrawn;
         lastDrawn = commands;
         if (!due) return;
         redraw = false;
         (drawnWidth, drawnHeight, lastDrawAt) = (w, h, now);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(CommandRenderer.ToRaylib(Background));
-        Graphics.Draw(commands);
+        if (DrawsParts)
+        {
+            // only what changed since the last frame drawn is drawn again (a window event or a new size: all of it)
+            var part = whole ? null : FrameDamage.Between(before, commands, w, h, Graphics.MeasureCommand);
+            Graphics.DrawKept(commands, part, Background);
+        }
+        else
+        {
+            Raylib.ClearBackground(CommandRenderer.ToRaylib(Background));
+            Graphics.Draw(commands);
+        }
         if (pendingShot != null)
         {
             shotResult = Graphics.CaptureScreen(pendingShot);
@@ -314,6 +324,15 @@ public sealed class DesktopHost : GameHost
         Raylib.SwapScreenBuffer();
         FramesDrawn++;
     }
+
+    /// <summary>
+    /// Frames are drawn into a kept copy of the window, only where they changed, and copied to it: on a software renderer
+    /// (no multisampling, which a kept copy would not have) and unless every frame is to be drawn whole ("window:redraw").
+    /// </summary>
+    internal bool DrawsParts => !Multisampled && !redrawAlways;
+
+    /// <summary>The next frame is drawn whole, as after a window event.</summary>
+    internal void RedrawWhole() => redraw = true;
 
     /// <summary>Whether two frames' draw lists are equal command by command.</summary>
     internal static bool Same(List<DrawCommand>? a, List<DrawCommand> b)

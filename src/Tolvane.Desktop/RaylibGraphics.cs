@@ -4,6 +4,8 @@ using Raylib_cs;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Color = Tolvane.Engine.Rendering.Color;
+using Rect = Tolvane.Engine.Rendering.Rect;
+using Rectangle = Raylib_cs.Rectangle;
 using EngineFont = Tolvane.Engine.Rendering.Font;
 
 namespace Tolvane.Desktop;
@@ -147,6 +149,53 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         renderer.Draw(commands, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
+    /// <summary>
+    /// Draws a frame's commands into the kept copy of the window, only inside <paramref name="part"/> when given (the rest of
+    /// the copy holds the last frame, unchanged there), and copies the kept copy to the window: a frame whose change is small
+    /// costs the software renderer the changed pixels and one copy, not the whole scene. A copy of another size is made anew
+    /// and drawn whole.
+    /// </summary>
+    public void DrawKept(IReadOnlyList<DrawCommand> commands, Rect? part, Color background)
+    {
+        CheckThread();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (kept is not { } target || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (kept is { } old) Raylib.UnloadRenderTexture(old);
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            kept = target;
+            part = null;
+        }
+        if (part is not { width: 0 })
+        {
+            Raylib.BeginTextureMode(target);
+            if (part is { } p) Raylib.BeginScissorMode((int)p.x, (int)p.y, (int)p.width, (int)p.height);
+            Raylib.ClearBackground(CommandRenderer.ToRaylib(background));
+            renderer.Draw(commands, w, h, part);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (!GlCopy.Copy(target.Id, w, h))
+        {
+            // copied as it is: blending the copy over the window would blend the frame's translucent pixels twice
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        LastDrawnPart = part ?? new Rect(0, 0, w, h);
+    }
+
+    /// <summary>The part of the kept copy the last <see cref="DrawKept"/> drew again (window pixels).</summary>
+    internal Rect LastDrawnPart { get; private set; }
+
+    /// <summary>A text command's measured line (window pixels), for the changed part of a frame.</summary>
+    internal Vector2 MeasureCommand(TextCommand t) => renderer.Measure(t.Font, t.Text, t.Size, t.Bold);
+
+    private RenderTexture2D? kept;
+
     /// <summary>Saves what has been drawn so far this frame as a PNG at a full path. False (logged) when it cannot be written.</summary>
     public bool CaptureScreen(string path)
     {
@@ -176,7 +225,40 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public void Dispose()
     {
+        if (kept is { } target) Raylib.UnloadRenderTexture(target);
+        kept = null;
         fonts.Dispose();
         PictureDecodes.Clear();
+    }
+}
+
+/// <summary>Copies a frame buffer's pixels to the window's (a plain copy of memory on a software renderer).</summary>
+internal static class GlCopy
+{
+    private const uint GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_FRAMEBUFFER = 0x8D40;
+    private const uint GL_COLOR_BUFFER_BIT = 0x4000, GL_NEAREST = 0x2600;
+    private static bool missing;
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
+
+    /// <summary>False when the GL library has no copy of frame buffers (the caller draws the copy instead).</summary>
+    public static bool Copy(uint from, int width, int height)
+    {
+        if (missing) return false;
+        try
+        {
+            Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, from);
+            Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+            glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            missing = true;
+            Log.Info("RaylibGraphics : no frame buffer copy in the GL library; the kept frame is drawn to the window instead");
+            return false;
+        }
+        finally { Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0); }
     }
 }
