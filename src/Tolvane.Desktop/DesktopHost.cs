@@ -47,6 +47,7 @@ public sealed class DesktopHost : GameHost
     private bool? shotResult;
     private bool disposed;
     private bool redraw = true;
+    private bool keptStale = true, keptMade;
     private bool fontsPending = true;
     private readonly bool redrawAlways;
     private List<DrawCommand>? lastDrawn;
@@ -228,6 +229,14 @@ public sealed class DesktopHost : GameHost
         FramesRun++;
         // the font atlases the first frame did not draw go to the GPU one a frame, from the frame after it
         if (drawnBefore && fontsPending) fontsPending = Graphics.UploadNextFont();
+        // the kept copy's first use costs the software renderer tens of milliseconds (its copy is compiled): on the
+        // frame after the first, under the splash, instead of at the first small change
+        if (drawnBefore && !keptMade && DrawsParts && lastDrawn != null)
+        {
+            keptMade = true;
+            Graphics.DrawKept(lastDrawn, null, Background);
+            keptStale = false;
+        }
         if (minimised) pauseSent = true;
     }
 
@@ -303,16 +312,20 @@ public sealed class DesktopHost : GameHost
         redraw = false;
         (drawnWidth, drawnHeight, lastDrawAt) = (w, h, now);
         Raylib.BeginDrawing();
-        if (DrawsParts)
+        // only what changed since the last frame drawn is drawn again (a window event or a new size: all of it)
+        var part = DrawsParts && !whole ? FrameDamage.Between(before, commands, w, h, Graphics.MeasureCommand) : null;
+        if (part != null)
         {
-            // only what changed since the last frame drawn is drawn again (a window event or a new size: all of it)
-            var part = whole ? null : FrameDamage.Between(before, commands, w, h, Graphics.MeasureCommand);
-            Graphics.DrawKept(commands, part, Background);
+            // the kept copy missed the frames drawn whole: drawn whole into it once, then in parts
+            Graphics.DrawKept(commands, keptStale ? null : part, Background);
+            keptStale = false;
         }
         else
         {
+            // a frame drawn whole goes to the window itself: the kept copy would cost one more copy of the window
             Raylib.ClearBackground(CommandRenderer.ToRaylib(Background));
             Graphics.Draw(commands);
+            keptStale = true;
         }
         if (pendingShot != null)
         {

@@ -147,6 +147,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         CheckThread();
         renderer.Draw(commands, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        LastDrawnPart = new Rect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>
@@ -188,7 +189,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         LastDrawnPart = part ?? new Rect(0, 0, w, h);
     }
 
-    /// <summary>The part of the kept copy the last <see cref="DrawKept"/> drew again (window pixels).</summary>
+    /// <summary>The part of the window the last frame drew again (window pixels).</summary>
     internal Rect LastDrawnPart { get; private set; }
 
     /// <summary>A text command's measured line (window pixels), for the changed part of a frame.</summary>

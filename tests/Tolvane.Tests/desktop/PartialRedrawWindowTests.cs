@@ -34,11 +34,16 @@ public sealed class PartialRedrawWindowTests
         var tilted = Add("tilted", new(80, 80), new(-150, 0), new Image(Color.red));
         var label = new Text("12", 40) { font = new Font("Body", Path.Combine(Application.resourcesPath, Tolvane.Foundation.GameArt.BodyFontPath + ".ttf")) };
         Add("label", new(200, 60), new(0, -300), label);
+        var dot = new Image(Color.black);
+        Add("dot", new(4, 4), new(250, 460), dot);
         for (int i = 0; i < 3; i++) host.Step();
 
         string[] steps = ["ring", "tilt", "text", "all"];
         foreach (var step in steps)
         {
+            // a frame drawn whole (the last capture) goes to the window alone: the next small change draws the kept copy whole, once
+            dot.color = dot.color == Color.black ? Color.white : Color.black;
+            host.Step();
             if (step is "ring" or "all") ring.fillAmount += 0.25f;
             if (step is "tilt" or "all") tilted.transform.localEulerZ += 30;
             if (step is "text" or "all") label.text += "34";
