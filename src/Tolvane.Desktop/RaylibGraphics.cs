@@ -163,8 +163,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         if (kept is not { } target || target.Texture.Width != w || target.Texture.Height != h)
         {
             if (kept is { } old) Raylib.UnloadRenderTexture(old);
-            target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            target = ColourOnlyTarget(w, h);
             kept = target;
             part = null;
         }
@@ -187,6 +186,33 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             Rlgl.EnableColorBlend();
         }
         LastDrawnPart = part ?? new Rect(0, 0, w, h);
+    }
+
+    /// <summary>A render target without the depth buffer the 2D frame never uses (4 bytes a pixel less).</summary>
+    private static unsafe RenderTexture2D ColourOnlyTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete)
+        {
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            return target;
+        }
+        // a renderer that wants a depth buffer beside the colour gets raylib's own target
+        Raylib.UnloadRenderTexture(target);
+        Log.Warn("RaylibGraphics : a colour-only frame buffer is incomplete here; the kept frame has a depth buffer");
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        return target;
     }
 
     /// <summary>The part of the window the last frame drew again (window pixels).</summary>
