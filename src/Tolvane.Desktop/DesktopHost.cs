@@ -48,6 +48,8 @@ public sealed class DesktopHost : GameHost
     private bool disposed;
     private bool redraw = true;
     private bool keptStale = true, keptMade;
+    private Tolvane.Engine.Rendering.Color drawnBackground;
+    private int drawnPixelsChanged, drawnAtlases;
     private bool fontsPending = true;
     private readonly bool redrawAlways;
     private List<DrawCommand>? lastDrawn;
@@ -303,7 +305,11 @@ public sealed class DesktopHost : GameHost
     {
         double now = clock.Elapsed.TotalSeconds;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool whole = redraw || w != drawnWidth || h != drawnHeight || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw);
+        // drawn whole: after a window event, at a new size, around a new surround, when pixels changed under equal
+        // commands (a texture loaded in place, a new font atlas), and for a capture (it reads the whole current frame)
+        bool whole = redraw || w != drawnWidth || h != drawnHeight || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw)
+                     || Background != drawnBackground || Tolvane.Engine.Rendering.Texture2D.PixelsChanged != drawnPixelsChanged
+                     || Graphics.FontAtlasesMade != drawnAtlases || (pendingShot != null && CapturesWhole);
         bool due = whole || redrawAlways || pendingShot != null || !Same(lastDrawn, commands);
         // an undrawn frame's list equals the one drawn: kept in its place, as the host fills the older list again
         var before = lastDrawn;
@@ -311,6 +317,7 @@ public sealed class DesktopHost : GameHost
         if (!due) return;
         redraw = false;
         (drawnWidth, drawnHeight, lastDrawAt) = (w, h, now);
+        (drawnBackground, drawnPixelsChanged, drawnAtlases) = (Background, Tolvane.Engine.Rendering.Texture2D.PixelsChanged, Graphics.FontAtlasesMade);
         Raylib.BeginDrawing();
         // only what changed since the last frame drawn is drawn again (a window event or a new size: all of it)
         var part = DrawsParts && !whole ? FrameDamage.Between(before, commands, w, h, Graphics.MeasureCommand) : null;
@@ -343,6 +350,9 @@ public sealed class DesktopHost : GameHost
     /// (no multisampling, which a kept copy would not have) and unless every frame is to be drawn whole ("window:redraw").
     /// </summary>
     internal bool DrawsParts => !Multisampled && !redrawAlways;
+
+    /// <summary>A capture's frame is drawn whole (off: as any frame, to compare a frame drawn in parts with one drawn whole).</summary>
+    internal bool CapturesWhole { get; set; } = true;
 
     /// <summary>The next frame is drawn whole, as after a window event.</summary>
     internal void RedrawWhole() => redraw = true;

@@ -218,6 +218,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     /// <summary>The part of the window the last frame drew again (window pixels).</summary>
     internal Rect LastDrawnPart { get; private set; }
 
+    /// <summary>Font atlases made so far (see <see cref="FontCache.AtlasesMade"/>).</summary>
+    internal int FontAtlasesMade => fonts.AtlasesMade;
+
     /// <summary>A text command's measured line (window pixels), for the changed part of a frame.</summary>
     internal Vector2 MeasureCommand(TextCommand t) => renderer.Measure(t.Font, t.Text, t.Size, t.Bold);
 

@@ -11,8 +11,15 @@ namespace Tolvane.Tests.Desktop;
 [Collection("Window")]
 public sealed class PartialRedrawWindowTests
 {
+    private static byte[] Png(byte r, byte g, byte b)
+    {
+        var rgba = new byte[8 * 8 * 4];
+        for (int i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (r, g, b, 255);
+        return PngWriter.Encode(8, 8, rgba);
+    }
+
     [WindowFact]
-    public void A_small_change_redraws_its_part_only_and_the_window_matches_a_whole_redraw_pixel_for_pixel()
+    public void Each_change_drawn_in_parts_matches_a_whole_redraw_pixel_for_pixel()
     {
         WindowFactAttribute.RequireDisplay();
         using var host = new DesktopHost(new HostOptions { DataDir = TestPaths.TempDir() }, hiddenWindow: true);
@@ -34,28 +41,45 @@ public sealed class PartialRedrawWindowTests
         var tilted = Add("tilted", new(80, 80), new(-150, 0), new Image(Color.red));
         var label = new Text("12", 40) { font = new Font("Body", Path.Combine(Application.resourcesPath, Tolvane.Foundation.GameArt.BodyFontPath + ".ttf")) };
         Add("label", new(200, 60), new(0, -300), label);
+        var pictureTexture = Texture2D.FromBytes(Png(0, 0, 255))!;
+        var picture = new Image { sprite = new Sprite(pictureTexture) };
+        Add("picture", new(100, 100), new(150, 0), picture);
         var dot = new Image(Color.black);
         Add("dot", new(4, 4), new(250, 460), dot);
         for (int i = 0; i < 3; i++) host.Step();
 
-        string[] steps = ["ring", "tilt", "text", "all"];
+        // a default capture reads the whole current frame, drawn whole
+        PngPixels.Capture(host, "parts-default.png");
+        Assert.Equal(540 * 960, host.Graphics.LastDrawnPart.width * host.Graphics.LastDrawnPart.height);
+
+        string[] steps = ["ring", "tilt", "text", "all", "picture loaded in place", "next video frame", "surround", "resize"];
         foreach (var step in steps)
         {
             // a frame drawn whole (the last capture) goes to the window alone: the next small change draws the kept copy whole, once
             dot.color = dot.color == Color.black ? Color.white : Color.black;
             host.Step();
-            if (step is "ring" or "all") ring.fillAmount += 0.25f;
+            if (step is "ring" or "all" or "picture loaded in place") ring.fillAmount += 0.2f;
             if (step is "tilt" or "all") tilted.transform.localEulerZ += 30;
             if (step is "text" or "all") label.text += "34";
+            // the same texture object with other pixels: its command stays equal
+            if (step == "picture loaded in place") Assert.True(pictureTexture.LoadImage(Png(255, 255, 0)));
+            if (step == "next video frame") picture.sprite = new Sprite(Texture2D.FromBytes(Png(0, 255, 255))!);
+            if (step == "surround") host.Background = new Color(0.5f, 0.1f, 0.1f);
+            if (step == "resize") Raylib_cs.Raylib.SetWindowSize(600, 1000);
             host.Step();
             var part = host.Graphics.LastDrawnPart;
-            // one change: a small part; all of them: the rectangle around them, still not the window
-            Assert.True(part.width * part.height < (step == "all" ? FrameDamage.WholeShare : 0.1f) * 540 * 960, $"{step}: {part} drawn again");
-            var drawnInParts = PngPixels.Capture(host, $"parts-{step}.png");
-            host.RedrawWhole();
-            var drawnWhole = PngPixels.Capture(host, $"whole-{step}.png");
-            for (int y = 0; y < 960; y++)
-                for (int x = 0; x < 540; x++)
+            int w = Raylib_cs.Raylib.GetScreenWidth(), h = Raylib_cs.Raylib.GetScreenHeight();
+            // one small change: a small part; all of them: the rectangle around them; pixels under equal commands or a new surround or size: the whole window
+            float share = step switch { "all" => FrameDamage.WholeShare, "ring" or "tilt" or "text" or "next video frame" => 0.1f, _ => 1.01f };
+            Assert.True(part.width * part.height < share * w * h, $"{step}: {part} drawn again");
+            if (share > 1) Assert.Equal(w * h, part.width * part.height);
+            host.CapturesWhole = false;
+            var drawnInParts = PngPixels.Capture(host, $"parts-{step.Replace(' ', '-')}.png");
+            host.CapturesWhole = true;
+            var drawnWhole = PngPixels.Capture(host, $"whole-{step.Replace(' ', '-')}.png");
+            Assert.Equal((drawnWhole.Width, drawnWhole.Height), (drawnInParts.Width, drawnInParts.Height));
+            for (int y = 0; y < drawnWhole.Height; y++)
+                for (int x = 0; x < drawnWhole.Width; x++)
                     Assert.True(drawnInParts[x, y] == drawnWhole[x, y], $"{step}: pixel {x},{y} {drawnInParts[x, y]} drawn in parts, {drawnWhole[x, y]} whole");
         }
     }
