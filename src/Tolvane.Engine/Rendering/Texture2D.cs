@@ -72,7 +72,16 @@ public sealed class Texture2D
     {
         if (Handle != null) EngineContext.Graphics?.ReleaseTexture(Handle);
         Handle = null;
+        Interlocked.Increment(ref pixelsChanged);
     }
+
+    private static int pixelsChanged;
+
+    /// <summary>
+    /// Counts the times a texture object's pixels changed under it (a picture loaded into it, its pixels let go): a draw
+    /// command naming that texture stays equal, so a host that keeps the pixels it drew draws everything again after one.
+    /// </summary>
+    public static int PixelsChanged => Volatile.Read(ref pixelsChanged);
 }
 
 /// <summary>Reads the pixel size of PNG and JPEG data without decoding it.</summary>
