@@ -60,24 +60,27 @@ def picture_id(index):
     return "p%d.png" % (index + 1)
 
 
-def card_svg(body, colours):
+def card_svg(body, colours, box=(128, 128)):
+    """The card with the icon drawn on it, clipped to the icon's own box (some icons hold drawing beyond it)."""
     inner, outer = colours
     offset = (PICTURE_SIZE - EMOJI_SIZE) / 2
     scale = EMOJI_SIZE / 128
+    width, height = box
     return (
         '<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" '
         f'viewBox="0 0 {PICTURE_SIZE} {PICTURE_SIZE}" width="{PICTURE_SIZE}" height="{PICTURE_SIZE}">'
         f'<defs><radialGradient id="cardbg" cx="50%" cy="42%" r="70%"><stop offset="0" stop-color="{inner}"/>'
-        f'<stop offset="1" stop-color="{outer}"/></radialGradient></defs>'
+        f'<stop offset="1" stop-color="{outer}"/></radialGradient>'
+        f'<clipPath id="iconbox"><rect x="0" y="0" width="{width}" height="{height}"/></clipPath></defs>'
         f'<rect x="4" y="4" width="{PICTURE_SIZE - 8}" height="{PICTURE_SIZE - 8}" rx="34" fill="url(#cardbg)" '
         'stroke="#FFFFFF" stroke-opacity="0.8" stroke-width="4"/>'
-        f'<g transform="translate({offset} {offset}) scale({scale})">{body}</g></svg>'
+        f'<g transform="translate({offset} {offset}) scale({scale})"><g clip-path="url(#iconbox)">{body}</g></g></svg>'
     )
 
 
 def render(icons, name, colours, cache):
-    body = icon_body(icons, name)
-    svg = card_svg(body, colours)
+    body, box = icon_body(icons, name), icon_box(icons, name)
+    svg = card_svg(body, colours, box)
     key = hashlib.sha1(svg.encode()).hexdigest()
     png = os.path.join(cache, key + ".png")
     if not os.path.exists(png):
@@ -89,7 +92,7 @@ def render(icons, name, colours, cache):
         return f.read()
 
 
-def icon_body(icons, name):
+def icon_entry(icons, name):
     table = icons["icons"]
     seen = set()
     while name not in table:
@@ -98,7 +101,17 @@ def icon_body(icons, name):
             sys.exit(f"unknown picture name: {name}")
         seen.add(name)
         name = alias["parent"]
-    return table[name]["body"]
+    return table[name]
+
+
+def icon_body(icons, name):
+    return icon_entry(icons, name)["body"]
+
+
+def icon_box(icons, name):
+    """The icon's own box in its units: its width and height, or the set's."""
+    entry = icon_entry(icons, name)
+    return entry.get("width", icons.get("width", 128)), entry.get("height", icons.get("height", 128))
 
 
 def write_zip(path, pictures, compress=False):

@@ -14,9 +14,15 @@ namespace Tolvane.Bench;
 /// from the send until the partner's handler. Prints calls a second and p99 per case, and the match server's share
 /// of the floor and, for two servers, their rate over one's ("1r": one server that still keeps its rooms in Redis,
 /// so the backplane's share shows). The seating case fills a Redis-backed server with open rooms and times joins into them.
+/// Pairing: "2" puts the two players of every pair on different servers, so every call crosses Redis; "2l" spreads
+/// the players evenly over the servers, the first half creating rooms and then the second half joining at random,
+/// so the match server's join (which prefers a room on the joiner's own process) pairs them; the echo floor of "2l"
+/// pairs each two players of one server. Hubs: "match", "echo" (relays to the partner's connection, as the match
+/// server does), "echog" (relays to the group, as the match server did).
 /// <code>
-/// dotnet run -c Release --project bench/Tolvane.Bench -- match-relay-load --players 10,100,1000 --servers 1,1r,2
-///     --repeats 3 --seconds 5 --server-cores 3,4 --redis-core 5 --client-cores 6-11 [--seat 10,10000] [--server-dll PATH]
+/// dotnet run -c Release --project bench/Tolvane.Bench -- match-relay-load --players 10,100,1000 --servers 1,1r,2,2l
+///     [--hubs echo,echog,match] --repeats 3 --seconds 5 --server-cores 3,4 --redis-core 5 --client-cores 6-11
+///     [--seat 10,10000] [--server-dll PATH]
 /// </code>
 /// </summary>
 public static class MatchRelayLoad
@@ -36,16 +42,16 @@ public static class MatchRelayLoad
                 foreach (var servers in o.Servers)
                     foreach (var hub in rep % 2 == 0 ? o.Hubs : o.Hubs.Reverse().ToArray())
                     {
-                        var (rate, p99, errors, cpuMs) = RunCase(o, hub, servers, players).GetAwaiter().GetResult();
-                        Console.WriteLine($"  run {rep + 1}: {hub,-5} {servers,-2} server(s) {players,5} players: {rate,8:F0} calls/s  p99 {p99,7:F1} ms  server CPU {cpuMs:F3} ms a call{(errors > 0 ? $"  ({errors} lost)" : "")}");
+                        var (rate, p99, errors, cpuMs, clientCores, local) = RunCase(o, hub, servers, players).GetAwaiter().GetResult();
+                        Console.WriteLine($"  run {rep + 1}: {hub,-5} {servers,-2} server(s) {players,5} players: {rate,8:F0} calls/s  p99 {p99,7:F1} ms  server CPU {cpuMs:F3} ms a call  client {clientCores:F2} cores busy  {local}/{players / 2} pairs on one server{(errors > 0 ? $"  ({errors} lost)" : "")}");
                         (results.TryGetValue((hub, servers, players), out var l) ? l : results[(hub, servers, players)] = new()).Add((rate, p99));
                     }
         Console.WriteLine();
-        Console.WriteLine("servers players | echo calls/s  p99 ms | match calls/s  p99 ms | of floor | x one server");
+        Console.WriteLine($"servers players | {o.Hubs.FirstOrDefault(h => h.StartsWith("echo")) ?? "echo",-4} calls/s  p99 ms | match calls/s  p99 ms | of floor | x one server");
         foreach (var servers in o.Servers)
             foreach (var players in o.Players)
             {
-                var echo = Median(results.GetValueOrDefault(("echo", servers, players)));
+                var echo = Median(results.GetValueOrDefault((o.Hubs.FirstOrDefault(h => h.StartsWith("echo")) ?? "echo", servers, players)));
                 var match = Median(results.GetValueOrDefault(("match", servers, players)));
                 var one = Median(results.GetValueOrDefault(("match", "1", players)));
                 Console.WriteLine($"{servers,7} {players,7} | {echo.Rate,12:F0} {echo.P99,7:F1} | {match.Rate,13:F0} {match.P99,7:F1} | {(echo.Rate > 0 ? match.Rate / echo.Rate : 0),8:F2} | {(servers != "1" && one.Rate > 0 ? (match.Rate / one.Rate).ToString("F2", CultureInfo.InvariantCulture) : "-"),6}");
@@ -109,7 +115,7 @@ public static class MatchRelayLoad
             {
                 int port = FreePort();
                 int? core = o.ServerCores.Length > 0 ? o.ServerCores[i % o.ServerCores.Length] : null;
-                var what = hub == "echo" ? $"\"{Path.Combine(AppContext.BaseDirectory, "Tolvane.Bench.dll")}\" serve-echo" : $"\"{o.ServerDll}\" --messagesPerSecond 1000000";
+                var what = hub.StartsWith("echo") ? $"\"{Path.Combine(AppContext.BaseDirectory, "Tolvane.Bench.dll")}\" serve-echo" : $"\"{o.ServerDll}\" --messagesPerSecond 1000000";
                 hubs.Add(Spawn(core, "dotnet", $"{what} --urls http://127.0.0.1:{port}{extra} --Logging:LogLevel:Default=Warning"));
                 Urls.Add($"http://127.0.0.1:{port}");
             }
@@ -214,35 +220,58 @@ public static class MatchRelayLoad
     }
 
     /// <summary>One case: <paramref name="label"/> is the number of servers, with "r" for one server that still keeps its rooms in Redis.</summary>
-    private static async Task<(double Rate, double P99, int Errors, double CpuMs)> RunCase(Options o, string hub, string label, int players)
+    /// <summary>One case: <paramref name="label"/> is the number of servers, with "r" for one server that still keeps its rooms in Redis, "l" for pairs met through the join (see above).</summary>
+    private static async Task<(double Rate, double P99, int Errors, double CpuMs, double ClientCores, int Local)> RunCase(Options o, string hub, string label, int players)
     {
-        int serverCount = int.Parse(label.TrimEnd('r'), CultureInfo.InvariantCulture);
+        int serverCount = int.Parse(label.TrimEnd('r', 'l'), CultureInfo.InvariantCulture);
+        bool met = label.EndsWith('l');
         using var servers = new Servers(o, hub, serverCount, redis: serverCount > 1 || label.EndsWith('r'));
         int pairs = players / 2;
-        // pair i: A on server i, B on the next (on two servers every call crosses the backplane)
-        var urls = Enumerable.Range(0, pairs).SelectMany(i => new[] { servers.Urls[i % serverCount], servers.Urls[(i + 1) % serverCount] });
-        var connections = await Connect(urls);
+        // "2": pair i has A on server i and B on the next, so every call crosses the backplane; "2l": A and B of
+        // pair i both come to server i, and on the match server B joins whichever room its join finds
+        var server = Enumerable.Range(0, pairs).SelectMany(i => new[] { servers.Urls[i % serverCount], servers.Urls[(i + (met ? 0 : 1)) % serverCount] }).ToList();
+        var connections = await Connect(server);
         var all = new List<Player>();
-        for (int i = 0; i < pairs; i++)
+        int local = 0;
+        void Pair(Player a, Player b, int ia, int ib)
         {
-            var a = new Player { Hub = connections[2 * i] };
-            var b = new Player { Hub = connections[2 * i + 1] };
             a.Partner = b; b.Partner = a;
             a.Hub.On<int, string, WireValue>(HubNames.OnCall, (_, _, _) => b.Arrived());
             b.Hub.On<int, string, WireValue>(HubNames.OnCall, (_, _, _) => a.Arrived());
-            if (hub == "echo")
+            if (server[ia] == server[ib]) local++;
+            all.Add(a); all.Add(b);
+        }
+        if (hub.StartsWith("echo"))
+            for (int i = 0; i < pairs; i++)
             {
-                await a.Hub.InvokeAsync<bool>("JoinGroup", "g" + i);
-                await b.Hub.InvokeAsync<bool>("JoinGroup", "g" + i);
+                var (a, b) = (new Player { Hub = connections[2 * i] }, new Player { Hub = connections[2 * i + 1] });
+                await a.Hub.InvokeAsync<bool>("JoinGroup", "g" + i, hub == "echo" ? b.Hub.ConnectionId : null);
+                await b.Hub.InvokeAsync<bool>("JoinGroup", "g" + i, hub == "echo" ? a.Hub.ConnectionId : null);
+                Pair(a, b, 2 * i, 2 * i + 1);
+            }
+        else
+        {
+            var creators = new Dictionary<string, int>();
+            async Task Create(int k)
+            {
+                var made = await connections[k].InvokeAsync<JoinResult>("CreateRoom", RoomOptions("Room_" + (10000 + k / 2)), new JoiningPlayer("a" + k, "A" + k));
+                if (!made.Ok) throw new InvalidOperationException($"room {k / 2} not made: {made.Error}");
+                creators[made.Room!.Name] = k;
+            }
+            async Task Join(int k)
+            {
+                var joined = await connections[k].InvokeAsync<JoinResult>("JoinRandom", MatchKeys.Lobby, MatchKeys.JoinFilter, 2, new JoiningPlayer("b" + k, "B" + k));
+                if (!joined.Ok || !creators.TryGetValue(joined.Room!.Name, out int a)) throw new InvalidOperationException($"player {k} did not meet: {joined.Error}");
+                await connections[a].InvokeAsync<string?>("SetRoomOpen", false);
+                Pair(new Player { Hub = connections[a] }, new Player { Hub = connections[k] }, a, k);
+            }
+            if (met)
+            {
+                for (int i = 0; i < pairs; i++) await Create(2 * i);
+                for (int i = 0; i < pairs; i++) await Join(2 * i + 1);
             }
             else
-            {
-                var made = await a.Hub.InvokeAsync<JoinResult>("CreateRoom", RoomOptions("Room_" + (10000 + i)), new JoiningPlayer("a" + i, "A" + i));
-                var joined = await b.Hub.InvokeAsync<JoinResult>("JoinRandom", MatchKeys.Lobby, MatchKeys.JoinFilter, 2, new JoiningPlayer("b" + i, "B" + i));
-                if (!made.Ok || !joined.Ok || joined.Room!.Name != made.Room!.Name) throw new InvalidOperationException($"pair {i} did not meet: {made.Error} {joined.Error}");
-                await a.Hub.InvokeAsync<string?>("SetRoomOpen", false);
-            }
-            all.Add(a); all.Add(b);
+                for (int i = 0; i < pairs; i++) { await Create(2 * i); await Join(2 * i + 1); }
         }
         Player.Recording = false;
         Interlocked.Exchange(ref Player.Received, 0);
@@ -251,18 +280,20 @@ public static class MatchRelayLoad
         await Task.Delay(TimeSpan.FromSeconds(o.Warmup));
         Player.Recording = true;
         var cpu = servers.HubCpu;
+        var clientCpu = Process.GetCurrentProcess().TotalProcessorTime;
         var window = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
         Player.Recording = false;
         double elapsed = window.Elapsed.TotalSeconds;
         long received = Interlocked.Read(ref Player.Received);
         cpu = servers.HubCpu - cpu;
+        double clientCores = (Process.GetCurrentProcess().TotalProcessorTime - clientCpu).TotalSeconds / elapsed;
         stop.Cancel();
         int lost = (await Task.WhenAll(loops)).Sum();
         var latencies = all.SelectMany(p => p.Latencies).Order().ToList();
         double p99 = latencies.Count > 0 ? latencies[Math.Min(latencies.Count - 1, (int)(latencies.Count * 0.99))] : 0;
         await Task.WhenAll(connections.Select(c => c.DisposeAsync().AsTask()));
-        return (received / elapsed, p99, lost, received > 0 ? cpu.TotalMilliseconds / received : 0);
+        return (received / elapsed, p99, lost, received > 0 ? cpu.TotalMilliseconds / received : 0, clientCores, local);
     }
 
     private static RoomOptions RoomOptions(string name) => new()

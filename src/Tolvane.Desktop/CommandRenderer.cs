@@ -25,12 +25,24 @@ internal sealed class CommandRenderer
     internal int LeftOut { get; private set; }
 
     /// <summary>Draws the commands into a target of the given size, leaving out those an opaque cover hides (see <see cref="FirstVisible"/>).</summary>
-    public void Draw(IReadOnlyList<DrawCommand> commands, int width, int height)
+    public void Draw(IReadOnlyList<DrawCommand> commands, int width, int height) => Draw(commands, width, height, null);
+
+    /// <summary>The same, painting only inside <paramref name="within"/> (whole pixels) when given: every clip is cut to it.</summary>
+    public void Draw(IReadOnlyList<DrawCommand> commands, int width, int height, Rect? within)
     {
         clips.Clear();
+        int floor = 0;
+        if (within is { } part)
+        {
+            clips.Push(part);
+            Scissor(part);
+            floor = 1;
+        }
         LeftOut = FirstVisible(commands, width, height);
         for (int i = LeftOut; i < commands.Count; i++)
         {
+            // outside the part drawn: not sent at all
+            if (within is { } limit && Outside(commands[i], limit)) continue;
             switch (commands[i])
             {
                 case ShapeCommand s: DrawShape(s); break;
@@ -43,7 +55,7 @@ internal sealed class CommandRenderer
                     Scissor(clip);
                     break;
                 case PopClipCommand:
-                    if (clips.Count > 0) clips.Pop();
+                    if (clips.Count > floor) clips.Pop();
                     if (clips.Count > 0) Scissor(clips.Peek());
                     else Raylib.EndScissorMode();
                     break;
@@ -55,6 +67,16 @@ internal sealed class CommandRenderer
             Raylib.EndScissorMode();
         }
     }
+
+    /// <summary>Whether a command paints nowhere inside the rectangle (a text by its line's height only: its width is not measured).</summary>
+    private static bool Outside(DrawCommand c, Rect part) => c switch
+    {
+        TextCommand t => t.Position.Y - t.Size > part.yMax || t.Position.Y + 2 * t.Size < part.y,
+        PushClipCommand or PopClipCommand => false,
+        _ => FrameDamage.Bounds(c, static _ => default) is { } r && !r.Overlaps(Grown(part)),
+    };
+
+    private static Rect Grown(Rect r) => new(r.x - FrameDamage.Margin, r.y - FrameDamage.Margin, r.width + 2 * FrameDamage.Margin, r.height + 2 * FrameDamage.Margin);
 
     /// <summary>
     /// The last command that paints every pixel of the target opaquely, outside any clip: an unrotated opaque texture

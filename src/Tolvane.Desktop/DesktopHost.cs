@@ -47,6 +47,9 @@ public sealed class DesktopHost : GameHost
     private bool? shotResult;
     private bool disposed;
     private bool redraw = true;
+    private bool keptStale = true, keptMade;
+    private Tolvane.Engine.Rendering.Color drawnBackground;
+    private int drawnPixelsChanged, drawnAtlases;
     private bool fontsPending = true;
     private readonly bool redrawAlways;
     private List<DrawCommand>? lastDrawn;
@@ -66,6 +69,7 @@ public sealed class DesktopHost : GameHost
         : base(DisplayClock(), options, setUpNow: false)
     {
         hidden = hiddenWindow;
+        SavesInBackground = true;
         var beside = Beside(() =>
         {
             Prepare();
@@ -227,6 +231,14 @@ public sealed class DesktopHost : GameHost
         FramesRun++;
         // the font atlases the first frame did not draw go to the GPU one a frame, from the frame after it
         if (drawnBefore && fontsPending) fontsPending = Graphics.UploadNextFont();
+        // the kept copy's first use costs the software renderer tens of milliseconds (its copy is compiled): on the
+        // frame after the first, under the splash, instead of at the first small change
+        if (drawnBefore && !keptMade && DrawsParts && lastDrawn != null)
+        {
+            keptMade = true;
+            Graphics.DrawKept(lastDrawn, null, Background);
+            keptStale = false;
+        }
         if (minimised) pauseSent = true;
     }
 
@@ -293,16 +305,35 @@ public sealed class DesktopHost : GameHost
     {
         double now = clock.Elapsed.TotalSeconds;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool due = redraw || redrawAlways || pendingShot != null || w != drawnWidth || h != drawnHeight
-                   || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw) || !Same(lastDrawn, commands);
+        // drawn whole: after a window event, at a new size, around a new surround, when pixels changed under equal
+        // commands (a texture loaded in place, a new font atlas), and for a capture (it reads the whole current frame)
+        bool whole = redraw || w != drawnWidth || h != drawnHeight || (!GlfwHooks.Installed && now - lastDrawAt >= SafetyRedraw)
+                     || Background != drawnBackground || Tolvane.Engine.Rendering.Texture2D.PixelsChanged != drawnPixelsChanged
+                     || Graphics.FontAtlasesMade != drawnAtlases || (pendingShot != null && CapturesWhole);
+        bool due = whole || redrawAlways || pendingShot != null || !Same(lastDrawn, commands);
         // an undrawn frame's list equals the one drawn: kept in its place, as the host fills the older list again
+        var before = lastDrawn;
         lastDrawn = commands;
         if (!due) return;
         redraw = false;
         (drawnWidth, drawnHeight, lastDrawAt) = (w, h, now);
+        (drawnBackground, drawnPixelsChanged, drawnAtlases) = (Background, Tolvane.Engine.Rendering.Texture2D.PixelsChanged, Graphics.FontAtlasesMade);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(CommandRenderer.ToRaylib(Background));
-        Graphics.Draw(commands);
+        // only what changed since the last frame drawn is drawn again (a window event or a new size: all of it)
+        var part = DrawsParts && !whole ? FrameDamage.Between(before, commands, w, h, Graphics.MeasureCommand) : null;
+        if (part != null)
+        {
+            // the kept copy missed the frames drawn whole: drawn whole into it once, then in parts
+            Graphics.DrawKept(commands, keptStale ? null : part, Background);
+            keptStale = false;
+        }
+        else
+        {
+            // a frame drawn whole goes to the window itself: the kept copy would cost one more copy of the window
+            Raylib.ClearBackground(CommandRenderer.ToRaylib(Background));
+            Graphics.Draw(commands);
+            keptStale = true;
+        }
         if (pendingShot != null)
         {
             shotResult = Graphics.CaptureScreen(pendingShot);
@@ -313,6 +344,18 @@ public sealed class DesktopHost : GameHost
         Raylib.SwapScreenBuffer();
         FramesDrawn++;
     }
+
+    /// <summary>
+    /// Frames are drawn into a kept copy of the window, only where they changed, and copied to it: on a software renderer
+    /// (no multisampling, which a kept copy would not have) and unless every frame is to be drawn whole ("window:redraw").
+    /// </summary>
+    internal bool DrawsParts => !Multisampled && !redrawAlways;
+
+    /// <summary>A capture's frame is drawn whole (off: as any frame, to compare a frame drawn in parts with one drawn whole).</summary>
+    internal bool CapturesWhole { get; set; } = true;
+
+    /// <summary>The next frame is drawn whole, as after a window event.</summary>
+    internal void RedrawWhole() => redraw = true;
 
     /// <summary>Whether two frames' draw lists are equal command by command.</summary>
     internal static bool Same(List<DrawCommand>? a, List<DrawCommand> b)

@@ -104,9 +104,13 @@ internal sealed unsafe class FontCache : IDisposable
         Log.Info($"FontCache : {made.Count} atlases of {StartFaces.Length} faces, {CodePoints.Count} glyphs, ready in {watch.ElapsedMilliseconds} ms; others when first drawn");
     }
 
+    /// <summary>Atlases made so far: a text of a face or size drawn before its atlas was made may look different after.</summary>
+    public int AtlasesMade { get; private set; }
+
     /// <summary>Files a rasterised atlas in its face's slots, its picture waiting for the GPU.</summary>
     private void Keep(string path, Rasterised r)
     {
+        AtlasesMade++;
         if (!loaded.TryGetValue(path, out var set) || set == null) loaded[path] = set = new Raylib_cs.Font[AtlasSizes.Length];
         int index = Array.IndexOf(AtlasSizes, r.Size);
         set[index] = new Raylib_cs.Font { BaseSize = r.Size, GlyphCount = r.Count, GlyphPadding = Padding, Recs = r.Recs, Glyphs = r.Glyphs };

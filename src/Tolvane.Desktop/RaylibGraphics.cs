@@ -4,6 +4,8 @@ using Raylib_cs;
 using Tolvane.Engine;
 using Tolvane.Engine.Rendering;
 using Color = Tolvane.Engine.Rendering.Color;
+using Rect = Tolvane.Engine.Rendering.Rect;
+using Rectangle = Raylib_cs.Rectangle;
 using EngineFont = Tolvane.Engine.Rendering.Font;
 
 namespace Tolvane.Desktop;
@@ -145,7 +147,84 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         CheckThread();
         renderer.Draw(commands, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        LastDrawnPart = new Rect(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
+
+    /// <summary>
+    /// Draws a frame's commands into the kept copy of the window, only inside <paramref name="part"/> when given (the rest of
+    /// the copy holds the last frame, unchanged there), and copies the kept copy to the window: a frame whose change is small
+    /// costs the software renderer the changed pixels and one copy, not the whole scene. A copy of another size is made anew
+    /// and drawn whole.
+    /// </summary>
+    public void DrawKept(IReadOnlyList<DrawCommand> commands, Rect? part, Color background)
+    {
+        CheckThread();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (kept is not { } target || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (kept is { } old) Raylib.UnloadRenderTexture(old);
+            target = ColourOnlyTarget(w, h);
+            kept = target;
+            part = null;
+        }
+        if (part is not { width: 0 })
+        {
+            Raylib.BeginTextureMode(target);
+            if (part is { } p) Raylib.BeginScissorMode((int)p.x, (int)p.y, (int)p.width, (int)p.height);
+            Raylib.ClearBackground(CommandRenderer.ToRaylib(background));
+            renderer.Draw(commands, w, h, part);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (!GlCopy.Copy(target.Id, w, h))
+        {
+            // copied as it is: blending the copy over the window would blend the frame's translucent pixels twice
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        LastDrawnPart = part ?? new Rect(0, 0, w, h);
+    }
+
+    /// <summary>A render target without the depth buffer the 2D frame never uses (4 bytes a pixel less).</summary>
+    private static unsafe RenderTexture2D ColourOnlyTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Raylib_cs.Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete)
+        {
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+            return target;
+        }
+        // a renderer that wants a depth buffer beside the colour gets raylib's own target
+        Raylib.UnloadRenderTexture(target);
+        Log.Warn("RaylibGraphics : a colour-only frame buffer is incomplete here; the kept frame has a depth buffer");
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        return target;
+    }
+
+    /// <summary>The part of the window the last frame drew again (window pixels).</summary>
+    internal Rect LastDrawnPart { get; private set; }
+
+    /// <summary>Font atlases made so far (see <see cref="FontCache.AtlasesMade"/>).</summary>
+    internal int FontAtlasesMade => fonts.AtlasesMade;
+
+    /// <summary>A text command's measured line (window pixels), for the changed part of a frame.</summary>
+    internal Vector2 MeasureCommand(TextCommand t) => renderer.Measure(t.Font, t.Text, t.Size, t.Bold);
+
+    private RenderTexture2D? kept;
 
     /// <summary>Saves what has been drawn so far this frame as a PNG at a full path. False (logged) when it cannot be written.</summary>
     public bool CaptureScreen(string path)
@@ -208,7 +287,40 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public void Dispose()
     {
+        if (kept is { } target) Raylib.UnloadRenderTexture(target);
+        kept = null;
         fonts.Dispose();
         PictureDecodes.Clear();
+    }
+}
+
+/// <summary>Copies a frame buffer's pixels to the window's (a plain copy of memory on a software renderer).</summary>
+internal static class GlCopy
+{
+    private const uint GL_READ_FRAMEBUFFER = 0x8CA8, GL_DRAW_FRAMEBUFFER = 0x8CA9, GL_FRAMEBUFFER = 0x8D40;
+    private const uint GL_COLOR_BUFFER_BIT = 0x4000, GL_NEAREST = 0x2600;
+    private static bool missing;
+
+    [DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    private static extern void glBlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
+
+    /// <summary>False when the GL library has no copy of frame buffers (the caller draws the copy instead).</summary>
+    public static bool Copy(uint from, int width, int height)
+    {
+        if (missing) return false;
+        try
+        {
+            Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, from);
+            Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+            glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_COLOR_BUFFER_BIT, GL_NEAREST);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            missing = true;
+            Log.Info("RaylibGraphics : no frame buffer copy in the GL library; the kept frame is drawn to the window instead");
+            return false;
+        }
+        finally { Rlgl.BindFramebuffer(GL_FRAMEBUFFER, 0); }
     }
 }

@@ -10,6 +10,8 @@ public sealed class PlayerState
     public string RejoinToken { get; set; } = "";
     /// <summary>The server connection that holds the seat now; a late drop of an older connection changes nothing.</summary>
     public string ConnectionId { get; set; } = "";
+    /// <summary>The server process that holds <see cref="ConnectionId"/> (empty when not known).</summary>
+    public string Server { get; set; } = "";
     public bool Inactive { get; set; }
     /// <summary>Server seconds at which an inactive seat is given up.</summary>
     public double InactiveUntil { get; set; }

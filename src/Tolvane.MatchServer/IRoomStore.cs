@@ -7,6 +7,9 @@ namespace Tolvane.MatchServer;
 /// A room's seat view is its options, master and seats with their bookkeeping and the small room properties
 /// (the lobby's, "currentRoundNo", "currentMode", "StartTime"), without the round data and player properties.
 /// </summary>
+/// <summary>A server process whose lease ran out: it was last seen at <paramref name="LastSeen"/> (server seconds).</summary>
+public sealed record LostServer(string Id, double LastSeen, IReadOnlyList<string> Rooms);
+
 public interface IRoomStore
 {
     /// <summary>The whole room, every property included.</summary>
@@ -26,14 +29,24 @@ public interface IRoomStore
     Task<(RoomState? Room, T Result)> Update<T>(string name, Func<RoomState, T> change);
     /// <summary>
     /// Takes out of the offer the open room a random join should try (the fullest first) among those of the lobby
-    /// that meet the filter; null when there is none. A seat taken in it through <see cref="Update"/> offers it again
-    /// while it keeps a free seat.
+    /// that meet the filter, first among the rooms whose players are on server process <paramref name="local"/>, then
+    /// among all; null when there is none. A seat taken in it through <see cref="Update"/> offers it again while it
+    /// keeps a free seat.
     /// </summary>
-    Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers);
+    Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers, string? local = null);
+    /// <summary>The room's active seats and their connections, as this process last knew them (kept fresh when seats change).</summary>
+    Task<IReadOnlyList<Member>> Members(string room);
     /// <summary>Rooms with an inactive seat whose time-to-live ends at or before <paramref name="now"/>.</summary>
     Task<IReadOnlyList<string>> Expiring(double now);
-    /// <summary>Appends a kept call; false when the room is gone or its log is full.</summary>
-    Task<bool> AppendKept(string room, KeptCall call);
+    /// <summary>Appends a kept call; answers the room's members as they stand at the append, or null when the room is gone or its log is full.</summary>
+    Task<IReadOnlyList<Member>?> AppendKept(string room, KeptCall call);
     Task<List<KeptCall>> Kept(string room);
     Task RemoveKept(string room, int actor);
+    /// <summary>
+    /// Renews this process's lease and answers the server processes whose lease ran out, each with when it was last
+    /// seen and the rooms where it held seats; none when rooms live in this process only.
+    /// </summary>
+    Task<IReadOnlyList<LostServer>> Heartbeat(ServerProcess self, double now);
+    /// <summary>Forgets a lost server process once its seats were dropped.</summary>
+    Task ForgetServer(string id);
 }

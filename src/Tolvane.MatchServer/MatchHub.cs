@@ -7,6 +7,8 @@ namespace Tolvane.MatchServer;
 /// The match service: lobby, random join and creation, room and player properties, relayed calls with the kept
 /// log, rejoin and the server clock. Every message passes the connection's flood gate; a refused message counts
 /// as an offence and too many cut the connection off. The hub stamps the sender of every call itself.
+/// A room's messages go to each member's connection as the room holds it: one on this process gets them at once,
+/// one on another through Redis, and an older connection of a player who came back gets none.
 /// </summary>
 public sealed class MatchHub : Hub
 {
@@ -15,17 +17,35 @@ public sealed class MatchHub : Hub
     private readonly ILogger<MatchHub> log;
 
     private readonly FloodLimit limit;
+    private readonly ServerProcess process;
 
-    public MatchHub(IRoomStore store, TimeProvider time, FloodLimit limit, ILogger<MatchHub> log)
+    public MatchHub(IRoomStore store, TimeProvider time, FloodLimit limit, ServerProcess process, ILogger<MatchHub> log)
     {
         this.limit = limit;
+        this.process = process;
         this.store = store;
         this.time = time;
         this.log = log;
     }
 
     private double Now => MatchClock.Now(time);
-    internal static string Group(string room) => "room:" + room;
+
+    /// <summary>Sends a message to the members of a room but <paramref name="except"/> (0: none).</summary>
+    internal static Task Tell(IHubClients<IClientProxy> clients, IEnumerable<Member> to, int except, string method, params object?[] args)
+    {
+        List<Task>? sends = null;
+        Task? one = null;
+        foreach (var m in to)
+        {
+            if (m.Actor == except) continue;
+            var send = clients.Client(m.Connection).SendCoreAsync(method, args);
+            if (one == null) one = send;
+            else (sends ??= new() { one }).Add(send);
+        }
+        return sends != null ? Task.WhenAll(sends) : one ?? Task.CompletedTask;
+    }
+
+    private Task Tell(IEnumerable<Member> to, int except, string method, params object?[] args) => Tell(Clients, to, except, method, args);
 
     /// <summary>What this connection holds on this process.</summary>
     private sealed class Seat
@@ -85,7 +105,7 @@ public sealed class MatchHub : Hub
         // a join takes rooms out of the open ones, fullest first; a room that still has a seat is offered again
         for (int tries = 0; tries < 32; tries++)
         {
-            var candidate = await store.TakeOpen(lobby, parsed, expectedMaxPlayers);
+            var candidate = await store.TakeOpen(lobby, parsed, expectedMaxPlayers, process.Id);
             if (candidate == null) break;
             var result = await TrySeat(candidate, me);
             if (result.Ok) return result;
@@ -113,7 +133,7 @@ public sealed class MatchHub : Hub
         var (room, seat) = await store.Update(roomName, r =>
         {
             var p = RoomRules.Seat(r, me);
-            if (p != null) p.ConnectionId = Context.ConnectionId;
+            if (p != null) (p.ConnectionId, p.Server) = (Context.ConnectionId, process.Id);
             return p;
         });
         if (room == null || seat == null) return JoinResult.Fail(JoinResult.Full);
@@ -131,11 +151,11 @@ public sealed class MatchHub : Hub
         {
             masterBefore = r.MasterActor;
             var p = RoomRules.Rejoin(r, token, Now);
-            if (p != null) p.ConnectionId = Context.ConnectionId;
+            if (p != null) (p.ConnectionId, p.Server) = (Context.ConnectionId, process.Id);
             return p;
         });
         if (room == null || seat == null) return JoinResult.Fail(Refuse("no seat to rejoin"));
-        if (room.MasterActor != masterBefore) await Clients.Group(Group(roomName)).SendAsync(HubNames.OnMasterChanged, room.MasterActor);
+        if (room.MasterActor != masterBefore) await Tell(Member.Of(room), seat.Actor, HubNames.OnMasterChanged, room.MasterActor);
         return await Joined(room, seat, entered: true);
     }
 
@@ -146,8 +166,8 @@ public sealed class MatchHub : Hub
         // the change saw the seats; the joiner is shown the whole room, and the others the whole seat
         room = await store.Get(room.Name) ?? room;
         seat = room.Player(seat.Actor) ?? seat;
-        if (entered) await Clients.Group(Group(room.Name)).SendAsync(HubNames.OnPlayerEntered, PlayerSnapshot.Of(seat, room.PublishUserId));
-        await Groups.AddToGroupAsync(Context.ConnectionId, Group(room.Name));
+        if (entered) await Tell(Member.Of(room), seat.Actor, HubNames.OnPlayerEntered, PlayerSnapshot.Of(seat, room.PublishUserId));
+        // calls kept from here on reach the new connection live, and the earlier ones are in the replay
         var replay = await store.Kept(room.Name);
         log.LogInformation("{Connection} is actor {Actor} in {Room} ({Count} players)", Context.ConnectionId, seat.Actor, room.Name, room.Players.Count);
         return new JoinResult(true, null, RoomSnapshot.Of(room), seat.Actor, seat.RejoinToken, replay);
@@ -158,11 +178,11 @@ public sealed class MatchHub : Hub
         if (!Admit() || Mine.Room is not { } roomName) return false;
         int actor = Mine.Actor;
         Mine.Room = null;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, Group(roomName));
         var (room, newMaster) = await store.Update(roomName, r => RoomRules.Leave(r, actor));
         if (room != null) await store.RemoveKept(roomName, actor);
-        await Clients.Group(Group(roomName)).SendAsync(HubNames.OnPlayerLeft, actor, false);
-        if (newMaster != 0) await Clients.Group(Group(roomName)).SendAsync(HubNames.OnMasterChanged, newMaster);
+        var others = Member.Of(room);
+        await Tell(others, actor, HubNames.OnPlayerLeft, actor, false);
+        if (newMaster != 0) await Tell(others, actor, HubNames.OnMasterChanged, newMaster);
         return true;
     }
 
@@ -181,8 +201,9 @@ public sealed class MatchHub : Hub
             if (result.Dropped)
             {
                 bool inactive = room?.Player(actor) is { Inactive: true };
-                await Clients.Group(Group(roomName)).SendAsync(HubNames.OnPlayerLeft, actor, inactive);
-                if (result.Master != 0) await Clients.Group(Group(roomName)).SendAsync(HubNames.OnMasterChanged, result.Master);
+                var others = Member.Of(room);
+                await Tell(others, actor, HubNames.OnPlayerLeft, actor, inactive);
+                if (result.Master != 0) await Tell(others, actor, HubNames.OnMasterChanged, result.Master);
             }
         }
         await base.OnDisconnectedAsync(exception);
@@ -202,7 +223,7 @@ public sealed class MatchHub : Hub
             return true;
         });
         if (room == null || !ok) return Refuse("not seated");
-        await Clients.Group(Group(roomName)).SendAsync(HubNames.OnRoomProperties, props);
+        await Tell(Member.Of(room), 0, HubNames.OnRoomProperties, props);
         return null;
     }
 
@@ -221,7 +242,7 @@ public sealed class MatchHub : Hub
             return true;
         });
         if (room == null || !ok) return Refuse("not seated");
-        await Clients.Group(Group(roomName)).SendAsync(HubNames.OnPlayerProperties, actor, props);
+        await Tell(Member.Of(room), 0, HubNames.OnPlayerProperties, actor, props);
         return null;
     }
 
@@ -237,6 +258,8 @@ public sealed class MatchHub : Hub
     /// <summary>
     /// Relays a call to the other players in the room, stamped with the sender; kept calls go into the room's log.
     /// Only the round report and the round-clock start read and change the sender's seat; the others never touch the room.
+    /// A kept call goes to the members as they stand when it is kept (a player rejoining gets it live or in the
+    /// replay); a call that is not kept goes to the members this process knows, which costs no trip to the store.
     /// </summary>
     public async Task<string?> Call(string name, WireValue arg)
     {
@@ -245,6 +268,7 @@ public sealed class MatchHub : Hub
         int actor = Mine.Actor;
         string? error = null;
         WireValue? relayed;
+        IReadOnlyList<Member>? to = null;
         if (name is MatchCall.ZRNInfo or MatchCall.GetSpeedModeTimer)
         {
             var (room, checkedArg) = await store.Update(roomName, r =>
@@ -258,9 +282,13 @@ public sealed class MatchHub : Hub
         }
         else relayed = CallAuthority.Check(Unseated, Unseated.Players[0], name, arg, Now, out error);
         if (relayed == null) return Refuse(error ?? "refused");
-        if (MatchCall.All[name].Kept && !await store.AppendKept(roomName, new KeptCall(actor, name, relayed)))
-            return Refuse("the room is gone or its kept log is full");
-        await Clients.OthersInGroup(Group(roomName)).SendAsync(HubNames.OnCall, actor, name, relayed);
+        if (MatchCall.All[name].Kept)
+        {
+            to = await store.AppendKept(roomName, new KeptCall(actor, name, relayed));
+            if (to == null) return Refuse("the room is gone or its kept log is full");
+        }
+        to ??= await store.Members(roomName);
+        await Tell(to, actor, HubNames.OnCall, actor, name, relayed);
         return null;
     }
 

@@ -19,6 +19,9 @@ public static class MatchServerApp
         // messages a connection may send a second (the burst is twice that); a setting for load tests
         double rate = double.TryParse(builder.Configuration["messagesPerSecond"], System.Globalization.CultureInfo.InvariantCulture, out var r) && r > 0 ? r : MatchLimits.MessagesPerSecond;
         builder.Services.AddSingleton(new FloodLimit(rate));
+        // seconds without a heartbeat after which another process drops this one's seats; a setting for tests
+        double lease = double.TryParse(builder.Configuration["leaseSeconds"], System.Globalization.CultureInfo.InvariantCulture, out var l) && l > 0 ? l : 15;
+        builder.Services.AddSingleton(ServerProcess.New(lease));
         var signalR = builder.Services.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = MatchLimits.HubMessageBytes;

@@ -14,6 +14,8 @@ public sealed class MemoryRoomStore : IRoomStore
     private readonly Dictionary<string, List<KeptCall>> kept = new();
     private readonly Dictionary<string, SortedSet<(int Count, string Name)>> offered = new();
     private readonly Dictionary<string, (string Signature, int Count)> offers = new();
+    /// <summary>Each room's members, worked out when its seats change rather than on every call.</summary>
+    private readonly Dictionary<string, Member[]> members = new();
 
     private static RoomState Copy(RoomState r) => JsonSerializer.Deserialize<RoomState>(JsonSerializer.SerializeToUtf8Bytes(r))!;
 
@@ -35,6 +37,7 @@ public sealed class MemoryRoomStore : IRoomStore
         {
             if (!rooms.TryAdd(room.Name, Copy(room))) return Task.FromResult(false);
             Offer(rooms[room.Name]);
+            members[room.Name] = Member.Of(room);
             return Task.FromResult(true);
         }
     }
@@ -47,9 +50,14 @@ public sealed class MemoryRoomStore : IRoomStore
             var work = Copy(live);
             var result = change(work);
             Withdraw(name);
-            if (RoomRules.IsEmpty(work)) { rooms.Remove(name); kept.Remove(name); return Task.FromResult<(RoomState?, T)>((null, result)); }
+            if (RoomRules.IsEmpty(work))
+            {
+                rooms.Remove(name); kept.Remove(name); members.Remove(name);
+                return Task.FromResult<(RoomState?, T)>((null, result));
+            }
             rooms[name] = work;
             Offer(work);
+            members[name] = Member.Of(work);
             return Task.FromResult<(RoomState?, T)>((Copy(work), result));
         }
     }
@@ -71,7 +79,8 @@ public sealed class MemoryRoomStore : IRoomStore
         if (set.Count == 0) offered.Remove(offer.Signature);
     }
 
-    public Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers)
+    /// <summary>Every room here is on this process: <paramref name="local"/> changes nothing.</summary>
+    public Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers, string? local = null)
     {
         lock (gate)
         {
@@ -91,15 +100,20 @@ public sealed class MemoryRoomStore : IRoomStore
             return Task.FromResult<IReadOnlyList<string>>(rooms.Values.Where(r => r.Players.Any(p => p.Inactive && p.InactiveUntil <= now)).Select(r => r.Name).ToList());
     }
 
-    public Task<bool> AppendKept(string room, KeptCall call)
+    public Task<IReadOnlyList<Member>> Members(string room)
+    {
+        lock (gate) return Task.FromResult<IReadOnlyList<Member>>(members.GetValueOrDefault(room) ?? Array.Empty<Member>());
+    }
+
+    public Task<IReadOnlyList<Member>?> AppendKept(string room, KeptCall call)
     {
         lock (gate)
         {
-            if (!rooms.ContainsKey(room)) return Task.FromResult(false);
+            if (!rooms.ContainsKey(room)) return Task.FromResult<IReadOnlyList<Member>?>(null);
             if (!kept.TryGetValue(room, out var log)) kept[room] = log = new();
-            if (log.Count >= MatchLimits.MaxKeptCalls) return Task.FromResult(false);
+            if (log.Count >= MatchLimits.MaxKeptCalls) return Task.FromResult<IReadOnlyList<Member>?>(null);
             log.Add(call);
-            return Task.FromResult(true);
+            return Task.FromResult<IReadOnlyList<Member>?>(members.GetValueOrDefault(room) ?? Array.Empty<Member>());
         }
     }
 
@@ -113,4 +127,9 @@ public sealed class MemoryRoomStore : IRoomStore
         lock (gate) if (kept.TryGetValue(room, out var log)) log.RemoveAll(c => c.Sender == actor);
         return Task.CompletedTask;
     }
+
+    /// <summary>One process holds every room here: no other can be lost.</summary>
+    public Task<IReadOnlyList<LostServer>> Heartbeat(ServerProcess self, double now) => Task.FromResult<IReadOnlyList<LostServer>>(Array.Empty<LostServer>());
+
+    public Task ForgetServer(string id) => Task.CompletedTask;
 }

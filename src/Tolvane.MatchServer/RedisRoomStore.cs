@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using StackExchange.Redis;
@@ -13,6 +15,10 @@ namespace Tolvane.MatchServer;
 /// across processes and two players writing their own properties or seats never rewrite each other's. Rooms a
 /// random join may take wait in a sorted set per signature (see <see cref="OpenRooms"/>), rooms with inactive seats
 /// in a sorted set by the end of their time-to-live; kept calls are one list per room.
+/// Each room offered also waits in a sorted set per server process of its players, so a join prefers a partner on
+/// its own process; each process keeps the rooms where it holds seats in a set and renews a lease, so the seats
+/// of a process that went away can be dropped. A write that changes who holds a room's seats publishes the room's
+/// name, and every process forgets what it cached of the room's members.
 /// </summary>
 public sealed class RedisRoomStore : IRoomStore
 {
@@ -20,6 +26,10 @@ public sealed class RedisRoomStore : IRoomStore
     private static readonly RedisKey Index = Prefix + "rooms";
     private static readonly RedisKey Pools = Prefix + "pools";
     private static readonly RedisKey InactiveIndex = Prefix + "inactive";
+    private static readonly RedisKey Leases = Prefix + "servers";
+    private static readonly RedisChannel SeatsChannel = RedisChannel.Literal(Prefix + "seats");
+    /// <summary>How long a process's offers stay after it last offered a room (the global offer stays regardless).</summary>
+    private const int LocalOfferSeconds = 600;
     private const string HeaderField = "h", ActorsField = "a", SeatPrefix = "s:", PropertyPrefix = "p:";
     /// <summary>The room properties a seat view carries (the lobby's and the few the rules read).</summary>
     private static readonly string[] SmallKeys = { MatchKeys.C0, MatchKeys.C1, MatchKeys.CurrentRoundNo, MatchKeys.CurrentMode, MatchKeys.StartTime };
@@ -37,7 +47,7 @@ public sealed class RedisRoomStore : IRoomStore
 
     // ARGV: the number of checks, then (field, '=' .. value or '!' for absent) per check, then the writes as
     // (command, key index, argument count, arguments...). ZREMPOOL takes a room out of an offer and forgets the
-    // offer's signature (KEYS[2]) when it is left empty.
+    // offer's signature (KEYS[2]) when it is left empty; PUBLISH takes its channel as an argument.
     private const string SaveScript = """
         local n = tonumber(ARGV[1])
         local i = 2
@@ -58,6 +68,8 @@ public sealed class RedisRoomStore : IRoomStore
           if cmd == 'ZREMPOOL' then
             redis.call('ZREM', key, args[1])
             if redis.call('ZCARD', key) == 0 then redis.call('SREM', KEYS[2], args[2]) end
+          elseif cmd == 'PUBLISH' then
+            redis.call('PUBLISH', args[1], args[2])
           else
             redis.call(cmd, key, unpack(args))
           end
@@ -66,10 +78,27 @@ public sealed class RedisRoomStore : IRoomStore
         return 1
         """;
 
-    // KEYS: the signature set, then the offers that fit; ARGV: their signatures. Pops the fullest offered room.
+    // KEYS: the signature set, then the offers that fit, then as many offers of one process; ARGV: the offers'
+    // signatures. Pops the fullest room of the process's offers that is still offered (a room taken through the
+    // global offer stays in a process's until it is met there), else the fullest offered room.
     private const string TakeScript = """
+        local n = #ARGV
+        for tries = 1, 16 do
+          local best, score = 0, -1
+          for i = n + 2, #KEYS do
+            local top = redis.call('ZREVRANGE', KEYS[i], 0, 0, 'WITHSCORES')
+            if top[1] and tonumber(top[2]) > score then best, score = i, tonumber(top[2]) end
+          end
+          if best == 0 then break end
+          local name = redis.call('ZPOPMAX', KEYS[best])[1]
+          local pool = best - n
+          if redis.call('ZREM', KEYS[pool], name) == 1 then
+            if redis.call('ZCARD', KEYS[pool]) == 0 then redis.call('SREM', KEYS[1], ARGV[pool - 1]) end
+            return name
+          end
+        end
         local best, score = 0, -1
-        for i = 2, #KEYS do
+        for i = 2, n + 1 do
           local top = redis.call('ZREVRANGE', KEYS[i], 0, 0, 'WITHSCORES')
           if top[1] and tonumber(top[2]) > score then best, score = i, tonumber(top[2]) end
         end
@@ -79,26 +108,46 @@ public sealed class RedisRoomStore : IRoomStore
         return name
         """;
 
+    // Answers the room's seat records as they stand at the append, or nothing when refused.
     private const string AppendScript = """
-        if redis.call('EXISTS', KEYS[1]) == 0 then return 0 end
-        if redis.call('LLEN', KEYS[2]) >= tonumber(ARGV[2]) then return 0 end
+        if redis.call('EXISTS', KEYS[1]) == 0 then return false end
+        if redis.call('LLEN', KEYS[2]) >= tonumber(ARGV[2]) then return false end
         redis.call('RPUSH', KEYS[2], ARGV[1])
-        return 1
+        local out = {}
+        for actor in string.gmatch(redis.call('HGET', KEYS[1], 'a') or '', '[^,]+') do out[#out + 1] = redis.call('HGET', KEYS[1], 's:' .. actor) or '' end
+        return out
         """;
 
     private readonly IDatabase db;
     private readonly ILogger log;
 
+    /// <summary>What this process knows of a room's members, and since when.</summary>
+    private sealed class Cached
+    {
+        public Member[]? Members;
+        public long At;
+    }
+
+    private readonly ConcurrentDictionary<string, Cached> members = new();
+    /// <summary>How long cached members are used without a word from Redis (a missed notice heals by then).</summary>
+    private static readonly TimeSpan MembersMaxAge = TimeSpan.FromSeconds(30);
+
     public RedisRoomStore(IConnectionMultiplexer redis, ILogger<RedisRoomStore> log)
     {
         db = redis.GetDatabase();
         this.log = log;
+        redis.GetSubscriber().Subscribe(SeatsChannel).OnMessage(m => { members.TryRemove((string)m.Message!, out _); });
+        // notices sent while the link was down are lost: forget everything
+        redis.ConnectionRestored += (_, _) => members.Clear();
+        redis.ConnectionFailed += (_, _) => members.Clear();
     }
 
     private static RedisKey RoomKey(string name) => Prefix + "room:" + name;
     private static RedisKey PlayerKey(string name, int actor) => Prefix + "player:" + name + ":" + actor.ToString(CultureInfo.InvariantCulture);
     private static RedisKey KeptKey(string name) => Prefix + "kept:" + name;
     private static RedisKey PoolKey(string signature) => Prefix + "open:" + signature;
+    private static RedisKey LocalPoolKey(string server, string signature) => Prefix + "open@" + server + ":" + signature;
+    private static RedisKey HeldKey(string server) => Prefix + "held@" + server;
 
     /// <summary>The room without its seats and properties (the version is not kept: fields are written on their own).</summary>
     private static string Header(RoomState r)
@@ -127,7 +176,15 @@ public sealed class RedisRoomStore : IRoomStore
         public readonly Dictionary<int, string> Seats = new();
         public readonly Dictionary<string, string> Small = new();
         public string? Offer;
+        /// <summary>As read: the processes whose offers hold the room, the members, and each seat's process.</summary>
+        public string[] Locals = Array.Empty<string>();
+        public Member[] Members = Array.Empty<Member>();
+        public readonly Dictionary<int, string> Servers = new();
     }
+
+    /// <summary>The processes of a room's active seats, whose offers hold the room while it is offered.</summary>
+    private static string[] Locals(RoomState r) =>
+        r.Players.Where(p => !p.Inactive && p.Server.Length > 0).Select(p => p.Server).Distinct().Order(StringComparer.Ordinal).ToArray();
 
     private async Task<Loaded?> Load(string name)
     {
@@ -158,6 +215,9 @@ public sealed class RedisRoomStore : IRoomStore
                 if (raw.Length > 0) room.Properties[SmallKeys[i]] = JsonSerializer.Deserialize<WireValue>(raw)!;
             }
             loaded.Offer = OpenRooms.Offered(room) ? OpenRooms.Signature(room) : null;
+            if (loaded.Offer != null) loaded.Locals = Locals(room);
+            loaded.Members = Member.Of(room);
+            foreach (var p in room.Players) loaded.Servers[p.Actor] = p.Server;
             return loaded;
         }
         catch (JsonException e)
@@ -227,7 +287,13 @@ public sealed class RedisRoomStore : IRoomStore
             foreach (var actor in before.Seats.Keys) save.Write("DEL", PlayerKey(name, actor));
             save.Write("SREM", Index, name);
             save.Write("ZREM", InactiveIndex, name);
-            if (before.Offer != null) save.Write("ZREMPOOL", PoolKey(before.Offer), name, before.Offer);
+            if (before.Offer != null)
+            {
+                save.Write("ZREMPOOL", PoolKey(before.Offer), name, before.Offer);
+                foreach (var local in before.Locals) save.Write("ZREM", LocalPoolKey(local, before.Offer), name);
+            }
+            foreach (var server in before.Servers.Values.Where(s => s.Length > 0).Distinct()) save.Write("SREM", HeldKey(server), name);
+            if (before.Members.Length > 0) save.Write("PUBLISH", room, SeatsChannel.ToString(), name);
             return save.Run(db);
         }
         var fields = new List<RedisValue>();
@@ -266,12 +332,30 @@ public sealed class RedisRoomStore : IRoomStore
             save.Write("DEL", KeptKey(name));
         }
         string? offer = OpenRooms.Offered(after) ? OpenRooms.Signature(after) : null;
-        if (before?.Offer != null && before.Offer != offer) save.Write("ZREMPOOL", PoolKey(before.Offer), name, before.Offer);
+        var locals = offer != null ? Locals(after) : Array.Empty<string>();
+        if (before?.Offer != null)
+        {
+            if (before.Offer != offer) save.Write("ZREMPOOL", PoolKey(before.Offer), name, before.Offer);
+            foreach (var local in before.Locals.Where(l => before.Offer != offer || !locals.Contains(l)))
+                save.Write("ZREM", LocalPoolKey(local, before.Offer), name);
+        }
         if (offer != null)
         {
             save.Write("ZADD", PoolKey(offer), after.Players.Count, name);
             save.Write("SADD", Pools, offer);
+            foreach (var local in locals)
+            {
+                save.Write("ZADD", LocalPoolKey(local, offer), after.Players.Count, name);
+                save.Write("EXPIRE", LocalPoolKey(local, offer), LocalOfferSeconds);
+            }
         }
+        // each process's set of rooms where it holds seats
+        var heldBefore = before?.Servers.Values.Where(v => v.Length > 0).ToHashSet() ?? new();
+        var heldAfter = after.Players.Select(p => p.Server).Where(v => v.Length > 0).ToHashSet();
+        foreach (var server in heldBefore.Except(heldAfter)) save.Write("SREM", HeldKey(server), name);
+        foreach (var server in heldAfter.Except(heldBefore)) save.Write("SADD", HeldKey(server), name);
+        if (!Member.Of(after).SequenceEqual(before?.Members ?? Array.Empty<Member>()))
+            save.Write("PUBLISH", room, SeatsChannel.ToString(), name);
         var inactive = after.Players.Where(p => p.Inactive).Select(p => p.InactiveUntil).DefaultIfEmpty(double.NaN).Min();
         if (double.IsNaN(inactive)) save.Write("ZREM", InactiveIndex, name);
         else save.Write("ZADD", InactiveIndex, inactive.ToString("R", CultureInfo.InvariantCulture), name);
@@ -340,19 +424,24 @@ public sealed class RedisRoomStore : IRoomStore
             }
             var room = before.Room;
             var result = change(room);
-            if (await Store(name, before, room)) return (RoomRules.IsEmpty(room) ? null : room, result);
+            if (await Store(name, before, room))
+            {
+                if (!Member.Of(room).SequenceEqual(before.Members)) members.TryRemove(name, out _);
+                return (RoomRules.IsEmpty(room) ? null : room, result);
+            }
             await Task.Delay(attempt < 5 ? 1 : Random.Shared.Next(1, 6));
         }
         log.LogWarning("Room {Room}: gave up a change after repeated conflicting writes", name);
         return (await GetSeats(name), default!);
     }
 
-    public async Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers)
+    public async Task<string?> TakeOpen(string lobby, LobbyFilter filter, int expectedMaxPlayers, string? local = null)
     {
         var signatures = (await db.SetMembersAsync(Pools)).Select(s => (string)s!).Where(s => OpenRooms.Fits(s, lobby, filter, expectedMaxPlayers)).ToList();
         if (signatures.Count == 0) return null;
         var keys = new List<RedisKey> { Pools };
         keys.AddRange(signatures.Select(PoolKey));
+        if (!string.IsNullOrEmpty(local)) keys.AddRange(signatures.Select(s => LocalPoolKey(local, s)));
         var taken = await db.ScriptEvaluateAsync(TakeScript, keys.ToArray(), signatures.Select(s => (RedisValue)s).ToArray());
         return taken.IsNull ? null : (string?)taken;
     }
@@ -360,9 +449,36 @@ public sealed class RedisRoomStore : IRoomStore
     public async Task<IReadOnlyList<string>> Expiring(double now) =>
         (await db.SortedSetRangeByScoreAsync(InactiveIndex, double.NegativeInfinity, now, take: 1000)).Select(v => (string)v!).ToList();
 
-    public async Task<bool> AppendKept(string room, KeptCall call) =>
-        (int)await db.ScriptEvaluateAsync(AppendScript, new[] { RoomKey(room), KeptKey(room) },
-            new RedisValue[] { JsonSerializer.SerializeToUtf8Bytes(call), MatchLimits.MaxKeptCalls }) == 1;
+    public async Task<IReadOnlyList<Member>> Members(string room)
+    {
+        var cached = members.GetOrAdd(room, _ => new Cached());
+        lock (cached)
+            if (cached.Members != null && Stopwatch.GetElapsedTime(cached.At) < MembersMaxAge) return cached.Members;
+        // a notice that comes while this loads removes the entry: what this loaded is then not used again
+        var loaded = await Load(room);
+        if (loaded == null) return Array.Empty<Member>();
+        lock (cached) { cached.Members = loaded.Members; cached.At = Stopwatch.GetTimestamp(); }
+        return loaded.Members;
+    }
+
+    public async Task<IReadOnlyList<Member>?> AppendKept(string room, KeptCall call)
+    {
+        var result = await db.ScriptEvaluateAsync(AppendScript, new[] { RoomKey(room), KeptKey(room) },
+            new RedisValue[] { JsonSerializer.SerializeToUtf8Bytes(call), MatchLimits.MaxKeptCalls });
+        if (result.IsNull) return null;
+        var seats = new List<PlayerState>();
+        try
+        {
+            foreach (var raw in (RedisValue[])result!)
+                if (raw.HasValue && ((string)raw!).Length > 0) seats.Add(JsonSerializer.Deserialize<PlayerState>((string)raw!)!);
+        }
+        catch (JsonException e)
+        {
+            log.LogWarning("Room {Room}: unreadable seat record ({Message}); the call goes to the members known", room, e.Message);
+            return await Members(room);
+        }
+        return Member.Of(new RoomState { Players = seats });
+    }
 
     public async Task<List<KeptCall>> Kept(string room)
     {
@@ -384,5 +500,29 @@ public sealed class RedisRoomStore : IRoomStore
             if (keep.Length > 0) _ = t.ListRightPushAsync(key, keep);
             if (await t.ExecuteAsync()) return;
         }
+    }
+
+    public async Task<IReadOnlyList<LostServer>> Heartbeat(ServerProcess self, double now)
+    {
+        await db.SortedSetAddAsync(Leases, self.Id, now);
+        foreach (var (room, cached) in members)
+            lock (cached)
+                if (cached.Members != null && Stopwatch.GetElapsedTime(cached.At) >= MembersMaxAge) members.TryRemove(room, out _);
+        var lost = await db.SortedSetRangeByScoreWithScoresAsync(Leases, double.NegativeInfinity, now - self.LeaseSeconds, take: 100);
+        var found = new List<LostServer>();
+        foreach (var entry in lost)
+        {
+            string id = entry.Element!;
+            if (id == self.Id) continue;
+            var rooms = await db.SetMembersAsync(HeldKey(id));
+            found.Add(new LostServer(id, entry.Score, rooms.Select(r => (string)r!).ToList()));
+        }
+        return found;
+    }
+
+    public async Task ForgetServer(string id)
+    {
+        await db.KeyDeleteAsync(HeldKey(id));
+        await db.SortedSetRemoveAsync(Leases, id);
     }
 }

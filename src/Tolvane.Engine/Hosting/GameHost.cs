@@ -34,6 +34,9 @@ public class GameHost : IDisposable
     /// alternates, each frame handing on the unchanged commands of the one before): copy it to keep it longer.</summary>
     public List<DrawCommand> LastDrawList { get; private set; }
     private readonly List<DrawCommand> drawListA = new(), drawListB = new();
+    /// <summary>The frame's preferences go to their writer thread instead of the disk (a window host: its frame never waits
+    /// for the disk). Off, the frame writes them itself.</summary>
+    protected bool SavesInBackground { get; init; }
     /// <summary>Where the last frame's time went (stopwatch ticks of each step), for the frame-timing log.</summary>
     public FramePhases LastPhases { get; private set; }
 
@@ -94,7 +97,8 @@ public class GameHost : IDisposable
         TextureStore.ReleaseCollected();
         Resources.UnloadIfAsked(LastDrawList);
         EngineContext.Audio?.Update();
-        PlayerPrefs.Save();
+        if (SavesInBackground) PlayerPrefs.SaveInBackground();
+        else PlayerPrefs.Save();
         LastPhases = new FramePhases(t1 - t0, t2 - t1, t3 - t2, t4 - t3, System.Diagnostics.Stopwatch.GetTimestamp() - t4,
                                      b1 - b0, b2 - b1, b3 - b2, b4 - b3, GC.GetAllocatedBytesForCurrentThread() - b4);
     }

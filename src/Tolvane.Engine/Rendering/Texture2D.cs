@@ -111,6 +111,7 @@ public sealed class Texture2D
         if (Handle != null && ReferenceEquals(owner ?? EngineContext.Graphics, EngineContext.Graphics)) EngineContext.Graphics?.ReleaseTexture(Handle);
         Handle = null;
         Forget();
+        Interlocked.Increment(ref pixelsChanged);
     }
 
     /// <summary>No longer counted by the store, and nothing for the collector to give back.</summary>
@@ -121,6 +122,14 @@ public sealed class Texture2D
         TextureStore.Removed(this);
         GC.SuppressFinalize(this);
     }
+
+    private static int pixelsChanged;
+
+    /// <summary>
+    /// Counts the times a texture object's pixels changed under it (a picture loaded into it, its pixels let go): a draw
+    /// command naming that texture stays equal, so a host that keeps the pixels it drew draws everything again after one.
+    /// </summary>
+    public static int PixelsChanged => Volatile.Read(ref pixelsChanged);
 }
 
 /// <summary>Reads the pixel size of PNG and JPEG data without decoding it.</summary>

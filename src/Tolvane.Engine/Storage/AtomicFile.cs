@@ -17,6 +17,8 @@ public static class AtomicFile
     /// <summary>The same from a span (a buffer of the caller's, written as it is).</summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data, bool keepBackup = false)
     {
+        // files reach the disk in the order the game made them: the preferences handed to their writer go first
+        PlayerPrefs.WaitForWrites();
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = TempName(dir, path);
@@ -81,6 +83,7 @@ public static class AtomicFile
 
         public void Commit()
         {
+            PlayerPrefs.WaitForWrites();
             // syncs side by side: the file system answers them with one commit of its journal
             try
             {

@@ -7,13 +7,16 @@ namespace Tolvane.Engine.Storage;
 /// <summary>
 /// The key-value preferences store (int, float, string) kept as one JSON file in the persistent folder.
 /// Changes are written at the end of the frame in which they happen, atomically, because the game has no orderly shutdown.
+/// A window host hands that write to one writer thread (<see cref="SaveInBackground"/>), so the window's frame never waits
+/// for the disk; the files still reach the disk in the order the game made them: every other whole-file write
+/// (<see cref="AtomicFile"/>) and every <see cref="Save"/> first waits for the write handed over.
 /// </summary>
 public static class PlayerPrefs
 {
     private enum Kind { Int, Float, String }
     private static readonly Dictionary<string, (Kind kind, string value)> values = new();
     private static string? filePath;
-    private static bool dirty;
+    private static volatile bool dirty;
     public const string FileName = "prefs.json";
     /// <summary>Number of times the file was written (for tests).</summary>
     public static int WriteCount { get; private set; }
@@ -31,6 +34,7 @@ public static class PlayerPrefs
     /// </summary>
     public static void Open(string folder)
     {
+        WaitForWrites();
         values.Clear();
         dirty = false;
         failures = 0;
@@ -169,35 +173,142 @@ public static class PlayerPrefs
 
     public static IEnumerable<string> Keys => values.Keys;
 
-    /// <summary>Writes the file now if anything changed.</summary>
+    /// <summary>Writes the file now if anything changed (after the write handed to the writer thread, if one is on its way).</summary>
     public static void Save()
     {
-        if (!dirty || filePath == null) return;
-        // after a failed write, wait a little before trying again (and say so once, not every frame)
-        if (failures > 0 && Environment.TickCount64 < retryAt) return;
-        var root = new JsonObject();
-        foreach (var (key, (kind, value)) in values.OrderBy(k => k.Key, StringComparer.Ordinal))
-            root[key] = new JsonObject { ["t"] = kind == Kind.Int ? "i" : kind == Kind.Float ? "f" : "s", ["v"] = value };
-        try
+        WaitForWrites();
+        if (TakeSnapshot() is { } snapshot) Write(snapshot);
+    }
+
+    /// <summary>
+    /// Hands the changes to the writer thread and returns at once: the file is written as <see cref="Save"/> writes it,
+    /// one write at a time, the newest values winning when the thread is behind.
+    /// </summary>
+    public static void SaveInBackground()
+    {
+        if (TakeSnapshot() is not { } snapshot) return;
+        lock (gate)
         {
-            // a damaged main file (left in place by a read-only folder) never replaces the good ".bak"
-            AtomicFile.WriteAllText(filePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup: !mainDamaged);
-            mainDamaged = false;
-            // an emptied store has no copy to fall back to (an empty file beside a full ".bak" reads as damage)
-            if (values.Count == 0 && File.Exists(filePath + ".bak")) File.Delete(filePath + ".bak");
-            if (failures > 0) Log.Info($"PlayerPrefs : {filePath} written again");
-            dirty = false;
-            failures = 0;
-            WriteCount++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (failures == 0) Log.Error($"PlayerPrefs : cannot write {filePath}: {e.Message}; the values are kept and written when it works again");
-            failures++;
-            retryAt = Environment.TickCount64 + Math.Min(30_000, 500L << Math.Min(failures, 6));
+            queued = snapshot;
+            if (writer == null)
+            {
+                writer = new Thread(WriterLoop) { IsBackground = true, Name = "Tolvane preferences" };
+                writer.Start();
+            }
+            Monitor.PulseAll(gate);
         }
     }
 
+    /// <summary>Waits until the write handed to the writer thread is on the disk (at once when none is).</summary>
+    public static void WaitForWrites()
+    {
+        // the writer's own write, and a write inside a preferences write, never wait for themselves
+        if (insideWrite || Thread.CurrentThread == writer) return;
+        lock (gate)
+        {
+            while (queued != null || writing) Monitor.Wait(gate);
+        }
+    }
+
+    /// <summary>The values to write, or null when nothing changed or a failed write is waiting to be tried again.</summary>
+    private static Snapshot? TakeSnapshot()
+    {
+        lock (gate)
+        {
+            if (!dirty || filePath == null) return null;
+            // after a failed write, wait a little before trying again (and say so once, not every frame)
+            if (failures > 0 && Environment.TickCount64 < retryAt) return null;
+            dirty = false;
+            var entries = new KeyValuePair<string, (Kind kind, string value)>[values.Count];
+            int i = 0;
+            foreach (var e in values) entries[i++] = e;
+            return new Snapshot(filePath, entries, ++taken);
+        }
+    }
+
+    private static void WriterLoop()
+    {
+        while (true)
+        {
+            Snapshot snapshot;
+            lock (gate)
+            {
+                while (queued == null) Monitor.Wait(gate);
+                snapshot = queued;
+                queued = null;
+                writing = true;
+            }
+            try { Write(snapshot); }
+            catch (Exception e)
+            {
+                // the thread goes on: the values are still in memory and the next change writes them
+                Log.Error($"PlayerPrefs : writing {snapshot.Path} failed ({e.GetType().Name}: {e.Message})");
+                lock (gate) dirty = true;
+            }
+            finally
+            {
+                lock (gate)
+                {
+                    writing = false;
+                    Monitor.PulseAll(gate);
+                }
+            }
+        }
+    }
+
+    private static void Write(Snapshot snapshot)
+    {
+        lock (writeLock)
+        {
+            // an older snapshot never replaces a newer one on the disk
+            if (snapshot.Number <= written) return;
+            Array.Sort(snapshot.Entries, (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            var root = new JsonObject();
+            foreach (var (key, (kind, value)) in snapshot.Entries)
+                root[key] = new JsonObject { ["t"] = kind == Kind.Int ? "i" : kind == Kind.Float ? "f" : "s", ["v"] = value };
+            bool keepBackup;
+            lock (gate) keepBackup = !mainDamaged;
+            insideWrite = true;
+            try
+            {
+                // a damaged main file (left in place by a read-only folder) never replaces the good ".bak"
+                AtomicFile.WriteAllText(snapshot.Path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup);
+                // an emptied store has no copy to fall back to (an empty file beside a full ".bak" reads as damage)
+                if (snapshot.Entries.Length == 0 && File.Exists(snapshot.Path + ".bak")) File.Delete(snapshot.Path + ".bak");
+                written = snapshot.Number;
+                lock (gate)
+                {
+                    mainDamaged = false;
+                    if (failures > 0) Log.Info($"PlayerPrefs : {snapshot.Path} written again");
+                    failures = 0;
+                    WriteCount++;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (gate)
+                {
+                    if (failures == 0) Log.Error($"PlayerPrefs : cannot write {snapshot.Path}: {e.Message}; the values are kept and written when it works again");
+                    failures++;
+                    retryAt = Environment.TickCount64 + Math.Min(30_000, 500L << Math.Min(failures, 6));
+                    // written again at a later frame unless a newer change is already on its way
+                    if (snapshot.Number == taken) dirty = true;
+                }
+            }
+            finally { insideWrite = false; }
+        }
+    }
+
+    /// <summary>The values of one moment, numbered in the order they were taken.</summary>
+    private sealed record Snapshot(string Path, KeyValuePair<string, (Kind kind, string value)>[] Entries, long Number);
+
+    // guards the hand-over to the writer thread and the write's bookkeeping; writeLock keeps writes one at a time
+    private static readonly object gate = new(), writeLock = new();
+    private static Thread? writer;
+    private static Snapshot? queued;
+    private static bool writing;
+    private static long taken, written;
+    [ThreadStatic] private static bool insideWrite;
     private static int failures;
     private static long retryAt;
 

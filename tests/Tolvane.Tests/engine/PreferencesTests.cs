@@ -1,3 +1,5 @@
+using Tolvane.Engine;
+using Tolvane.Engine.Hosting;
 using Tolvane.Engine.Storage;
 
 namespace Tolvane.Tests.Engine;
@@ -178,5 +180,79 @@ public class PreferencesTests
         File.Delete(path);
         Assert.Equal("one", AtomicFile.ReadTextOrBackup(path));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+    /// <summary>The window host's way: a frame hands its changes to the writer thread.</summary>
+    private sealed class BackgroundSavingHost : GameHost
+    {
+        public BackgroundSavingHost(string dir) : base(new ManualClock(), new HostOptions { DataDir = dir }) { SavesInBackground = true; }
+    }
+
+    private static string? Stored(string file, string key) =>
+        (string?)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))![key]?["v"];
+
+    [Fact]
+    public void Frames_that_hand_their_changes_to_the_writer_keep_the_order_and_the_exit_writes_the_last()
+    {
+        var dir = NewFolder();
+        var file = Path.Combine(dir, PlayerPrefs.FileName);
+        var record = Path.Combine(dir, "record.txt");
+        using (var host = new BackgroundSavingHost(dir))
+        {
+            for (int i = 1; i <= 50; i++)
+            {
+                PlayerPrefs.SetInt("coins", i);
+                host.RunFrame(InputFrame.Idle(default));
+                // a record written after a frame finds that frame's preferences already on the disk
+                if (i % 10 == 0)
+                {
+                    AtomicFile.WriteAllText(record, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), Stored(file, "coins"));
+                }
+            }
+            PlayerPrefs.SetInt("coins", 99);
+            host.RunFrame(InputFrame.Idle(default));
+            // a direct save after a handed-over one: the newest values win, whatever the writer thread does after
+            PlayerPrefs.SetString("name", "last");
+            PlayerPrefs.Save();
+            Assert.Equal("last", Stored(file, "name"));
+            PlayerPrefs.SetInt("coins", 100);
+            host.RunFrame(InputFrame.Idle(default));
+        }
+        // the host's end waits for the writer: nothing handed over is lost
+        Assert.Equal("100", Stored(file, "coins"));
+        Assert.Equal("last", Stored(file, "name"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp").Concat(Directory.GetFiles(dir, ".*.tmp")));
+        using var again = EngineTestHost.Create(dataDir: dir);
+        Assert.Equal(100, PlayerPrefs.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_failed_background_write_keeps_the_values_and_writes_them_when_the_folder_takes_them_again()
+    {
+        var dir = NewFolder();
+        var file = Path.Combine(dir, PlayerPrefs.FileName);
+        using var host = new BackgroundSavingHost(dir);
+        PlayerPrefs.SetInt("coins", 5);
+        host.RunFrame(InputFrame.Idle(default));
+        PlayerPrefs.WaitForWrites();
+        // a folder where the file belongs: every write fails
+        File.Delete(file);
+        File.Delete(file + ".bak");
+        Directory.CreateDirectory(file);
+        PlayerPrefs.SetInt("coins", 6);
+        host.RunFrame(InputFrame.Idle(default));
+        PlayerPrefs.WaitForWrites();
+        Assert.Equal(6, PlayerPrefs.GetInt("coins"));
+        Assert.Contains(Log.Recent, l => l.Contains("cannot write") && l.Contains(PlayerPrefs.FileName));
+        Directory.Delete(file);
+        // the retry waits its pause, then the next frame writes the values kept
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!File.Exists(file) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(50);
+            host.RunFrame(InputFrame.Idle(default));
+            PlayerPrefs.WaitForWrites();
+        }
+        Assert.Equal("6", Stored(file, "coins"));
     }
 }

@@ -230,8 +230,8 @@ public class MatchRulesTests
         Assert.Equal(new[] { 1, 2, 1 }, (await store.Kept("Room_20000")).Select(c => c.Sender));
         await store.RemoveKept("Room_20000", 1);
         Assert.Equal(new[] { 2 }, (await store.Kept("Room_20000")).Select(c => c.Sender));
-        for (int i = 1; i < MatchLimits.MaxKeptCalls; i++) Assert.True(await store.AppendKept("Room_20000", new KeptCall(2, "PauseGame", WireValue.OfBool(true))));
-        Assert.False(await store.AppendKept("Room_20000", new KeptCall(2, "PauseGame", WireValue.OfBool(true))));
+        for (int i = 1; i < MatchLimits.MaxKeptCalls; i++) Assert.NotNull(await store.AppendKept("Room_20000", new KeptCall(2, "PauseGame", WireValue.OfBool(true))));
+        Assert.Null(await store.AppendKept("Room_20000", new KeptCall(2, "PauseGame", WireValue.OfBool(true))));
         var (after, _) = await store.Update("Room_20000", r => RoomRules.Leave(r, 1));
         Assert.Null(after);
         Assert.Empty(await store.Kept("Room_20000"));

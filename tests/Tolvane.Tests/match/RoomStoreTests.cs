@@ -231,4 +231,71 @@ public class RoomStoreTests
         Assert.Equal("Room_60002", Assert.Single(await store.All()).Name);
         Assert.NotNull(await Seat(store, "Room_60002", "Bob"));
     }
+
+    /// <summary>Opens a room whose creator's connection is on server process <paramref name="server"/>.</summary>
+    private static async Task OpenOn(IRoomStore store, string name, string server)
+    {
+        Assert.True(await store.TryAdd(NewRoom(name)));
+        await store.Update(name, r =>
+        {
+            var p = RoomRules.Seat(r, Joiner("C" + name))!;
+            (p.ConnectionId, p.Server) = ("c-" + name, server);
+            return p;
+        });
+    }
+
+    [Fact]
+    public async Task A_join_prefers_a_room_waiting_on_its_own_process_and_else_takes_any_at_once()
+    {
+        if (ScaledMatchServers.Missing() is { } why) { Console.WriteLine("skipped: " + why); return; }
+        await using var stores = await Stores.Start();
+        var two = new IRoomStore[] { stores.All[1], await stores.Redis() };
+        await OpenOn(two[0], "Room_80001", "p1");
+        await OpenOn(two[1], "Room_80002", "p2");
+        await OpenOn(two[0], "Room_80003", "p2");
+        Assert.Equal("Room_80001", await two[1].TakeOpen(MatchKeys.Lobby, Filter, 2, "p1"));
+        Assert.Equal(new[] { "Room_80002", "Room_80003" }, new[] { await two[0].TakeOpen(MatchKeys.Lobby, Filter, 2, "p2"), await two[1].TakeOpen(MatchKeys.Lobby, Filter, 2, "p2") }.Order());
+        Assert.Null(await two[0].TakeOpen(MatchKeys.Lobby, Filter, 2, "p2"));
+
+        // nothing waits on p1: its join takes p2's room; that room is not handed out again from p2's offers
+        await OpenOn(two[0], "Room_80004", "p2");
+        Assert.Equal("Room_80004", await two[0].TakeOpen(MatchKeys.Lobby, Filter, 2, "p1"));
+        Assert.Null(await two[1].TakeOpen(MatchKeys.Lobby, Filter, 2, "p2"));
+        // a seat not taken offers the room again, on its process too; a room dropped is gone from both offers
+        await two[1].Update("Room_80004", r => 0);
+        Assert.Equal("Room_80004", await two[1].TakeOpen(MatchKeys.Lobby, Filter, 2, "p2"));
+        await two[1].Update("Room_80004", r => 0);
+        await two[1].Update("Room_80004", r => RoomRules.Leave(r, 1));
+        Assert.Null(await two[0].TakeOpen(MatchKeys.Lobby, Filter, 2, "p2"));
+        Assert.Null(await two[0].TakeOpen(MatchKeys.Lobby, Filter, 2));
+    }
+
+    [Fact]
+    public async Task The_members_a_process_knows_follow_seats_changed_on_another_and_a_kept_call_sees_them_as_they_stand()
+    {
+        await using var stores = await Stores.Start();
+        var pairs = new List<(IRoomStore Here, IRoomStore There)> { (stores.All[0], stores.All[0]) };
+        if (stores.All.Count > 1) pairs.Add((stores.All[1], await stores.Redis()));
+        foreach (var (here, there) in pairs)
+        {
+            await OpenOn(here, "Room_81001", "p1");
+            await there.Update("Room_81001", r => { var p = RoomRules.Seat(r, Joiner("Bob"))!; (p.ConnectionId, p.Server) = ("b1", "p2"); return 0; });
+            Assert.Equal(new[] { new Member(1, "c-Room_81001"), new Member(2, "b1") }, await here.Members("Room_81001"));
+
+            // Bob takes his seat back on a new connection through the other process
+            var token = (await there.GetSeats("Room_81001"))!.Player(2)!.RejoinToken;
+            await there.Update("Room_81001", r => { var p = RoomRules.Rejoin(r, token, 0)!; p.ConnectionId = "b2"; return 0; });
+            var kept = await here.AppendKept("Room_81001", new KeptCall(1, MatchCall.PauseGame, WireValue.OfBool(true)));
+            Assert.Equal(new[] { new Member(1, "c-Room_81001"), new Member(2, "b2") }, kept);
+            await HubPeer.Until(() => here.Members("Room_81001").Result.Contains(new Member(2, "b2")), "the notice of the new connection");
+
+            // a dropped seat gets nothing; a room gone has no members
+            await there.Update("Room_81001", r => RoomRules.Drop(r, 2, 0));
+            await HubPeer.Until(() => here.Members("Room_81001").Result.Count == 1, "the notice of the drop");
+            await there.Update("Room_81001", r => RoomRules.Leave(r, 1));
+            await there.Update("Room_81001", r => RoomRules.Leave(r, 2));
+            Assert.Empty(await here.Members("Room_81001"));
+            Assert.Null(await here.AppendKept("Room_81001", new KeptCall(1, MatchCall.PauseGame, WireValue.OfBool(true))));
+        }
+    }
 }

@@ -23,9 +23,15 @@ public sealed class ScaledMatchServers : IDisposable
     private readonly List<Process?> servers = new();
     private readonly string dll;
 
-    /// <summary>Starts <paramref name="count"/> server processes, sharing a new Redis when <paramref name="redis"/>, else each with rooms in memory.</summary>
-    public ScaledMatchServers(int count, bool redis = true)
+    private readonly string extra;
+
+    /// <summary>
+    /// Starts <paramref name="count"/> server processes, sharing a new Redis when <paramref name="redis"/>, else each
+    /// with rooms in memory; <paramref name="extra"/> is added to every server's command line.
+    /// </summary>
+    public ScaledMatchServers(int count, bool redis = true, string extra = "")
     {
+        this.extra = extra.Length > 0 ? " " + extra : "";
         Redis = "";
         if (redis)
         {
@@ -49,7 +55,7 @@ public sealed class ScaledMatchServers : IDisposable
     {
         int port = new Uri(Urls[i]).Port;
         var redis = Redis.Length > 0 ? $" --redis {Redis}" : "";
-        servers[i] = Spawn("dotnet", $"\"{dll}\" --urls http://127.0.0.1:{port}{redis} --Logging:LogLevel:Default=Warning");
+        servers[i] = Spawn("dotnet", $"\"{dll}\" --urls http://127.0.0.1:{port}{redis} --Logging:LogLevel:Default=Warning{extra}");
         WaitForPort(port);
     }
 

@@ -48,9 +48,17 @@ public sealed class TestGame : IDisposable
         StackManager.OnScreenStatusChangedEvent += (open, name) => ScreenEvents.Add((open ? "+" : "-") + name);
     }
 
+    /// <summary>
+    /// Destroys every object of the current world now, while its game's folder, preferences and managers are still
+    /// current: what its objects write as they go (a result screen paying its coins) reaches that game's folder, not
+    /// the next game's, whose host would otherwise destroy them after switching to its own folder.
+    /// </summary>
+    public static void EndWorld() => World.Reset(new World());
+
     /// <summary>Puts every process-wide value back as a fresh start has it (before a new host is made).</summary>
     public static void ResetStatics()
     {
+        EndWorld();
         GameEntry.FirstScene = LoadingScene.SceneName;
         StackManager.ResetStatics();
         InputController.ResetStatics();
@@ -143,6 +151,8 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        // the objects go before their folder does, so that nothing they write makes it again
+        EndWorld();
         Host.Dispose();
         if (!ownsDataDir) return;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
