@@ -13,6 +13,20 @@ public static class Log
     public const long DefaultMaxFileBytes = 5L * 1024 * 1024;
     /// <summary>Last lines logged, for tests and the debug overlay.</summary>
     public static List<string> Recent { get; } = new();
+    private static long written;
+
+    /// <summary>How many lines were logged so far: a mark to read the later ones with <see cref="Since"/>.</summary>
+    public static long Mark { get { lock (gate) return written; } }
+
+    /// <summary>A copy of the lines logged after a mark that are still among the recent ones.</summary>
+    public static List<string> Since(long mark)
+    {
+        lock (gate)
+        {
+            int newer = (int)Math.Clamp(written - mark, 0, Recent.Count);
+            return Recent.GetRange(Recent.Count - newer, newer);
+        }
+    }
 
     /// <summary>Opens logs/tolvane.log under the folder (closing any earlier file).</summary>
     public static void OpenFile(string persistentFolder)
@@ -110,6 +124,7 @@ public static class Log
         lock (gate)
         {
             Recent.Add(line);
+            written++;
             if (Recent.Count > 500) Recent.RemoveRange(0, 100);
             if (ToStderr) Console.Error.WriteLine(line);
             if (file == null) return;

@@ -58,4 +58,23 @@ public class LogRollTests
         var numbers = older.Concat(current).Select(l => int.Parse(System.Text.RegularExpressions.Regex.Match(l, "\"n\":(\\d+)").Groups[1].Value)).ToList();
         Assert.Equal(Enumerable.Range(numbers[0], numbers.Count), numbers);
     }
+
+    [Fact]
+    public void The_lines_after_a_mark_are_read_whole_when_the_recent_lines_are_trimmed_or_cleared_in_between()
+    {
+        bool stderr = Log.ToStderr;
+        Log.ToStderr = false;
+        try
+        {
+            for (int i = 0; i < 480; i++) Log.Info("filler " + i);
+            long mark = Log.Mark;
+            for (int i = 0; i < 50; i++) Log.Info("after " + i);
+            Assert.Equal(Enumerable.Range(0, 50).Select(i => "after " + i), Log.Since(mark).Select(l => l[(l.IndexOf("] ") + 2)..]));
+
+            Log.Recent.Clear();
+            Log.Info("after the clear");
+            Assert.Single(Log.Since(mark));
+        }
+        finally { Log.ToStderr = stderr; }
+    }
 }

@@ -50,9 +50,9 @@ public class DataEncryptorTests
     {
         UseDefaultKey();
         const string xml = "<Resources />";
-        int before = Log.Recent.Count;
+        long before = Log.Mark;
         Assert.Equal(xml, DataEncryptor.Decrypt(xml));
-        var errors = Log.Recent.Skip(before).Where(l => l.Contains("[error]")).ToList();
+        var errors = Log.Since(before).Where(l => l.Contains("[error]")).ToList();
         Assert.Single(errors);
         Assert.DoesNotContain("48217093561740283916502847361950", string.Join("\n", Log.Recent));
 

@@ -78,14 +78,14 @@ public class RemoteConfigTests
     {
         using var game = new ProfileTestGame();
         var (rc, _) = Start(game, """{"JoinAIPlayerRatio": "1,x,1", "Hint_Power_Coin": "lots", "multiplayer_opponentWaitTime": "abc", "Speak_Power_Coin": 45, "AIRematchCapRange": "7,9"}""");
-        int before = Log.Recent.Count;
+        long before = Log.Mark;
         Fetch(game, rc);
         Assert.True(rc.isServiceReady);
         Assert.Equal("1,1,1,1,1,1,1,1,1,1", rc.JoinAIPlayerRatio);
         Assert.Equal(10, rc.JoinAIPlayerRatioList.Count);
         Assert.Equal((100, 17f, 45), (rc.Hint_Power_Coin, rc.multiplayer_opponentWaitTime, rc.Speak_Power_Coin));
         Assert.Equal(new[] { 7, 9 }, rc.AIRematchCapRange_List);
-        Assert.Equal(3, Log.Recent.Skip(before).Count(l => l.Contains("wrong form")));
+        Assert.Equal(3, Log.Since(before).Count(l => l.Contains("wrong form")));
     }
 
     [Fact]
