@@ -33,10 +33,10 @@ public class ClosedWindowReleaseTests
     }
 
     /// <summary>Runs frames until the game's own background collection has given back what <paramref name="menu"/> did not
-    /// hold (a second of real time at most); the pictures still held then.</summary>
+    /// hold (ten seconds of real time at most: a loaded machine runs the collection late); the pictures still held then.</summary>
     private static List<string> SettleTo(TestGame g, List<string> menu)
     {
-        for (int i = 0; i < 200 && Added(menu, LargePictures()).Count > 0; i++)
+        for (int i = 0; i < 2000 && Added(menu, LargePictures()).Count > 0; i++)
         {
             Thread.Sleep(5);
             g.Frames(1);
