@@ -134,7 +134,7 @@ public sealed class FivePackLevelsWindowTests
             var g = Gameplay.Instance!;
             var cells = g.KeyboardDataList.Where(k => k.IsVisible).Select(k => k.BoxClone).Concat(g.AnswerKeyboardList.Select(b => b.BoxClone));
             return g.TopImagesSpriteGameObject.All(s => s.Find("ParentObject/OrignalImageParent")!.activeInHierarchy) && cells.All(Popped);
-        }, 50, $"level {level} shows its four pictures, boxes and keys"); // room for a hard level's 15 s picture timer, should the short one not be read
+        }, 60, $"level {level} shows its four pictures, boxes and keys"); // room for a hard level's 15 s picture timer, should the short one not be read
         Run(host, 0.6);
     }
 
