@@ -201,11 +201,4 @@ public sealed class FivePackLevelsWindowTests
         }
         return used;
     }
-
-    private static void Until(DesktopHost host, Func<bool> done, double seconds, string what)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < until) host.Step();
-        Assert.True(done(), $"timed out waiting until {what}: top window {StackManager.Instance?.PeekScreenName()}, level {Gameplay.Instance?.CurrentLevelData?.LvlNo}, log: {string.Join(" | ", Log.Recent.TakeLast(8))}");
-    }
 }

@@ -146,12 +146,7 @@ public sealed class FiveShapesWindowTests
         }
     }
 
-    private static void Until(DesktopHost host, Func<bool> done, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done() && DateTime.UtcNow < until) host.Step();
-        Assert.True(done(), "timed out waiting for the screen");
-    }
+    private static void Until(DesktopHost host, Func<bool> done, double seconds) => WindowSteps.Until(host, done, seconds, "the screen shows");
 
     /// <summary>Saves the window; around a frame smaller than the window the backdrop is drawn, not the bare window colour.</summary>
     private static void Shot(DesktopHost host, string shape, string name)

@@ -16,15 +16,7 @@ namespace Tolvane.Tests.Desktop;
 [Collection("Window")]
 public sealed class MatchRoundsWindowTests
 {
-    private static void Until(DesktopHost host, Func<bool> condition, string what, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) throw new Xunit.Sdk.XunitException("timed out waiting for " + what);
-            host.Step();
-        }
-    }
+    private static void Until(DesktopHost host, Func<bool> condition, string what, double seconds) => WindowSteps.Until(host, condition, seconds, what);
 
     private static int Ink(PngPixels p) => p.Count(new Rect(0, 0, p.Width, p.Height), c => c.r < 120 && c.g < 120 && c.b < 140);
 

@@ -36,6 +36,14 @@ public static class WindowSteps
         while (DateTime.UtcNow < until) host.Step();
     }
 
+    /// <summary>Runs the window's frames until the condition holds, failing after a while of real time with what the game showed.</summary>
+    public static void Until(DesktopHost host, Func<bool> done, double seconds, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done() && DateTime.UtcNow < until) host.Step();
+        Assert.True(done(), $"timed out waiting until {what}: top window {Brambleworks.Controllers.StackManager.Instance?.PeekScreenName()}, level {Tolvane.Play.Gameplay.Instance?.CurrentLevelData?.LvlNo}, log: {string.Join(" | ", Log.Recent.TakeLast(8))}");
+    }
+
     /// <summary>A fresh data folder whose player has already answered the consent screens.</summary>
     public static string ConsentedDataDir()
     {
