@@ -14,16 +14,21 @@ public sealed class DrawContext
     public DrawContext() : this(0) { }
 
     /// <summary>A context whose command list starts with room for a number of commands (the last frame's count).</summary>
-    public DrawContext(int capacity) { Commands = new List<DrawCommand>(capacity); }
+    public DrawContext(int capacity)
+    {
+        Commands = new List<DrawCommand>(capacity);
+        listNumber = Interlocked.Increment(ref lists);
+    }
 
     /// <summary>A context that fills a list of its own (emptied first) and hands on the commands of the last frame's list
     /// that are unchanged at their place: a frame like the last one makes no garbage.</summary>
     public DrawContext(List<DrawCommand> into, IReadOnlyList<DrawCommand>? previous) => Reset(into, previous);
 
-    // Lists are numbered as they are built; a command carries the number of the last list it was put in. When the host
-    // fills its older list again after the last frame's, the older list's commands the last frame did not use are
-    // given new values instead of new commands being made (a frame where things move makes no garbage): neither a list
-    // that may still be drawn or compared holds them.
+    // Lists are numbered as they are built, by every context (a subtree drawn for a capture too); a command carries the
+    // number of the last list it was put in. When the host fills its older list again after the last frame's, the
+    // older list's commands put in no list since the last frame's are given new values instead of new commands being
+    // made (a frame where things move makes no garbage): no list that may still be drawn or compared holds them.
+    private static int lists;
     private int listNumber;
     private List<DrawCommand>? lastList;
     private int lastListNumber;
@@ -59,7 +64,7 @@ public sealed class DrawContext
         Commands = into;
         this.previous = ReferenceEquals(previous, into) ? null : previous;
         lastList = into;
-        lastListNumber = ++listNumber;
+        lastListNumber = listNumber = Interlocked.Increment(ref lists);
         Scale = 1f;
         Alpha = 1f;
         Offset = Vector2.Zero;

@@ -13,9 +13,9 @@ public class DrawListReuseTests
 {
     private static readonly Color Blue = new(0, 0, 1);
 
-    private static (HeadlessHost host, Image moving) StillScene()
+    private static (HeadlessHost host, Image moving) StillScene(int width = 540, int height = 960)
     {
-        var host = EngineTestHost.Create();
+        var host = EngineTestHost.Create(width, height);
         var canvas = EngineTestHost.AddCanvas();
         void Add(GameObject parent, string name, Vector2 at, params Component[] parts)
         {
@@ -78,7 +78,8 @@ public class DrawListReuseTests
     [Fact]
     public void Moving_things_reuse_older_commands_without_garbage_and_leave_the_last_list_as_it_was()
     {
-        var (host, moving) = StillScene();
+        // at the canvas's own size: a capture of its tree makes the same commands as the frame
+        var (host, moving) = StillScene(640, 1136);
         using var _h = host;
         var canvas = moving.gameObject.transform.parent!.parent!.gameObject;
         // shown every other frame, drawn before the particles: its command comes back from the older list
@@ -108,6 +109,8 @@ public class DrawListReuseTests
             // while it blinks, one particle more every other frame
             if (i < 40) blink.SetActive(i % 2 == 0);
             if (i < 40 && i % 2 == 0) sparks.GetComponent<ParticleEmitter>()!.Emit(1);
+            // a capture of the tree between frames puts the same commands in a list of its own
+            if (i % 3 == 0) UIRenderer.BuildSubtree(canvas);
             host.Frame();
             var now = host.LastDrawList;
             Assert.NotSame(last, now);
