@@ -15,8 +15,8 @@ replay of the game's own frame (tools/frame-replay draws a frame the game dumped
                        customise shop, and how far it is above the first menu's
   menu: assemblies, JIT code, C heap   from the closing memory line of the game and of the menu's replay
   gen0 a minute        the game's gen0 collections after its first tappable screen, per minute of still menu
-  garbage a frame      bytes allocated on the window thread a drawn frame (menu, play, match) and a frame not drawn
-                       (from the game's --frame-log)
+  garbage a frame      bytes allocated on the window thread a drawn frame (menu, play, match; the mean, with the one-off
+                       work of a tap or a new screen, and the median) and a frame not drawn (from the game's --frame-log)
   frame times          p99 and the longest frame (start to start) after the first second of typing the letters of
                        level 1, of its result screen, and of a match against the computer (against the bare window's
                        and the result screen's replay)
@@ -173,7 +173,7 @@ def window_figures(rows, a, b):
     still = [r["bytes"] for r in span if r["drawn"] == 0]
     mean = lambda v: sum(v) / len(v) if v else float("nan")
     times = [r["interval_ms"] for r in span]
-    return (pctl(times, 0.99), max(times) if times else float("nan"), mean(drawn), mean(still))
+    return (pctl(times, 0.99), max(times) if times else float("nan"), mean(drawn), mean(still), pctl(drawn, 0.5))
 
 
 def memory_line(out):
@@ -284,7 +284,8 @@ def main():
         keys = ("first frame ms", "first frame, pairs' p90 ratio", "first tappable screen ms", "CPU still menu %", "CPU still level %",
                 "CPU drawn frames %", "minimised %", "unfocused %", "peak memory menu MiB", "resident after visits MiB",
                 "after visits minus first menu MiB", "menu: assemblies MiB", "menu: JIT code MiB", "menu: C heap MiB", "gen0 a minute", "garbage a drawn frame, menu B", "garbage a drawn frame, play B",
-                "garbage a drawn frame, match B", "garbage a frame not drawn B", "p99 frame ms, typing", "p99 frame ms, result",
+                "garbage a drawn frame, match B", "garbage a frame not drawn B", "median garbage a drawn frame, menu B",
+                "median garbage a drawn frame, play B", "median garbage a drawn frame, match B", "p99 frame ms, typing", "p99 frame ms, result",
                 "p99 frame ms, match", "longest frame ms, typing", "longest frame ms, result", "longest frame ms, match")
         rows = {k: ([], [], []) for k in keys}  # game, bare window, replay
         pairs = []
@@ -320,8 +321,9 @@ def main():
             at_tap = re.search(r"first screen that takes a tap .*gen0 (\d+)", out)
             if gen0 and at_tap:
                 add("gen0 a minute", g=(int(gen0.group(1)) - int(at_tap.group(1))) * 60 / (warm + W + 1 - 3))
-            _, _, drawn, still = window_figures(frame_log(log), 3.5, warm + W + 1)
+            _, _, drawn, still, median = window_figures(frame_log(log), 3.5, warm + W + 1)
             add("garbage a drawn frame, menu B", g=drawn)
+            add("median garbage a drawn frame, menu B", g=median)
             add("garbage a frame not drawn B", g=still)
             out, s, peak = run_process(display, bare + [menu_dump, "--seconds", str(2 + W + 1)], 2 + W + 1, [2, 2 + W])
             add("CPU still menu %", r=percent(s, 2, 2 + W))
@@ -352,18 +354,20 @@ def main():
             run_process(display, game + ["--data-dir", data_dir(), "--seconds", str(TYPING_SECONDS), "--script", typing_script, "--frame-log", log],
                         TYPING_SECONDS, [])
             rows_t = frame_log(log)
-            p99, longest, drawn, _ = window_figures(rows_t, *TYPING_SPAN)
+            p99, longest, drawn, _, median = window_figures(rows_t, *TYPING_SPAN)
             add("p99 frame ms, typing", g=p99)
+            add("median garbage a drawn frame, play B", g=median)
             add("longest frame ms, typing", g=longest)
             add("garbage a drawn frame, play B", g=drawn)
-            p99, longest, _, _ = window_figures(rows_t, *RESULT_SPAN)
+            p99, longest, _, _, _ = window_figures(rows_t, *RESULT_SPAN)
             add("p99 frame ms, result", g=p99)
             add("longest frame ms, result", g=longest)
             log = os.path.join(work, f"match-{run}.tsv")
             run_process(display, game + ["--data-dir", data_dir(MATCH_PREFS), "--seconds", str(MATCH_SECONDS), "--script", match_script, "--frame-log", log],
                         MATCH_SECONDS, [])
-            p99, longest, drawn, _ = window_figures(frame_log(log), *MATCH_SPAN)
+            p99, longest, drawn, _, median = window_figures(frame_log(log), *MATCH_SPAN)
             add("p99 frame ms, match", g=p99)
+            add("median garbage a drawn frame, match B", g=median)
             add("longest frame ms, match", g=longest)
             add("garbage a drawn frame, match B", g=drawn)
             out, _, _ = run_process(display, bare + ["--empty", "--seconds", "10"], 10, [])

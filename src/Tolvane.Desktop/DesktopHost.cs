@@ -21,6 +21,9 @@ public sealed class DesktopHost : GameHost
     private const double SafetyRedraw = 1.0;
 
     public RaylibGraphics Graphics { get; }
+
+    /// <summary>The text measure the frame's damage is found with (one delegate, not one a frame).</summary>
+    private readonly Func<TextCommand, System.Numerics.Vector2> measureText;
     public RaylibAudio Audio { get; }
     public RaylibPlatform Platform { get; }
     /// <summary>Window colour behind the canvas.</summary>
@@ -128,6 +131,7 @@ public sealed class DesktopHost : GameHost
         Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!GlfwHooks.Install(Events)) Log.Warn("DesktopHost : device events are read once a frame");
         Graphics = new RaylibGraphics();
+        measureText = Graphics.MeasureCommand;
         Graphics.PreloadFonts();
         Audio = new RaylibAudio(Settings.Current.GetBool("audio", "enabled", true));
         Platform = new RaylibPlatform();
@@ -320,7 +324,7 @@ public sealed class DesktopHost : GameHost
         (drawnBackground, drawnPixelsChanged, drawnAtlases) = (Background, Tolvane.Engine.Rendering.Texture2D.PixelsChanged, Graphics.FontAtlasesMade);
         Raylib.BeginDrawing();
         // only what changed since the last frame drawn is drawn again (a window event or a new size: all of it)
-        var part = DrawsParts && !whole ? FrameDamage.Between(before, commands, w, h, Graphics.MeasureCommand) : null;
+        var part = DrawsParts && !whole ? FrameDamage.Between(before, commands, w, h, measureText) : null;
         if (part != null)
         {
             // the kept copy missed the frames drawn whole: drawn whole into it once, then in parts

@@ -51,21 +51,98 @@ public readonly record struct Rect(float x, float y, float width, float height)
 
 public enum ShapeKind { Rectangle, RoundedRectangle, Circle }
 
-/// <summary>One drawing step, in canvas units. The host maps canvas units to window pixels.</summary>
-public abstract record DrawCommand;
+/// <summary>One drawing step, in canvas units. The host maps canvas units to window pixels.
+/// A command's value does not change while a draw list that holds it may still be drawn or compared: the draw
+/// context gives a new value only to a command that neither the last frame's list nor the one being built holds.</summary>
+public abstract record DrawCommand
+{
+    /// <summary>The number of the draw list the command was last put in by a draw context (not part of its value).</summary>
+    internal int Listed;
+
+    public virtual bool Equals(DrawCommand? other) => other is not null && EqualityContract == other.EqualityContract;
+    public override int GetHashCode() => EqualityContract.GetHashCode();
+}
 
 /// <summary>A flat shape. <see cref="Radius"/> is in canvas units for rounded rectangles.</summary>
-public sealed record ShapeCommand(Rect Rect, ShapeKind Shape, Color Color, float Radius, float Rotation, Vector2 Pivot) : DrawCommand;
+public sealed record ShapeCommand(Rect Rect, ShapeKind Shape, Color Color, float Radius, float Rotation, Vector2 Pivot) : DrawCommand
+{
+    public Rect Rect { get; private set; } = Rect;
+    public ShapeKind Shape { get; private set; } = Shape;
+    public Color Color { get; private set; } = Color;
+    public float Radius { get; private set; } = Radius;
+    public float Rotation { get; private set; } = Rotation;
+    public Vector2 Pivot { get; private set; } = Pivot;
+
+    internal bool Is(Rect rect, ShapeKind shape, Color color, float radius, float rotation, Vector2 pivot) =>
+        Rect == rect && Shape == shape && Color == color && Radius == radius && Rotation == rotation && Pivot == pivot;
+
+    internal ShapeCommand Set(Rect rect, ShapeKind shape, Color color, float radius, float rotation, Vector2 pivot)
+    {
+        (Rect, Shape, Color, Radius, Rotation, Pivot) = (rect, shape, color, radius, rotation, pivot);
+        return this;
+    }
+}
 
 /// <summary>A texture drawn from a source rectangle (texels) into a destination rectangle, rotated by degrees about the pivot (0..1 of the destination).</summary>
-public sealed record TextureCommand(Texture2D Texture, Rect Source, Rect Dest, Color Tint, float Rotation, Vector2 Pivot) : DrawCommand;
+public sealed record TextureCommand(Texture2D Texture, Rect Source, Rect Dest, Color Tint, float Rotation, Vector2 Pivot) : DrawCommand
+{
+    public Texture2D Texture { get; private set; } = Texture;
+    public Rect Source { get; private set; } = Source;
+    public Rect Dest { get; private set; } = Dest;
+    public Color Tint { get; private set; } = Tint;
+    public float Rotation { get; private set; } = Rotation;
+    public Vector2 Pivot { get; private set; } = Pivot;
+
+    internal bool Is(Texture2D texture, Rect source, Rect dest, Color tint, float rotation, Vector2 pivot) =>
+        ReferenceEquals(Texture, texture) && Source == source && Dest == dest && Tint == tint && Rotation == rotation && Pivot == pivot;
+
+    internal TextureCommand Set(Texture2D texture, Rect source, Rect dest, Color tint, float rotation, Vector2 pivot)
+    {
+        (Texture, Source, Dest, Tint, Rotation, Pivot) = (texture, source, dest, tint, rotation, pivot);
+        return this;
+    }
+}
 
 /// <summary>A radial fill of a shape or texture: a pie from 12 o'clock, clockwise, of <see cref="Amount"/> (0..1).
 /// <see cref="Shape"/> tells a flat fill's outline (a circle's pie is an ellipse, a rectangle's is cut at its edges).</summary>
-public sealed record RadialCommand(Rect Rect, Texture2D? Texture, Color Color, float Amount, bool Clockwise, ShapeKind Shape = ShapeKind.Rectangle) : DrawCommand;
+public sealed record RadialCommand(Rect Rect, Texture2D? Texture, Color Color, float Amount, bool Clockwise, ShapeKind Shape = ShapeKind.Rectangle) : DrawCommand
+{
+    public Rect Rect { get; private set; } = Rect;
+    public Texture2D? Texture { get; private set; } = Texture;
+    public Color Color { get; private set; } = Color;
+    public float Amount { get; private set; } = Amount;
+    public bool Clockwise { get; private set; } = Clockwise;
+    public ShapeKind Shape { get; private set; } = Shape;
+
+    internal bool Is(Rect rect, Texture2D? texture, Color color, float amount, bool clockwise, ShapeKind shape) =>
+        Rect == rect && ReferenceEquals(Texture, texture) && Color == color && Amount == amount && Clockwise == clockwise && Shape == shape;
+
+    internal RadialCommand Set(Rect rect, Texture2D? texture, Color color, float amount, bool clockwise, ShapeKind shape)
+    {
+        (Rect, Texture, Color, Amount, Clockwise, Shape) = (rect, texture, color, amount, clockwise, shape);
+        return this;
+    }
+}
 
 /// <summary>A run of text on one line, top-left at <see cref="Position"/>.</summary>
-public sealed record TextCommand(Font Font, string Text, Vector2 Position, float Size, Color Color, bool Bold) : DrawCommand;
+public sealed record TextCommand(Font Font, string Text, Vector2 Position, float Size, Color Color, bool Bold) : DrawCommand
+{
+    public Font Font { get; private set; } = Font;
+    public string Text { get; private set; } = Text;
+    public Vector2 Position { get; private set; } = Position;
+    public float Size { get; private set; } = Size;
+    public Color Color { get; private set; } = Color;
+    public bool Bold { get; private set; } = Bold;
+
+    internal bool Is(Font font, string text, Vector2 position, float size, Color color, bool bold) =>
+        ReferenceEquals(Font, font) && string.Equals(Text, text, StringComparison.Ordinal) && Position == position && Size == size && Color == color && Bold == bold;
+
+    internal TextCommand Set(Font font, string text, Vector2 position, float size, Color color, bool bold)
+    {
+        (Font, Text, Position, Size, Color, Bold) = (font, text, position, size, color, bold);
+        return this;
+    }
+}
 
 /// <summary>Restricts drawing to the rectangle (intersected with the current clip) until the matching pop.</summary>
 public sealed record PushClipCommand(Rect Rect) : DrawCommand;

@@ -14,21 +14,85 @@ public sealed class DrawContext
     public DrawContext() : this(0) { }
 
     /// <summary>A context whose command list starts with room for a number of commands (the last frame's count).</summary>
-    public DrawContext(int capacity) { Commands = new List<DrawCommand>(capacity); }
+    public DrawContext(int capacity)
+    {
+        Commands = new List<DrawCommand>(capacity);
+        listNumber = Interlocked.Increment(ref lists);
+    }
 
     /// <summary>A context that fills a list of its own (emptied first) and hands on the commands of the last frame's list
     /// that are unchanged at their place: a frame like the last one makes no garbage.</summary>
     public DrawContext(List<DrawCommand> into, IReadOnlyList<DrawCommand>? previous) => Reset(into, previous);
 
+    // Lists are numbered as they are built, by every context (a subtree drawn for a capture too); a command carries the
+    // number of the last list it was put in. When the host fills its older list again after the last frame's, the
+    // older list's commands put in no list since the last frame's are given new values instead of new commands being
+    // made (a frame where things move makes no garbage): no list that may still be drawn or compared holds them.
+    private static int lists;
+    private int listNumber;
+    private List<DrawCommand>? lastList;
+    private int lastListNumber;
+    /// <summary>Commands numbered below this are in neither the last frame's list nor the one being built.</summary>
+    private int freeBelow;
+    private readonly Stack<ShapeCommand> freeShapes = new();
+    private readonly Stack<TextureCommand> freeTextures = new();
+    private readonly Stack<TextCommand> freeTexts = new();
+    private readonly Stack<RadialCommand> freeRadials = new();
+
     /// <summary>Starts the context again on a list (emptied first) after the last frame's, at scale 1 with no offset.</summary>
     internal void Reset(List<DrawCommand> into, IReadOnlyList<DrawCommand>? previous)
     {
+        ClearFree();
+        freeBelow = 0;
+        // only a previous list this context built last has a known number (a list built in between: nothing is reused)
+        if (previous != null && ReferenceEquals(previous, lastList) && !ReferenceEquals(previous, into))
+        {
+            freeBelow = lastListNumber;
+            foreach (var c in into)
+            {
+                if (c.Listed >= freeBelow) continue;
+                switch (c)
+                {
+                    case ShapeCommand s: freeShapes.Push(s); break;
+                    case TextureCommand t: freeTextures.Push(t); break;
+                    case TextCommand t: freeTexts.Push(t); break;
+                    case RadialCommand r: freeRadials.Push(r); break;
+                }
+            }
+        }
         into.Clear();
         Commands = into;
         this.previous = ReferenceEquals(previous, into) ? null : previous;
+        lastList = into;
+        lastListNumber = listNumber = Interlocked.Increment(ref lists);
         Scale = 1f;
         Alpha = 1f;
         Offset = Vector2.Zero;
+    }
+
+    /// <summary>Ends the list: the commands left unused are let go (with the textures they name).</summary>
+    internal void Finish() => ClearFree();
+
+    private void ClearFree()
+    {
+        freeShapes.Clear();
+        freeTextures.Clear();
+        freeTexts.Clear();
+        freeRadials.Clear();
+    }
+
+    /// <summary>A command free to take a new value: numbered below the last frame's list and not put in this one since.</summary>
+    private T? Free<T>(Stack<T> free) where T : DrawCommand
+    {
+        while (free.TryPop(out var c))
+            if (c.Listed < freeBelow) return c;
+        return null;
+    }
+
+    private void Put(DrawCommand c)
+    {
+        c.Listed = listNumber;
+        Commands.Add(c);
     }
 
     /// <summary>The last frame's command at the place the next one goes, if it is of this kind.</summary>
@@ -38,28 +102,24 @@ public sealed class DrawContext
     /// <summary>Adds a shape, handed on from the last frame's list when it is the same.</summary>
     public void AddShape(Rect rect, ShapeKind shape, Color color, float radius, float rotation, Vector2 pivot)
     {
-        var c = Previous<ShapeCommand>();
-        if (c == null || c.Rect != rect || c.Shape != shape || c.Color != color || c.Radius != radius || c.Rotation != rotation || c.Pivot != pivot)
-            c = new ShapeCommand(rect, shape, color, radius, rotation, pivot);
-        Commands.Add(c);
+        ShapeCommand? last = null;
+        AddShape(ref last, rect, shape, color, radius, rotation, pivot);
     }
 
     /// <summary>Adds a texture, handed on from the last frame's list when it is the same.</summary>
     public void AddTexture(Texture2D texture, Rect source, Rect dest, Color tint, float rotation, Vector2 pivot)
     {
-        var c = Previous<TextureCommand>();
-        if (c == null || !ReferenceEquals(c.Texture, texture) || c.Source != source || c.Dest != dest || c.Tint != tint || c.Rotation != rotation || c.Pivot != pivot)
-            c = new TextureCommand(texture, source, dest, tint, rotation, pivot);
-        Commands.Add(c);
+        TextureCommand? last = null;
+        AddTexture(ref last, texture, source, dest, tint, rotation, pivot);
     }
 
     /// <summary>Adds a radial fill, handed on from the last frame's list when it is the same.</summary>
     public void AddRadial(Rect rect, Texture2D? texture, Color color, float amount, bool clockwise, ShapeKind shape)
     {
         var c = Previous<RadialCommand>();
-        if (c == null || c.Rect != rect || !ReferenceEquals(c.Texture, texture) || c.Color != color || c.Amount != amount || c.Clockwise != clockwise || c.Shape != shape)
-            c = new RadialCommand(rect, texture, color, amount, clockwise, shape);
-        Commands.Add(c);
+        if (c == null || !c.Is(rect, texture, color, amount, clockwise, shape))
+            c = Free(freeRadials)?.Set(rect, texture, color, amount, clockwise, shape) ?? new RadialCommand(rect, texture, color, amount, clockwise, shape);
+        Put(c);
     }
 
     /// <summary>Adds the start of a clip, handed on from the last frame's list when it is the same.</summary>
@@ -67,7 +127,7 @@ public sealed class DrawContext
     {
         var c = Previous<PushClipCommand>();
         if (c == null || c.Rect != rect) c = new PushClipCommand(rect);
-        Commands.Add(c);
+        Put(c);
     }
 
     /// <summary>Canvas units to pixels of the current root canvas.</summary>
@@ -78,40 +138,37 @@ public sealed class DrawContext
     public Vector2 Offset { get; internal set; }
 
     /// <summary>Adds a shape, reusing the graphic's command of the last frame when nothing in it changed
-    /// (commands are immutable, so an unchanged one is handed on instead of a new copy: a still screen makes no garbage).</summary>
+    /// (an unchanged command is handed on instead of a new copy: a still screen makes no garbage).</summary>
     public void AddShape(ref ShapeCommand? last, Rect rect, ShapeKind shape, Color color, float radius, float rotation, Vector2 pivot)
     {
         var c = last;
-        if (c == null || c.Rect != rect || c.Shape != shape || c.Color != color || c.Radius != radius || c.Rotation != rotation || c.Pivot != pivot)
-            c = Previous<ShapeCommand>();
-        if (c == null || c.Rect != rect || c.Shape != shape || c.Color != color || c.Radius != radius || c.Rotation != rotation || c.Pivot != pivot)
-            c = new ShapeCommand(rect, shape, color, radius, rotation, pivot);
+        if (c == null || !c.Is(rect, shape, color, radius, rotation, pivot)) c = Previous<ShapeCommand>();
+        if (c == null || !c.Is(rect, shape, color, radius, rotation, pivot))
+            c = Free(freeShapes)?.Set(rect, shape, color, radius, rotation, pivot) ?? new ShapeCommand(rect, shape, color, radius, rotation, pivot);
         last = c;
-        Commands.Add(c);
+        Put(c);
     }
 
     /// <summary>Adds a texture, reusing the last frame's command when it is the same.</summary>
     public void AddTexture(ref TextureCommand? last, Texture2D texture, Rect source, Rect dest, Color tint, float rotation, Vector2 pivot)
     {
         var c = last;
-        if (c == null || !ReferenceEquals(c.Texture, texture) || c.Source != source || c.Dest != dest || c.Tint != tint || c.Rotation != rotation || c.Pivot != pivot)
-            c = Previous<TextureCommand>();
-        if (c == null || !ReferenceEquals(c.Texture, texture) || c.Source != source || c.Dest != dest || c.Tint != tint || c.Rotation != rotation || c.Pivot != pivot)
-            c = new TextureCommand(texture, source, dest, tint, rotation, pivot);
+        if (c == null || !c.Is(texture, source, dest, tint, rotation, pivot)) c = Previous<TextureCommand>();
+        if (c == null || !c.Is(texture, source, dest, tint, rotation, pivot))
+            c = Free(freeTextures)?.Set(texture, source, dest, tint, rotation, pivot) ?? new TextureCommand(texture, source, dest, tint, rotation, pivot);
         last = c;
-        Commands.Add(c);
+        Put(c);
     }
 
     /// <summary>Adds a run of text, reusing the last frame's command when it is the same.</summary>
     public void AddText(ref TextCommand? last, Font font, string text, Vector2 position, float size, Color color, bool bold)
     {
         var c = last;
-        if (c == null || !ReferenceEquals(c.Font, font) || !string.Equals(c.Text, text, StringComparison.Ordinal) || c.Position != position || c.Size != size || c.Color != color || c.Bold != bold)
-            c = Previous<TextCommand>();
-        if (c == null || !ReferenceEquals(c.Font, font) || !string.Equals(c.Text, text, StringComparison.Ordinal) || c.Position != position || c.Size != size || c.Color != color || c.Bold != bold)
-            c = new TextCommand(font, text, position, size, color, bold);
+        if (c == null || !c.Is(font, text, position, size, color, bold)) c = Previous<TextCommand>();
+        if (c == null || !c.Is(font, text, position, size, color, bold))
+            c = Free(freeTexts)?.Set(font, text, position, size, color, bold) ?? new TextCommand(font, text, position, size, color, bold);
         last = c;
-        Commands.Add(c);
+        Put(c);
     }
 
     public Rect ToPixels(Rect canvasRect) =>

@@ -120,10 +120,11 @@ public static class UIRenderer
             // around a frame smaller than the window: the surround, then the frame clipped to itself
             Screen.Surround?.Invoke(ctx, new Rect(0, 0, Screen.windowWidth, Screen.windowHeight));
             ctx.Offset = new Vector2(Screen.frame.x, Screen.frame.y);
-            ctx.Commands.Add(new PushClipCommand(Screen.frame));
+            ctx.AddPushClip(Screen.frame);
         }
         Emit(Traverse(world, drawVisits), ctx);
         if (framed) ctx.Commands.Add(PopClip);
+        ctx.Finish();
         drawVisits.Clear();
         return ctx.Commands;
     }

@@ -27,12 +27,12 @@ public static class ThemeSurround
             float k = MathF.Max(window.width / src.width, window.height / src.height);
             float w = window.width / k, h = window.height / k;
             var part = new Rect(src.x + (src.width - w) / 2, src.y + (src.height - h) / 2, w, h);
-            ctx.Commands.Add(new TextureCommand(sprite.texture, part, window, Color.white, 0, Vector2.Zero));
+            ctx.AddTexture(sprite.texture, part, window, Color.white, 0, Vector2.Zero);
         }
         else BackdropImage.PaintPaper(ctx, window, scale);
         var f = Screen.frame;
         const float edge = 6;
-        ctx.Commands.Add(new ShapeCommand(new Rect(f.x - edge, f.y - edge, f.width + 2 * edge, f.height + 2 * edge), ShapeKind.RoundedRectangle, Shadow, edge, 0, Vector2.Zero));
+        ctx.AddShape(new Rect(f.x - edge, f.y - edge, f.width + 2 * edge, f.height + 2 * edge), ShapeKind.RoundedRectangle, Shadow, edge, 0, Vector2.Zero);
     }
 
     private static Sprite? ThemeBackdrop()
