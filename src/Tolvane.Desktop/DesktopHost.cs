@@ -320,7 +320,7 @@ public sealed class DesktopHost : GameHost
         (drawnBackground, drawnPixelsChanged, drawnAtlases) = (Background, Tolvane.Engine.Rendering.Texture2D.PixelsChanged, Graphics.FontAtlasesMade);
         Raylib.BeginDrawing();
         // only what changed since the last frame drawn is drawn again (a window event or a new size: all of it)
-        var part = DrawsParts && !whole ? FrameDamage.Between(before, commands, w, h, Graphics.MeasureCommand) : null;
+        var part = DrawsParts && !whole ? FrameDamage.Between(before, commands, w, h, measureCommand ??= Graphics.MeasureCommand) : null;
         if (part != null)
         {
             // the kept copy missed the frames drawn whole: drawn whole into it once, then in parts
@@ -344,6 +344,9 @@ public sealed class DesktopHost : GameHost
         Raylib.SwapScreenBuffer();
         FramesDrawn++;
     }
+
+    /// <summary>The renderer's text measure, made into a delegate once instead of on every frame drawn in parts.</summary>
+    private Func<TextCommand, System.Numerics.Vector2>? measureCommand;
 
     /// <summary>
     /// Frames are drawn into a kept copy of the window, only where they changed, and copied to it: on a software renderer

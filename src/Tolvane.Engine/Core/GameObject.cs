@@ -103,11 +103,14 @@ public class GameObject : EngineObject
     public GameObject? Find(string path)
     {
         GameObject? cur = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        foreach (var range in rest.Split('/'))
         {
+            var part = rest[range];
+            if (part.IsEmpty) continue;
             GameObject? next = null;
             foreach (var c in cur!.children)
-                if (c.name == part && !c.destroyed) { next = c; break; }
+                if (!c.destroyed && part.SequenceEqual(c.name)) { next = c; break; }
             if (next == null) return null;
             cur = next;
         }

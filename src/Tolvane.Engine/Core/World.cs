@@ -16,6 +16,7 @@ public sealed class World
     private readonly HashSet<GameObject> persistent = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<(EngineObject obj, float at)> pendingDestroy = new();
+    private readonly List<EngineObject> dueDestroy = new();
     internal readonly Invoker Invoker = new();
     internal readonly List<Coroutine> Routines = new();
     public EventSystem Events { get; } = new();
@@ -295,9 +296,12 @@ public sealed class World
         StepRoutines(endOfFrame: true);
         if (pendingDestroy.Count > 0)
         {
-            var due = pendingDestroy.Where(p => p.at <= Time.time + 1e-5f).ToList();
-            foreach (var d in due) pendingDestroy.Remove(d);
-            foreach (var (obj, _) in due) DestroyNow(obj);
+            // the due ones are taken out first: a destroy may ask for more
+            dueDestroy.Clear();
+            for (int i = pendingDestroy.Count - 1; i >= 0; i--)
+                if (pendingDestroy[i].at <= Time.time + 1e-5f) { dueDestroy.Add(pendingDestroy[i].obj); pendingDestroy.RemoveAt(i); }
+            for (int i = dueDestroy.Count - 1; i >= 0; i--) DestroyNow(dueDestroy[i]);
+            dueDestroy.Clear();
         }
         Routines.RemoveAll(r => r.Finished);
     }
