@@ -145,18 +145,7 @@ public static class AtomicFile
     public static byte[] ReadAllBytesCapped(string path, long maxBytes)
     {
         using var fs = RegularFile.OpenRead(path);
-        if (fs.CanSeek && fs.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
-        var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        long total = 0;
-        int n;
-        while ((n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
-        {
-            total += n;
-            if (total > maxBytes) throw new FileTooLargeException(path, maxBytes);
-            buffer.Write(chunk, 0, n);
-        }
-        return buffer.ToArray();
+        return RegularFile.ReadToEnd(fs, path, maxBytes);
     }
 
     public static string ReadAllTextCapped(string path, long maxBytes)

@@ -52,8 +52,46 @@ public static class RegularFile
     public static byte[] ReadAllBytes(string path)
     {
         using var fs = OpenRead(path);
-        var buffer = new MemoryStream();
-        fs.CopyTo(buffer);
+        return ReadToEnd(fs, path, Array.MaxLength);
+    }
+
+    /// <summary>
+    /// The rest of a stream, at most <paramref name="maxBytes"/> (more throws <see cref="FileTooLargeException"/>): read
+    /// into one array of the file's size, not a growing buffer; a file that grows or shrinks while read is read as it is.
+    /// </summary>
+    internal static byte[] ReadToEnd(Stream fs, string path, long maxBytes)
+    {
+        long expected = fs.CanSeek ? fs.Length - fs.Position : -1;
+        if (expected > maxBytes) throw new FileTooLargeException(path, maxBytes);
+        byte[] bytes = expected > 0 ? new byte[expected] : Array.Empty<byte>();
+        int total = 0, n;
+        while (total < bytes.Length && (n = fs.Read(bytes, total, bytes.Length - total)) > 0) total += n;
+        if (total < bytes.Length) return bytes.AsSpan(0, total).ToArray(); // it shrank meanwhile
+        if (expected >= 0)
+        {
+            int next = fs.ReadByte();
+            if (next < 0) return bytes;
+            if (total + 1L > maxBytes) throw new FileTooLargeException(path, maxBytes);
+            // it grew meanwhile: the rest is read as from a stream of unknown length
+            var grown = new MemoryStream();
+            grown.Write(bytes, 0, total);
+            grown.WriteByte((byte)next);
+            return ReadRest(fs, grown, path, maxBytes);
+        }
+        return ReadRest(fs, new MemoryStream(), path, maxBytes);
+    }
+
+    private static byte[] ReadRest(Stream fs, MemoryStream buffer, string path, long maxBytes)
+    {
+        var chunk = new byte[81920];
+        long total = buffer.Length;
+        int n;
+        while ((n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
+        {
+            total += n;
+            if (total > maxBytes) throw new FileTooLargeException(path, maxBytes);
+            buffer.Write(chunk, 0, n);
+        }
         return buffer.ToArray();
     }
 
