@@ -173,7 +173,7 @@ public static class Resources
         if (!f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return 0;
         try
         {
-            using var fs = Storage.RegularFile.OpenRead(f);
+            using var fs = Storage.RegularFile.OpenRead(f, Storage.RegularFile.Unbuffered);
             return WavLength(fs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }

@@ -144,7 +144,7 @@ public static class AtomicFile
     /// </summary>
     public static byte[] ReadAllBytesCapped(string path, long maxBytes)
     {
-        using var fs = RegularFile.OpenRead(path);
+        using var fs = RegularFile.OpenRead(path, RegularFile.Unbuffered);
         return RegularFile.ReadToEnd(fs, path, maxBytes);
     }
 

@@ -17,11 +17,12 @@ public static class RegularFile
         return Stat(path, out var mode) && (mode & S_IFMT) == S_IFREG;
     }
 
-    /// <summary>Opens a regular file for reading; anything else throws <see cref="NotRegularFileException"/> without blocking.</summary>
-    public static FileStream OpenRead(string path)
+    /// <summary>Opens a regular file for reading; anything else throws <see cref="NotRegularFileException"/> without blocking.
+    /// A <paramref name="bufferSize"/> of 1 reads unbuffered (a whole file read into one array needs no buffer of its own).</summary>
+    public static FileStream OpenRead(string path, int bufferSize = 4096)
     {
         if (!OperatingSystem.IsLinux())
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.None);
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize, FileOptions.None);
         if (!Stat(path, out var mode))
         {
             if (Directory.Exists(path)) throw new NotRegularFileException(path, "a folder");
@@ -40,7 +41,7 @@ public static class RegularFile
         try
         {
             if (!FStat(fd, out mode) || (mode & S_IFMT) != S_IFREG) throw new NotRegularFileException(path, KindOf(mode));
-            return new FileStream(handle, FileAccess.Read, 4096);
+            return new FileStream(handle, FileAccess.Read, bufferSize);
         }
         catch
         {
@@ -51,9 +52,12 @@ public static class RegularFile
 
     public static byte[] ReadAllBytes(string path)
     {
-        using var fs = OpenRead(path);
+        using var fs = OpenRead(path, Unbuffered);
         return ReadToEnd(fs, path, Array.MaxLength);
     }
+
+    /// <summary>The buffer size that opens a file unbuffered.</summary>
+    public const int Unbuffered = 1;
 
     /// <summary>
     /// The rest of a stream, at most <paramref name="maxBytes"/> (more throws <see cref="FileTooLargeException"/>): read
@@ -69,8 +73,9 @@ public static class RegularFile
         if (total < bytes.Length) return bytes.AsSpan(0, total).ToArray(); // it shrank meanwhile
         if (expected >= 0)
         {
-            int next = fs.ReadByte();
-            if (next < 0) return bytes;
+            Span<byte> one = stackalloc byte[1];
+            if (fs.Read(one) == 0) return bytes;
+            int next = one[0];
             if (total + 1L > maxBytes) throw new FileTooLargeException(path, maxBytes);
             // it grew meanwhile: the rest is read as from a stream of unknown length
             var grown = new MemoryStream();
