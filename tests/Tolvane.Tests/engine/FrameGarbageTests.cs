@@ -33,7 +33,9 @@ public class FrameGarbageTests
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 30; i++)
-            if (canvas.Find("Panel/Label") == label && canvas.Find("/Panel//Button/") == button && canvas.Find("Panel/Missing") == null) found++;
+            if (canvas.Find("Panel/Label") == label && canvas.Find("/Panel//Button/") == button && canvas.Find("Panel/Missing") == null
+                && World.Current.Find("Canvas/Panel/Label") == label && World.Current.Find("Panel/Button") == button && World.Current.Find("Label") == label
+                && World.Current.Find("Missing/Label") == null) found++;
         long lookups = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(30, found);
         Assert.Equal(0, logic);
