@@ -108,6 +108,19 @@ public static class TextLayout
         internal int PlainLength;
         internal readonly Stack<float> Sizes = new();
         internal readonly Stack<Color?> Colors = new();
+        private readonly Dictionary<string, Color?> colorNames = new(StringComparer.Ordinal);
+
+        /// <summary>A colour tag's value, parsed once.</summary>
+        internal Color? ColorOf(ReadOnlySpan<char> value)
+        {
+            var name = StringOf(value);
+            if (!colorNames.TryGetValue(name, out var c))
+            {
+                if (colorNames.Count >= StringsKept) colorNames.Clear();
+                colorNames[name] = c = TryColor(name);
+            }
+            return c;
+        }
         // the words and runs made lately; a counter's values are let go a generation at a time
         private readonly HashSet<string> strings = new(StringComparer.Ordinal), previous = new(StringComparer.Ordinal);
         private const int StringsKept = 256;
@@ -319,7 +332,7 @@ public static class TextLayout
                     else if (tag.StartsWith("color=", StringComparison.OrdinalIgnoreCase))
                     {
                         Flush();
-                        colors.Push(TryColor(tag[6..].Trim("\"'")));
+                        colors.Push(scratch.ColorOf(tag[6..].Trim("\"'")));
                     }
                     else if (tag.SequenceEqual("/color")) { Flush(); if (colors.Count > 0) colors.Pop(); }
                     else if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase) &&
@@ -340,18 +353,16 @@ public static class TextLayout
         scratch.PlainLength = n;
     }
 
-    private static Color? TryColor(ReadOnlySpan<char> v)
+    private static Color? TryColor(string v)
     {
         try
         {
-            if (v.StartsWith('#')) return Color.Hex(v.ToString());
-            if (v.Equals("white", StringComparison.OrdinalIgnoreCase)) return Color.white;
-            if (v.Equals("black", StringComparison.OrdinalIgnoreCase)) return Color.black;
-            if (v.Equals("red", StringComparison.OrdinalIgnoreCase)) return Color.red;
-            if (v.Equals("green", StringComparison.OrdinalIgnoreCase)) return Color.green;
-            if (v.Equals("yellow", StringComparison.OrdinalIgnoreCase)) return Color.yellow;
-            if (v.Equals("grey", StringComparison.OrdinalIgnoreCase) || v.Equals("gray", StringComparison.OrdinalIgnoreCase)) return Color.gray;
-            return null;
+            if (v.StartsWith('#')) return Color.Hex(v);
+            return v.ToLowerInvariant() switch
+            {
+                "white" => Color.white, "black" => Color.black, "red" => Color.red, "green" => Color.green,
+                "yellow" => Color.yellow, "grey" or "gray" => Color.gray, _ => null,
+            };
         }
         catch (FormatException) { return null; }
         catch (ArgumentOutOfRangeException) { return null; }
