@@ -134,15 +134,17 @@ public static class Resources
         EngineContext.Graphics?.ReleaseUnused(frame);
     }
 
+    /// <summary>A sound by path: found, and its length read, once (sounds are played on taps: no key is made each time).</summary>
     public static AudioClip? LoadAudio(string path)
     {
-        var key = "snd:" + path;
-        if (cache.TryGetValue(key, out var o)) return o as AudioClip;
+        if (sounds.TryGetValue(path, out var known)) return known;
         var f = FindFile(path, soundExt);
         var clip = f == null ? null : new AudioClip(Path.GetFileNameWithoutExtension(f), f, WavLength(f));
-        cache[key] = clip;
+        sounds[path] = clip;
         return clip;
     }
+
+    private static readonly Dictionary<string, AudioClip?> sounds = new(StringComparer.Ordinal);
 
     public static Font? LoadFont(string path)
     {
@@ -164,6 +166,7 @@ public static class Resources
     internal static void ClearCache()
     {
         cache.Clear();
+        sounds.Clear();
         unloadAt = -1;
     }
 
