@@ -9,8 +9,18 @@ public static class AtomicFile
 {
     public const long MiB = 1024 * 1024;
 
-    public static void WriteAllText(string path, string text, bool keepBackup = false) =>
-        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
+    public static void WriteAllText(string path, string text, bool keepBackup = false)
+    {
+        // encoded into a pooled buffer (cleared after: records are the player's): a record's bytes are not new memory
+        var encoding = System.Text.Encoding.UTF8;
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(encoding.GetByteCount(text));
+        try
+        {
+            int n = encoding.GetBytes(text, buffer);
+            WriteAllBytes(path, buffer.AsSpan(0, n), keepBackup);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer, clearArray: true); }
+    }
 
     public static void WriteAllBytes(string path, byte[] data, bool keepBackup = false) => WriteAllBytes(path, data.AsSpan(), keepBackup);
 

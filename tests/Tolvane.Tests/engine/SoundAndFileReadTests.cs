@@ -91,6 +91,19 @@ public class SoundAndFileReadTests
         Assert.Throws<FileTooLargeException>(() => AtomicFile.ReadAllBytesCapped(path, size - 1));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("plain")]
+    [InlineData("Ünïcødé, Кириллица, ひらがな, \ud83d\ude00 and a lone \ud800")]
+    public void A_text_is_written_as_its_utf8_bytes_and_again_shorter(string text)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("tolvane-write-").FullName, "f.txt");
+        var longer = string.Concat(Enumerable.Repeat("longer text ", 5000));
+        AtomicFile.WriteAllText(path, longer);
+        AtomicFile.WriteAllText(path, text);
+        Assert.Equal(Encoding.UTF8.GetBytes(text), File.ReadAllBytes(path));
+    }
+
     /// <summary>A stream whose length says less than it holds (a file that grew while read), or nothing at all.</summary>
     private sealed class Growing(byte[] bytes, long claimed, bool seekable) : MemoryStream(bytes)
     {
