@@ -100,14 +100,19 @@ public class GameObject : EngineObject
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by a slash path of names ("SafeArea/MainContent"); the first segment matches a direct child.</summary>
-    public GameObject? Find(string path)
+    public GameObject? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>The descendant at a path of names joined by '/' (empty names are skipped: an empty path is this object).</summary>
+    public GameObject? Find(ReadOnlySpan<char> rest)
     {
         GameObject? cur = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var range in rest.Split('/'))
         {
+            var part = rest[range];
+            if (part.IsEmpty) continue;
             GameObject? next = null;
             foreach (var c in cur!.children)
-                if (c.name == part && !c.destroyed) { next = c; break; }
+                if (!c.destroyed && part.SequenceEqual(c.name)) { next = c; break; }
             if (next == null) return null;
             cur = next;
         }

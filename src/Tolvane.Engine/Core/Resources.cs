@@ -134,15 +134,17 @@ public static class Resources
         EngineContext.Graphics?.ReleaseUnused(frame);
     }
 
+    /// <summary>A sound by path: found, and its length read, once (sounds are played on taps: no key is made each time).</summary>
     public static AudioClip? LoadAudio(string path)
     {
-        var key = "snd:" + path;
-        if (cache.TryGetValue(key, out var o)) return o as AudioClip;
+        if (sounds.TryGetValue(path, out var known)) return known;
         var f = FindFile(path, soundExt);
         var clip = f == null ? null : new AudioClip(Path.GetFileNameWithoutExtension(f), f, WavLength(f));
-        cache[key] = clip;
+        sounds[path] = clip;
         return clip;
     }
+
+    private static readonly Dictionary<string, AudioClip?> sounds = new(StringComparer.Ordinal);
 
     public static Font? LoadFont(string path)
     {
@@ -164,21 +166,51 @@ public static class Resources
     internal static void ClearCache()
     {
         cache.Clear();
+        sounds.Clear();
         unloadAt = -1;
     }
 
-    private static float WavLength(string f)
+    /// <summary>A WAV file's length in seconds from its header (the file's chunks, not its samples, are read); 0 when unknown.</summary>
+    internal static float WavLength(string f)
     {
         if (!f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)) return 0;
         try
         {
-            var b = Storage.AtomicFile.ReadAllBytesCapped(f, MaxFileBytes);
-            if (b.Length < 44) return 0;
-            int byteRate = BitConverter.ToInt32(b, 28);
-            int dataLen = b.Length - 44;
-            return byteRate > 0 ? dataLen / (float)byteRate : 0;
+            using var fs = Storage.RegularFile.OpenRead(f, Storage.RegularFile.Unbuffered);
+            return WavLength(fs);
         }
-        catch (IOException) { return 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    /// <summary>Seconds of a RIFF/WAVE stream: the data chunk's size over the format's byte rate. A data chunk whose size
+    /// runs past the end (a file cut short, or one written while streaming) counts the bytes that are there.</summary>
+    internal static float WavLength(Stream s)
+    {
+        Span<byte> head = stackalloc byte[12];
+        if (s.ReadAtLeast(head, 12, throwOnEndOfStream: false) < 12) return 0;
+        if (!head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8)) return 0;
+        int byteRate = 0;
+        Span<byte> chunk = stackalloc byte[16];
+        while (true)
+        {
+            if (s.ReadAtLeast(chunk[..8], 8, throwOnEndOfStream: false) < 8) return 0;
+            uint size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..8]);
+            if (chunk[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || s.ReadAtLeast(chunk, 16, throwOnEndOfStream: false) < 16) return 0;
+                byteRate = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(chunk[8..12]);
+                size -= 16;
+            }
+            else if (chunk[..4].SequenceEqual("data"u8))
+            {
+                long there = s.Length - s.Position;
+                return byteRate > 0 ? Math.Min(size, there) / (float)byteRate : 0;
+            }
+            // chunks are padded to an even size
+            long skip = size + (size & 1);
+            if (s.Position + skip > s.Length) return 0;
+            s.Seek(skip, SeekOrigin.Current);
+        }
     }
 }
 

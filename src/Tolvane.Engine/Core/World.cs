@@ -16,6 +16,7 @@ public sealed class World
     private readonly HashSet<GameObject> persistent = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<(EngineObject obj, float at)> pendingDestroy = new();
+    private readonly List<EngineObject> dueDestroy = new();
     internal readonly Invoker Invoker = new();
     internal readonly List<Coroutine> Routines = new();
     public EventSystem Events { get; } = new();
@@ -206,18 +207,34 @@ public sealed class World
     /// <summary>Finds an object by a path from a root ("MainMenu/SafeArea/btnPlay"); the first segment names a root.</summary>
     public GameObject? Find(string path)
     {
-        var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length == 0) return null;
-        foreach (var root in roots.ToArray())
+        // the first name, then the rest of the path under it (no strings made: screens look objects up every frame)
+        var rest = path.AsSpan().TrimStart('/');
+        int cut = rest.IndexOf('/');
+        var first = cut < 0 ? rest : rest[..cut];
+        rest = cut < 0 ? default : rest[(cut + 1)..];
+        if (first.IsEmpty) return null;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (root.destroyed) continue;
-            if (root.name == parts[0]) return parts.Length == 1 ? root : root.Find(parts[1]);
+            if (first.SequenceEqual(root.name)) return root.Find(rest);
         }
         // also search under each root (windows usually live under a canvas root)
-        foreach (var root in roots.ToArray())
-            foreach (var d in root.Descendants())
-                if (!d.destroyed && d.name == parts[0] && d.activeInHierarchy)
-                    return parts.Length == 1 ? d : d.Find(parts[1]);
+        for (int i = 0; i < roots.Count; i++)
+            if (FirstActiveNamed(roots[i], first) is { } d) return d.Find(rest);
+        return null;
+    }
+
+    /// <summary>Depth first, in drawing order: the first active descendant with the name.</summary>
+    private static GameObject? FirstActiveNamed(GameObject under, ReadOnlySpan<char> name)
+    {
+        var children = under.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.destroyed && name.SequenceEqual(c.name) && c.activeInHierarchy) return c;
+            if (FirstActiveNamed(c, name) is { } d) return d;
+        }
         return null;
     }
 
@@ -295,9 +312,12 @@ public sealed class World
         StepRoutines(endOfFrame: true);
         if (pendingDestroy.Count > 0)
         {
-            var due = pendingDestroy.Where(p => p.at <= Time.time + 1e-5f).ToList();
-            foreach (var d in due) pendingDestroy.Remove(d);
-            foreach (var (obj, _) in due) DestroyNow(obj);
+            // the due ones are taken out first: a destroy may ask for more
+            dueDestroy.Clear();
+            for (int i = pendingDestroy.Count - 1; i >= 0; i--)
+                if (pendingDestroy[i].at <= Time.time + 1e-5f) { dueDestroy.Add(pendingDestroy[i].obj); pendingDestroy.RemoveAt(i); }
+            for (int i = dueDestroy.Count - 1; i >= 0; i--) DestroyNow(dueDestroy[i]);
+            dueDestroy.Clear();
         }
         Routines.RemoveAll(r => r.Finished);
     }

@@ -117,9 +117,12 @@ public class GameHost : IDisposable
         framed.Typed = input.Typed;
         framed.KeysPressed = input.KeysPressed;
         // a pointer aimed inside the frame's work is aimed in window pixels too
-        framed.Aim = input.Aim is { } aim ? () => Screen.WindowToFrame(aim()) : null;
+        framed.Aim = input.Aim is { } aim ? InFrameAim(aim) : null;
         return framed;
     }
+
+    // apart from InFrame: a lambda there would make its captured variable's closure on every frame, aimed or not
+    private static Func<Vector2> InFrameAim(Func<Vector2> aim) => () => Screen.WindowToFrame(aim());
 
     /// <summary>Draws a frame's commands (nothing on a headless host).</summary>
     protected virtual void Draw(List<DrawCommand> commands) { }

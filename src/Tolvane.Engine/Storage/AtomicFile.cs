@@ -9,8 +9,18 @@ public static class AtomicFile
 {
     public const long MiB = 1024 * 1024;
 
-    public static void WriteAllText(string path, string text, bool keepBackup = false) =>
-        WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text), keepBackup);
+    public static void WriteAllText(string path, string text, bool keepBackup = false)
+    {
+        // encoded into a pooled buffer (cleared after: records are the player's): a record's bytes are not new memory
+        var encoding = System.Text.Encoding.UTF8;
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(encoding.GetByteCount(text));
+        try
+        {
+            int n = encoding.GetBytes(text, buffer);
+            WriteAllBytes(path, buffer.AsSpan(0, n), keepBackup);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer, clearArray: true); }
+    }
 
     public static void WriteAllBytes(string path, byte[] data, bool keepBackup = false) => WriteAllBytes(path, data.AsSpan(), keepBackup);
 
@@ -144,19 +154,8 @@ public static class AtomicFile
     /// </summary>
     public static byte[] ReadAllBytesCapped(string path, long maxBytes)
     {
-        using var fs = RegularFile.OpenRead(path);
-        if (fs.CanSeek && fs.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
-        var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        long total = 0;
-        int n;
-        while ((n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
-        {
-            total += n;
-            if (total > maxBytes) throw new FileTooLargeException(path, maxBytes);
-            buffer.Write(chunk, 0, n);
-        }
-        return buffer.ToArray();
+        using var fs = RegularFile.OpenRead(path, RegularFile.Unbuffered);
+        return RegularFile.ReadToEnd(fs, path, maxBytes);
     }
 
     public static string ReadAllTextCapped(string path, long maxBytes)

@@ -177,7 +177,9 @@ public static class PlayerPrefs
     public static void Save()
     {
         WaitForWrites();
-        if (TakeSnapshot() is { } snapshot) Write(snapshot);
+        if (TakeSnapshot() is not { } snapshot) return;
+        Write(snapshot);
+        lock (gate) spare = snapshot.Entries;
     }
 
     /// <summary>
@@ -189,6 +191,8 @@ public static class PlayerPrefs
         if (TakeSnapshot() is not { } snapshot) return;
         lock (gate)
         {
+            // a snapshot the writer never took is overtaken: its array serves the next one
+            if (queued != null) spare = queued.Entries;
             queued = snapshot;
             if (writer == null)
             {
@@ -219,10 +223,13 @@ public static class PlayerPrefs
             // after a failed write, wait a little before trying again (and say so once, not every frame)
             if (failures > 0 && Environment.TickCount64 < retryAt) return null;
             dirty = false;
-            var entries = new KeyValuePair<string, (Kind kind, string value)>[values.Count];
+            // the array of a snapshot already written is filled again: a change of one value copies no new array
+            var entries = spare is { } kept && kept.Length >= values.Count ? kept : new KeyValuePair<string, (Kind kind, string value)>[values.Count + 32];
+            spare = null;
             int i = 0;
             foreach (var e in values) entries[i++] = e;
-            return new Snapshot(filePath, entries, ++taken);
+            Array.Clear(entries, i, entries.Length - i);
+            return new Snapshot(filePath, entries, i, ++taken);
         }
     }
 
@@ -250,6 +257,7 @@ public static class PlayerPrefs
                 lock (gate)
                 {
                     writing = false;
+                    spare = snapshot.Entries;
                     Monitor.PulseAll(gate);
                 }
             }
@@ -262,9 +270,9 @@ public static class PlayerPrefs
         {
             // an older snapshot never replaces a newer one on the disk
             if (snapshot.Number <= written) return;
-            Array.Sort(snapshot.Entries, (a, b) => string.CompareOrdinal(a.Key, b.Key));
+            Array.Sort(snapshot.Entries, 0, snapshot.Count, ByKey);
             var root = new JsonObject();
-            foreach (var (key, (kind, value)) in snapshot.Entries)
+            foreach (var (key, (kind, value)) in snapshot.Entries.AsSpan(0, snapshot.Count))
                 root[key] = new JsonObject { ["t"] = kind == Kind.Int ? "i" : kind == Kind.Float ? "f" : "s", ["v"] = value };
             bool keepBackup;
             lock (gate) keepBackup = !mainDamaged;
@@ -274,7 +282,7 @@ public static class PlayerPrefs
                 // a damaged main file (left in place by a read-only folder) never replaces the good ".bak"
                 AtomicFile.WriteAllText(snapshot.Path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }), keepBackup);
                 // an emptied store has no copy to fall back to (an empty file beside a full ".bak" reads as damage)
-                if (snapshot.Entries.Length == 0 && File.Exists(snapshot.Path + ".bak")) File.Delete(snapshot.Path + ".bak");
+                if (snapshot.Count == 0 && File.Exists(snapshot.Path + ".bak")) File.Delete(snapshot.Path + ".bak");
                 written = snapshot.Number;
                 lock (gate)
                 {
@@ -299,8 +307,15 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>The values of one moment, numbered in the order they were taken.</summary>
-    private sealed record Snapshot(string Path, KeyValuePair<string, (Kind kind, string value)>[] Entries, long Number);
+    /// <summary>The values of one moment, numbered in the order they were taken: the first <see cref="Count"/> of its
+    /// entries (the array is reused once written).</summary>
+    private sealed record Snapshot(string Path, KeyValuePair<string, (Kind kind, string value)>[] Entries, int Count, long Number);
+
+    private static readonly Comparer<KeyValuePair<string, (Kind kind, string value)>> ByKey =
+        Comparer<KeyValuePair<string, (Kind kind, string value)>>.Create((a, b) => string.CompareOrdinal(a.Key, b.Key));
+
+    /// <summary>A written snapshot's array, for the next snapshot (guarded by <see cref="gate"/>).</summary>
+    private static KeyValuePair<string, (Kind kind, string value)>[]? spare;
 
     // guards the hand-over to the writer thread and the write's bookkeeping; writeLock keeps writes one at a time
     private static readonly object gate = new(), writeLock = new();

@@ -17,11 +17,12 @@ public static class RegularFile
         return Stat(path, out var mode) && (mode & S_IFMT) == S_IFREG;
     }
 
-    /// <summary>Opens a regular file for reading; anything else throws <see cref="NotRegularFileException"/> without blocking.</summary>
-    public static FileStream OpenRead(string path)
+    /// <summary>Opens a regular file for reading; anything else throws <see cref="NotRegularFileException"/> without blocking.
+    /// A <paramref name="bufferSize"/> of 1 reads unbuffered (a whole file read into one array needs no buffer of its own).</summary>
+    public static FileStream OpenRead(string path, int bufferSize = 4096)
     {
         if (!OperatingSystem.IsLinux())
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.None);
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize, FileOptions.None);
         if (!Stat(path, out var mode))
         {
             if (Directory.Exists(path)) throw new NotRegularFileException(path, "a folder");
@@ -40,7 +41,7 @@ public static class RegularFile
         try
         {
             if (!FStat(fd, out mode) || (mode & S_IFMT) != S_IFREG) throw new NotRegularFileException(path, KindOf(mode));
-            return new FileStream(handle, FileAccess.Read, 4096);
+            return new FileStream(handle, FileAccess.Read, bufferSize);
         }
         catch
         {
@@ -51,9 +52,51 @@ public static class RegularFile
 
     public static byte[] ReadAllBytes(string path)
     {
-        using var fs = OpenRead(path);
-        var buffer = new MemoryStream();
-        fs.CopyTo(buffer);
+        using var fs = OpenRead(path, Unbuffered);
+        return ReadToEnd(fs, path, Array.MaxLength);
+    }
+
+    /// <summary>The buffer size that opens a file unbuffered.</summary>
+    public const int Unbuffered = 1;
+
+    /// <summary>
+    /// The rest of a stream, at most <paramref name="maxBytes"/> (more throws <see cref="FileTooLargeException"/>): read
+    /// into one array of the file's size, not a growing buffer; a file that grows or shrinks while read is read as it is.
+    /// </summary>
+    internal static byte[] ReadToEnd(Stream fs, string path, long maxBytes)
+    {
+        long expected = fs.CanSeek ? fs.Length - fs.Position : -1;
+        if (expected > maxBytes) throw new FileTooLargeException(path, maxBytes);
+        byte[] bytes = expected > 0 ? new byte[expected] : Array.Empty<byte>();
+        int total = 0, n;
+        while (total < bytes.Length && (n = fs.Read(bytes, total, bytes.Length - total)) > 0) total += n;
+        if (total < bytes.Length) return bytes.AsSpan(0, total).ToArray(); // it shrank meanwhile
+        if (expected >= 0)
+        {
+            Span<byte> one = stackalloc byte[1];
+            if (fs.Read(one) == 0) return bytes;
+            int next = one[0];
+            if (total + 1L > maxBytes) throw new FileTooLargeException(path, maxBytes);
+            // it grew meanwhile: the rest is read as from a stream of unknown length
+            var grown = new MemoryStream();
+            grown.Write(bytes, 0, total);
+            grown.WriteByte((byte)next);
+            return ReadRest(fs, grown, path, maxBytes);
+        }
+        return ReadRest(fs, new MemoryStream(), path, maxBytes);
+    }
+
+    private static byte[] ReadRest(Stream fs, MemoryStream buffer, string path, long maxBytes)
+    {
+        var chunk = new byte[81920];
+        long total = buffer.Length;
+        int n;
+        while ((n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - total))) > 0)
+        {
+            total += n;
+            if (total > maxBytes) throw new FileTooLargeException(path, maxBytes);
+            buffer.Write(chunk, 0, n);
+        }
         return buffer.ToArray();
     }
 

@@ -107,12 +107,23 @@ public sealed class TweenRunner
     public void KillTarget(object target, bool complete = false)
     {
         if (target == null) return; // untargeted tweens belong to nobody
-        foreach (var t in tweens.ToArray())
-            if (t.IsActive && (ReferenceEquals(t.Target, target) || (target is GameObject go && t.Target is Component c && c.owner == go)))
+        // every destroyed component asks: by index over the tweens there now (a completion may start more), no copy
+        var go = target as GameObject;
+        for (int i = 0, n = tweens.Count; i < n && i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.IsActive && (ReferenceEquals(t.Target, target) || (go != null && t.Target is Component c && c.owner == go)))
                 t.Kill(complete);
+        }
     }
 
-    public bool IsTweening(object target) => target != null && tweens.Any(t => t.IsActive && ReferenceEquals(t.Target, target));
+    public bool IsTweening(object target)
+    {
+        if (target == null) return false;
+        foreach (var t in tweens)
+            if (t.IsActive && ReferenceEquals(t.Target, target)) return true;
+        return false;
+    }
 
     public void KillAll() { foreach (var t in tweens) t.IsActive = false; tweens.Clear(); }
 

@@ -55,6 +55,46 @@ public static class DataEncryptor
         }
     }
 
+    /// <summary>
+    /// Enciphers as <see cref="Encrypt"/> does and deciphers the result again to check it holds the same bytes; null
+    /// (logged) when either fails. The work is done in pooled buffers, cleared after: a record file of 100 KB is
+    /// written with its cipher text as the only new memory.
+    /// </summary>
+    public static string? EncryptChecked(string toEncrypt)
+    {
+        byte[]? plain = null, cipher = null, back = null;
+        try
+        {
+            using var aes = NewAes();
+            int n = Encoding.UTF8.GetByteCount(toEncrypt);
+            plain = System.Buffers.ArrayPool<byte>.Shared.Rent(n);
+            Encoding.UTF8.GetBytes(toEncrypt, plain);
+            int size = aes.GetCiphertextLengthEcb(n, PaddingMode.PKCS7);
+            cipher = System.Buffers.ArrayPool<byte>.Shared.Rent(size);
+            int written = aes.EncryptEcb(plain.AsSpan(0, n), cipher, PaddingMode.PKCS7);
+            back = System.Buffers.ArrayPool<byte>.Shared.Rent(written);
+            int read = aes.DecryptEcb(cipher.AsSpan(0, written), back, PaddingMode.PKCS7);
+            if (!back.AsSpan(0, read).SequenceEqual(plain.AsSpan(0, n)))
+            {
+                Log.Error("DataEncryptor : the cipher text did not decipher to the text");
+                return null;
+            }
+            return Convert.ToBase64String(cipher, 0, written);
+        }
+        catch (Exception e) when (e is ArgumentException or CryptographicException or NullReferenceException)
+        {
+            Log.Error("DataEncryptor : Encrypt failed: " + e.Message);
+            return null;
+        }
+        finally
+        {
+            // the player's records in plain: not left in a shared pool
+            if (plain != null) System.Buffers.ArrayPool<byte>.Shared.Return(plain, clearArray: true);
+            if (cipher != null) System.Buffers.ArrayPool<byte>.Shared.Return(cipher, clearArray: true);
+            if (back != null) System.Buffers.ArrayPool<byte>.Shared.Return(back, clearArray: true);
+        }
+    }
+
     public static string Decrypt(string toDecrypt)
     {
         if (!TryDecrypt(toDecrypt, out var plain, out var error))

@@ -101,12 +101,17 @@ public static class XMLParser
         RecordFile.Write(path, text);
     }
 
+    private static int lastTextLength;
+
     public static string ToText(XDocument xDoc)
     {
         var settings = new XmlWriterSettings { OmitXmlDeclaration = true, Indent = true, Encoding = new System.Text.UTF8Encoding(false) };
-        using var sw = new StringWriter();
+        // room for a text as long as the last one: a store written again is not grown by doubling each time
+        using var sw = new StringWriter(new System.Text.StringBuilder(Math.Max(256, lastTextLength)), System.Globalization.CultureInfo.InvariantCulture);
         using (var w = XmlWriter.Create(sw, settings)) xDoc.Save(w);
-        return sw.ToString();
+        var text = sw.ToString();
+        lastTextLength = Math.Min(text.Length + text.Length / 8, 1 << 22);
+        return text;
     }
 
     public static bool FileExists(string path, FileLocation location) => location switch

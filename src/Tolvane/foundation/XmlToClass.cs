@@ -41,13 +41,8 @@ public static class XmlToClass
     }
 
     /// <summary>Enciphers, throwing instead of handing the plain text back.</summary>
-    internal static string EncryptOrThrow(string plain)
-    {
-        var cipher = DataEncryptor.Encrypt(plain);
-        if (cipher == plain || !DataEncryptor.TryDecrypt(cipher, out _, out _))
-            throw new IOException("the record could not be enciphered; the file was not written");
-        return cipher;
-    }
+    internal static string EncryptOrThrow(string plain) =>
+        DataEncryptor.EncryptChecked(plain) ?? throw new IOException("the record could not be enciphered; the file was not written");
 
     /// <summary>
     /// Loads a record from directoryPath/fileName.xml, or null when the file is missing or empty. A plain file is

@@ -10,7 +10,27 @@ namespace Tolvane.Play;
 public static class PlayEffects
 {
     /// <summary>The confetti's colours: the palette's.</summary>
-    public static Color[] ConfettiColours => new[] { Palette.Primary, Palette.Accent, Palette.Positive, Palette.Negative, Palette.Panel };
+    public static Color[] ConfettiColours
+    {
+        get
+        {
+            var colours = new Color[ConfettiColourCount];
+            FillConfettiColours(colours);
+            return colours;
+        }
+    }
+
+    public const int ConfettiColourCount = 5;
+
+    /// <summary>The confetti's colours into a kept array (read each time: the palette can change).</summary>
+    public static void FillConfettiColours(Color[] into)
+    {
+        into[0] = Palette.Primary;
+        into[1] = Palette.Accent;
+        into[2] = Palette.Positive;
+        into[3] = Palette.Negative;
+        into[4] = Palette.Panel;
+    }
 
     public static void Register(ObjectPool pool)
     {
@@ -66,6 +86,8 @@ public sealed class ConfettiColours : MonoBehaviour
 {
     private ParticleEmitter? emitter;
     private int next;
+    private readonly Color[] colours = new Color[PlayEffects.ConfettiColourCount];
+    private Func<ParticleEmitter.Particle, ParticleEmitter.Particle>? dress;
 
     protected override void Awake() => emitter = GetComponent<ParticleEmitter>();
 
@@ -77,13 +99,16 @@ public sealed class ConfettiColours : MonoBehaviour
     public void Dress()
     {
         if (emitter == null) return;
-        var colours = PlayEffects.ConfettiColours;
-        emitter.Transform(p =>
-        {
-            if (p.Color != Color.white) return p;
-            p.Color = colours[next++ % colours.Length].WithAlpha(0.999f);
-            p.Velocity = new Vector2(p.Velocity.X * 0.8f, MathF.Abs(p.Velocity.Y) * 0.9f + 220);
-            return p;
-        });
+        PlayEffects.FillConfettiColours(colours);
+        // one delegate for the behaviour's life: it runs every frame
+        emitter.Transform(dress ??= DressOne);
+    }
+
+    private ParticleEmitter.Particle DressOne(ParticleEmitter.Particle p)
+    {
+        if (p.Color != Color.white) return p;
+        p.Color = colours[next++ % colours.Length].WithAlpha(0.999f);
+        p.Velocity = new Vector2(p.Velocity.X * 0.8f, MathF.Abs(p.Velocity.Y) * 0.9f + 220);
+        return p;
     }
 }

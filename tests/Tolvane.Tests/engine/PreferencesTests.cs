@@ -227,6 +227,34 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void Writes_that_grow_and_shrink_the_store_between_frames_write_exactly_its_keys()
+    {
+        // each write's values are copied into the array of a write already done: none of an earlier write's keys may stay
+        var dir = NewFolder();
+        var file = Path.Combine(dir, PlayerPrefs.FileName);
+        using (var host = new BackgroundSavingHost(dir))
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                PlayerPrefs.SetInt($"k{i}", i);
+                if (i % 3 == 0) PlayerPrefs.DeleteKey($"k{i / 2}");
+                host.RunFrame(InputFrame.Idle(default));
+                if (i % 40 == 39)
+                {
+                    PlayerPrefs.WaitForWrites();
+                    var keys = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject().Select(e => e.Key).ToList();
+                    Assert.Equal(PlayerPrefs.Keys.OrderBy(k => k, StringComparer.Ordinal), keys);
+                }
+            }
+            PlayerPrefs.DeleteAll();
+            PlayerPrefs.SetString("only", "one");
+            host.RunFrame(InputFrame.Idle(default));
+        }
+        var left = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        Assert.Equal("one", (string?)Assert.Single(left).Value!["v"]);
+    }
+
+    [Fact]
     public void A_failed_background_write_keeps_the_values_and_writes_them_when_the_folder_takes_them_again()
     {
         var dir = NewFolder();

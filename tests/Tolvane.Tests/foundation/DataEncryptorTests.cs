@@ -28,6 +28,22 @@ public class DataEncryptorTests
         Assert.DoesNotContain('/', DataEncryptor.GetEncryptedString(text + "?>>>?"));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("exactly sixteen!")]
+    [InlineData("Ünïcødé, Кириллица, ひらがな \ud800 lone half")]
+    [InlineData(null)]
+    public void The_checked_cipher_is_the_plain_cipher_and_deciphers_back(string? text)
+    {
+        UseDefaultKey();
+        // a record file's size as well as the short ones, past any one pooled buffer
+        text ??= string.Concat(Enumerable.Range(0, 6000).Select(i => $"<Achievement id=\"{i}\" star=\"{i % 3}\" />\n"));
+        var cipher = DataEncryptor.EncryptChecked(text);
+        Assert.Equal(DataEncryptor.Encrypt(text), cipher);
+        Assert.True(DataEncryptor.TryDecrypt(cipher, out var plain, out _));
+        Assert.Equal(Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text)), plain);
+    }
+
     [Fact]
     public void Empty_text_enciphers_to_one_block()
     {

@@ -24,8 +24,12 @@ public static class GameSounds
     /// <summary>The clip of that name; null (and a warning) when it is missing.</summary>
     public static AudioClip? Load(string name)
     {
-        var clip = Resources.LoadAudio("Sounds/" + name);
+        if (!paths.TryGetValue(name, out var path)) paths[name] = path = "Sounds/" + name;
+        var clip = Resources.LoadAudio(path);
         if (clip == null) Log.Warn($"GameSounds : Sounds/{name} is missing from Resources");
         return clip;
     }
+
+    // the resource path of each name asked for, made once: sounds are loaded again on every tap
+    private static readonly Dictionary<string, string> paths = new(StringComparer.Ordinal);
 }
