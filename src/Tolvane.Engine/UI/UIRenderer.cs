@@ -20,7 +20,7 @@ public static class UIRenderer
     private static readonly Comparison<Layer> LayerOrder = (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq);
     // the draw walk's working lists, reused from frame to frame (drawing runs on the frame loop only)
     private static readonly List<Layer> layersBuffer = new(), pendingBuffer = new(), nestedBuffer = new();
-    private static readonly List<Visit> drawVisits = new();
+    private static readonly List<Visit> drawVisits = new(), raycastVisits = new();
     private static readonly List<Canvas> canvasBuffer = new();
     private static int lastCommandCount;
     private static readonly PopClipCommand PopClip = new();
@@ -186,20 +186,25 @@ public static class UIRenderer
     /// <summary>The top-most pointer target at a point in canvas units of the root canvas (screen-style, y down).</summary>
     public static GameObject? RaycastTop(World world, Vector2 pixelPoint)
     {
-        var visits = Traverse(world);
-        for (int i = visits.Count - 1; i >= 0; i--)
+        // the walk's list is kept from press to press (input runs on the frame loop only), emptied after
+        var visits = Traverse(world, raycastVisits);
+        try
         {
-            var v = visits[i];
-            if (v.Alpha < 0 || !v.BlocksRaycasts || !v.ReceiverOn) continue;
-            var p = pixelPoint / v.Scale;
-            if (v.Clip is { } clip && !clip.Contains(p)) continue;
-            bool target = false;
-            foreach (var comp in v.Object.AllComponents)
-                if (comp is Graphic { raycastTarget: true, enabled: true }) { target = true; break; }
-            if (!target) continue;
-            if (v.Object.transform.ContainsScreenPoint(p)) return v.Object;
+            for (int i = visits.Count - 1; i >= 0; i--)
+            {
+                var v = visits[i];
+                if (v.Alpha < 0 || !v.BlocksRaycasts || !v.ReceiverOn) continue;
+                var p = pixelPoint / v.Scale;
+                if (v.Clip is { } clip && !clip.Contains(p)) continue;
+                bool target = false;
+                foreach (var comp in v.Object.AllComponents)
+                    if (comp is Graphic { raycastTarget: true, enabled: true }) { target = true; break; }
+                if (!target) continue;
+                if (v.Object.transform.ContainsScreenPoint(p)) return v.Object;
+            }
+            return null;
         }
-        return null;
+        finally { visits.Clear(); }
     }
 
     /// <summary>Whether an object is reachable by input: under interactable groups.</summary>

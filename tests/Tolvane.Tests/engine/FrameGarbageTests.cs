@@ -8,7 +8,7 @@ namespace Tolvane.Tests.Engine;
 public class FrameGarbageTests
 {
     [Fact]
-    public void A_still_framed_screen_with_a_delayed_destroy_and_path_lookups_runs_its_logic_and_end_without_garbage()
+    public void A_still_framed_screen_with_a_delayed_destroy_path_lookups_and_raycasts_runs_without_garbage()
     {
         // a framed window: the pointer is moved into the frame every frame
         using var host = EngineTestHost.Create(1200, 600, fitFrame: true);
@@ -37,7 +37,15 @@ public class FrameGarbageTests
                 && World.Current.Find("Canvas/Panel/Label") == label && World.Current.Find("Panel/Button") == button && World.Current.Find("Label") == label
                 && World.Current.Find("Missing/Label") == null) found++;
         long lookups = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(30, found);
+        // what a press and a release look for under the pointer
+        var centre = button.transform.ScreenRect.center * canvas.GetComponent<Canvas>()!.scaleFactor;
+        Assert.Same(button, UIRenderer.RaycastTop(World.Current, centre));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+            if (UIRenderer.RaycastTop(World.Current, centre) == button) found++;
+        long raycasts = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(60, found);
+        Assert.Equal(0, raycasts);
         Assert.Equal(0, logic);
         Assert.Equal(0, end);
         Assert.Equal(0, lookups);
